@@ -1,0 +1,60 @@
+namespace Quorvel.Engine;
+
+/// <summary>Data folder, links and quitting. The composition root fills in the platform parts.</summary>
+public sealed class ApplicationState
+{
+    private string? _dataPath;
+
+    /// <summary>Overrides the data folder (command-line option, environment variable, tests).</summary>
+    public string? dataPathOverride;
+
+    public Action<string>? openUrlHandler;
+    public Action? quitHandler;
+    public bool quitRequested { get; private set; }
+    public readonly List<string> openedUrls = new();
+    public string platformName = "Desktop";
+
+    public string persistentDataPath
+    {
+        get
+        {
+            if (_dataPath != null) return _dataPath;
+            var p = dataPathOverride
+                ?? Environment.GetEnvironmentVariable("QUORVEL_DATA_DIR")
+                ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "Quorvel");
+            if (string.IsNullOrWhiteSpace(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData)) && dataPathOverride == null
+                && Environment.GetEnvironmentVariable("QUORVEL_DATA_DIR") == null)
+                p = Path.Combine(AppContext.BaseDirectory, "data");
+            Directory.CreateDirectory(p);
+            return _dataPath = p;
+        }
+    }
+
+    public void OpenURL(string url)
+    {
+        // Only web and mail links leave the app; anything else (file:, scripts) could run local programs.
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("https" or "http" or "mailto" or "market" or "itms-apps"))
+        {
+            Log.Warning($"Refused to open a link that is not a web link: {url}");
+            return;
+        }
+        openedUrls.Add(url);
+        try { openUrlHandler?.Invoke(url); }
+        catch (Exception e) { Log.Exception(e, "opening a link"); }
+    }
+
+    public void Quit()
+    {
+        quitRequested = true;
+        try { quitHandler?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "quitting"); }
+    }
+}
+
+public static class Application
+{
+    public static string persistentDataPath => Runtime.Current.application.persistentDataPath;
+    public static void OpenURL(string url) => Runtime.Current.application.OpenURL(url);
+    public static void Quit() => Runtime.Current.application.Quit();
+    public static string platform => Runtime.Current.application.platformName;
+}

@@ -1,0 +1,178 @@
+namespace Quorvel.Engine;
+
+/// <summary>
+/// The frame loop and the engine's services. One runtime is current at a time; the window and
+/// the headless host both drive it through <see cref="Tick"/>.
+/// </summary>
+public sealed class Runtime
+{
+    private static Runtime? s_current;
+
+    /// <summary>The runtime that game code talks to.</summary>
+    public static Runtime Current => s_current ??= new Runtime();
+
+    public static void SetCurrent(Runtime rt) => s_current = rt;
+
+    private readonly List<Component> _updatables = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<object> _pendingDestroy = new();
+    private bool _updatablesDirty;
+
+    public SceneManagerCore scenes { get; }
+    public TimeState time { get; } = new();
+    public CoroutineRunner coroutines { get; }
+    public TweenRunner tweens { get; } = new();
+    public InputState input { get; } = new();
+    public AudioSystem audio { get; } = new();
+    public UISystem ui { get; }
+    public MainThreadContext mainThread { get; } = new();
+    public ResourceStore resources { get; } = new();
+    public ApplicationState application { get; } = new();
+
+    /// <summary>Longest frame time taken in one step, so a stall does not end a round at once.</summary>
+    public float maxDeltaTime = 0.1f;
+
+    internal bool inFrame;
+    public int frameCount => time.frameCount;
+
+    public Runtime()
+    {
+        scenes = new SceneManagerCore(this);
+        coroutines = new CoroutineRunner(this);
+        ui = new UISystem(this);
+    }
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> real time.</summary>
+    public void Tick(float deltaSeconds)
+    {
+        var previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(mainThread);
+        inFrame = true;
+        try
+        {
+            time.Advance(MathF.Min(MathF.Max(deltaSeconds, 0f), maxDeltaTime));
+            scenes.StepAsyncLoads();
+            ui.ProcessPointer();
+            RunStarts();
+            RunUpdates(late: false);
+            coroutines.Step();
+            mainThread.Pump();
+            tweens.Step(time.deltaTime, time.unscaledDeltaTime);
+            RunUpdates(late: true);
+            ui.UpdateWidgets();
+            ProcessDestroys();
+            scenes.EndOfFrame();
+            ProcessDestroys();
+            audio.Update();
+            ui.Layout();
+        }
+        finally
+        {
+            inFrame = false;
+            input.EndFrame();
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
+    }
+
+    internal void Enabled(Component c)
+    {
+        if (!c.started && !c.startQueued)
+        {
+            c.startQueued = true;
+            _pendingStart.Add(c);
+        }
+        var t = c.GetType();
+        if ((Component.Overrides(t, "Update") || Component.Overrides(t, "LateUpdate")) && !_updatables.Contains(c))
+            _updatables.Add(c);
+    }
+
+    private void RunStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        var batch = _pendingStart.ToArray();
+        _pendingStart.Clear();
+        foreach (var c in batch)
+        {
+            c.startQueued = false;
+            if (c.isEnabledNow) c.RunStart();
+            else if (!c.destroyed && !c.started) { } // started again when it becomes active
+        }
+    }
+
+    private void RunUpdates(bool late)
+    {
+        var count = _updatables.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _updatables[i];
+            if (!c.isEnabledNow || !c.started) { if (c.destroyed) _updatablesDirty = true; continue; }
+            try
+            {
+                if (late) c.LateUpdate(); else c.Update();
+            }
+            catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.{(late ? "LateUpdate" : "Update")} on '{c.gameObject.name}'"); }
+        }
+        if (_updatablesDirty && late)
+        {
+            _updatables.RemoveAll(c => c.destroyed);
+            _updatablesDirty = false;
+        }
+    }
+
+    /// <summary>Runs a component callback; an exception is logged and the frame goes on.</summary>
+    internal void Invoke(Component c, Action a, string what)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.{what} on '{c.gameObject?.name}'"); }
+    }
+
+    internal void Destroy(object? target)
+    {
+        switch (target)
+        {
+            case null: return;
+            case GameObject g when g.IsAlive:
+                g.pendingDestroy = true;
+                _pendingDestroy.Add(g);
+                if (!inFrame) ProcessDestroys();
+                break;
+            case Component c when !c.destroyed:
+                if (c is RectTransform) { Log.Warning("An object's rectangle cannot be destroyed on its own."); return; }
+                _pendingDestroy.Add(c);
+                if (!inFrame) ProcessDestroys();
+                break;
+        }
+    }
+
+    private void ProcessDestroys()
+    {
+        while (_pendingDestroy.Count > 0)
+        {
+            var batch = _pendingDestroy.ToArray();
+            _pendingDestroy.Clear();
+            foreach (var t in batch)
+            {
+                if (t is GameObject g) DestroyObjectNow(g);
+                else if (t is Component c && !c.destroyed)
+                {
+                    c.DestroyNow();
+                    c.gameObject.DetachComponent(c);
+                }
+            }
+            _updatablesDirty = true;
+        }
+    }
+
+    private void DestroyObjectNow(GameObject g)
+    {
+        if (g.destroyed) return;
+        var all = g.SelfAndDescendants().ToList();
+        foreach (var o in Enumerable.Reverse(all))
+            foreach (var c in o.components.ToArray()) c.DestroyNow();
+        foreach (var o in all) o.destroyed = true;
+        if (g.parent != null) g.SetParent(null);
+        g.scene.RemoveRoot(g);
+        tweens.DropDead();
+        ui.MarkDirty();
+    }
+}

@@ -1,0 +1,227 @@
+using System.Numerics;
+
+namespace Quorvel.Engine;
+
+public enum Ease { Linear, OutQuad, InQuad, InOutQuad, OutCubic, OutBack }
+
+public static class Easing
+{
+    /// <summary>The ease every tween uses unless told otherwise.</summary>
+    public const Ease Default = Ease.OutQuad;
+
+    public static float Apply(Ease e, float t) => e switch
+    {
+        Ease.Linear => t,
+        Ease.InQuad => t * t,
+        Ease.OutQuad => 1 - (1 - t) * (1 - t),
+        Ease.InOutQuad => t < 0.5f ? 2 * t * t : 1 - MathF.Pow(-2 * t + 2, 2) / 2,
+        Ease.OutCubic => 1 - MathF.Pow(1 - t, 3),
+        Ease.OutBack => 1 + 2.70158f * MathF.Pow(t - 1, 3) + 1.70158f * MathF.Pow(t - 1, 2),
+        _ => t,
+    };
+}
+
+/// <summary>A running tween. Tweens never replace one another: several on one target all run.</summary>
+public abstract class Tween
+{
+    private readonly List<Action> _onComplete = new();
+    internal float elapsed;
+    internal bool begun;
+
+    public float duration { get; }
+    public Ease ease = Easing.Default;
+    public bool ignoreTimeScale;
+    public bool isComplete { get; internal set; }
+    internal bool killed;
+
+    /// <summary>The component whose life the tween follows; it is dropped when this is gone.</summary>
+    internal readonly Component? owner;
+
+    protected Tween(Component? owner, float duration) { this.owner = owner; this.duration = MathF.Max(0, duration); }
+
+    public Tween OnComplete(Action a) { _onComplete.Add(a); return this; }
+    public Tween SetEase(Ease e) { ease = e; return this; }
+    public Tween SetUpdate(bool unscaled) { ignoreTimeScale = unscaled; return this; }
+    public void Kill() => killed = true;
+
+    internal bool alive => !killed && (owner == null || owner.IsAlive);
+
+    internal void Begin() { if (!begun) { begun = true; OnBegin(); } }
+
+    internal void Advance(float dt)
+    {
+        Begin();
+        elapsed += dt;
+        var t = duration <= 0 ? 1 : Mathf.Clamp01(elapsed / duration);
+        Apply(t);
+        if (t >= 1) Finish();
+    }
+
+    internal void Finish()
+    {
+        if (isComplete) return;
+        isComplete = true;
+        foreach (var a in _onComplete)
+        {
+            try { a(); } catch (Exception e) { Log.Exception(e, "tween completion"); }
+        }
+    }
+
+    protected abstract void OnBegin();
+    /// <summary>Sets the value for progress <paramref name="t"/> in 0..1 (not yet eased).</summary>
+    protected abstract void Apply(float t);
+    protected float Eased(float t) => Easing.Apply(ease, t);
+}
+
+public sealed class TweenRunner
+{
+    private readonly List<Tween> _tweens = new();
+
+    public int activeCount => _tweens.Count;
+
+    internal T Add<T>(T tw) where T : Tween
+    {
+        if (tw.duration <= 0)
+        {
+            // Zero duration: the end value is set at once.
+            tw.Advance(0);
+            return tw;
+        }
+        _tweens.Add(tw);
+        return tw;
+    }
+
+    internal void Step(float dt, float unscaledDt)
+    {
+        var n = _tweens.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var tw = _tweens[i];
+            if (!tw.alive || tw.isComplete) continue;
+            try { tw.Advance(tw.ignoreTimeScale ? unscaledDt : dt); }
+            catch (Exception e) { Log.Exception(e, "tween"); tw.Kill(); }
+        }
+        _tweens.RemoveAll(t => t.isComplete || !t.alive);
+    }
+
+    internal void DropDead() => _tweens.RemoveAll(t => !t.alive);
+}
+
+internal sealed class AnchorPosTween(RectTransform rt, Vector2 to, float duration, bool snapping) : Tween(rt, duration)
+{
+    private Vector2 _from;
+    protected override void OnBegin() => _from = rt.anchoredPosition;
+    protected override void Apply(float t)
+    {
+        var p = _from + (to - _from) * Eased(t);
+        if (snapping) p = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
+        rt.anchoredPosition = t >= 1 ? (snapping ? new Vector2(MathF.Round(to.X), MathF.Round(to.Y)) : to) : p;
+    }
+}
+
+internal sealed class FloatTween(Component? owner, Func<float> get, Action<float> set, float to, float duration) : Tween(owner, duration)
+{
+    private float _from;
+    protected override void OnBegin() => _from = get();
+    protected override void Apply(float t) => set(t >= 1 ? to : _from + (to - _from) * Eased(t));
+}
+
+internal sealed class ShakePositionTween : Tween
+{
+    private readonly RectTransform _rt;
+    private readonly Vector2 _strength;
+    private readonly int _vibrato;
+    private readonly float _randomness;
+    private readonly bool _snapping, _fadeOut;
+    private Vector2 _origin;
+    private Vector2[] _points = [];
+
+    public ShakePositionTween(RectTransform rt, float duration, Vector2 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
+        : base(rt, duration)
+    {
+        _rt = rt; _strength = strength; _vibrato = Math.Max(1, vibrato); _randomness = randomness; _snapping = snapping; _fadeOut = fadeOut;
+        ease = Ease.Linear;
+    }
+
+    protected override void OnBegin()
+    {
+        _origin = _rt.anchoredPosition;
+        var n = Math.Max(2, (int)(_vibrato * duration));
+        _points = new Vector2[n + 1];
+        var angle = RandomSource.Range(0f, 360f);
+        for (var i = 0; i < n; i++)
+        {
+            var decay = _fadeOut ? 1f - i / (float)n : 1f;
+            angle = angle - 180 + RandomSource.Range(-_randomness, _randomness);
+            var rad = angle * MathF.PI / 180;
+            _points[i] = new Vector2(MathF.Cos(rad) * _strength.X, MathF.Sin(rad) * _strength.Y) * decay;
+        }
+        _points[n] = Vector2.Zero;
+    }
+
+    protected override void Apply(float t)
+    {
+        if (t >= 1) { _rt.anchoredPosition = _origin; return; }
+        var f = t * (_points.Length - 1);
+        var i = (int)f;
+        var offset = Vector2.Lerp(i == 0 ? Vector2.Zero : _points[i - 1], _points[i], f - i);
+        var p = _origin + offset;
+        if (_snapping) p = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
+        _rt.anchoredPosition = p;
+    }
+}
+
+internal sealed class PunchRotationTween(RectTransform rt, Vector3 punch, float duration, int vibrato, float elasticity) : Tween(rt, duration)
+{
+    private Vector3 _origin;
+    protected override void OnBegin() { _origin = rt.localEulerAngles; ease = Ease.Linear; }
+    protected override void Apply(float t)
+    {
+        if (t >= 1) { rt.localEulerAngles = _origin; return; }
+        // A decaying oscillation: vibrato swings, each of the opposite sign, shrinking with elasticity.
+        var swings = Math.Max(1, vibrato);
+        var decay = 1 - t;
+        var osc = MathF.Sin(t * swings * MathF.PI) * decay;
+        var damp = Mathf.Clamp01(elasticity);
+        var amount = t < 1f / swings ? osc : osc * damp;
+        rt.localEulerAngles = _origin + punch * amount;
+    }
+}
+
+/// <summary>Tween operations on widgets.</summary>
+public static class TweenExtensions
+{
+    private static TweenRunner R => Runtime.Current.tweens;
+
+    public static Tween TweenAnchorPos(this RectTransform rt, Vector2 to, float duration, bool snapping = false) =>
+        R.Add(new AnchorPosTween(rt, to, duration, snapping));
+
+    public static Tween TweenShakePosition(this RectTransform rt, float duration, float strength = 1, int vibrato = 10,
+        float randomness = 90, bool snapping = false, bool fadeOut = true) =>
+        R.Add(new ShakePositionTween(rt, duration, new Vector2(strength, strength), vibrato, randomness, snapping, fadeOut));
+
+    public static Tween TweenPunchRotation(this RectTransform rt, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1) =>
+        R.Add(new PunchRotationTween(rt, punch, duration, vibrato, elasticity));
+
+    public static Tween TweenScale(this RectTransform rt, float to, float duration) =>
+        R.Add(new FloatTween(rt, () => rt.localScale.X, v => rt.localScale = new Vector3(v, v, 1), to, duration));
+
+    public static Tween TweenFade(this Graphic g, float to, float duration) =>
+        R.Add(new FloatTween(g, () => g.color.a, v => g.color = g.color.WithAlpha(v), to, duration));
+
+    public static Tween TweenFade(this CanvasGroup g, float to, float duration) =>
+        R.Add(new FloatTween(g, () => g.alpha, v => g.alpha = v, to, duration));
+
+    public static Tween TweenFill(this Image img, float to, float duration) =>
+        R.Add(new FloatTween(img, () => img.fillAmount, v => img.fillAmount = v, to, duration));
+
+    public static Tween TweenColor(this Graphic g, Color to, float duration)
+    {
+        var from = g.color;
+        return R.Add(new FloatTween(g, () => 0, v => g.color = Color.Lerp(from, to, v), 1, duration));
+    }
+
+    /// <summary>A tween of any float, alive as long as <paramref name="owner"/> is.</summary>
+    public static Tween TweenValue(Component? owner, Func<float> get, Action<float> set, float to, float duration) =>
+        R.Add(new FloatTween(owner, get, set, to, duration));
+}

@@ -1,0 +1,542 @@
+using System.Numerics;
+
+namespace Quorvel.Engine;
+
+/// <summary>A list of listeners; listeners added by code are not part of a template copy.</summary>
+public sealed class UIEvent
+{
+    private readonly List<Action> _listeners = new();
+    public void AddListener(Action a) => _listeners.Add(a);
+    public void RemoveListener(Action a) { var i = _listeners.LastIndexOf(a); if (i >= 0) _listeners.RemoveAt(i); }
+    public void RemoveAllListeners() => _listeners.Clear();
+    public int listenerCount => _listeners.Count;
+
+    public void Invoke()
+    {
+        foreach (var l in _listeners.ToArray())
+        {
+            try { l(); } catch (Exception e) { Log.Exception(e, "UI listener"); }
+        }
+    }
+}
+
+public sealed class UIEvent<T>
+{
+    private readonly List<Action<T>> _listeners = new();
+    public void AddListener(Action<T> a) => _listeners.Add(a);
+    public void RemoveListener(Action<T> a) { var i = _listeners.LastIndexOf(a); if (i >= 0) _listeners.RemoveAt(i); }
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    public void Invoke(T v)
+    {
+        foreach (var l in _listeners.ToArray())
+        {
+            try { l(v); } catch (Exception e) { Log.Exception(e, "UI listener"); }
+        }
+    }
+}
+
+/// <summary>Something the pointer can press, drag or click.</summary>
+public abstract class Selectable : Component
+{
+    private bool _interactable = true;
+    public Graphic? targetGraphic;
+    public Color normalColor = Color.white;
+    public Color pressedColor = new(0.82f, 0.82f, 0.82f, 1);
+    public Color disabledColor = new(0.6f, 0.6f, 0.6f, 0.6f);
+    internal bool pressed;
+
+    public bool interactable { get => _interactable; set { _interactable = value; UpdateTint(); } }
+
+    /// <summary>Interactable and not inside a group that turned interaction off.</summary>
+    public bool IsInteractable()
+    {
+        if (!_interactable || !isActiveAndEnabled) return false;
+        for (var g = gameObject; g != null; g = g.parent)
+            if (g.GetComponent<CanvasGroup>() is { interactable: false }) return false;
+        return true;
+    }
+
+    protected override void Awake() => targetGraphic ??= GetComponent<Graphic>();
+    protected override void OnEnable() => UpdateTint();
+    protected override void OnDisable() { pressed = false; UpdateTint(); }
+
+    internal void UpdateTint()
+    {
+        if (targetGraphic == null) return;
+        targetGraphic.tint = !IsInteractable() ? disabledColor : pressed ? pressedColor : normalColor;
+    }
+
+    internal virtual void PointerDown(Vector2 p) { pressed = true; UpdateTint(); }
+    internal virtual void PointerUp(Vector2 p, bool over) { pressed = false; UpdateTint(); }
+    internal virtual void Drag(Vector2 p, Vector2 delta) { }
+    internal virtual bool handlesDrag => false;
+}
+
+public sealed class Button : Selectable
+{
+    public UIEvent onClick { get; private set; } = new();
+
+    protected internal override void OnCopied(IReadOnlyDictionary<object, object> map) => onClick = new UIEvent();
+
+    internal override void PointerUp(Vector2 p, bool over)
+    {
+        base.PointerUp(p, over);
+        if (over) Click();
+    }
+
+    /// <summary>A click as the pointer makes it: ignored while inactive or not interactable.</summary>
+    public bool Click()
+    {
+        if (!IsAlive || !gameObject.activeInHierarchy || !IsInteractable()) return false;
+        onClick.Invoke();
+        return true;
+    }
+}
+
+/// <summary>A one-line text field with a caret; typed text goes to the focused field.</summary>
+public sealed class InputField : Selectable
+{
+    private string _text = "";
+    public Label? textComponent;
+    public Label? placeholder;
+    public int characterLimit;
+    public bool isFocused { get; internal set; }
+    public UIEvent<string> onValueChanged { get; private set; } = new();
+    public UIEvent<string> onEndEdit { get; private set; } = new();
+    public bool multiLine;
+
+    public string text
+    {
+        get => _text;
+        set
+        {
+            var v = value ?? "";
+            if (characterLimit > 0 && v.Length > characterLimit) v = v[..characterLimit];
+            if (v == _text) return;
+            _text = v;
+            Refresh();
+            onValueChanged.Invoke(_text);
+        }
+    }
+
+    /// <summary>Whether the caret shows in this frame (it blinks twice a second).</summary>
+    public bool caretVisible => isFocused && ((int)(Time.unscaledTime * 2) % 2 == 0);
+
+    protected internal override void OnCopied(IReadOnlyDictionary<object, object> map)
+    {
+        onValueChanged = new UIEvent<string>();
+        onEndEdit = new UIEvent<string>();
+    }
+
+    protected override void Start() => Refresh();
+
+    private void Refresh()
+    {
+        if (textComponent != null) textComponent.text = _text;
+        if (placeholder != null) placeholder.gameObject.SetActive(_text.Length == 0);
+    }
+
+    public void ActivateInputField() { if (IsInteractable()) Runtime.Current.ui.Focus(this); }
+    public void DeactivateInputField() { if (isFocused) Runtime.Current.ui.Focus(null); }
+
+    internal override void PointerUp(Vector2 p, bool over)
+    {
+        base.PointerUp(p, over);
+        if (over) ActivateInputField();
+    }
+
+    internal void Type(string s)
+    {
+        foreach (var ch in s)
+        {
+            if (ch == '\b') { if (_text.Length > 0) text = _text[..^1]; }
+            else if (ch is '\r' or '\n') { if (multiLine) text = _text + "\n"; else { onEndEdit.Invoke(_text); Runtime.Current.ui.Focus(null); return; } }
+            else if (!char.IsControl(ch)) text = _text + ch;
+        }
+    }
+
+    internal void Blurred() => onEndEdit.Invoke(_text);
+}
+
+public sealed class Slider : Selectable
+{
+    private float _value;
+    public float minValue, maxValue = 1;
+    public bool wholeNumbers;
+    public RectTransform? fillRect, handleRect;
+    public UIEvent<float> onValueChanged { get; private set; } = new();
+
+    public float value
+    {
+        get => _value;
+        set
+        {
+            var v = Mathf.Clamp(value, minValue, maxValue);
+            if (wholeNumbers) v = MathF.Round(v);
+            if (v == _value) return;
+            _value = v;
+            UpdateVisuals();
+            onValueChanged.Invoke(v);
+        }
+    }
+
+    public float normalizedValue
+    {
+        get => Mathf.InverseLerp(minValue, maxValue, _value);
+        set => this.value = Mathf.LerpUnclamped(minValue, maxValue, Mathf.Clamp01(value));
+    }
+
+    protected internal override void OnCopied(IReadOnlyDictionary<object, object> map) => onValueChanged = new UIEvent<float>();
+    protected override void Start() => UpdateVisuals();
+
+    internal void UpdateVisuals()
+    {
+        var n = normalizedValue;
+        if (fillRect != null) { fillRect.anchorMin = new Vector2(0, fillRect.anchorMin.Y); fillRect.anchorMax = new Vector2(n, fillRect.anchorMax.Y); }
+        if (handleRect != null) { handleRect.anchorMin = new Vector2(n, handleRect.anchorMin.Y); handleRect.anchorMax = new Vector2(n, handleRect.anchorMax.Y); }
+    }
+
+    internal override bool handlesDrag => true;
+    internal override void PointerDown(Vector2 p) { base.PointerDown(p); SetFromPointer(p); }
+    internal override void Drag(Vector2 p, Vector2 delta) => SetFromPointer(p);
+
+    private void SetFromPointer(Vector2 p)
+    {
+        if (!IsInteractable()) return;
+        var r = transform.worldRect;
+        normalizedValue = r.width <= 0 ? 0 : (p.X - r.xMin) / r.width;
+    }
+}
+
+public enum ScrollbarDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
+
+public sealed class Scrollbar : Selectable
+{
+    private float _value, _size = 0.2f;
+    public RectTransform? handleRect;
+    public ScrollbarDirection direction = ScrollbarDirection.BottomToTop;
+    public UIEvent<float> onValueChanged { get; private set; } = new();
+
+    public float value
+    {
+        get => _value;
+        set { var v = Mathf.Clamp01(value); if (v == _value) return; _value = v; UpdateVisuals(); onValueChanged.Invoke(v); }
+    }
+
+    public float size { get => _size; set { _size = Mathf.Clamp01(value); UpdateVisuals(); } }
+
+    internal void SetValueWithoutNotify(float v) { _value = Mathf.Clamp01(v); UpdateVisuals(); }
+
+    protected internal override void OnCopied(IReadOnlyDictionary<object, object> map) => onValueChanged = new UIEvent<float>();
+    protected override void Start() => UpdateVisuals();
+
+    internal void UpdateVisuals()
+    {
+        if (handleRect == null) return;
+        var start = _value * (1 - _size);
+        var (lo, hi) = direction is ScrollbarDirection.RightToLeft or ScrollbarDirection.TopToBottom ? (1 - start - _size, 1 - start) : (start, start + _size);
+        if (direction is ScrollbarDirection.BottomToTop or ScrollbarDirection.TopToBottom)
+        { handleRect.anchorMin = new Vector2(0, lo); handleRect.anchorMax = new Vector2(1, hi); }
+        else
+        { handleRect.anchorMin = new Vector2(lo, 0); handleRect.anchorMax = new Vector2(hi, 1); }
+        handleRect.sizeDelta = Vector2.Zero;
+    }
+
+    internal override bool handlesDrag => true;
+
+    internal override void Drag(Vector2 p, Vector2 delta)
+    {
+        if (!IsInteractable()) return;
+        var r = transform.worldRect;
+        var vertical = direction is ScrollbarDirection.BottomToTop or ScrollbarDirection.TopToBottom;
+        var span = (vertical ? r.height : r.width) * (1 - _size);
+        if (span <= 0) return;
+        var d = (vertical ? delta.Y : delta.X) / span;
+        if (direction is ScrollbarDirection.RightToLeft or ScrollbarDirection.TopToBottom) d = -d;
+        value += d;
+    }
+}
+
+/// <summary>A scrolling view: the content moves inside a clipping viewport, dragged or wheeled.</summary>
+public sealed class ScrollRect : Selectable
+{
+    public RectTransform? content, viewport;
+    public bool horizontal, vertical = true;
+    public Scrollbar? verticalScrollbar, horizontalScrollbar;
+    public float scrollSensitivity = 60;
+    public UIEvent<Vector2> onValueChanged { get; private set; } = new();
+
+    protected internal override void OnCopied(IReadOnlyDictionary<object, object> map) => onValueChanged = new UIEvent<Vector2>();
+
+    protected override void Awake()
+    {
+        viewport ??= transform;
+        if (viewport.GetComponent<RectMask>() == null) viewport.gameObject.AddComponent<RectMask>();
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        verticalScrollbar?.onValueChanged.AddListener(OnBarChanged);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        verticalScrollbar?.onValueChanged.RemoveListener(OnBarChanged);
+    }
+
+    private void OnBarChanged(float v) => verticalNormalizedPosition = v;
+
+    /// <summary>1 shows the top of the content, 0 the bottom.</summary>
+    public float verticalNormalizedPosition
+    {
+        get
+        {
+            if (content == null || viewport == null) return 1;
+            var hidden = content.rect.height - viewport.rect.height;
+            return hidden <= 0 ? 1 : 1 - Mathf.Clamp01(content.anchoredPosition.Y / hidden);
+        }
+        set
+        {
+            if (content == null || viewport == null) return;
+            var hidden = MathF.Max(0, content.rect.height - viewport.rect.height);
+            content.anchoredPosition = new Vector2(content.anchoredPosition.X, (1 - Mathf.Clamp01(value)) * hidden);
+            SyncBars();
+        }
+    }
+
+    public float horizontalNormalizedPosition
+    {
+        get
+        {
+            if (content == null || viewport == null) return 0;
+            var hidden = content.rect.width - viewport.rect.width;
+            return hidden <= 0 ? 0 : Mathf.Clamp01(-content.anchoredPosition.X / hidden);
+        }
+        set
+        {
+            if (content == null || viewport == null) return;
+            var hidden = MathF.Max(0, content.rect.width - viewport.rect.width);
+            content.anchoredPosition = new Vector2(-Mathf.Clamp01(value) * hidden, content.anchoredPosition.Y);
+        }
+    }
+
+    internal override bool handlesDrag => true;
+    internal override void PointerDown(Vector2 p) { }
+    internal override void PointerUp(Vector2 p, bool over) { }
+
+    internal override void Drag(Vector2 p, Vector2 delta) => ScrollBy(delta);
+
+    internal void Wheel(float amount) => ScrollBy(new Vector2(0, -amount * scrollSensitivity));
+
+    private void ScrollBy(Vector2 delta)
+    {
+        if (content == null || viewport == null) return;
+        var pos = content.anchoredPosition;
+        if (vertical)
+        {
+            var hidden = MathF.Max(0, content.rect.height - viewport.rect.height);
+            pos.Y = Mathf.Clamp(pos.Y + delta.Y, 0, hidden);
+        }
+        if (horizontal)
+        {
+            var hidden = MathF.Max(0, content.rect.width - viewport.rect.width);
+            pos.X = Mathf.Clamp(pos.X + delta.X, -hidden, 0);
+        }
+        if (pos == content.anchoredPosition) return;
+        content.anchoredPosition = pos;
+        SyncBars();
+        onValueChanged.Invoke(new Vector2(horizontalNormalizedPosition, verticalNormalizedPosition));
+    }
+
+    private void SyncBars()
+    {
+        verticalScrollbar?.SetValueWithoutNotify(verticalNormalizedPosition);
+        if (verticalScrollbar != null && content != null && viewport != null && content.rect.height > 0)
+            verticalScrollbar.size = Mathf.Clamp01(viewport.rect.height / content.rect.height);
+    }
+}
+
+/// <summary>Lays its active children out in a row or a column.</summary>
+public abstract class LayoutGroup : Component
+{
+    public float paddingLeft, paddingRight, paddingTop, paddingBottom;
+    public float spacing;
+    public TextAnchor childAlignment = TextAnchor.UpperLeft;
+    public bool childControlWidth, childControlHeight;
+    public bool childForceExpandWidth, childForceExpandHeight;
+    internal abstract bool horizontalAxis { get; }
+
+    // Switching a group off and on lays it out again, as a reload of its panel expects.
+    protected override void OnEnable() => Runtime.Current.ui.MarkDirty();
+    protected override void OnDisable() => Runtime.Current.ui.MarkDirty();
+
+    internal IEnumerable<RectTransform> LayoutChildren() =>
+        gameObject.children.Where(c => c.activeSelf && c.IsAlive && c.GetComponent<LayoutIgnore>() == null).Select(c => c.transform);
+
+    internal Vector2 PreferredSize()
+    {
+        var kids = LayoutChildren().ToList();
+        float main = 0, cross = 0;
+        foreach (var k in kids)
+        {
+            var s = LayoutUtility.PreferredSize(k);
+            main += horizontalAxis ? s.X : s.Y;
+            cross = MathF.Max(cross, horizontalAxis ? s.Y : s.X);
+        }
+        main += spacing * Math.Max(0, kids.Count - 1);
+        return horizontalAxis
+            ? new Vector2(main + paddingLeft + paddingRight, cross + paddingTop + paddingBottom)
+            : new Vector2(cross + paddingLeft + paddingRight, main + paddingTop + paddingBottom);
+    }
+
+    internal void Arrange(Rect own)
+    {
+        var kids = LayoutChildren().ToList();
+        if (kids.Count == 0) return;
+        var innerW = own.width - paddingLeft - paddingRight;
+        var innerH = own.height - paddingTop - paddingBottom;
+        var sizes = kids.Select(LayoutUtility.PreferredSize).ToList();
+        var h = horizontalAxis;
+        var controlMain = h ? childControlWidth : childControlHeight;
+        var controlCross = h ? childControlHeight : childControlWidth;
+        var expandMain = h ? childForceExpandWidth : childForceExpandHeight;
+        var expandCross = h ? childForceExpandHeight : childForceExpandWidth;
+        var innerMain = h ? innerW : innerH;
+        var innerCross = h ? innerH : innerW;
+        var mains = sizes.Select(s => h ? s.X : s.Y).ToList();
+        var total = mains.Sum() + spacing * (kids.Count - 1);
+        if (controlMain && expandMain)
+        {
+            var each = (innerMain - spacing * (kids.Count - 1)) / kids.Count;
+            mains = mains.Select(_ => MathF.Max(0, each)).ToList();
+            total = innerMain;
+        }
+        var col = (int)childAlignment % 3; var row = (int)childAlignment / 3;
+        var alignMain = h ? col / 2f : row / 2f;         // 0 start, 0.5 middle, 1 end
+        var alignCross = h ? row / 2f : col / 2f;
+        var cursor = (innerMain - total) * alignMain;
+        for (var i = 0; i < kids.Count; i++)
+        {
+            var k = kids[i];
+            var crossSize = controlCross && expandCross ? innerCross : (h ? sizes[i].Y : sizes[i].X);
+            var mainSize = mains[i];
+            var crossOff = (innerCross - crossSize) * alignCross;
+            // Children are placed from the top-left corner.
+            k.SetLayoutDrivenAnchors(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1));
+            Vector2 pos, size;
+            if (h)
+            {
+                pos = new Vector2(paddingLeft + cursor, -(paddingTop + crossOff));
+                size = new Vector2(controlMain ? mainSize : k.sizeDelta.X, controlCross ? crossSize : k.sizeDelta.Y);
+            }
+            else
+            {
+                pos = new Vector2(paddingLeft + crossOff, -(paddingTop + cursor));
+                size = new Vector2(controlCross ? crossSize : k.sizeDelta.X, controlMain ? mainSize : k.sizeDelta.Y);
+            }
+            k.SetLayoutDriven(pos, size);
+            cursor += mainSize + spacing;
+        }
+    }
+}
+
+public sealed class HorizontalLayoutGroup : LayoutGroup { internal override bool horizontalAxis => true; }
+public sealed class VerticalLayoutGroup : LayoutGroup { internal override bool horizontalAxis => false; }
+
+/// <summary>Keeps an object out of its parent's layout group.</summary>
+public sealed class LayoutIgnore : Component { }
+
+/// <summary>A child's preferred size inside a layout group.</summary>
+public sealed class LayoutElement : Component
+{
+    public float preferredWidth = -1, preferredHeight = -1;
+}
+
+public enum FitMode { Unconstrained, PreferredSize }
+
+/// <summary>Sizes its rectangle to the preferred size of its layout group or label.</summary>
+public sealed class ContentSizeFitter : Component
+{
+    public FitMode horizontalFit, verticalFit = FitMode.PreferredSize;
+    protected override void OnEnable() => Runtime.Current.ui.MarkDirty();
+}
+
+internal static class LayoutUtility
+{
+    public static Vector2 PreferredSize(RectTransform rt)
+    {
+        var size = rt.sizeDelta;
+        var le = rt.GetComponent<LayoutElement>();
+        var group = rt.GetComponent<LayoutGroup>();
+        var fitter = rt.GetComponent<ContentSizeFitter>();
+        if (group != null && fitter != null)
+        {
+            var p = group.PreferredSize();
+            if (fitter.horizontalFit == FitMode.PreferredSize) size.X = p.X;
+            if (fitter.verticalFit == FitMode.PreferredSize) size.Y = p.Y;
+        }
+        else if (rt.GetComponent<Label>() is { } label && fitter != null)
+        {
+            if (fitter.verticalFit == FitMode.PreferredSize) size.Y = label.preferredHeight;
+            if (fitter.horizontalFit == FitMode.PreferredSize) size.X = label.preferredWidth;
+        }
+        if (le != null)
+        {
+            if (le.preferredWidth >= 0) size.X = le.preferredWidth;
+            if (le.preferredHeight >= 0) size.Y = le.preferredHeight;
+        }
+        return size;
+    }
+}
+
+/// <summary>A short burst of small coloured dots flying out from the object's centre.</summary>
+public sealed class ParticleBurst : Component
+{
+    internal readonly List<(Vector2 pos, Vector2 vel, float age, float life, float size)> particles = new();
+    public int count = 24;
+    public float speed = 420, lifetime = 0.7f, size = 14, gravity = -600;
+    public Color startColor = Color.white;
+    public bool isPlaying => particles.Count > 0;
+
+    public void Play() => Emit(count);
+
+    public void Emit(int n)
+    {
+        var c = transform.worldRect.center;
+        for (var i = 0; i < n; i++)
+        {
+            var a = RandomSource.Range(0f, MathF.Tau);
+            var s = speed * RandomSource.Range(0.5f, 1f);
+            particles.Add((c, new Vector2(MathF.Cos(a), MathF.Sin(a)) * s, 0, lifetime * RandomSource.Range(0.7f, 1f), size * RandomSource.Range(0.6f, 1f)));
+        }
+    }
+
+    public void Stop() => particles.Clear();
+
+    protected internal override void Update()
+    {
+        var dt = Time.deltaTime;
+        for (var i = particles.Count - 1; i >= 0; i--)
+        {
+            var (pos, vel, age, life, sz) = particles[i];
+            age += dt;
+            if (age >= life) { particles.RemoveAt(i); continue; }
+            vel.Y += gravity * dt;
+            particles[i] = (pos + vel * dt, vel, age, life, sz);
+        }
+    }
+}
+
+/// <summary>A camera: a position (its object's) and an orthographic size or a field of view.</summary>
+public sealed class Camera : Component
+{
+    public bool orthographic = true;
+    public float orthographicSize = 5;
+    public float fieldOfView = 60;
+    public Color backgroundColor = Color.black;
+    public static Camera? main => Runtime.Current.scenes.loadedScenes.SelectMany(s => s.AllObjects())
+        .Where(g => g.IsAlive && g.activeInHierarchy).Select(g => g.GetComponent<Camera>()).FirstOrDefault(c => c != null);
+}

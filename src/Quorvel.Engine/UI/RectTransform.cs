@@ -1,0 +1,165 @@
+using System.Numerics;
+
+namespace Quorvel.Engine;
+
+/// <summary>
+/// Every object's rectangle: anchors in the parent, a pivot, an anchored position, a size delta, scale and rotation.
+/// Canvas coordinates grow right and up.
+/// </summary>
+public sealed class RectTransform : Component
+{
+    private Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f);
+    private Vector2 _anchoredPosition, _sizeDelta = new(100, 100);
+    private Vector3 _localScale = Vector3.One, _localEulerAngles;
+    private float _z;
+
+    // Computed by the layout pass.
+    internal Rect localRect;
+    internal Matrix3x2 world = Matrix3x2.Identity;
+    internal Vector2 localPositionComputed;
+
+    public Vector2 anchorMin { get => _anchorMin; set { if (_anchorMin != value) { _anchorMin = value; MarkLayoutDirty(); } } }
+    public Vector2 anchorMax { get => _anchorMax; set { if (_anchorMax != value) { _anchorMax = value; MarkLayoutDirty(); } } }
+    public Vector2 pivot { get => _pivot; set { if (_pivot != value) { _pivot = value; MarkLayoutDirty(); } } }
+    public Vector2 anchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition != value) { _anchoredPosition = value; MarkLayoutDirty(); } } }
+    public Vector2 sizeDelta { get => _sizeDelta; set { if (_sizeDelta != value) { _sizeDelta = value; MarkLayoutDirty(); } } }
+    public Vector3 localScale { get => _localScale; set { if (_localScale != value) { _localScale = value; MarkLayoutDirty(); } } }
+    public Vector3 localEulerAngles { get => _localEulerAngles; set { if (_localEulerAngles != value) { _localEulerAngles = value; MarkLayoutDirty(); } } }
+
+    /// <summary>The rectangle in its own space (pivot at the origin), as of the last layout.</summary>
+    public Rect rect { get { EnsureLayout(); return localRect; } }
+
+    /// <summary>The axis-aligned bounds in canvas coordinates, as of the last layout.</summary>
+    public Rect worldRect
+    {
+        get
+        {
+            EnsureLayout();
+            var a = Vector2.Transform(localRect.min, world);
+            var b = Vector2.Transform(localRect.max, world);
+            var c = Vector2.Transform(new Vector2(localRect.xMin, localRect.yMax), world);
+            var d = Vector2.Transform(new Vector2(localRect.xMax, localRect.yMin), world);
+            var minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+            var minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+            var maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+            var maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+            return Rect.MinMax(minX, minY, maxX, maxY);
+        }
+    }
+
+    public Matrix3x2 worldMatrix { get { EnsureLayout(); return world; } }
+
+    /// <summary>The pivot's position in canvas coordinates (z carried along for cameras and depth).</summary>
+    public Vector3 position
+    {
+        get { EnsureLayout(); var p = Vector2.Transform(Vector2.Zero, world); return new Vector3(p, _z); }
+        set
+        {
+            EnsureLayout();
+            var current = Vector2.Transform(Vector2.Zero, world);
+            var delta = new Vector2(value.X, value.Y) - current;
+            // Move in the parent's space so the pivot lands on the asked position.
+            if (gameObject.parent != null && Matrix3x2.Invert(gameObject.parent.transform.world, out var inv))
+                delta = Vector2.TransformNormal(delta, inv);
+            _z = value.Z;
+            anchoredPosition += delta;
+            // Keep reads in the same frame consistent.
+            world.M31 += value.X - current.X; world.M32 += value.Y - current.Y;
+        }
+    }
+
+    public Vector2 offsetMin
+    {
+        get => _anchoredPosition - Vector2.Multiply(_sizeDelta, _pivot);
+        set
+        {
+            var off = value - (_anchoredPosition - Vector2.Multiply(_sizeDelta, _pivot));
+            sizeDelta = _sizeDelta - off;
+            anchoredPosition = _anchoredPosition + Vector2.Multiply(off, Vector2.One - _pivot);
+        }
+    }
+
+    public Vector2 offsetMax
+    {
+        get => _anchoredPosition + Vector2.Multiply(_sizeDelta, Vector2.One - _pivot);
+        set
+        {
+            var off = value - (_anchoredPosition + Vector2.Multiply(_sizeDelta, Vector2.One - _pivot));
+            sizeDelta = _sizeDelta + off;
+            anchoredPosition = _anchoredPosition + Vector2.Multiply(off, _pivot);
+        }
+    }
+
+    public RectTransform? parentRect => gameObject.parent?.transform;
+
+    public void MarkLayoutDirty()
+    {
+        if (gameObject != null) Runtime.Current.ui.MarkDirty();
+    }
+
+    private void EnsureLayout() => Runtime.Current.ui.LayoutIfDirty();
+
+    /// <summary>Sets anchors, pivot, position and size in one call (the usual way scene builders place things).</summary>
+    public RectTransform Place(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)
+    {
+        _anchorMin = anchorMin; _anchorMax = anchorMax; _pivot = pivot; _anchoredPosition = anchoredPosition; _sizeDelta = sizeDelta;
+        MarkLayoutDirty();
+        return this;
+    }
+
+    /// <summary>Fills the parent, inset by the given margins.</summary>
+    public RectTransform Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0) =>
+        Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2((left - right) / 2, (bottom - top) / 2), new Vector2(-(left + right), -(bottom + top)));
+
+    internal void SetLayoutDriven(Vector2 anchoredPos, Vector2 size)
+    {
+        _anchoredPosition = anchoredPos; _sizeDelta = size;
+    }
+
+    internal void SetLayoutDrivenAnchors(Vector2 min, Vector2 max, Vector2 pivot)
+    {
+        _anchorMin = min; _anchorMax = max; _pivot = pivot;
+    }
+
+    internal void SetSizeDeltaDriven(Vector2 size) => _sizeDelta = size;
+
+    /// <summary>Computes this rectangle inside the parent's local rectangle and parent matrix.</summary>
+    internal void Compute(Rect parentLocal, in Matrix3x2 parentWorld)
+    {
+        var aMin = parentLocal.min + parentLocal.size * _anchorMin;
+        var aMax = parentLocal.min + parentLocal.size * _anchorMax;
+        var size = aMax - aMin + _sizeDelta;
+        var anchorRef = aMin + (aMax - aMin) * _pivot;
+        localPositionComputed = anchorRef + _anchoredPosition;
+        localRect = new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+        var m = Matrix3x2.CreateScale(_localScale.X, _localScale.Y);
+        if (_localEulerAngles.Z != 0) m *= Matrix3x2.CreateRotation(_localEulerAngles.Z * MathF.PI / 180f);
+        m *= Matrix3x2.CreateTranslation(localPositionComputed);
+        world = m * parentWorld;
+    }
+
+    internal void ComputeAsCanvas(float width, float height)
+    {
+        localRect = new Rect(0, 0, width, height);
+        localPositionComputed = Vector2.Zero;
+        world = Matrix3x2.Identity;
+    }
+
+    internal void CopyGeometryFrom(RectTransform o)
+    {
+        _anchorMin = o._anchorMin; _anchorMax = o._anchorMax; _pivot = o._pivot;
+        _anchoredPosition = o._anchoredPosition; _sizeDelta = o._sizeDelta;
+        _localScale = o._localScale; _localEulerAngles = o._localEulerAngles; _z = o._z;
+        MarkLayoutDirty();
+    }
+
+    /// <summary>True when the canvas point lies inside this rectangle (rotation and scale included).</summary>
+    public bool ContainsCanvasPoint(Vector2 p)
+    {
+        EnsureLayout();
+        if (!Matrix3x2.Invert(world, out var inv)) return false;
+        return localRect.Contains(Vector2.Transform(p, inv));
+    }
+}
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }

@@ -1,0 +1,318 @@
+using System.Numerics;
+
+namespace Quorvel.Engine;
+
+public enum DrawKind { Image, Text, Dot }
+
+/// <summary>One thing to draw, in canvas coordinates; the backend only rasterises these.</summary>
+public struct DrawItem
+{
+    public DrawKind kind;
+    public Matrix3x2 world;
+    public Rect rect;          // in the object's own space
+    public Color color;
+    public Sprite? sprite;
+    public ImageType imageType;
+    public FillMethod fillMethod;
+    public int fillOrigin;
+    public float fillAmount;
+    public Rect? clip;         // canvas coordinates
+    public TextRun run;
+    public GameObject? source;
+    public bool raycastTarget;
+}
+
+/// <summary>Layout, drawing order, hit testing and pointer dispatch for every canvas.</summary>
+public sealed class UISystem
+{
+    private readonly Runtime _rt;
+    private bool _dirty = true, _inLayout;
+    private readonly List<DrawItem> _draw = new();
+    private Selectable? _pressed;
+    private Selectable? _dragTarget;
+    private Vector2 _pressPos;
+    private bool _dragging;
+
+    public ITextMeasurer measurer = new ApproximateTextMeasurer();
+    public InputField? focused { get; private set; }
+    public float dragThreshold = 12f;
+
+    /// <summary>The items of the last layout, back to front.</summary>
+    public IReadOnlyList<DrawItem> drawList => _draw;
+
+    internal UISystem(Runtime rt) { _rt = rt; }
+
+    public void MarkDirty() => _dirty = true;
+
+    internal void LayoutIfDirty()
+    {
+        if (_dirty && !_inLayout) Layout();
+    }
+
+    /// <summary>Lays out every canvas and rebuilds the draw list; cheap when nothing changed.</summary>
+    public void Layout()
+    {
+        if (_inLayout) return;
+        _inLayout = true;
+        try
+        {
+            if (_dirty)
+            {
+                _dirty = false;
+                foreach (var s in _rt.scenes.loadedScenes)
+                    foreach (var root in s.roots)
+                        if (root.IsAlive) LayoutTree(root);
+            }
+            BuildDrawList();
+        }
+        finally { _inLayout = false; }
+    }
+
+    private void LayoutTree(GameObject root)
+    {
+        var rt = root.transform;
+        if (root.GetComponent<Canvas>() != null) rt.ComputeAsCanvas(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        else rt.Compute(new Rect(0, 0, 0, 0), Matrix3x2.Identity);
+        LayoutChildren(root);
+    }
+
+    private void LayoutChildren(GameObject g)
+    {
+        var rt = g.transform;
+        if (g.GetComponent<LayoutGroup>() is { } group && group.isActiveAndEnabled)
+        {
+            FitContent(g);
+            group.Arrange(rt.localRect);
+        }
+        foreach (var ch in g.children)
+        {
+            if (!ch.IsAlive) continue;
+            FitContent(ch);
+            ch.transform.Compute(rt.localRect, rt.world);
+            LayoutChildren(ch);
+        }
+    }
+
+    private static void FitContent(GameObject g)
+    {
+        if (g.GetComponent<ContentSizeFitter>() is not { isActiveAndEnabled: true } fitter) return;
+        var rt = g.transform;
+        var pref = LayoutUtility.PreferredSize(rt);
+        var s = rt.sizeDelta;
+        if (fitter.horizontalFit == FitMode.PreferredSize) s.X = pref.X;
+        if (fitter.verticalFit == FitMode.PreferredSize) s.Y = pref.Y;
+        rt.SetSizeDeltaDriven(s);
+    }
+
+    private void BuildDrawList()
+    {
+        _draw.Clear();
+        var canvases = new List<(GameObject g, int order, int idx)>();
+        var idx = 0;
+        foreach (var s in _rt.scenes.loadedScenes)
+            foreach (var root in s.roots)
+            {
+                if (!root.IsAlive || !root.activeSelf) continue;
+                var c = root.GetComponent<Canvas>();
+                canvases.Add((root, c?.sortingOrder ?? 0, idx++));
+            }
+        foreach (var (g, _, _) in canvases.OrderBy(c => c.order).ThenBy(c => c.idx))
+            Collect(g, 1f, null, true);
+    }
+
+    private void Collect(GameObject g, float alpha, Rect? clip, bool raycast)
+    {
+        if (!g.activeSelf || !g.IsAlive) return;
+        if (g.GetComponent<CanvasGroup>() is { } cg)
+        {
+            alpha *= cg.alpha;
+            raycast &= cg.blocksRaycasts;
+        }
+        if (alpha <= 0.001f && !raycast) return;
+        var rt = g.transform;
+        foreach (var comp in g.components)
+        {
+            if (!comp.isEnabledNow) continue;
+            switch (comp)
+            {
+                case Image img:
+                    {
+                        var col = img.color * img.tint;
+                        _draw.Add(new DrawItem
+                        {
+                            kind = DrawKind.Image, world = rt.world, rect = rt.localRect, color = col.WithAlpha(col.a * alpha),
+                            sprite = img.sprite, imageType = img.type, fillMethod = img.fillMethod, fillOrigin = img.fillOrigin,
+                            fillAmount = img.fillAmount, clip = clip, source = g, raycastTarget = img.raycastTarget && raycast,
+                        });
+                        break;
+                    }
+                case Label label:
+                    {
+                        label.ForceMeshUpdate();
+                        var remaining = label.maxVisibleCharacters;
+                        var tint = label.tint;
+                        var first = true;
+                        foreach (var run in label.runs)
+                        {
+                            if (remaining <= 0) break;
+                            var text = run.text.Length > remaining ? run.text[..remaining] : run.text;
+                            remaining -= run.text.Length;
+                            var col = (run.color is { } rc ? rc.WithAlpha(rc.a * label.color.a) : label.color) * tint;
+                            _draw.Add(new DrawItem
+                            {
+                                kind = DrawKind.Text, world = rt.world, rect = rt.localRect, color = col.WithAlpha(col.a * alpha),
+                                run = run with { text = text }, clip = clip, source = g, raycastTarget = first && label.raycastTarget && raycast,
+                            });
+                            first = false;
+                        }
+                        if (label.runs.Count == 0 && label.raycastTarget && raycast)
+                            _draw.Add(new DrawItem { kind = DrawKind.Text, world = rt.world, rect = rt.localRect, color = Color.clear, run = new TextRun("", 0, 0, 0, Color.clear, false, false), clip = clip, source = g, raycastTarget = true });
+                        break;
+                    }
+                case ParticleBurst pb:
+                    foreach (var p in pb.particles)
+                    {
+                        var fade = 1 - p.age / p.life;
+                        _draw.Add(new DrawItem
+                        {
+                            kind = DrawKind.Dot, world = Matrix3x2.Identity, rect = new Rect(p.pos.X - p.size / 2, p.pos.Y - p.size / 2, p.size, p.size),
+                            color = pb.startColor.WithAlpha(pb.startColor.a * fade * alpha), clip = clip, source = g,
+                        });
+                    }
+                    break;
+                case InputField field when field.caretVisible && field.textComponent != null:
+                    _pendingCarets.Add((field, alpha, clip));
+                    break;
+            }
+        }
+        if (g.GetComponent<RectMask>() is { isActiveAndEnabled: true })
+        {
+            var wr = rt.worldRect;
+            clip = clip is { } c ? c.Intersect(wr) : wr;
+        }
+        foreach (var ch in g.children) Collect(ch, alpha, clip, raycast);
+        if (_pendingCarets.Count > 0) EmitCarets(g);
+    }
+
+    private readonly List<(InputField field, float alpha, Rect? clip)> _pendingCarets = new();
+
+    private void EmitCarets(GameObject g)
+    {
+        for (var i = _pendingCarets.Count - 1; i >= 0; i--)
+        {
+            var (field, alpha, clip) = _pendingCarets[i];
+            if (field.gameObject != g) continue;
+            _pendingCarets.RemoveAt(i);
+            var label = field.textComponent!;
+            var lrt = label.transform;
+            float x, y, h;
+            if (label.runs.Count > 0)
+            {
+                var last = label.runs[^1];
+                x = last.x + measurer.Width(last.text, last.size, last.bold, last.italic);
+                h = measurer.LineHeight(last.size);
+                y = last.y - h;
+            }
+            else
+            {
+                h = measurer.LineHeight(label.fontSize);
+                var r = lrt.localRect;
+                x = (int)label.alignment % 3 == 1 ? r.center.X : r.xMin;
+                y = r.center.Y - h / 2;
+            }
+            _draw.Add(new DrawItem { kind = DrawKind.Image, world = lrt.world, rect = new Rect(x + 2, y, 4, h), color = label.color.WithAlpha(alpha), clip = clip, source = label.gameObject });
+        }
+    }
+
+    /// <summary>The topmost object whose drawn picture or text catches the point (canvas coordinates).</summary>
+    public GameObject? HitTest(Vector2 p)
+    {
+        Layout();
+        for (var i = _draw.Count - 1; i >= 0; i--)
+        {
+            var d = _draw[i];
+            if (!d.raycastTarget || d.source == null) continue;
+            if (d.clip is { } c && !c.Contains(p)) continue;
+            if (!Matrix3x2.Invert(d.world, out var inv)) continue;
+            if (d.rect.Contains(Vector2.Transform(p, inv))) return d.source;
+        }
+        return null;
+    }
+
+    /// <summary>The first control at or above the hit object that the pointer operates.</summary>
+    public Selectable? ControlAt(Vector2 p)
+    {
+        var hit = HitTest(p);
+        for (var g = hit; g != null; g = g.parent)
+            if (g.GetComponent<Selectable>() is { isActiveAndEnabled: true } s) return s;
+        return null;
+    }
+
+    private static ScrollRect? ScrollAt(GameObject? hit)
+    {
+        for (var g = hit; g != null; g = g.parent)
+            if (g.GetComponent<ScrollRect>() is { isActiveAndEnabled: true } s) return s;
+        return null;
+    }
+
+    internal void Focus(InputField? f)
+    {
+        if (focused == f) return;
+        var old = focused;
+        focused = null;
+        if (old != null) { old.isFocused = false; old.Blurred(); }
+        focused = f;
+        if (f != null) f.isFocused = true;
+    }
+
+    internal void ProcessPointer()
+    {
+        var input = _rt.input;
+        if (focused != null && (!focused.IsAlive || !focused.isActiveAndEnabled)) Focus(null);
+        if (input.pointerPressedThisFrame)
+        {
+            var hit = HitTest(input.pointerPosition);
+            Selectable? control = null;
+            for (var g = hit; g != null && control == null; g = g.parent)
+                if (g.GetComponent<Selectable>() is { isActiveAndEnabled: true } s) control = s;
+            _pressed = control is { } c2 && c2.IsInteractable() ? control : null;
+            _dragTarget = control is { handlesDrag: true } ? control : ScrollAt(hit);
+            _pressPos = input.pointerPosition;
+            _dragging = false;
+            if (_pressed is not InputField && focused != null) Focus(null);
+            _pressed?.PointerDown(input.pointerPosition);
+        }
+        if (input.pointerHeld && input.pointerDelta != Vector2.Zero && _dragTarget != null)
+        {
+            if (!_dragging && Vector2.Distance(_pressPos, input.pointerPosition) >= dragThreshold) _dragging = true;
+            if (_dragging || _dragTarget == _pressed)
+            {
+                // Dragging a scroll view cancels the click on the button it started on.
+                if (_dragTarget != _pressed && _pressed != null) { _pressed.PointerUp(input.pointerPosition, false); _pressed = null; }
+                if (_dragTarget.IsAlive) _dragTarget.Drag(input.pointerPosition, input.pointerDelta);
+            }
+        }
+        if (input.pointerReleasedThisFrame)
+        {
+            var p = _pressed;
+            _pressed = null;
+            _dragTarget = null;
+            if (p != null && p.IsAlive)
+            {
+                var over = ControlAt(input.pointerPosition) == p;
+                p.PointerUp(input.pointerPosition, over);
+            }
+        }
+        if (input.scrollDelta != 0)
+            ScrollAt(HitTest(input.pointerPosition))?.Wheel(input.scrollDelta);
+        if (focused != null)
+        {
+            var typed = input.inputString;
+            if (input.GetKeyDown(KeyCode.Backspace) && !typed.Contains('\b')) typed += "\b";
+            if (input.GetKeyDown(KeyCode.Return) && !typed.Contains('\r') && !typed.Contains('\n')) typed += "\r";
+            if (typed.Length > 0) focused.Type(typed);
+        }
+    }
+
+    internal void UpdateWidgets() { }
+}

@@ -1,0 +1,6 @@
+namespace Quorvel.Core;
+
+public static class GameInfo
+{
+    public const string Title = "Quorvel";
+}
