@@ -1,0 +1,251 @@
+using System.Collections;
+using Quorvel.Audio;
+using Quorvel.Engine;
+using Quorvel.Online;
+using Quorvel.Player;
+using Quorvel.UI;
+
+namespace Quorvel.Core;
+
+/// <summary>Runs the three modes of a run: start delay, round and hint timers, letter counts, tear-down and the end of the run.</summary>
+public partial class GameController : Component
+{
+    public GameManagerMaster? gameManagerMaster;
+    public UIAnimationsMaster? uiAnimationsMaster;
+    public SoundMaster? soundMaster;
+    public SDKMaster? sdkMaster;
+    public GraphMaster? graphMaster;
+
+    public float hintTimer;
+    public float gameTimer;
+    public float timer;
+    public float initDelayTimer;
+    public int currentRound;
+    public bool startDelayTimer;
+    public bool startTimer;
+    /// <summary>Seconds of start delay before the timers run (scene setting).</summary>
+    public float timeToDelay;
+    /// <summary>Seconds between the end of a mode's time and its mode-complete panel (scene setting).</summary>
+    public float roundCompleteDelay;
+    public bool isEasyMode, isMediumMode, isHardMode;
+    public string EASY_MODE = "EASY_MODE";
+    public string MEDIUM_MODE = "MEDIUM_MODE";
+    public string HARD_MODE = "HARD_MODE";
+    public string CURRENT_MODE = "";
+    public int noRounds;
+    public bool isActive;
+
+    /// <summary>The last cloud save and history re-read; tests and the end-of-run screen may wait on it.</summary>
+    public Task? cloudSave { get; private set; }
+
+    protected override void OnEnable()
+    {
+        SetInitialReferences();
+        if (gameManagerMaster != null)
+        {
+            gameManagerMaster.StartEasyMode += EasyMode;
+            gameManagerMaster.StartMediumMode += MediumMode;
+            gameManagerMaster.StarthardMode += HardMode;
+            gameManagerMaster.ResetHintTimer += ResetHintTimer;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (gameManagerMaster != null)
+        {
+            gameManagerMaster.StartEasyMode -= EasyMode;
+            gameManagerMaster.StartMediumMode -= MediumMode;
+            gameManagerMaster.StarthardMode -= HardMode;
+            gameManagerMaster.ResetHintTimer -= ResetHintTimer;
+        }
+    }
+
+    private void SetInitialReferences()
+    {
+        gameManagerMaster = ReferencesMaster.gameManagerMaster;
+        uiAnimationsMaster = ReferencesMaster.uiAnimationsMaster;
+        soundMaster = ReferencesMaster.soundMaster;
+        sdkMaster = ReferencesMaster.sdkMaster;
+        graphMaster = ReferencesMaster.graphMaster;
+    }
+
+    protected override void Start() => startDelayTimer = true;
+
+    protected internal override void Update()
+    {
+        if (startTimer) TimerStep();
+        if (startDelayTimer) initDelayTimer += Time.deltaTime;
+        if (initDelayTimer > timeToDelay && startDelayTimer)
+        {
+            startDelayTimer = false;
+            startTimer = true;
+        }
+    }
+
+    private void TimerStep()
+    {
+        var dt = Time.deltaTime;
+        timer += dt;
+        hintTimer += dt;
+        gameTimer += dt;
+        var data = ReferencesMaster.gameControllerData;
+        data.timer = timer;
+        data.gameTimer = gameTimer;
+        if (timer > LoadPlayerData.timePerRound)
+        {
+            timer = 0;
+            currentRound++;
+            if (isEasyMode) EasyMode();
+            else if (isMediumMode) MediumMode();
+            else if (isHardMode) HardMode();
+        }
+        if (hintTimer > ReferencesMaster.timeForHint)
+        {
+            gameManagerMaster.Live()?.CallEventGetHintWord();
+            hintTimer = 0;
+        }
+    }
+
+    public void ResetHintTimer() => hintTimer = 0;
+
+    public void EasyMode()
+    {
+        var data = ReferencesMaster.gameControllerData;
+        switch (currentRound)
+        {
+            case 0: StartMode(EASY_MODE, 1, data.startingLettersEasyMode); break;
+            case 1: if (isActive) EndMode(); break;
+        }
+    }
+
+    public void MediumMode()
+    {
+        var data = ReferencesMaster.gameControllerData;
+        switch (currentRound)
+        {
+            case 0: StartMode(MEDIUM_MODE, 2, data.startingLettersMediumMode); break;
+            case 1: if (data.startingLettersMediumMode == 3) data.startingLettersMediumMode = 2; break;
+            case 2: if (isActive) EndMode(); break;
+        }
+    }
+
+    public void HardMode()
+    {
+        var data = ReferencesMaster.gameControllerData;
+        switch (currentRound)
+        {
+            case 0: StartMode(HARD_MODE, 3, data.startingLettersHardMode); break;
+            case 1: if (data.startingLettersHardMode == 4) data.startingLettersHardMode = 3; break;
+            case 2: if (data.startingLettersHardMode == 3) data.startingLettersHardMode = 2; break;
+            case 3: if (isActive) EndMode(); break;
+        }
+    }
+
+    private void StartMode(string modeKey, int rounds, int letters)
+    {
+        startDelayTimer = true;
+        isActive = true;
+        isEasyMode = modeKey == EASY_MODE;
+        isMediumMode = modeKey == MEDIUM_MODE;
+        isHardMode = modeKey == HARD_MODE;
+        CURRENT_MODE = modeKey;
+        noRounds = rounds;
+
+        // The dictionary reads the mode from the run record while it draws, so copy first.
+        var data = ReferencesMaster.gameControllerData;
+        data.noRounds = noRounds;
+        data.gameTimer = gameTimer;
+        data.hintTimer = hintTimer;
+        data.timer = timer;
+        data.timePerRound = LoadPlayerData.timePerRound;
+        data.startTimer = startTimer;
+        data.currentRound = currentRound;
+        data.CURRENT_MODE = CURRENT_MODE;
+
+        gameManagerMaster.Live()?.CallEventStartLevel(letters);
+    }
+
+    private void EndMode()
+    {
+        currentRound = 0;
+        startDelayTimer = startTimer = isActive = false;
+        isEasyMode = isMediumMode = isHardMode = false;
+        hintTimer = gameTimer = timer = initDelayTimer = 0;
+
+        var gm = gameManagerMaster.Live();
+        gm?.CallEventDisableInputField();
+        gm?.CallEventDisableScripts();
+        gm?.CallEventTotalCompletedWords();
+        StartCoroutine(ModeComplete());
+    }
+
+    private IEnumerator ModeComplete()
+    {
+        soundMaster.Live()?.PlayTimeOverSound();
+        gameManagerMaster.Live()?.CallEventModeCompleteTurnOffKeyboard();
+        gameManagerMaster.Live()?.CallEventResetLastEnteredWordToList("dummy");
+
+        yield return new WaitForSeconds(roundCompleteDelay);
+
+        var gm = gameManagerMaster.Live();
+        var anim = uiAnimationsMaster.Live();
+        switch (CURRENT_MODE)
+        {
+            case "EASY_MODE":
+                gm?.CallEventShowModeCompleteEasyNativeAd();
+                gm?.CallEventResetBlackboard();
+                gm?.CallEventRefreshUI();
+                gm?.CallEventModeEasyComplete();
+                anim?.CallEventLoadOutBoosterAnimation();
+                gm?.CallEventScoreForEasyMode();
+                break;
+            case "MEDIUM_MODE":
+                gm?.CallEventShowModeCompleteMediumNativeAd();
+                gm?.CallEventResetBlackboard();
+                gm?.CallEventRefreshUI();
+                gm?.CallEventModeMediumComplete();
+                anim?.CallEventLoadOutBoosterAnimation();
+                gm?.CallEventScoreForMediumMode();
+                break;
+            case "HARD_MODE":
+                gm?.CallEventShowModeCompleteHardNativeAd();
+                gm?.CallEventResetBlackboard();
+                gm?.CallEventRefreshUI();
+                gm?.CallEventModeHardComplete();
+                gm?.CallEventScoreForHardMode();
+                anim?.CallEventLoadOutBoosterAnimation();
+                gm?.CallEventFinalScore();
+                ReferencesMaster.uiMaster.Live()?.UpdateCoinsFinalMode();
+                cloudSave = SaveRunToCloud();
+                break;
+        }
+    }
+
+    /// <summary>Writes the run to the cloud, re-reads the history, then counts the run; a failed step skips the rest.</summary>
+    private async Task SaveRunToCloud()
+    {
+        try
+        {
+            var sdk = sdkMaster.Live();
+            if (sdk != null) await sdk.CallEventSaveToFirebaseFirestore();
+            Firebase_DatabaseService.ClearLastTenLists();
+            sdk = sdkMaster.Live();
+            if (sdk != null) await sdk.CallEventQueryLastTenDocumentsFirestore();
+            LoadPlayerData.completedGames++;
+            SavePlayerData.instance.Live()?.SaveData();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Cloud save of the run failed: {e.Message}");
+        }
+    }
+
+    /// <summary>Puts the controller back to idle; bound to no control by default.</summary>
+    public void ResetTimerCounter()
+    {
+        currentRound = 0;
+        startDelayTimer = startTimer = isActive = false;
+        hintTimer = gameTimer = timer = initDelayTimer = 0;
+    }
+}

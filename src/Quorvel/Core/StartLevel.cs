@@ -1,0 +1,64 @@
+using System.Collections;
+using Quorvel.Engine;
+using Quorvel.UI;
+
+namespace Quorvel.Core;
+
+/// <summary>Starts the easy mode when the game scene has started, and prepares the entry at each mode start.</summary>
+public sealed class StartLevel : Component
+{
+    public GameManagerMaster? gameManagerMaster;
+    public UIAnimationsMaster? uiAnimationsMaster;
+    public Label? inputText;
+    public GameObject? boosterHint, boosterTime, boosterWord, boosterPanel;
+
+    protected override void OnEnable()
+    {
+        if (!ReferencesMaster._fsw_booster_FREEZE_TIME)
+        {
+            boosterTime?.SetActive(false);
+            boosterPanel?.SetActive(false);
+        }
+        if (!ReferencesMaster._fsw_booster_GIVE_HINT) boosterHint?.SetActive(false);
+        if (!ReferencesMaster._fsw_booster_GIVE_WORDS) boosterWord?.SetActive(false);
+        SetInitialReferences();
+        if (gameManagerMaster != null) gameManagerMaster.StartLevel += SetupStartRound;
+    }
+
+    protected override void OnDisable()
+    {
+        if (gameManagerMaster != null) gameManagerMaster.StartLevel -= SetupStartRound;
+    }
+
+    private void SetInitialReferences()
+    {
+        gameManagerMaster = ReferencesMaster.gameManagerMaster;
+        uiAnimationsMaster = ReferencesMaster.uiAnimationsMaster;
+        inputText = ReferencesMaster.inputText;
+    }
+
+    protected override void Start() => StartCoroutine(StartEasyModeAfterDelay());
+
+    private IEnumerator StartEasyModeAfterDelay()
+    {
+        uiAnimationsMaster.Live()?.CallEventLoadStartingPanels();
+        uiAnimationsMaster.Live()?.CallEventLoadInBoosterAnimation();
+        yield return new WaitForSeconds(ReferencesMaster.timeToDelayStartEasyMode);
+        gameManagerMaster.Live()?.CallEventStartEasyMode();
+    }
+
+    public void SetupStartRound(int letterIndex)
+    {
+        var word = gameManagerMaster.Live()?.CallEventGenerateStartingWord();
+        ReferencesMaster.startingWord = word!;
+        // Without a dictionary there is no word, and the entry stays switched off.
+        if (word == null) return;
+        var label = inputText.Live();
+        if (label != null) label.text = word[..Math.Min(letterIndex, word.Length)];
+        var gm = gameManagerMaster.Live();
+        gm?.CallEventResetInputField(label?.text ?? word[..Math.Min(letterIndex, word.Length)]);
+        gm?.CallEventEnableScripts();
+        gm?.CallEventEnableInputField();
+        gm?.CallEventRefreshUI();
+    }
+}
