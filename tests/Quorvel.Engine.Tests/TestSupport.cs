@@ -13,7 +13,7 @@ public sealed class Probe : Component
     protected override void Awake() => journal.Add($"{id}:Awake");
     protected override void OnEnable() => journal.Add($"{id}:OnEnable");
     protected override void Start() => journal.Add($"{id}:Start");
-    protected internal override void Update() { updates++; journal.Add($"{id}:Update"); onUpdate?.Invoke(); }
+    protected override void Update() { updates++; journal.Add($"{id}:Update"); onUpdate?.Invoke(); }
     protected override void OnDisable() => journal.Add($"{id}:OnDisable");
     protected override void OnDestroy() => journal.Add($"{id}:OnDestroy");
 }

@@ -38,13 +38,16 @@ public abstract class Component
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    internal void RunUpdate() => Update();
+    internal void RunLateUpdate() => LateUpdate();
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
 
     /// <summary>Called on the copy after a template copy, with the map from template objects and components to their copies.</summary>
-    protected internal virtual void OnCopied(IReadOnlyDictionary<object, object> map) { }
+    protected virtual void OnCopied(IReadOnlyDictionary<object, object> map) { }
+    internal void RunOnCopied(IReadOnlyDictionary<object, object> map) => OnCopied(map);
 
     internal Component CloneForCopy()
     {

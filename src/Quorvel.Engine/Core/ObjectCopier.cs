@@ -20,7 +20,7 @@ internal static class ObjectCopier
         foreach (var (orig, copy) in map)
             if (copy is Component c)
             {
-                try { c.OnCopied(map); } catch (Exception e) { Log.Exception(e, $"copying {c.GetType().Name}"); }
+                try { c.RunOnCopied(map); } catch (Exception e) { Log.Exception(e, $"copying {c.GetType().Name}"); }
             }
         root.SetActive(template.activeSelf);
         if (template.activeSelf == false) foreach (var c in root.SelfAndDescendants().SelectMany(g => g.components)) c.RefreshState();

@@ -108,7 +108,7 @@ public sealed class Runtime
             if (!c.isEnabledNow || !c.started) { if (c.destroyed) _updatablesDirty = true; continue; }
             try
             {
-                if (late) c.LateUpdate(); else c.Update();
+                if (late) c.RunLateUpdate(); else c.RunUpdate();
             }
             catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.{(late ? "LateUpdate" : "Update")} on '{c.gameObject.name}'"); }
         }

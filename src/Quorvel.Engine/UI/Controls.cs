@@ -77,7 +77,7 @@ public sealed class Button : Selectable
 {
     public UIEvent onClick { get; private set; } = new();
 
-    protected internal override void OnCopied(IReadOnlyDictionary<object, object> map) => onClick = new UIEvent();
+    protected override void OnCopied(IReadOnlyDictionary<object, object> map) => onClick = new UIEvent();
 
     internal override void PointerUp(Vector2 p, bool over)
     {
@@ -123,7 +123,7 @@ public sealed class InputField : Selectable
     /// <summary>Whether the caret shows in this frame (it blinks twice a second).</summary>
     public bool caretVisible => isFocused && ((int)(Time.unscaledTime * 2) % 2 == 0);
 
-    protected internal override void OnCopied(IReadOnlyDictionary<object, object> map)
+    protected override void OnCopied(IReadOnlyDictionary<object, object> map)
     {
         onValueChanged = new UIEvent<string>();
         onEndEdit = new UIEvent<string>();
@@ -187,7 +187,7 @@ public sealed class Slider : Selectable
         set => this.value = Mathf.LerpUnclamped(minValue, maxValue, Mathf.Clamp01(value));
     }
 
-    protected internal override void OnCopied(IReadOnlyDictionary<object, object> map) => onValueChanged = new UIEvent<float>();
+    protected override void OnCopied(IReadOnlyDictionary<object, object> map) => onValueChanged = new UIEvent<float>();
     protected override void Start() => UpdateVisuals();
 
     internal void UpdateVisuals()
@@ -228,7 +228,7 @@ public sealed class Scrollbar : Selectable
 
     internal void SetValueWithoutNotify(float v) { _value = Mathf.Clamp01(v); UpdateVisuals(); }
 
-    protected internal override void OnCopied(IReadOnlyDictionary<object, object> map) => onValueChanged = new UIEvent<float>();
+    protected override void OnCopied(IReadOnlyDictionary<object, object> map) => onValueChanged = new UIEvent<float>();
     protected override void Start() => UpdateVisuals();
 
     internal void UpdateVisuals()
@@ -267,7 +267,7 @@ public sealed class ScrollRect : Selectable
     public float scrollSensitivity = 60;
     public UIEvent<Vector2> onValueChanged { get; private set; } = new();
 
-    protected internal override void OnCopied(IReadOnlyDictionary<object, object> map) => onValueChanged = new UIEvent<Vector2>();
+    protected override void OnCopied(IReadOnlyDictionary<object, object> map) => onValueChanged = new UIEvent<Vector2>();
 
     protected override void Awake()
     {
@@ -516,7 +516,7 @@ public sealed class ParticleBurst : Component
 
     public void Stop() => particles.Clear();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var dt = Time.deltaTime;
         for (var i = particles.Count - 1; i >= 0; i--)

@@ -2,7 +2,7 @@ using Quorvel.Engine;
 
 namespace Quorvel.Core;
 
-/// <summary>The audio routine through which every game sound is played (spec Part 1.2; used by Part 8.1).</summary>
+/// <summary>The audio routine through which every game sound is played.</summary>
 public static class FunctionsMaster
 {
     /// <summary>

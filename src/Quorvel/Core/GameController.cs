@@ -72,7 +72,7 @@ public partial class GameController : Component
 
     protected override void Start() => startDelayTimer = true;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (startTimer) TimerStep();
         if (startDelayTimer) initDelayTimer += Time.deltaTime;

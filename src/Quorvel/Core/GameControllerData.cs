@@ -1,7 +1,7 @@
 namespace Quorvel.Core;
 
 /// <summary>
-/// The run record (spec Part 1.2): one instance per app process, held by
+/// The run record: one instance per app process, held by
 /// <see cref="ReferencesMaster.gameControllerData"/> and never renewed by a scene load.
 /// </summary>
 public sealed class GameControllerData
@@ -25,9 +25,9 @@ public sealed class GameControllerData
     /// <summary>Mode key of the current mode: "EASY_MODE", "MEDIUM_MODE", "HARD_MODE"; "NOT_SET" before the first.</summary>
     public string CURRENT_MODE = "NOT_SET";
     public int startingLettersEasyMode = 2;
-    /// <summary>Lowered to 2 in the medium mode's second round (Part 1.3).</summary>
+    /// <summary>Lowered to 2 in the medium mode's second round.</summary>
     public int startingLettersMediumMode = 3;
-    /// <summary>Lowered to 3 and then 2 in the hard mode's second and third rounds (Part 1.3).</summary>
+    /// <summary>Lowered to 3 and then 2 in the hard mode's second and third rounds.</summary>
     public int startingLettersHardMode = 4;
     public int scoreForEasyMode = 0;
     public int scoreForMediumMode = 0;
@@ -37,7 +37,7 @@ public sealed class GameControllerData
     public int wordsMediumMode = 0;
     public int wordsHardMode = 0;
     public int totalWords = 0;
-    /// <summary>Sizes of the dictionary windows from which the hint lists are built (Part 2.1).</summary>
+    /// <summary>Sizes of the dictionary windows from which the hint lists are built.</summary>
     public int MIN_WORDS_EASY = 60;
     public int MIN_WORDS_MEDIUM = 50;
     public int MIN_WORDS_HARD = 40;

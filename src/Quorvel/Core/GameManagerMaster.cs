@@ -4,7 +4,7 @@ using Quorvel.Player;
 namespace Quorvel.Core;
 
 /// <summary>
-/// The game event hub (spec Part 1.1): a passive scene component holding the 80 events of the game
+/// The game event hub: a passive scene component holding the 80 events of the game
 /// and their raise operations. It has no behaviour of its own.
 /// </summary>
 /// <remarks>
@@ -27,7 +27,7 @@ namespace Quorvel.Core;
 /// </remarks>
 public partial class GameManagerMaster : Component
 {
-    // ---- delegate types (25), in the order of the spec's table ----
+    // ---- delegate types (25), in catalogue order ----
 
     public delegate void StartLevelDelegate(int letterIndex);
     public delegate void ResetInputFieldDelegate(string text);
@@ -55,7 +55,7 @@ public partial class GameManagerMaster : Component
     public delegate void DisplayBoardContentDelegate();
     public delegate void GameShopDelegate(List<GameShopDesignInventory> gameShopDesignInventory);
 
-    // ---- the 80 events, in the spec's order ----
+    // ---- the 80 events, in catalogue order ----
 
     public event StartLevelDelegate? StartLevel;
     public event ResetInputFieldDelegate? ResetInputField;
@@ -78,7 +78,7 @@ public partial class GameManagerMaster : Component
     public event ScoringDelegate? ScoreForMediumMode;
     public event ScoringDelegate? ScoreForHardMode;
     public event ScoringDelegate? FinalScore;
-#pragma warning disable CS0067 // declared by the spec with no raise operation and no handler
+#pragma warning disable CS0067 // declared with no raise operation and no handler
     public event ScoringDelegate? CheckHighScoreA;
 #pragma warning restore CS0067
     public event CoreGameEventHandlerDelegate? PauseGame;
@@ -140,7 +140,7 @@ public partial class GameManagerMaster : Component
     public event DisplayBoardContentDelegate? DecideWhatContentToShow;
     public event GameShopDelegate? BuildGameShop;
 
-    // ---- raise operations (CallEvent + event name, with the spec's exceptions) ----
+    // ---- raise operations (CallEvent + event name, with the named exceptions) ----
 
     // Word entry and dictionary
     public void CallEventStartLevel(int letterIndex) => StartLevel?.Invoke(letterIndex);
@@ -156,11 +156,11 @@ public partial class GameManagerMaster : Component
     public void CallEventResetHintTimer() => ResetHintTimer?.Invoke();
 
     // Word stores and scoring
-    /// <summary>Raises <see cref="AddValidWordToList"/> (the spec's name for this raise).</summary>
+    /// <summary>Raises <see cref="AddValidWordToList"/> (its established name).</summary>
     public void CallEventStoreAddValidWordToList(string text) => AddValidWordToList?.Invoke(text);
     public void CallEventUpdateBlackboard(string text) => UpdateBlackboard?.Invoke(text);
     public void CallEventAddLastEnteredWordToList(string text) => AddLastEnteredWordToList?.Invoke(text);
-    /// <summary>Raises <see cref="ResetLastEnteredWord"/> (the spec's name for this raise).</summary>
+    /// <summary>Raises <see cref="ResetLastEnteredWord"/> (its established name).</summary>
     public void CallEventResetLastEnteredWordToList(string text) => ResetLastEnteredWord?.Invoke(text);
     public string? CallEventGetLastEnteredWord() => GetLastEnteredWord?.Invoke();
     public void CallEventTotalCompletedWords() => TotalCompletedWords?.Invoke();
@@ -168,7 +168,7 @@ public partial class GameManagerMaster : Component
     public void CallEventScoreForMediumMode() => ScoreForMediumMode?.Invoke();
     public void CallEventScoreForHardMode() => ScoreForHardMode?.Invoke();
     public void CallEventFinalScore() => FinalScore?.Invoke();
-    // CheckHighScoreA has no raise operation (spec Part 1.1).
+    // CheckHighScoreA has no raise operation.
 
     // Pause, scenes, menus and settings
     public void CallEventPauseGame() => PauseGame?.Invoke();
@@ -198,7 +198,7 @@ public partial class GameManagerMaster : Component
     public void CallEventModeHardComplete() => ModeHardComplete?.Invoke();
     public void CallEventStartEasyMode() => StartEasyMode?.Invoke();
     public void CallEventStartMediumMode() => StartMediumMode?.Invoke();
-    /// <summary>Raises <see cref="StarthardMode"/> (the spec's name for this raise).</summary>
+    /// <summary>Raises <see cref="StarthardMode"/> (its established name).</summary>
     public void CallEventStartHardMode() => StarthardMode?.Invoke();
 
     // Adverts
@@ -246,7 +246,7 @@ public partial class GameManagerMaster : Component
     public void CallEventDisplayFeedback() => DisplayFeedback?.Invoke();
     public void CallEventCloseFeedback() => CloseFeedback?.Invoke();
     public void CallEventSubmitFeedback() => SubmitFeedback?.Invoke();
-    /// <summary>Raises <see cref="CompletedGames"/> (the spec's name for this raise).</summary>
+    /// <summary>Raises <see cref="CompletedGames"/> (its established name).</summary>
     public void CallEventStatsCompletedGames() => CompletedGames?.Invoke();
     public void CallEventDecideWhatContentToShow() => DecideWhatContentToShow?.Invoke();
     public void CallEventBuildGameShop(List<GameShopDesignInventory> gameShopDesignInventory) => BuildGameShop?.Invoke(gameShopDesignInventory);

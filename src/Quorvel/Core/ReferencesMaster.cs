@@ -11,7 +11,7 @@ using Quorvel.Words;
 namespace Quorvel.Core;
 
 /// <summary>
-/// The shared registry (spec Part 1.2): per scene, it looks up the hubs and a few shared components by their
+/// The shared registry: per scene, it looks up the hubs and a few shared components by their
 /// scene tags and publishes them as process-wide references; per process, it holds the run values.
 /// </summary>
 /// <remarks>
@@ -125,15 +125,15 @@ public partial class ReferencesMaster : Component
     // ---- process-wide run values (created when the type is first used; never re-created) ----
 
     public static GameControllerData gameControllerData = new();
-    /// <summary>Seconds without activity before a hint is given (Part 1.3).</summary>
+    /// <summary>Seconds without activity before a hint is given.</summary>
     public static int timeForHint = 15;
-    /// <summary>Seconds to wait before the easy mode starts (Part 1.3).</summary>
+    /// <summary>Seconds to wait before the easy mode starts.</summary>
     public static float timeToDelayStartEasyMode = 0;
-    /// <summary>The last hint word; "" when a hint list is rebuilt (Part 2.1).</summary>
+    /// <summary>The last hint word; "" when a hint list is rebuilt.</summary>
     public static string? HINTED_WORD;
-    /// <summary>The starting word of the current mode (Part 1.3).</summary>
+    /// <summary>The starting word of the current mode.</summary>
     public static string? startingWord;
-    /// <summary>Every word accepted in this app process (Part 2.3).</summary>
+    /// <summary>Every word accepted in this app process.</summary>
     public static List<string> listOfAllValidWords = new();
     /// <summary>Final score of the run; reset to 0 each time a registry becomes active.</summary>
     public static int score = 0;
@@ -149,7 +149,7 @@ public partial class ReferencesMaster : Component
     public static int quorvelVerboseDemigod = 100;
     /// <summary>No component reads it.</summary>
     public static int thanksForYourSupport = 10;
-    /// <summary>The device's advertising-tracking permission (Part 7.1: personalised or not).</summary>
+    /// <summary>The device's advertising-tracking permission (chooses personalised or non-personalised adverts).</summary>
     public static bool adIdTracking = false;
     /// <summary>The platform's advertising identifier.</summary>
     public static string? adIDText;

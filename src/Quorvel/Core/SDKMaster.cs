@@ -3,7 +3,7 @@ using Quorvel.Engine;
 namespace Quorvel.Core;
 
 /// <summary>
-/// The service event hub (spec Part 1.4): the events between the game and its online and platform
+/// The service event hub: the events between the game and its online and platform
 /// services. Same mechanism as <see cref="GameManagerMaster"/> (see its remarks). Events that stand for
 /// cloud work return a <see cref="Task"/>; their raise operations complete at once when nobody listens,
 /// otherwise they await the last handler's operation (earlier handlers' operations are started but not
@@ -23,7 +23,7 @@ public partial class SDKMaster : Component
     public delegate void AnalyticsDelegate();
     public delegate Task FirebaseFirestoreDelegate();
 
-    // ---- events, in the spec's order ----
+    // ---- events, in catalogue order ----
 
     public event AndroidAchievementsDelegate? AchievementUnlocked;
 
@@ -95,7 +95,7 @@ public partial class SDKMaster : Component
     public void CallEventUpdateAndroidIOSDBWithUsername() => UpdateAndroidIOSDBWithUsername?.Invoke();
 
     public void CallEventShowAchievements() => ShowAchievements?.Invoke();
-    /// <summary>Raises <see cref="ShowLeaderboards"/> (the spec's name for this raise).</summary>
+    /// <summary>Raises <see cref="ShowLeaderboards"/> (its established name).</summary>
     public void CallEventShowLeaderboard() => ShowLeaderboards?.Invoke();
 
     public void CallEventAnalyticsEventAppOpened() => AnalyticsEventAppOpened?.Invoke();
@@ -107,11 +107,11 @@ public partial class SDKMaster : Component
     public void CallEventAnalyticsEventHardModeCompleted() => AnalyticsEventHardModeCompleted?.Invoke();
     public void CallEventAnalyticsEventRestart() => AnalyticsEventRestart?.Invoke();
     public void CallEventAnalyticsEventQuit() => AnalyticsEventQuit?.Invoke();
-    /// <summary>Raises <see cref="AnalyticsEventAd"/> (the spec's name for this raise).</summary>
+    /// <summary>Raises <see cref="AnalyticsEventAd"/> (its established name).</summary>
     public void CallEventAnalyticsAd() => AnalyticsEventAd?.Invoke();
-    /// <summary>Raises <see cref="AnalyticsEventShowAchievements"/> (the spec's name for this raise).</summary>
+    /// <summary>Raises <see cref="AnalyticsEventShowAchievements"/> (its established name).</summary>
     public void CallEventAnalyticsShowAchievements() => AnalyticsEventShowAchievements?.Invoke();
-    /// <summary>Raises <see cref="AnalyticsEventShowLeaderboard"/> (the spec's name for this raise).</summary>
+    /// <summary>Raises <see cref="AnalyticsEventShowLeaderboard"/> (its established name).</summary>
     public void CallEventAnalyticsShowLeaderboard() => AnalyticsEventShowLeaderboard?.Invoke();
 
     // ---- asynchronous raise operations ----

@@ -3,7 +3,7 @@ using Quorvel.Engine;
 namespace Quorvel.Online;
 
 /// <summary>
-/// The graph hub (spec Part 6.6). Same mechanism as <see cref="Core.GameManagerMaster"/> (see its remarks).
+/// The graph hub. Same mechanism as <see cref="Core.GameManagerMaster"/> (see its remarks).
 /// </summary>
 public partial class GraphMaster : Component
 {

@@ -1,6 +1,6 @@
 namespace Quorvel.Platform;
 
-/// <summary>The mobile advert service, as far as the registry needs it (Part 1.2): its initialisation.</summary>
+/// <summary>The mobile advert service, as far as the registry needs it: its initialisation.</summary>
 public interface IAdvertService
 {
     /// <summary>Starts the service; nothing in the game waits for it and its completion is ignored.</summary>
@@ -13,7 +13,7 @@ public interface IAdvertService
 /// <param name="error">The platform's error text; empty when there is none. The game ignores it.</param>
 public readonly record struct AdvertisingIdAnswer(string advertisingId, bool trackingEnabled, string error);
 
-/// <summary>The platform's advertising identifier with its tracking flag (Parts 1.2, 7.1).</summary>
+/// <summary>The platform's advertising identifier with its tracking flag.</summary>
 public interface IAdvertisingIdProvider
 {
     /// <summary>

@@ -3,7 +3,7 @@ using Quorvel.Engine;
 namespace Quorvel.Player;
 
 /// <summary>
-/// The booster hub (spec Part 3.3), through which the booster buttons reach the booster components.
+/// The booster hub, through which the booster buttons reach the booster components.
 /// Same mechanism as <see cref="Core.GameManagerMaster"/> (see its remarks).
 /// </summary>
 public partial class BoosterMaster : Component

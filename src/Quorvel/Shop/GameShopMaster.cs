@@ -4,7 +4,7 @@ using Quorvel.Player;
 namespace Quorvel.Shop;
 
 /// <summary>
-/// The shop hub (spec Part 4.1). Same mechanism as <see cref="Core.GameManagerMaster"/> (see its remarks).
+/// The shop hub. Same mechanism as <see cref="Core.GameManagerMaster"/> (see its remarks).
 /// Only the events, their delegate types and raise operations live here for now; the default inventories,
 /// <c>CheckIfNewItemExists</c> and <c>AddExtraGameShopDesigns</c> come with the shop work.
 /// </summary>
@@ -20,7 +20,7 @@ public partial class GameShopMaster : Component
     public event PurchaseBoosters? PurchaseGiveHints;
     public event PurchaseBoosters? PurchaseGiveLives;
 
-    /// <summary>Raises <see cref="PurchaseAnyDesign"/>, for backgrounds and keyboards alike (the spec's name for this raise).</summary>
+    /// <summary>Raises <see cref="PurchaseAnyDesign"/>, for backgrounds and keyboards alike (its established name).</summary>
     public void CallEventPurchaseDesignBackground(string value, List<GameShopDesignInventory> gameShopDesignInventory) =>
         PurchaseAnyDesign?.Invoke(value, gameShopDesignInventory);
     public void CallEventPurchaseFreezeTime() => PurchaseFreezeTime?.Invoke();

@@ -3,7 +3,7 @@ using Quorvel.Engine;
 namespace Quorvel.UI;
 
 /// <summary>
-/// The UI animation hub (spec Part 5.2): screen transitions asked for by buttons and game logic.
+/// The UI animation hub: screen transitions asked for by buttons and game logic.
 /// Same mechanism as <see cref="Core.GameManagerMaster"/> (see its remarks); every handler takes no
 /// argument and returns nothing, the delegate types only group the events. No state of its own.
 /// </summary>
@@ -76,7 +76,7 @@ public partial class UIAnimationsMaster : Component
 
     public void CallEventLoadStartingPanels() => LoadStartingPanels?.Invoke();
     public void CallEventLoadFinalModeCompletePanel() => LoadFinalModeCompletePanel?.Invoke();
-    /// <summary>Raises <see cref="LoadGamePanelCloseAllLevelCompletePanels"/> (the spec's name for this raise).</summary>
+    /// <summary>Raises <see cref="LoadGamePanelCloseAllLevelCompletePanels"/> (its established name).</summary>
     public void CallEventLoadGamePanelCloseLevelCompletePanels() => LoadGamePanelCloseAllLevelCompletePanels?.Invoke();
 
     public void CallEventWordSubmittedBucket4Under() => WordSubmittedBucket4Under?.Invoke();

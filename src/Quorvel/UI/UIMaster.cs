@@ -84,7 +84,7 @@ public partial class UIMaster : Component
         UpdateAll();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (isGameScene) TimerUI();
         HintTimerStep();

@@ -86,7 +86,7 @@ public sealed class InputKeyboard : Component
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.GetKeyDown(KeyCode.Space)) FormatLabel();
     }

@@ -47,7 +47,7 @@ public partial class KeyboardInputMaster : Component
 
     public static bool ValidKey(string? kCode) => kCode != null && Array.IndexOf(KeyValues, kCode) >= 0;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // Keys in the order they went down; keys that are not key values are skipped, so nothing typed is lost or swapped.
         foreach (var key in Input.keysDown)

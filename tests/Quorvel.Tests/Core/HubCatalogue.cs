@@ -7,7 +7,7 @@ using Quorvel.UI;
 
 namespace Quorvel.Tests.Core;
 
-/// <summary>The spec's catalogues of the six hubs: event order and the raise operations named differently.</summary>
+/// <summary>The catalogues of the six hubs: event order and the raise operations named differently.</summary>
 internal static class HubCatalogue
 {
     public static readonly Type[] hubs =
@@ -16,7 +16,7 @@ internal static class HubCatalogue
         typeof(BoosterMaster), typeof(GameShopMaster), typeof(GraphMaster),
     ];
 
-    /// <summary>Part 1.1: the 80 events, row by row, with ShowVideoAd/ShowRewardedAd after ShowModeCompleteHardNativeAd.</summary>
+    /// <summary>The game hub's 80 events, row by row, with ShowVideoAd/ShowRewardedAd after ShowModeCompleteHardNativeAd.</summary>
     public static readonly string[] gameManagerMasterEvents =
     [
         "StartLevel", "ResetInputField",

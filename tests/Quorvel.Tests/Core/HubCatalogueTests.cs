@@ -3,7 +3,7 @@ using Quorvel.Core;
 
 namespace Quorvel.Tests.Core;
 
-/// <summary>The hubs declare the spec's catalogues: events in order, delegate types, raise operations.</summary>
+/// <summary>The hubs declare their catalogues: events in order, delegate types, raise operations.</summary>
 public class HubCatalogueTests
 {
     public static IEnumerable<object[]> Hubs() => HubCatalogue.hubs.Select(h => new object[] { h.Name });

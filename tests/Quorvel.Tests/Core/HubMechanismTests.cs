@@ -324,7 +324,7 @@ public sealed class HubMechanismTests : IDisposable
     [Fact]
     public void A_failing_handler_ends_the_raise_and_its_error_reaches_the_raiser()
     {
-        // Part 1.4: a post with both handlers runs the cloud store first; its failure keeps the second from running.
+        // A post with both handlers runs the cloud store first; its failure keeps the second from running.
         var sdk = new GameObject("sdk").AddComponent<SDKMaster>();
         var log = new List<string>();
         var cloud = new Subscriber(log, "Firebase_LeaderboardDatabaseService");

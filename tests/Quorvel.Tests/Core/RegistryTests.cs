@@ -7,7 +7,7 @@ using Quorvel.Shop;
 
 namespace Quorvel.Tests.Core;
 
-/// <summary>The shared registry of Part 1.2: references, process-wide run values, activation steps, FunctionsMaster.</summary>
+/// <summary>The shared registry: references, process-wide run values, activation steps, FunctionsMaster.</summary>
 public sealed class RegistryTests : IDisposable
 {
     private readonly HeadlessHost host = new();
@@ -139,7 +139,7 @@ public sealed class RegistryTests : IDisposable
         Assert.Same(sdk, ReferencesMaster.sdkMaster);
     }
 
-    // ---------------------------------------------------------------- Part 1.2 edge cases
+    // ---------------------------------------------------------------- edge cases
 
     [Fact]
     public void A_second_scene_keeps_the_process_values_but_resets_score_words_and_longest_word()
