@@ -1,0 +1,26 @@
+namespace Quorvel.Words;
+
+/// <summary>
+/// What a mode's hint list is built from: the number of starting letters the hint words share
+/// and the number of consecutive dictionary entries (from the starting word on) that must all share them.
+/// </summary>
+public readonly record struct HintWindow(int startingLetters, int windowSize)
+{
+    public const string EasyMode = "EASY_MODE";
+    public const string MediumMode = "MEDIUM_MODE";
+    public const string HardMode = "HARD_MODE";
+
+    /// <summary>
+    /// The window of the mode named by <paramref name="currentMode"/>, from the run record's current values;
+    /// null for any other text, in which case no hint list is built.
+    /// </summary>
+    public static HintWindow? ForMode(string? currentMode,
+        int startingLettersEasyMode, int startingLettersMediumMode, int startingLettersHardMode,
+        int minWordsEasy, int minWordsMedium, int minWordsHard) => currentMode switch
+    {
+        EasyMode => new HintWindow(startingLettersEasyMode, minWordsEasy),
+        MediumMode => new HintWindow(startingLettersMediumMode, minWordsMedium),
+        HardMode => new HintWindow(startingLettersHardMode, minWordsHard),
+        _ => null,
+    };
+}
