@@ -47,6 +47,24 @@ public sealed class WordDictionary
     /// <summary>Whether <paramref name="value"/> is one of the words, exactly (case-sensitive).</summary>
     public bool Contains(string? value) => value is not null && _wordSet.Contains(value);
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ResourceStore, Dictionary<string, WordDictionary>> s_loaded = new();
+
+    /// <summary>
+    /// Loads the named resource once per resource store: the game scene activates its dictionary on every
+    /// run, and the text never changes while the app runs.
+    /// </summary>
+    public static WordDictionary LoadCached(string resourceName = ResourceName)
+    {
+        var cache = s_loaded.GetOrCreateValue(Runtime.Current.resources);
+        lock (cache)
+        {
+            if (cache.TryGetValue(resourceName, out var d)) return d;
+            d = Load(resourceName);
+            if (d.Count > 0) cache[resourceName] = d;
+            return d;
+        }
+    }
+
     /// <summary>Loads the named text resource; a missing or unreadable resource gives an empty dictionary.</summary>
     public static WordDictionary Load(string resourceName = ResourceName)
     {

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Quorvel.Audio;
+using Quorvel.Core;
+using Quorvel.Engine;
+using Quorvel.Player;
+using Quorvel.Shop;
+using Quorvel.UI;
+using Quorvel.Words;
+
+namespace Quorvel.Scenes;
+
+/// <summary>The game scene: one run of three modes.</summary>
+public static class GameSceneBuilder
+{
+    public const string SceneName = "GameScene";
+
+    // ---- tunable values of the scene, together so a designer finds them ----
+
+    /// <summary>Seconds of start delay before each mode's timer runs (the player can already type).</summary>
+    public static float timeToDelay = 1.5f;
+    /// <summary>Seconds between a mode's time running out and its mode-complete panel.</summary>
+    public static float roundCompleteDelay = 1.2f;
+
+    /// <summary>Length buckets: label and points per word. Longer words are worth far more, so a run's score
+    /// lands near 5,000 for a beginner's 30 words and above 10,000 for a good player's 60.</summary>
+    public static readonly (string name, int scoreFactor)[] buckets =
+    {
+        ("4 or less", 60), ("5", 100), ("6", 160), ("7", 240), ("8", 340), ("9", 460), ("10+", 600),
+    };
+
+    /// <summary>Short labels over the seven gauges.</summary>
+    public static readonly string[] bucketLabels = { "2-4", "5", "6", "7", "8", "9", "10+" };
+
+    /// <summary>Seconds a hint stays on screen.</summary>
+    public static float showHintTime = 6f;
+    /// <summary>Seconds a booster freeze lasts (the button sends this).</summary>
+    public static int freezeSeconds = 10;
+    /// <summary>Seconds of every panel slide, and the pause before the fanfare.</summary>
+    public static float panelMoveDuration = 0.6f, modeCompleteSoundDelay = 0.35f, boosterMoveDuration = 0.8f;
+
+    public static readonly string[] keyboardRows = { "QWERTYUIOP", "ASDFGHJKL", "ZXCVBNM" };
+
+    // Tags the registry looks up.
+    public const string TagGameManager = "GameManagerMaster", TagGameShopMaster = "GameShopMaster", TagGameController = "GameController",
+        TagSound = "SoundMaster", TagKeyboard = "KeyboardInputMaster", TagInputText = "InputText", TagUIAnimations = "UIAnimationsMaster",
+        TagSDK = "SDKMaster", TagBooster = "BoosterMaster", TagMusic = "BackgroundMusic", TagGraph = "GraphMaster", TagUI = "UIMaster";
+
+    /// <summary>Objects the tests and other scenes reach by name.</summary>
+    public const string InputTextName = "InputText";
+
+    public static void Build(Scene scene)
+    {
+        scene.activationOrder.Add(typeof(ReferencesMaster));
+        scene.activationOrder.Add(typeof(LoadPlayerData));
+        scene.activationOrder.Add(typeof(SetData));
+        scene.activationOrder.Add(typeof(SavePlayerData));
+        // The word store must see FinalScore before scoring reads the longest word.
+        scene.activationOrder.Add(typeof(CompletedWordsStore));
+
+        var registry = new GameObject("ReferencesMaster").AddComponent<ReferencesMaster>();
+        registry.gameManagerMasterTag = TagGameManager;
+        registry.gameShopMasterTag = TagGameShopMaster;
+        registry.gameControllerTag = TagGameController;
+        registry.soundMasterTag = TagSound;
+        registry.keyboardInputMasterTag = TagKeyboard;
+        registry.inputTextTag = TagInputText;
+        registry.uiAnimationsMasterTag = TagUIAnimations;
+        registry.sdkMasterTag = TagSDK;
+        registry.boosterMasterTag = TagBooster;
+        registry.backgroundSoundTag = TagMusic;
+        registry.graphMasterTag = TagGraph;
+        registry.uiMasterTag = TagUI;
+        registry.fsw_booster_FREEZE_TIME = true;
+        registry.fsw_booster_GIVE_WORDS = true;
+        registry.fsw_booster_GIVE_HINT = true;
+
+        var state = new GameObject("PlayerState");
+        state.AddComponent<LoadPlayerData>();
+        state.AddComponent<SetData>();
+        state.AddComponent<SavePlayerData>();
+
+        new GameObject("GameManagerMaster") { tag = TagGameManager }.AddComponent<GameManagerMaster>();
+        new GameObject("SDKMaster") { tag = TagSDK }.AddComponent<SDKMaster>();
+        new GameObject("UIAnimationsMaster") { tag = TagUIAnimations }.AddComponent<UIAnimationsMaster>();
+        new GameObject("BoosterMaster") { tag = TagBooster }.AddComponent<BoosterMaster>();
+        new GameObject("GameShopMaster") { tag = TagGameShopMaster }.AddComponent<GameShopMaster>();
+        new GameObject("GraphMaster") { tag = TagGraph }.AddComponent<GraphMaster>();
+
+        new GameObject("DictionaryManager").AddComponent<DictionaryManager>();
+        if (SoundMaster.instance == null) BuildSoundMaster();
+
+        var controller = new GameObject("GameController") { tag = TagGameController };
+        var gc = controller.AddComponent<GameController>();
+        gc.timeToDelay = timeToDelay;
+        gc.roundCompleteDelay = roundCompleteDelay;
+        var startLevel = controller.AddComponent<StartLevel>();
+        controller.AddComponent<DeleteCharacterController>();
+        controller.AddComponent<ResetInputField>();
+        controller.AddComponent<SubmitText>();
+        controller.AddComponent<CompletedWordsStore>();
+        controller.AddComponent<LastEnteredWordStore>();
+        var scoring = controller.AddComponent<ScoringSystemManager>();
+        scoring.scoreData = buckets.Select(b => new scoreData(b.name, b.scoreFactor)).ToArray();
+        new GameObject("KeyboardInputMaster") { tag = TagKeyboard }.AddComponent<KeyboardInputMaster>();
+
+        var layout = GameSceneLayout.Build(startLevel);
+        layout.uiMaster.gameObject.tag = TagUI;
+        layout.uiMaster.playerHintText.showHintTime = showHintTime;
+    }
+
+    private static void BuildSoundMaster()
+    {
+        var go = new GameObject("SoundMaster") { tag = TagSound };
+        go.AddComponent<AudioSource>();
+        var sm = go.AddComponent<SoundMaster>();
+        sm.audioSource = go.GetComponent<AudioSource>();
+        sm.audioSourceValidWord = new GameObject("ValidWordSource", go).AddComponent<AudioSource>();
+        sm.audioSourceInvalidWord = new GameObject("InvalidWordSource", go).AddComponent<AudioSource>();
+        sm.audioSourceModeComplete = new GameObject("ModeCompleteSource", go).AddComponent<AudioSource>();
+        sm.keyboardInput = SoundSynth.Get("keyClick");
+        sm.validWord = SoundSynth.Get("validWord");
+        sm.invalidWord = SoundSynth.Get("invalidWord");
+        sm.modeComplete = SoundSynth.Get("modeComplete");
+        sm.timeOver = SoundSynth.Get("timeOver");
+        sm.openButton = SoundSynth.Get("open");
+        sm.closeButton = SoundSynth.Get("close");
+        sm.select = SoundSynth.Get("select");
+        sm.startGame = SoundSynth.Get("startGame");
+        sm.selectLevel = SoundSynth.Get("startGame");
+        sm.buyBooster = SoundSynth.Get("buy");
+        sm.buyGems = SoundSynth.Get("buy");
+        sm.buyChar = SoundSynth.Get("buy");
+        sm.notEnoughSound = SoundSynth.Get("notEnough");
+        sm.lastWord = SoundSynth.Get("lastWord");
+        sm.selectBooster = SoundSynth.Get("boosterSelect");
+        sm.selectChar = SoundSynth.Get("select");
+        sm.playerDeath = SoundSynth.Get("invalidWord");
+        sm.victorySound = SoundSynth.Get("modeComplete");
+    }
+}
