@@ -106,7 +106,7 @@ public class DictionaryResourceTests
 
             Assert.NotNull(word);
             var i = state.startingIndex;
-            Assert.InRange(i, 0, dictionary.Count - 1 - windowSize + 1);
+            Assert.InRange(i, 0, dictionary.Count - windowSize);
             Assert.Equal(dictionary.words[i], word);
             Assert.True(word!.Length >= 4);
             var expected = dictionary.words.Skip(i).Take(windowSize).OrderBy(w => w.Length).ThenBy(w => w, StringComparer.Ordinal);

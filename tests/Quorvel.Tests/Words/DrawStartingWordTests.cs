@@ -55,8 +55,8 @@ public class DrawStartingWordTests
     [MemberData(nameof(Windows))]
     public void Only_indices_whose_window_passes_are_drawn_and_all_of_them_are(string rule, string[] words, int letters, int windowSize, int[] expected)
     {
-        Assert.True(rule.Length > 0);
-        Assert.Equal(expected, DrawnIndices(words, new HintWindow(letters, windowSize)));
+        var seen = DrawnIndices(words, new HintWindow(letters, windowSize));
+        Assert.True(expected.SequenceEqual(seen), $"{rule}: expected [{string.Join(",", expected)}], drew [{string.Join(",", seen)}]");
     }
 
     [Fact]
