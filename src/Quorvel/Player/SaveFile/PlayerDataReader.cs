@@ -1,0 +1,82 @@
+using System.Formats.Nrbf;
+
+namespace Quorvel.Player.SaveFile;
+
+/// <summary>
+/// Reads a save file into a new <see cref="PlayerData"/> without creating any type the file names.
+/// Class and member names must match; library and list type names may be anything, so files of
+/// other writers of the format load too. Throws on anything else.
+/// </summary>
+internal sealed class PlayerDataReader
+{
+    // One object per record, so lists and entries shared in the file stay shared in memory.
+    private readonly Dictionary<SerializationRecord, List<GameShopDesignInventory>> _lists = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SerializationRecord, GameShopDesignInventory> _entries = new(ReferenceEqualityComparer.Instance);
+
+    public static PlayerData Read(Stream input) => new PlayerDataReader().ReadRecord(NrbfDecoder.DecodeClassRecord(input, leaveOpen: true));
+
+    private PlayerData ReadRecord(ClassRecord root)
+    {
+        RequireClass(root, PlayerDataLayout.RecordClassName);
+        var data = new PlayerData();
+        foreach (var m in PlayerDataLayout.Members)
+        {
+            object? value = m.kind switch
+            {
+                MemberKind.Boolean => root.GetBoolean(m.name),
+                MemberKind.Int32 => root.GetInt32(m.name),
+                MemberKind.Single => root.GetSingle(m.name),
+                MemberKind.DateTime => root.GetDateTime(m.name),
+                MemberKind.String => RequireMember(root, m.name).GetString(m.name),
+                MemberKind.DesignList => ReadList(RequireMember(root, m.name).GetClassRecord(m.name)),
+                _ => throw new InvalidDataException($"no reader for {m.kind}"),
+            };
+            m.set(data, value);
+        }
+        return data;
+    }
+
+    private List<GameShopDesignInventory>? ReadList(ClassRecord? record)
+    {
+        if (record == null) return null;
+        if (_lists.TryGetValue(record, out var known)) return known;
+
+        if (RequireMember(record, "_items").GetArrayRecord("_items") is not SZArrayRecord<SerializationRecord> itemsRecord)
+            throw new InvalidDataException("a design list's items are not a simple array of records");
+        var items = itemsRecord.GetArray(allowNulls: true);
+        var size = record.GetInt32("_size");
+        var version = record.GetInt32("_version");
+        if (size < 0 || size > items.Length) throw new InvalidDataException($"a design list claims {size} of {items.Length} items");
+
+        var list = new List<GameShopDesignInventory>(items.Length);
+        _lists.Add(record, list);
+        for (var i = 0; i < size; i++) list.Add(ReadEntry(items[i])!);
+        DesignListInternals.SetVersion(list, version);
+        return list;
+    }
+
+    private GameShopDesignInventory? ReadEntry(SerializationRecord? record)
+    {
+        if (record == null) return null;
+        if (_entries.TryGetValue(record, out var known)) return known;
+        if (record is not ClassRecord c) throw new InvalidDataException($"a design list holds a {record.RecordType} record");
+        RequireClass(c, PlayerDataLayout.EntryClassName);
+        var entry = new GameShopDesignInventory(
+            RequireMember(c, "name").GetString("name")!,
+            c.GetBoolean("hasBeenPurchased"),
+            c.GetBoolean("isCurrentlyActive"));
+        _entries.Add(record, entry);
+        return entry;
+    }
+
+    private static void RequireClass(ClassRecord record, string className)
+    {
+        if (record.TypeName.FullName != className)
+            throw new InvalidDataException($"expected a {className} record, found {record.TypeName.FullName}");
+    }
+
+    // The getters of reference members answer null for a member that is not there; a missing member
+    // must not read as a null value.
+    private static ClassRecord RequireMember(ClassRecord record, string member) =>
+        record.HasMember(member) ? record : throw new InvalidDataException($"{record.TypeName.FullName} has no member {member}");
+}

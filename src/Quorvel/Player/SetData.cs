@@ -1,0 +1,96 @@
+using Quorvel.Engine;
+
+namespace Quorvel.Player;
+
+/// <summary>
+/// First-start values. Before its first frame it fills them in when there is no save file yet, writes
+/// the first file, and reports that the app was opened.
+/// </summary>
+public class SetData : Component
+{
+    /// <summary>
+    /// The app-opened analytics event of the service hub. The hub is wired in at composition; until then
+    /// this stays null and raising it does nothing.
+    /// </summary>
+    public static Action? appOpened;
+
+    /// <summary>The defaults component seen last, so a reload that finds a damaged file can use the same values.</summary>
+    internal static SetData? lastActive;
+
+    internal static SetData configured => lastActive.Live() ?? new SetData();
+
+    public bool optIn = true;
+    public string startingLanguage = "not localised yet";
+    public bool startingMuteFX;
+    public bool startingMuteMusic;
+    public int startingHighScore;
+    public int startingHighWords;
+    public int startingCoins = 500;
+    public int startingGems;
+    public int startingPlayerLifes = 4;
+    public int startingRestarts;
+    public int startingBoosterFT = 5;
+    public int startingBoosterGW = 5;
+    public int startingBoosterGH = 5;
+    public int startingBoosterGL = 5;
+    public float startingDefaultTimePerRound = 30f;
+    // Placeholders until the deployment's advert units are configured; remote settings replace them.
+    public string startingNativeAdIdAndroid = "native-ad-unit-unset";
+    public float startingEnumForHomeScreenText;
+    public string startingVideoAdUnitId = "video-ad-unit-unset";
+    public float startingNumberRestartsToShowAd = 4f;
+    public string startingUserId = "";
+    public string startingUserName = "";
+    public bool startingHasSeenUsernamePanel;
+    public bool startingHasSetUsername;
+
+    protected override void Awake() => lastActive = this;
+
+    protected override void Start()
+    {
+        lastActive = this;
+        CheckIfPlayersFirstTime();
+        appOpened?.Invoke();
+    }
+
+    public void CheckIfPlayersFirstTime()
+    {
+        if (!SaveFile.SaveFileStore.fileSystem.FileExists(LoadPlayerData.FilePath)) SetThePlayersData();
+    }
+
+    public void SetThePlayersData()
+    {
+        ApplyStartingValues(this);
+        SavePlayerData.instance.Live()?.SaveData();
+    }
+
+    /// <summary>Sets exactly the fields that have first-start values; all others keep theirs.</summary>
+    internal static void ApplyStartingValues(SetData s)
+    {
+        LoadPlayerData.privacyPolicyAccepted = false;
+        LoadPlayerData.optInPerAds = s.optIn;
+        LoadPlayerData.languageSet = s.startingLanguage;
+        LoadPlayerData.canPlayAds = true;
+        LoadPlayerData.muteFX = s.startingMuteFX;
+        LoadPlayerData.muteMusic = s.startingMuteMusic;
+        LoadPlayerData.highScore = s.startingHighScore;
+        LoadPlayerData.highWords = s.startingHighWords;
+        LoadPlayerData.coins = s.startingCoins;
+        LoadPlayerData.gems = s.startingGems;
+        LoadPlayerData.playerLifes = s.startingPlayerLifes;
+        LoadPlayerData.restarts = s.startingRestarts;
+        LoadPlayerData.boosterFT = s.startingBoosterFT;
+        LoadPlayerData.boosterGW = s.startingBoosterGW;
+        LoadPlayerData.boosterGH = s.startingBoosterGH;
+        LoadPlayerData.boosterGL = s.startingBoosterGL;
+        LoadPlayerData.timePerRound = s.startingDefaultTimePerRound;
+        LoadPlayerData.nativeAdIDAndroid = s.startingNativeAdIdAndroid;
+        LoadPlayerData.enumForHomeScreenText = s.startingEnumForHomeScreenText;
+        LoadPlayerData.videoAdIDAndroid = s.startingVideoAdUnitId;
+        LoadPlayerData.numberRestartsToShowAd = s.startingNumberRestartsToShowAd;
+        LoadPlayerData.userId = s.startingUserId;
+        LoadPlayerData.userName = s.startingUserName;
+        LoadPlayerData.hasSeenUsernamePanel = s.startingHasSeenUsernamePanel;
+        LoadPlayerData.hasSetUsername = s.startingHasSetUsername;
+    }
+}
