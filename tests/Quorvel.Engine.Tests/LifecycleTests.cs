@@ -179,15 +179,15 @@ public class LifecycleTests : EngineTest
         Assert.NotSame(template.GetComponent<Holder>(), h);
         Assert.Same(copy.FindChild("text")!.GetComponent<Label>(), h.label);
         Assert.Same(template.GetComponent<Holder>()!.outside, h.outside);
-        Assert.True(h.awoken);
-        Assert.False(template.GetComponent<Holder>()!.awoken);
+        Assert.True(h.wasAwoken);
+        Assert.False(template.GetComponent<Holder>()!.wasAwoken);
     }
 
     private sealed class Holder : Component
     {
         public Label? label;
         public GameObject? outside;
-        public bool awoken;
-        protected override void Awake() => awoken = true;
+        public bool wasAwoken;
+        protected override void Awake() => wasAwoken = true;
     }
 }

@@ -102,8 +102,8 @@ public class TweenAudioInputTests : EngineTest
     [Fact]
     public void Listener_pause_spares_sources_that_ignore_it_and_silent_backend_never_fails()
     {
-        var paused = new List<bool>();
-        var backend = new RecordingBackend(paused);
+        
+        var backend = new RecordingBackend();
         host.runtime.audio.backend = backend;
         AudioSource normal = null!, ui = null!;
         Scene("A", s =>
@@ -130,7 +130,7 @@ public class TweenAudioInputTests : EngineTest
         normal.volume = 5; Assert.Equal(1f, normal.volume);
     }
 
-    private sealed class RecordingBackend(List<bool> log) : IAudioBackend
+    private sealed class RecordingBackend : IAudioBackend
     {
         public readonly List<V> voices = new();
         public IAudioVoice Play(AudioClip clip, float volume, float pitch, bool loop) { var v = new V(); voices.Add(v); return v; }

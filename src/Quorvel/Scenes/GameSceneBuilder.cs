@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Audio;
+using Quorvel.Online;
 using Quorvel.Core;
 using Quorvel.Engine;
 using Quorvel.Player;

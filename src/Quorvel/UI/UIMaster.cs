@@ -131,7 +131,7 @@ public partial class UIMaster : Component
         }
     }
 
-    public void ShowHintWord(string text)
+    public void ShowHintWord(string? text)
     {
         var label = playerHintText.hintText;
         if (text == null)

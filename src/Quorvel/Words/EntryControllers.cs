@@ -25,7 +25,7 @@ public sealed class DeleteCharacterController : Component
         var label = ReferencesMaster.inputText.Live();
         if (label == null) return;
         if (label.text.Length > n) label.text = label.text[..^1];
-        else gameManagerMaster.Live()?.CallEventResetInputField(ReferencesMaster.startingWord);
+        else gameManagerMaster.Live()?.CallEventResetInputField(ReferencesMaster.startingWord ?? "");
     }
 }
 

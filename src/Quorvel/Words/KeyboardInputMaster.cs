@@ -100,7 +100,7 @@ public partial class KeyboardInputMaster : Component
     public void LastWordButtonPressed()
     {
         var gm = gameManagerMaster.Live();
-        gm?.CallEventResetInputField(ReferencesMaster.startingWord);
+        gm?.CallEventResetInputField(ReferencesMaster.startingWord ?? "");
         var label = ReferencesMaster.inputText.Live();
         var last = gm?.CallEventGetLastEnteredWord();
         if (label != null && last != null) label.text = last;

@@ -52,7 +52,7 @@ public sealed class SubmitText : Component
         if (ReferencesMaster.listOfAllValidWords.Contains(word))
         {
             sound?.PlayInvalidWordSound();
-            gm?.CallEventResetInputField(ReferencesMaster.startingWord);
+            gm?.CallEventResetInputField(ReferencesMaster.startingWord ?? "");
             gm?.CallEventAddLastEnteredWordToList(word);
             gm?.CallEventResetHintTimer();
         }
@@ -60,7 +60,7 @@ public sealed class SubmitText : Component
         {
             sound?.PlayValidWordSound();
             ReferencesMaster.listOfAllValidWords.Add(word);
-            gm?.CallEventResetInputField(ReferencesMaster.startingWord);
+            gm?.CallEventResetInputField(ReferencesMaster.startingWord ?? "");
             gm?.CallEventStoreAddValidWordToList(word);
             gm?.CallEventAddLastEnteredWordToList(word);
             gm?.CallEventResetHintTimer();
@@ -69,7 +69,7 @@ public sealed class SubmitText : Component
         else
         {
             sound?.PlayInvalidWordSound();
-            gm?.CallEventResetInputField(ReferencesMaster.startingWord);
+            gm?.CallEventResetInputField(ReferencesMaster.startingWord ?? "");
             gm?.CallEventAddLastEnteredWordToList(word);
             gm?.CallEventResetHintTimer();
         }

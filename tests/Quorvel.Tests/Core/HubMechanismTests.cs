@@ -46,7 +46,7 @@ public sealed class HubMechanismTests : IDisposable
             var t when t == typeof(int) => (object?)7,
             var t when t == typeof(float) => 2.5f,
             var t when t == typeof(string) => "quorvel",
-            var t when t == typeof(List<GameShopDesignInventory>) => new List<GameShopDesignInventory> { new() { name = "X" } },
+            var t when t == typeof(List<GameShopDesignInventory>) => new List<GameShopDesignInventory> { new("X", false, false) },
             var t => throw new NotSupportedException(t.Name),
         }).ToArray();
 
