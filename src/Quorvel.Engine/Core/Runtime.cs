@@ -11,7 +11,28 @@ public sealed class Runtime
     /// <summary>The runtime that game code talks to.</summary>
     public static Runtime Current => s_current ??= new Runtime();
 
-    public static void SetCurrent(Runtime rt) => s_current = rt;
+    /// <summary>Makes <paramref name="rt"/> current; the previous runtime shuts down, so nothing of it reads as alive.</summary>
+    public static void SetCurrent(Runtime rt)
+    {
+        var old = s_current;
+        if (old == rt) return;
+        if (old != null)
+        {
+            s_current = old;
+            try { old.Shutdown(); } catch (Exception e) { Log.Exception(e, "shutting down the previous runtime"); }
+        }
+        s_current = rt;
+    }
+
+    public bool isShutDown { get; private set; }
+
+    /// <summary>Destroys every scene, persistent objects included, running their OnDisable and OnDestroy.</summary>
+    public void Shutdown()
+    {
+        if (isShutDown) return;
+        isShutDown = true;
+        scenes.UnloadAll();
+    }
 
     private readonly List<Component> _updatables = new();
     private readonly List<Component> _pendingStart = new();

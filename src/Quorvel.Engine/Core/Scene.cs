@@ -171,6 +171,12 @@ public sealed class SceneManagerCore
         _rt.tweens.DropDead();
     }
 
+    internal void UnloadAll()
+    {
+        Unload(activeScene);
+        Unload(persistent);
+    }
+
     internal void MakePersistent(GameObject go)
     {
         if (go.parent != null) { Log.Warning("Only root objects survive scene loads."); return; }

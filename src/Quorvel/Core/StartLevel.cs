@@ -14,6 +14,7 @@ public sealed class StartLevel : Component
 
     protected override void OnEnable()
     {
+        StartNewRun();
         if (!ReferencesMaster._fsw_booster_FREEZE_TIME)
         {
             boosterTime?.SetActive(false);
@@ -28,6 +29,20 @@ public sealed class StartLevel : Component
     protected override void OnDisable()
     {
         if (gameManagerMaster != null) gameManagerMaster.StartLevel -= SetupStartRound;
+    }
+
+    /// <summary>
+    /// A new run forgets the words of earlier runs and starts from the full letter counts, so that a second
+    /// run in the same app process plays like the first.
+    /// </summary>
+    public static void StartNewRun()
+    {
+        ReferencesMaster.listOfAllValidWords.Clear();
+        var initial = new GameControllerData();
+        var d = ReferencesMaster.gameControllerData;
+        d.startingLettersEasyMode = initial.startingLettersEasyMode;
+        d.startingLettersMediumMode = initial.startingLettersMediumMode;
+        d.startingLettersHardMode = initial.startingLettersHardMode;
     }
 
     private void SetInitialReferences()

@@ -1,0 +1,70 @@
+using Quorvel.Core;
+using Quorvel.Engine;
+using Quorvel.Player;
+using Quorvel.Words;
+
+namespace Quorvel.Tests.Game;
+
+/// <summary>A headless app process: fresh process-wide state, the real scenes, a seeded random source.</summary>
+public sealed class GameHost : IDisposable
+{
+    public readonly HeadlessHost host;
+
+    public GameHost(int seed = 1234, string? dataDir = null, Action<Runtime>? configure = null)
+    {
+        host = new HeadlessHost(dataDir);
+        RandomSource.Seed(seed);
+        ReferencesMaster.gameControllerData = new GameControllerData();
+        ReferencesMaster.listOfAllValidWords = new List<string>();
+        ReferencesMaster.ForgetPublishedReferences();
+        LoadPlayerData.ResetToProcessStart();
+        GameSetup.Configure(host.runtime);
+        configure?.Invoke(host.runtime);
+    }
+
+    public Runtime rt => host.runtime;
+    public GameController controller => ReferencesMaster.gameController!;
+    public string entry => ReferencesMaster.inputText!.text;
+    public GameControllerData data => ReferencesMaster.gameControllerData;
+
+    public void StartGame()
+    {
+        host.LoadScene("GameScene");
+        host.Step(2);
+    }
+
+    /// <summary>Types letters through the on-screen key objects, as a player's clicks do.</summary>
+    public void TapKeys(string letters)
+    {
+        foreach (var c in letters.ToUpperInvariant())
+            Assert.True(host.Click(c.ToString()), $"key {c} could not be clicked");
+    }
+
+    public void TapSpecial(string prefix) => Assert.True(host.Click(host.rt().scenes.activeScene.AllObjects().First(g => g.name.StartsWith(prefix)).name));
+
+    /// <summary>Submits a whole word typed after the starting letters already in the entry.</summary>
+    public void Submit(string word)
+    {
+        var start = entry;
+        Assert.StartsWith(start, word);
+        TapKeys(word[start.Length..]);
+        TapSpecial("RET");
+    }
+
+    /// <summary>Runs until the mode in progress has ended and its panel was asked for.</summary>
+    public void RunOutTheClock()
+    {
+        Assert.True(host.StepUntil(() => !controller.isActive, 400), "the mode did not end");
+        host.StepSeconds(controller.roundCompleteDelay + 0.2f);
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+    }
+}
+
+internal static class HostExtensions
+{
+    public static Runtime rt(this HeadlessHost h) => h.runtime;
+}
