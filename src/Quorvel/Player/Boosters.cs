@@ -1,0 +1,163 @@
+using System.Collections;
+using Quorvel.Audio;
+using Quorvel.Core;
+using Quorvel.Engine;
+
+namespace Quorvel.Player;
+
+/// <summary>Stops the round timer for a while.</summary>
+public sealed class FreezeTime : Component
+{
+    public BoosterMaster? boosterMaster;
+    public GameController? gameController;
+    public SoundMaster? soundMaster;
+    public GameManagerMaster? gameManagerMaster;
+    public Button? freezeTimeButton;
+    public PauseRestart? pauseRestart;
+
+    protected override void OnEnable()
+    {
+        boosterMaster = ReferencesMaster.boosterMaster;
+        gameController = ReferencesMaster.gameController;
+        soundMaster = ReferencesMaster.soundMaster;
+        gameManagerMaster = ReferencesMaster.gameManagerMaster;
+        if (boosterMaster != null) boosterMaster.FreezeTime += FreezeTimeImpl;
+    }
+
+    protected override void OnDisable()
+    {
+        if (boosterMaster != null) boosterMaster.FreezeTime -= FreezeTimeImpl;
+    }
+
+    public void FreezeTimeImpl(int duration)
+    {
+        if (LoadPlayerData.boosterFT <= 0) { soundMaster.Live()?.PlayNotEnoughSound(); return; }
+        LoadPlayerData.boosterFT--;
+        gameManagerMaster.Live()?.CallEventRefreshUI();
+        SavePlayerData.instance.Live()?.SaveData();
+        StartCoroutine(Freeze(duration));
+    }
+
+    private IEnumerator Freeze(int duration)
+    {
+        var gc = gameController.Live();
+        if (gc != null) gc.startTimer = false;
+        if (freezeTimeButton != null) freezeTimeButton.interactable = false;
+        yield return new WaitForSeconds(duration);
+        gc = gameController.Live();
+        // The timer only runs again where it may: never under the pause panel, never between modes.
+        var paused = pauseRestart.Live()?.isPaused ?? false;
+        if (gc != null && !paused && (gc.isEasyMode || gc.isMediumMode || gc.isHardMode)) gc.startTimer = true;
+        if (freezeTimeButton != null) freezeTimeButton.interactable = true;
+    }
+}
+
+/// <summary>Enters and submits a word from the hint list for the player.</summary>
+public sealed class GiveWords : Component
+{
+    public BoosterMaster? boosterMaster;
+    public SoundMaster? soundMaster;
+    public GameManagerMaster? gameManagerMaster;
+
+    protected override void OnEnable()
+    {
+        boosterMaster = ReferencesMaster.boosterMaster;
+        soundMaster = ReferencesMaster.soundMaster;
+        gameManagerMaster = ReferencesMaster.gameManagerMaster;
+        if (boosterMaster != null) boosterMaster.GiveWords += GiveWordsImpl;
+    }
+
+    protected override void OnDisable()
+    {
+        if (boosterMaster != null) boosterMaster.GiveWords -= GiveWordsImpl;
+    }
+
+    public void GiveWordsImpl(int value)
+    {
+        if (LoadPlayerData.boosterGW <= 0) { soundMaster.Live()?.PlayNotEnoughSound(); return; }
+        // With no word left to give, the booster is kept rather than spent on an empty entry.
+        if (Words.DictionaryManager.instance is { } dict && dict.listOfHintWords.Count == 0)
+        {
+            soundMaster.Live()?.PlayNotEnoughSound();
+            return;
+        }
+        LoadPlayerData.boosterGW--;
+        SavePlayerData.instance.Live()?.SaveData();
+        var word = boosterMaster.Live()?.CallEventGetWordToSubmit();
+        var label = ReferencesMaster.inputText.Live();
+        if (label != null) label.text = word ?? "";
+        ReferencesMaster.keyboardInputMaster.Live()?.ReturnButtonPressed();
+        gameManagerMaster.Live()?.CallEventRefreshUI();
+    }
+}
+
+/// <summary>Shows a hint word at once.</summary>
+public sealed class GiveHints : Component
+{
+    public BoosterMaster? boosterMaster;
+    public GameManagerMaster? gameManagerMaster;
+    public SoundMaster? soundMaster;
+
+    protected override void OnEnable()
+    {
+        boosterMaster = ReferencesMaster.boosterMaster;
+        gameManagerMaster = ReferencesMaster.gameManagerMaster;
+        soundMaster = ReferencesMaster.soundMaster;
+        if (boosterMaster != null) boosterMaster.GiveHints += GiveHintsImpl;
+    }
+
+    protected override void OnDisable()
+    {
+        if (boosterMaster != null) boosterMaster.GiveHints -= GiveHintsImpl;
+    }
+
+    public void GiveHintsImpl(int value)
+    {
+        if (LoadPlayerData.boosterGH <= 0) { soundMaster.Live()?.PlayNotEnoughSound(); return; }
+        LoadPlayerData.boosterGH--;
+        SavePlayerData.instance.Live()?.SaveData();
+        var gm = gameManagerMaster.Live();
+        gm?.CallEventRefreshUI();
+        gm?.CallEventGetHintWord();
+    }
+}
+
+/// <summary>The give-life booster: counted and shown, but using it does nothing.</summary>
+public sealed class GiveLives : Component
+{
+    public BoosterMaster? boosterMaster;
+
+    protected override void OnEnable()
+    {
+        boosterMaster = ReferencesMaster.boosterMaster;
+        if (boosterMaster != null) boosterMaster.GiveLives += GiveLivesImpl;
+    }
+
+    protected override void OnDisable()
+    {
+        if (boosterMaster != null) boosterMaster.GiveLives -= GiveLivesImpl;
+    }
+
+    public void GiveLivesImpl(int value) { }
+}
+
+/// <summary>Grants without purchase, for controls bound by hand.</summary>
+public sealed class CheatCodes : Component
+{
+    public bool cheatCodesActive;
+
+    public void GivePlayerLifes()
+    {
+        LoadPlayerData.playerLifes++;
+        SavePlayerData.instance.Live()?.SaveData();
+    }
+
+    public void GiveBoosters()
+    {
+        LoadPlayerData.boosterFT += 10;
+        LoadPlayerData.boosterGW += 10;
+        LoadPlayerData.boosterGH += 10;
+        LoadPlayerData.boosterGL += 10;
+        SavePlayerData.instance.Live()?.SaveData();
+    }
+}
