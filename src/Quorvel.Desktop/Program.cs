@@ -2,9 +2,26 @@ namespace Quorvel.Desktop;
 
 public static class Program
 {
+    public const int ExitOk = 0, ExitFailed = 1, ExitBadUsage = 2;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Quorvel desktop host is being built.");
-        return 0;
+        DesktopOptions options;
+        try
+        {
+            options = DesktopOptions.Parse(args);
+        }
+        catch (OptionsException e)
+        {
+            Console.Error.WriteLine($"Quorvel: {e.Message}");
+            Console.Error.WriteLine("Run with --help to see the options.");
+            return ExitBadUsage;
+        }
+        if (options.showHelp)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return ExitOk;
+        }
+        return GameHost.Run(options);
     }
 }

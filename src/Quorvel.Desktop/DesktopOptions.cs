@@ -1,0 +1,109 @@
+using System.Globalization;
+
+namespace Quorvel.Desktop;
+
+/// <summary>A command line the window cannot run with; the message is shown to the user as it is.</summary>
+public sealed class OptionsException(string message) : Exception(message);
+
+/// <summary>What the command line asked for.</summary>
+public sealed class DesktopOptions
+{
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+
+    public string? dataDir;
+    public string? scene;
+    public string? screenshotPath;
+    public float? exitAfterSeconds;
+    public int windowWidth = DefaultWidth, windowHeight = DefaultHeight;
+    public bool pauseWhenUnfocused = true;
+    public bool showHelp;
+
+    public const string Usage =
+        """
+        Usage: Quorvel [options]
+
+          --data-dir DIR          keep the save file, settings and quorvel.log in DIR
+                                  (QUORVEL_DATA_DIR does the same)
+          --scene NAME            start in the scene NAME instead of the default one
+          --screenshot PATH       save the 1080x1920 canvas as a PNG at PATH, then quit
+                                  (needs --exit-after: the time to wait before saving)
+          --exit-after SECONDS    quit after SECONDS of running
+          --window WxH            open the window at W x H pixels (default 540x960)
+          --no-pause-unfocused    keep the game clock running while the window is in the background
+          --help                  show this text
+
+        F11 toggles full screen.
+        """;
+
+    /// <summary>Reads the arguments; throws <see cref="OptionsException"/> with a message for the user on anything wrong.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            // "--name=value" reads as "--name value".
+            string? inline = null;
+            var eq = arg.IndexOf('=');
+            if (arg.StartsWith("--") && eq > 2) { inline = arg[(eq + 1)..]; arg = arg[..eq]; }
+
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--"))
+                    throw new OptionsException($"{arg} needs a value.");
+                return args[++i];
+            }
+
+            switch (arg)
+            {
+                case "--help" or "-h" or "-?":
+                    o.showHelp = true;
+                    break;
+                case "--data-dir":
+                    o.dataDir = NotBlank(arg, Value());
+                    break;
+                case "--scene":
+                    o.scene = NotBlank(arg, Value());
+                    break;
+                case "--screenshot":
+                    o.screenshotPath = NotBlank(arg, Value());
+                    break;
+                case "--exit-after":
+                    {
+                        var v = Value();
+                        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !float.IsFinite(s) || s < 0)
+                            throw new OptionsException($"--exit-after needs a number of seconds (0 or more), not '{v}'.");
+                        o.exitAfterSeconds = s;
+                        break;
+                    }
+                case "--window":
+                    (o.windowWidth, o.windowHeight) = ParseSize(Value());
+                    break;
+                case "--no-pause-unfocused":
+                    if (inline != null) throw new OptionsException("--no-pause-unfocused takes no value.");
+                    o.pauseWhenUnfocused = false;
+                    break;
+                default:
+                    throw new OptionsException($"Unknown option '{args[i]}'.");
+            }
+        }
+        if (o.screenshotPath != null && o.exitAfterSeconds == null)
+            throw new OptionsException("--screenshot needs --exit-after SECONDS: how long to run before the picture is taken.");
+        return o;
+    }
+
+    private static string NotBlank(string option, string v) =>
+        string.IsNullOrWhiteSpace(v) ? throw new OptionsException($"{option} needs a value that is not empty.") : v;
+
+    private static (int, int) ParseSize(string v)
+    {
+        var parts = v.ToLowerInvariant().Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 120 and <= 16384 && h is >= 120 and <= 16384)
+            return (w, h);
+        throw new OptionsException($"--window needs a size like 540x960 (each side 120 to 16384 pixels), not '{v}'.");
+    }
+}

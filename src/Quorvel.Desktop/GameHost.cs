@@ -1,0 +1,79 @@
+using Quorvel.Desktop.Audio;
+using Quorvel.Desktop.Platform;
+using Quorvel.Desktop.Rendering;
+using Quorvel.Engine;
+using Quorvel.Scenes;
+
+namespace Quorvel.Desktop;
+
+/// <summary>
+/// The composition root: makes the runtime, hands it the desktop's parts (fonts, audio, links, quitting, data folder),
+/// registers the game's scenes and runs the window.
+/// </summary>
+public static class GameHost
+{
+    /// <summary>
+    /// Registers every scene the game has and returns the one to start in. The game library owns its scene list;
+    /// this is the one place that asks for it.
+    /// </summary>
+    public static string RegisterScenes(SceneManagerCore scenes)
+    {
+        DemoScene.Register(scenes);
+        return DemoScene.Name;
+    }
+
+    public static int Run(DesktopOptions options)
+    {
+        var runtime = new Runtime();
+        Runtime.SetCurrent(runtime);
+        runtime.mainThread.BindToCurrentThread();
+        var app = runtime.application;
+        if (options.dataDir != null) app.dataPathOverride = Path.GetFullPath(options.dataDir);
+
+        string dataPath;
+        try { dataPath = app.persistentDataPath; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Quorvel: the data folder cannot be used ({e.Message}).");
+            return Program.ExitBadUsage;
+        }
+        Log.OpenFile(Path.Combine(dataPath, "quorvel.log"));
+        Log.Info($"Quorvel starting; data folder {dataPath}");
+
+        var defaultScene = RegisterScenes(runtime.scenes);
+        var startScene = options.scene ?? defaultScene;
+        if (!runtime.scenes.IsRegistered(startScene))
+        {
+            var known = string.Join(", ", runtime.scenes.registeredScenes.Order(StringComparer.Ordinal));
+            Console.Error.WriteLine($"Quorvel: there is no scene '{startScene}'. Scenes: {known}.");
+            Log.CloseFile();
+            return Program.ExitBadUsage;
+        }
+
+        try
+        {
+            // Layout must measure with the same font the window draws with, before any scene is built.
+            using var fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "Fonts"));
+            runtime.ui.measurer = fonts;
+
+            if (MonoGameAudioBackend.TryInitialize()) runtime.audio.backend = new MonoGameAudioBackend();
+
+            using var game = new QuorvelGame(runtime, options, fonts, startScene);
+            app.openUrlHandler = SystemBrowser.Open;
+            app.quitHandler = game.Exit;
+            game.Run();
+            Log.Info("Quorvel closed.");
+            return game.failed ? Program.ExitFailed : Program.ExitOk;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Exception(e, "the window");
+            Console.Error.WriteLine($"Quorvel could not run: {e.Message}");
+            return Program.ExitFailed;
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+}

@@ -1,0 +1,28 @@
+using System.Diagnostics;
+using Quorvel.Engine;
+
+namespace Quorvel.Desktop.Platform;
+
+/// <summary>Opens links in the user's browser. The link is passed as one argument, never through a shell command line.</summary>
+public static class SystemBrowser
+{
+    public static void Open(string url)
+    {
+        ProcessStartInfo psi;
+        if (OperatingSystem.IsWindows())
+            psi = new ProcessStartInfo(url) { UseShellExecute = true };
+        else
+        {
+            psi = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+            psi.ArgumentList.Add(url);
+        }
+        try
+        {
+            using var p = Process.Start(psi);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            Log.Warning($"Could not open a browser for {url}: {e.Message}");
+        }
+    }
+}

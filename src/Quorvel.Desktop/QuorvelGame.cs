@@ -1,0 +1,205 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Quorvel.Desktop.Input;
+using Quorvel.Desktop.Rendering;
+using Quorvel.Engine;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Quorvel.Desktop;
+
+/// <summary>
+/// The window: runs the engine's frame loop, draws its draw list into the 1080 x 1920 canvas and letterboxes
+/// the canvas into whatever size the window has.
+/// </summary>
+public sealed class QuorvelGame : Game
+{
+    private const int CanvasW = (int)Canvas.ReferenceWidth, CanvasH = (int)Canvas.ReferenceHeight;
+    private const float MaxFrameSeconds = 0.1f;
+    private static readonly XnaColor BarColor = new(8, 9, 13);
+
+    private readonly Runtime _runtime;
+    private readonly DesktopOptions _options;
+    private readonly FontLibrary _fonts;
+    private readonly string _startScene;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly WindowInput _input = new();
+
+    private RenderTarget2D? _canvas;
+    private CanvasRenderer? _renderer;
+    private SpriteBatch? _present;
+    private Letterbox _box;
+    private Point _windowedSize;
+    private bool _unfocused;
+    private double _runSeconds;
+    private bool _finishing;
+    private int _fastFrames;
+    private readonly System.Diagnostics.Stopwatch _frameClock = new();
+
+    /// <summary>Set when the screenshot could not be written; the host turns it into the exit code.</summary>
+    public bool failed { get; private set; }
+
+    public QuorvelGame(Runtime runtime, DesktopOptions options, FontLibrary fonts, string startScene)
+    {
+        _runtime = runtime;
+        _options = options;
+        _fonts = fonts;
+        _startScene = startScene;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.windowWidth,
+            PreferredBackBufferHeight = options.windowHeight,
+            SynchronizeWithVerticalRetrace = true,
+            HardwareModeSwitch = false, // full screen is a borderless window
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        InactiveSleepTime = TimeSpan.Zero;
+        Window.Title = "Quorvel";
+        Window.AllowUserResizing = true;
+        _windowedSize = new Point(options.windowWidth, options.windowHeight);
+        Activated += (_, _) => _unfocused = false;
+        Deactivated += (_, _) => _unfocused = true;
+    }
+
+    /// <summary>True while the game clock stands still because the window is in the background.</summary>
+    public bool paused => _unfocused && _options.pauseWhenUnfocused;
+
+    protected override void Initialize()
+    {
+        _input.Attach(Window);
+        _input.keyPressed += OnWindowKey;
+        base.Initialize();
+    }
+
+    protected override void LoadContent()
+    {
+        _canvas = new RenderTarget2D(GraphicsDevice, CanvasW, CanvasH, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        _renderer = new CanvasRenderer(GraphicsDevice, _fonts);
+        _present = new SpriteBatch(GraphicsDevice);
+        Log.Info($"Window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, " +
+                 $"graphics {GraphicsDevice.Adapter.Description}");
+        _runtime.scenes.LoadScene(_startScene);
+        _frameClock.Start();
+    }
+
+    private void OnWindowKey(KeyCode k)
+    {
+        if (k == KeyCode.F11) ToggleFullScreen();
+    }
+
+    private void ToggleFullScreen()
+    {
+        try
+        {
+            if (!_graphics.IsFullScreen)
+            {
+                var b = Window.ClientBounds;
+                _windowedSize = new Point(b.Width, b.Height);
+                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                _graphics.PreferredBackBufferWidth = mode.Width;
+                _graphics.PreferredBackBufferHeight = mode.Height;
+                _graphics.IsFullScreen = true;
+            }
+            else
+            {
+                _graphics.IsFullScreen = false;
+                _graphics.PreferredBackBufferWidth = _windowedSize.X;
+                _graphics.PreferredBackBufferHeight = _windowedSize.Y;
+            }
+            _graphics.ApplyChanges();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Exception(e, "switching full screen");
+        }
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        var real = gameTime.ElapsedGameTime.TotalSeconds;
+        _runSeconds += real;
+        var pp = GraphicsDevice.PresentationParameters;
+        _box = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, CanvasW, CanvasH);
+
+        var running = !paused;
+        _input.DrainKeyboard(_runtime.input, running);
+        _input.PollMouse(_runtime.input, _box, new Point(pp.BackBufferWidth, pp.BackBufferHeight), running);
+        if (running)
+        {
+            try { _runtime.Tick((float)Math.Min(real, MaxFrameSeconds)); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // The engine already keeps component errors inside the frame; this is the last line of defence.
+                Log.Exception(e, "the frame loop");
+            }
+        }
+        if (_options.exitAfterSeconds is { } limit && _runSeconds >= limit && !_finishing)
+            _finishing = true; // the next draw takes the screenshot, if any, then the loop ends
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var device = GraphicsDevice;
+        device.SetRenderTarget(_canvas);
+        device.Clear(XnaColor.Black);
+        _renderer!.Draw(_runtime.ui.drawList, CanvasW, CanvasH);
+        device.SetRenderTarget(null);
+
+        device.Clear(BarColor);
+        _present!.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _present.Draw(_canvas, new Rectangle(_box.x, _box.y, _box.width, _box.height), XnaColor.White);
+        _present.End();
+        base.Draw(gameTime);
+
+        if (_finishing)
+        {
+            if (_options.screenshotPath is { } path) SaveScreenshot(path);
+            Exit();
+        }
+        LimitFrameRate();
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using (var fs = File.Create(full))
+                _canvas!.SaveAsPng(fs, CanvasW, CanvasH);
+            Log.Info($"Screenshot saved to {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            failed = true;
+            Log.Error($"Could not save the screenshot to {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Vertical sync paces the loop on a real display; where it has no effect (a virtual display, a driver that
+    /// ignores it) frames would spin as fast as they can, so after a run of very short frames the loop sleeps to 60 fps.
+    /// </summary>
+    private void LimitFrameRate()
+    {
+        const double target = 1.0 / 60;
+        var elapsed = _frameClock.Elapsed.TotalSeconds;
+        _fastFrames = elapsed < 0.010 ? Math.Min(_fastFrames + 1, 60) : 0;
+        if (_fastFrames >= 30 && elapsed < target)
+            Thread.Sleep(TimeSpan.FromSeconds(target - elapsed));
+        _frameClock.Restart();
+    }
+
+    protected override void UnloadContent()
+    {
+        _input.keyPressed -= OnWindowKey;
+        _input.Detach(Window);
+        _renderer?.Dispose();
+        _present?.Dispose();
+        _canvas?.Dispose();
+        base.UnloadContent();
+    }
+}

@@ -1,0 +1,277 @@
+using System.Numerics;
+using Microsoft.Xna.Framework.Graphics;
+using Quorvel.Engine;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Quorvel.Desktop.Rendering;
+
+/// <summary>Rasterises the engine's draw list, back to front, into the canvas target.</summary>
+public sealed class CanvasRenderer : IDisposable
+{
+    private readonly QuadBatch _batch;
+    private readonly ShapeTextures _shapes;
+    private readonly FontLibrary _fonts;
+    private readonly Dictionary<string, ShapeStyle> _styles = new();
+
+    // Scratch buffers for clipping, reused every draw.
+    private readonly List<Vector2[]> _clipPolygons = new();
+    private readonly Vector2[] _polyA = new Vector2[32], _polyB = new Vector2[32];
+
+    public CanvasRenderer(GraphicsDevice device, FontLibrary fonts)
+    {
+        _batch = new QuadBatch(device);
+        _shapes = new ShapeTextures(device);
+        _fonts = fonts;
+    }
+
+    public int lastDrawCalls => _batch.drawCalls;
+
+    public void Draw(IReadOnlyList<DrawItem> items, int width, int height)
+    {
+        _batch.Begin(width, height);
+        for (var i = 0; i < items.Count; i++)
+        {
+            var d = items[i];
+            if (d.color.a <= 0.002f) continue;
+            _batch.SetClip(d.clip);
+            if (_batch.clipIsEmpty) continue;
+            try
+            {
+                switch (d.kind)
+                {
+                    case DrawKind.Image: DrawImage(d); break;
+                    case DrawKind.Text: DrawText(d); break;
+                    case DrawKind.Dot: DrawDot(d); break;
+                }
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // One bad item (an odd glyph, a broken matrix) must not take the frame down.
+                Log.Exception(e, $"drawing {d.kind} of '{d.source?.name}'");
+            }
+        }
+        _batch.End();
+    }
+
+    private ShapeStyle StyleOf(Sprite? s)
+    {
+        if (s == null) return ShapeStyle.Plain;
+        if (!_styles.TryGetValue(s.key, out var st)) _styles[s.key] = st = ShapeStyle.FromSprite(s);
+        return st;
+    }
+
+    public static XnaColor Premultiplied(Quorvel.Engine.Color c)
+    {
+        var a = Math.Clamp(c.a, 0f, 1f);
+        return new XnaColor(Math.Clamp(c.r, 0f, 1f) * a, Math.Clamp(c.g, 0f, 1f) * a, Math.Clamp(c.b, 0f, 1f) * a, a);
+    }
+
+    /// <summary>How many target pixels one unit of the object's own space covers.</summary>
+    private static float PixelScale(in Matrix3x2 m) => MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+
+    // ---------------- images ----------------
+
+    private void DrawImage(in DrawItem d)
+    {
+        var r = d.rect;
+        if (!(r.width > 0 && r.height > 0) || !float.IsFinite(r.width + r.height)) return;
+        var filled = d.imageType == ImageType.Filled;
+        if (filled && d.fillAmount <= 0) return;
+        var color = Premultiplied(d.color);
+        var style = StyleOf(d.sprite);
+        var px = PixelScale(d.world);
+
+        _clipPolygons.Clear();
+        if (filled && d.fillAmount < 1) BuildFillClip(d, r);
+
+        switch (style.kind)
+        {
+            case ShapeKind.Ellipse:
+                Cell(d.world, color, _shapes.CircleFor(MathF.Max(r.width, r.height) * px), r.xMin, r.xMax, r.yMin, r.yMax, 0, 1, 1, 0);
+                break;
+            case ShapeKind.Rounded when style.RadiusFor(r.width, r.height) * px >= 0.75f:
+                {
+                    var rad = style.RadiusFor(r.width, r.height);
+                    var (tex, cu) = _shapes.RoundedFor(rad * px);
+                    Span<float> xs = [r.xMin, r.xMin + rad, r.xMax - rad, r.xMax];
+                    Span<float> us = [0, cu, 1 - cu, 1];
+                    Span<float> ys = [r.yMin, r.yMin + rad, r.yMax - rad, r.yMax];
+                    Span<float> vs = [1, 1 - cu, cu, 0]; // texture rows run downwards, the canvas upwards
+                    for (var row = 0; row < 3; row++)
+                        for (var col = 0; col < 3; col++)
+                        {
+                            if (xs[col + 1] - xs[col] <= 0 || ys[row + 1] - ys[row] <= 0) continue;
+                            Cell(d.world, color, tex, xs[col], xs[col + 1], ys[row], ys[row + 1], us[col], us[col + 1], vs[row], vs[row + 1]);
+                        }
+                    break;
+                }
+            default:
+                Cell(d.world, color, _shapes.white, r.xMin, r.xMax, r.yMin, r.yMax, 0, 1, 1, 0);
+                break;
+        }
+    }
+
+    /// <summary>The visible part of a filled image as convex polygons in its own space.</summary>
+    private void BuildFillClip(in DrawItem d, Rect r)
+    {
+        var f = Mathf.Clamp01(d.fillAmount);
+        switch (d.fillMethod)
+        {
+            case FillMethod.Horizontal:
+                {
+                    var (x0, x1) = d.fillOrigin == 1 ? (r.xMax - r.width * f, r.xMax) : (r.xMin, r.xMin + r.width * f);
+                    _clipPolygons.Add([new(x0, r.yMin), new(x1, r.yMin), new(x1, r.yMax), new(x0, r.yMax)]);
+                    break;
+                }
+            case FillMethod.Vertical:
+                {
+                    var (y0, y1) = d.fillOrigin == 1 ? (r.yMax - r.height * f, r.yMax) : (r.yMin, r.yMin + r.height * f);
+                    _clipPolygons.Add([new(r.xMin, y0), new(r.xMax, y0), new(r.xMax, y1), new(r.xMin, y1)]);
+                    break;
+                }
+            default:
+                BuildPie(r, f, d.fillOrigin);
+                break;
+        }
+    }
+
+    /// <summary>A clockwise pie from the origin side (0 bottom, 1 right, 2 top, 3 left) as a fan of triangles.</summary>
+    private void BuildPie(Rect r, float fill, int origin)
+    {
+        var c = r.center;
+        var hw = r.width / 2; var hh = r.height / 2;
+        var start = (origin & 3) switch { 1 => 0f, 2 => MathF.PI / 2, 3 => MathF.PI, _ => -MathF.PI / 2 };
+        var sweep = fill * MathF.Tau;
+        var steps = Math.Max(2, (int)MathF.Ceiling(48 * fill));
+        Span<float> corners = [MathF.Atan2(hh, hw), MathF.Atan2(hh, -hw), MathF.Atan2(-hh, -hw), MathF.Atan2(-hh, hw)];
+        var prevAngle = start;
+        var prev = OnBoundary(c, hw, hh, start);
+        for (var i = 1; i <= steps; i++)
+        {
+            var a = start - sweep * i / steps;
+            // The boundary bends at the rectangle's corners: put a fan edge through any corner inside this step.
+            foreach (var corner in corners)
+                for (var k = -2; k <= 1; k++)
+                {
+                    var ca = corner + k * MathF.Tau;
+                    if (ca < prevAngle && ca > a)
+                    {
+                        var pc = OnBoundary(c, hw, hh, ca);
+                        _clipPolygons.Add([c, prev, pc]);
+                        prev = pc; prevAngle = ca;
+                    }
+                }
+            var p = OnBoundary(c, hw, hh, a);
+            _clipPolygons.Add([c, prev, p]);
+            prev = p; prevAngle = a;
+        }
+    }
+
+    private static Vector2 OnBoundary(Vector2 c, float hw, float hh, float angle)
+    {
+        var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        var tx = MathF.Abs(dir.X) > 1e-6f ? hw / MathF.Abs(dir.X) : float.MaxValue;
+        var ty = MathF.Abs(dir.Y) > 1e-6f ? hh / MathF.Abs(dir.Y) : float.MaxValue;
+        return c + dir * MathF.Min(tx, ty);
+    }
+
+    /// <summary>An axis-aligned cell of own space with a linear texture mapping, cut by the fill polygons if any.</summary>
+    private void Cell(in Matrix3x2 world, XnaColor color, Texture2D tex, float x0, float x1, float y0, float y1, float u0, float u1, float v0, float v1)
+    {
+        var map = new CellMap(x0, x1, y0, y1, u0, u1, v0, v1);
+        if (_clipPolygons.Count == 0)
+        {
+            _batch.Quad(tex,
+                V(world, x0, y1, color, map),
+                V(world, x1, y1, color, map),
+                V(world, x0, y0, color, map),
+                V(world, x1, y0, color, map));
+            return;
+        }
+        foreach (var poly in _clipPolygons)
+        {
+            var n = ClipRectByConvex(x0, x1, y0, y1, poly);
+            for (var i = 1; i + 1 < n; i++)
+                _batch.Triangle(tex,
+                    V(world, _polyA[0].X, _polyA[0].Y, color, map),
+                    V(world, _polyA[i].X, _polyA[i].Y, color, map),
+                    V(world, _polyA[i + 1].X, _polyA[i + 1].Y, color, map));
+        }
+    }
+
+    /// <summary>A cell's rectangle and the texture coordinates at its edges.</summary>
+    private readonly record struct CellMap(float x0, float x1, float y0, float y1, float u0, float u1, float v0, float v1)
+    {
+        public float U(float x) => x1 > x0 ? u0 + (u1 - u0) * (x - x0) / (x1 - x0) : u0;
+        public float V(float y) => y1 > y0 ? v0 + (v1 - v0) * (y - y0) / (y1 - y0) : v0;
+    }
+
+    private static VertexPositionColorTexture V(in Matrix3x2 world, float x, float y, XnaColor color, in CellMap map) =>
+        QuadBatch.Vertex(Vector2.Transform(new Vector2(x, y), world), color, map.U(x), map.V(y));
+
+    /// <summary>Sutherland-Hodgman: the rectangle cut by a convex polygon; the result is left in _polyA.</summary>
+    private int ClipRectByConvex(float x0, float x1, float y0, float y1, Vector2[] poly)
+    {
+        var a = _polyA; var b = _polyB;
+        a[0] = new(x0, y0); a[1] = new(x1, y0); a[2] = new(x1, y1); a[3] = new(x0, y1);
+        var n = 4;
+        // Orientation of the clip polygon decides which side of each edge is inside.
+        float area = 0;
+        for (var i = 0; i < poly.Length; i++) { var p = poly[i]; var q = poly[(i + 1) % poly.Length]; area += p.X * q.Y - q.X * p.Y; }
+        if (MathF.Abs(area) < 1e-9f) return 0;
+        var sign = area > 0 ? 1f : -1f;
+        for (var e = 0; e < poly.Length && n > 0; e++)
+        {
+            var p = poly[e]; var q = poly[(e + 1) % poly.Length];
+            var m = 0;
+            for (var i = 0; i < n; i++)
+            {
+                var s = a[i]; var t = a[(i + 1) % n];
+                var ds = sign * Cross(q - p, s - p);
+                var dt = sign * Cross(q - p, t - p);
+                if (ds >= 0 && m < b.Length) b[m++] = s;
+                if ((ds >= 0) != (dt >= 0) && m < b.Length) b[m++] = s + (t - s) * (ds / (ds - dt));
+            }
+            (a, b) = (b, a);
+            n = m;
+        }
+        if (a != _polyA) Array.Copy(a, _polyA, n);
+        return n;
+    }
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    // ---------------- text and dots ----------------
+
+    private void DrawText(in DrawItem d)
+    {
+        var run = d.run;
+        if (string.IsNullOrEmpty(run.text) || run.size <= 0) return;
+        var (font, scale) = _fonts.Get(run.size, run.bold, run.italic);
+        // Glyphs come in text space (y down from the line's top) and go to the label's own space, then the canvas.
+        var m = new Matrix3x2(scale, 0, 0, -scale, run.x, run.y) * d.world;
+        if (m.M12 == 0 && m.M21 == 0)
+        {
+            // Whole-pixel origins keep unrotated text crisp.
+            m.M31 = MathF.Round(m.M31);
+            m.M32 = MathF.Round(m.M32);
+        }
+        _batch.textTransform = m;
+        font.DrawText(_batch, run.text, Microsoft.Xna.Framework.Vector2.Zero, Premultiplied(d.color));
+    }
+
+    private void DrawDot(in DrawItem d)
+    {
+        var r = d.rect;
+        if (!(r.width > 0 && r.height > 0)) return;
+        _clipPolygons.Clear();
+        var px = PixelScale(d.world);
+        Cell(d.world, Premultiplied(d.color), _shapes.CircleFor(MathF.Max(r.width, r.height) * px), r.xMin, r.xMax, r.yMin, r.yMax, 0, 1, 1, 0);
+    }
+
+    public void Dispose()
+    {
+        _batch.Dispose();
+        _shapes.Dispose();
+    }
+}

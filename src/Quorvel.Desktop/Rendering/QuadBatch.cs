@@ -1,0 +1,143 @@
+using FontStashSharp.Interfaces;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Quorvel.Desktop.Rendering;
+
+/// <summary>
+/// Collects textured, coloured triangles and draws them in as few calls as the texture and scissor changes allow.
+/// Vertices are in canvas coordinates (y up). Glyph quads from the font library arrive through
+/// <see cref="DrawQuad"/> in the text's own y-down space and are carried into the canvas by <see cref="textTransform"/>.
+/// </summary>
+public sealed class QuadBatch : IFontStashRenderer2, IDisposable
+{
+    private const int MaxVertices = 8192;
+    private readonly GraphicsDevice _device;
+    private readonly BasicEffect _effect;
+    private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxVertices];
+    private readonly short[] _indices = new short[MaxVertices * 3];
+    private readonly RasterizerState _rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private int _vertexCount, _indexCount;
+    private Texture2D? _texture;
+    private Rectangle _scissor;
+    private int _targetWidth, _targetHeight;
+
+    /// <summary>Draw calls issued since <see cref="Begin"/>; a diagnostic only.</summary>
+    public int drawCalls { get; private set; }
+
+    /// <summary>Maps glyph positions (text space, y down) into the canvas.</summary>
+    public System.Numerics.Matrix3x2 textTransform = System.Numerics.Matrix3x2.Identity;
+
+    public GraphicsDevice GraphicsDevice => _device;
+
+    public QuadBatch(GraphicsDevice device)
+    {
+        _device = device;
+        _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+    }
+
+    /// <summary>Starts drawing into a target of this size whose canvas units are its pixels.</summary>
+    public void Begin(int width, int height)
+    {
+        _targetWidth = width; _targetHeight = height;
+        _effect.World = Matrix.Identity;
+        _effect.View = Matrix.Identity;
+        _effect.Projection = Matrix.CreateOrthographicOffCenter(0, width, 0, height, -1, 1);
+        _scissor = new Rectangle(0, 0, width, height);
+        drawCalls = 0;
+    }
+
+    /// <summary>Limits drawing to a canvas rectangle (y up), or lifts the limit.</summary>
+    public void SetClip(Quorvel.Engine.Rect? clip)
+    {
+        Rectangle r;
+        if (clip is { } c)
+        {
+            var x0 = (int)MathF.Floor(MathF.Max(0, c.xMin));
+            var x1 = (int)MathF.Ceiling(MathF.Min(_targetWidth, c.xMax));
+            var yTop = (int)MathF.Floor(MathF.Max(0, _targetHeight - c.yMax));
+            var yBottom = (int)MathF.Ceiling(MathF.Min(_targetHeight, _targetHeight - c.yMin));
+            r = new Rectangle(x0, yTop, Math.Max(0, x1 - x0), Math.Max(0, yBottom - yTop));
+        }
+        else r = new Rectangle(0, 0, _targetWidth, _targetHeight);
+        if (r == _scissor) return;
+        Flush();
+        _scissor = r;
+    }
+
+    public bool clipIsEmpty => _scissor.Width == 0 || _scissor.Height == 0;
+
+    private void Use(Texture2D texture, int vertices, int indices)
+    {
+        if (_texture != texture) { Flush(); _texture = texture; }
+        if (_vertexCount + vertices > MaxVertices || _indexCount + indices > _indices.Length) Flush();
+    }
+
+    /// <summary>A quad given by its four corners (a-b along the top, c-d along the bottom).</summary>
+    public void Quad(Texture2D texture, in VertexPositionColorTexture a, in VertexPositionColorTexture b,
+        in VertexPositionColorTexture c, in VertexPositionColorTexture d)
+    {
+        if (clipIsEmpty) return;
+        Use(texture, 4, 6);
+        var i = (short)_vertexCount;
+        _vertices[_vertexCount++] = a;
+        _vertices[_vertexCount++] = b;
+        _vertices[_vertexCount++] = c;
+        _vertices[_vertexCount++] = d;
+        _indices[_indexCount++] = i; _indices[_indexCount++] = (short)(i + 1); _indices[_indexCount++] = (short)(i + 2);
+        _indices[_indexCount++] = (short)(i + 1); _indices[_indexCount++] = (short)(i + 3); _indices[_indexCount++] = (short)(i + 2);
+    }
+
+    public void Triangle(Texture2D texture, in VertexPositionColorTexture a, in VertexPositionColorTexture b, in VertexPositionColorTexture c)
+    {
+        if (clipIsEmpty) return;
+        Use(texture, 3, 3);
+        var i = (short)_vertexCount;
+        _vertices[_vertexCount++] = a;
+        _vertices[_vertexCount++] = b;
+        _vertices[_vertexCount++] = c;
+        _indices[_indexCount++] = i; _indices[_indexCount++] = (short)(i + 1); _indices[_indexCount++] = (short)(i + 2);
+    }
+
+    public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
+        ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
+    {
+        Quad(texture, ToCanvas(topLeft), ToCanvas(topRight), ToCanvas(bottomLeft), ToCanvas(bottomRight));
+    }
+
+    private VertexPositionColorTexture ToCanvas(in VertexPositionColorTexture v)
+    {
+        var p = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(v.Position.X, v.Position.Y), textTransform);
+        return new VertexPositionColorTexture(new Vector3(p.X, p.Y, 0), v.Color, v.TextureCoordinate);
+    }
+
+    public static VertexPositionColorTexture Vertex(System.Numerics.Vector2 p, XnaColor color, float u, float v) =>
+        new(new Vector3(p.X, p.Y, 0), color, new Vector2(u, v));
+
+    public void Flush()
+    {
+        if (_indexCount == 0 || _texture == null) { _vertexCount = _indexCount = 0; return; }
+        _device.BlendState = BlendState.AlphaBlend;
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.RasterizerState = _rasterizer;
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+        _device.ScissorRectangle = _scissor;
+        _effect.Texture = _texture;
+        foreach (var pass in _effect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, _indices, 0, _indexCount / 3);
+        }
+        drawCalls++;
+        _vertexCount = _indexCount = 0;
+    }
+
+    public void End() => Flush();
+
+    public void Dispose()
+    {
+        _effect.Dispose();
+        _rasterizer.Dispose();
+    }
+}

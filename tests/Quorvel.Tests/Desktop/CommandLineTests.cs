@@ -1,0 +1,48 @@
+namespace Quorvel.Tests.Desktop;
+
+/// <summary>The executable's command line: bad options are refused before any window opens.</summary>
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData("Unknown option '--bogus'", "--bogus")]
+    [InlineData("--exit-after needs a value", "--exit-after")]
+    [InlineData("--exit-after needs a number", "--exit-after", "soon")]
+    [InlineData("--exit-after needs a number", "--exit-after", "-1")]
+    [InlineData("--window needs a size like 540x960", "--window", "10x10")]
+    [InlineData("--window needs a size like 540x960", "--window", "wide")]
+    [InlineData("--screenshot needs --exit-after", "--screenshot", "x.png")]
+    [InlineData("--data-dir needs a value", "--data-dir", "--scene", "Demo")]
+    public void Bad_options_exit_with_code_2_and_say_why(string message, params string[] args)
+    {
+        var r = DesktopProcess.Run(DesktopProcess.DotnetHost(), [DesktopProcess.DllPath(), .. args], TimeSpan.FromSeconds(60));
+        Assert.Equal(2, r.exitCode);
+        Assert.Contains(message, r.stderr);
+        Assert.Contains("--help", r.stderr);
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_refused_with_the_list_of_scenes()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "quorvel-cli-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var r = DesktopProcess.Run(DesktopProcess.DotnetHost(), [DesktopProcess.DllPath(), "--data-dir", dir, "--scene", "NoSuchScene"], TimeSpan.FromSeconds(60));
+            Assert.Equal(2, r.exitCode);
+            Assert.Contains("no scene 'NoSuchScene'", r.stderr);
+            Assert.Contains("Demo", r.stderr);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void Help_lists_the_options_and_exits_cleanly()
+    {
+        var r = DesktopProcess.Run(DesktopProcess.DotnetHost(), [DesktopProcess.DllPath(), "--help"], TimeSpan.FromSeconds(60));
+        Assert.Equal(0, r.exitCode);
+        foreach (var option in new[] { "--data-dir", "--scene", "--screenshot", "--exit-after", "--window", "--no-pause-unfocused" })
+            Assert.Contains(option, r.stdout);
+    }
+}
