@@ -16,10 +16,10 @@ public static class GameHost
     /// Registers every scene the game has and returns the one to start in. The game library owns its scene list;
     /// this is the one place that asks for it.
     /// </summary>
-    public static string RegisterScenes(SceneManagerCore scenes)
+    public static string RegisterScenes(Runtime runtime)
     {
-        DemoScene.Register(scenes);
-        return DemoScene.Name;
+        GameSetup.Configure(runtime);
+        return GameSetup.DefaultScene;
     }
 
     public static int Run(DesktopOptions options)
@@ -40,7 +40,7 @@ public static class GameHost
         Log.OpenFile(Path.Combine(dataPath, "quorvel.log"));
         Log.Info($"Quorvel starting; data folder {dataPath}");
 
-        var defaultScene = RegisterScenes(runtime.scenes);
+        var defaultScene = RegisterScenes(runtime);
         var startScene = options.scene ?? defaultScene;
         if (!runtime.scenes.IsRegistered(startScene))
         {

@@ -12,5 +12,6 @@ public static class GameSetup
     {
         rt.resources.AddAssembly(typeof(GameSetup).Assembly, "Quorvel.Resources.");
         rt.scenes.Register(GameSceneBuilder.SceneName, GameSceneBuilder.Build);
+        DemoScene.Register(rt.scenes);
     }
 }
