@@ -179,9 +179,9 @@ public sealed class GameSceneLayout
             var rowWidth = letters.Length * keyW + (letters.Length - 1) * gap;
             var x0 = -rowWidth / 2 + keyW / 2;
             for (var i = 0; i < letters.Length; i++)
-                Key(keys, letters[i].ToString(), new Vector2(x0 + i * (keyW + gap), -(keyH / 2) - r * (keyH + 14)), new Vector2(keyW, keyH), 52);
+                Key(keys, letters[i].ToString(), new Vector2(x0 + i * (keyW + gap), -r * (keyH + 14)), new Vector2(keyW, keyH), 52);
         }
-        var y4 = -(keyH / 2) - 3 * (keyH + 14);
+        var y4 = -3 * (keyH + 14);
         Key(keys, "LAW_LastWord", new Vector2(-330, y4), new Vector2(300, keyH), 38);
         Key(keys, "DEL_Backspace", new Vector2(0, y4), new Vector2(300, keyH), 38);
         Key(keys, "RET_Return", new Vector2(330, y4), new Vector2(300, keyH), 40, Theme.Accent);

@@ -5,8 +5,7 @@ namespace Quorvel.Shop;
 
 /// <summary>
 /// The shop hub. Same mechanism as <see cref="Core.GameManagerMaster"/> (see its remarks).
-/// Only the events, their delegate types and raise operations live here for now; the default inventories,
-/// <c>CheckIfNewItemExists</c> and <c>AddExtraGameShopDesigns</c> come with the shop work.
+/// When it becomes active it creates the default design inventories if the player has none yet.
 /// </summary>
 public partial class GameShopMaster : Component
 {
