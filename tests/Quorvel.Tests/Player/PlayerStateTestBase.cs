@@ -9,6 +9,9 @@ using Quorvel.Player.SaveFile;
 /// <summary>A private data folder per test and the player state back at its process-start values.</summary>
 public abstract class PlayerStateTestBase : IDisposable
 {
+    /// <summary>The player state is process-wide, so these tests never run beside one another.</summary>
+    public const string Collection = "Player state";
+
     protected readonly HeadlessHost host;
     protected readonly string dataDir;
 
