@@ -58,4 +58,14 @@ public class AtomicSaveTests : PlayerStateTestBase
         Assert.False(SavePlayerData.Save());
         Assert.Empty(Directory.GetFiles(dataDir));
     }
+
+    [Fact]
+    public void FolderSyncReachesTheSystemOnLinux()
+    {
+        if (!OperatingSystem.IsLinux()) return; // other systems need no folder sync
+        var before = Quorvel.Engine.Log.recent.Count;
+        new SaveFileSystem().FlushDirectory(host.dataDir);
+        var problems = Quorvel.Engine.Log.recent.Skip(before).Select(e => e.message).ToList();
+        Assert.True(problems.Count == 0, string.Join("; ", problems));
+    }
 }
