@@ -21,14 +21,15 @@ internal sealed class PlayerDataReader
         var data = new PlayerData();
         foreach (var m in PlayerDataLayout.Members)
         {
+            RequireMember(root, m.name);
             object? value = m.kind switch
             {
                 MemberKind.Boolean => root.GetBoolean(m.name),
                 MemberKind.Int32 => root.GetInt32(m.name),
                 MemberKind.Single => root.GetSingle(m.name),
                 MemberKind.DateTime => root.GetDateTime(m.name),
-                MemberKind.String => RequireMember(root, m.name).GetString(m.name),
-                MemberKind.DesignList => ReadList(RequireMember(root, m.name).GetClassRecord(m.name)),
+                MemberKind.String => root.GetString(m.name),
+                MemberKind.DesignList => ReadList(root.GetClassRecord(m.name)),
                 _ => throw new InvalidDataException($"no reader for {m.kind}"),
             };
             m.set(data, value);
@@ -44,8 +45,8 @@ internal sealed class PlayerDataReader
         if (RequireMember(record, "_items").GetArrayRecord("_items") is not SZArrayRecord<SerializationRecord> itemsRecord)
             throw new InvalidDataException("a design list's items are not a simple array of records");
         var items = itemsRecord.GetArray(allowNulls: true);
-        var size = record.GetInt32("_size");
-        var version = record.GetInt32("_version");
+        var size = RequireMember(record, "_size").GetInt32("_size");
+        var version = RequireMember(record, "_version").GetInt32("_version");
         if (size < 0 || size > items.Length) throw new InvalidDataException($"a design list claims {size} of {items.Length} items");
 
         var list = new List<GameShopDesignInventory>(items.Length);
@@ -63,8 +64,8 @@ internal sealed class PlayerDataReader
         RequireClass(c, PlayerDataLayout.EntryClassName);
         var entry = new GameShopDesignInventory(
             RequireMember(c, "name").GetString("name")!,
-            c.GetBoolean("hasBeenPurchased"),
-            c.GetBoolean("isCurrentlyActive"));
+            RequireMember(c, "hasBeenPurchased").GetBoolean("hasBeenPurchased"),
+            RequireMember(c, "isCurrentlyActive").GetBoolean("isCurrentlyActive"));
         _entries.Add(record, entry);
         return entry;
     }
@@ -75,8 +76,8 @@ internal sealed class PlayerDataReader
             throw new InvalidDataException($"expected a {className} record, found {record.TypeName.FullName}");
     }
 
-    // The getters of reference members answer null for a member that is not there; a missing member
-    // must not read as a null value.
+    // The getters answer a default (false, 0, null) for a member that is not there; a missing member
+    // must not read as a value.
     private static ClassRecord RequireMember(ClassRecord record, string member) =>
         record.HasMember(member) ? record : throw new InvalidDataException($"{record.TypeName.FullName} has no member {member}");
 }

@@ -7,7 +7,7 @@ namespace Quorvel.Player.SaveFile;
 /// <summary>
 /// Writes a <see cref="PlayerData"/> graph in the binary record format, record for record as the
 /// platform's standard object serializer lays it out, so that any reader of that format (older builds
-/// included) reads our files: one id counter for objects, strings and libraries; objects after the
+/// included) reads our files: one id counter for objects, strings and libraries (see <see cref="IdOf"/>); objects after the
 /// record that first refers to them, in that order; a string met again written as a reference; a
 /// class met again referring to its first record's metadata; list items as long as the capacity.
 /// </summary>
@@ -36,6 +36,9 @@ internal sealed class PlayerDataWriter
     // Every list with no capacity shares the runtime's one empty item array, and the serializer writes it once.
     private static readonly Items s_emptyItems = new(null);
 
+    // Stands for the library in the id map; no member value can be this object.
+    private static readonly object s_library = new();
+
     /// <summary>Stands for a list's item array, which is an object of its own in the file.</summary>
     private sealed class Items(List<GameShopDesignInventory>? list)
     {
@@ -47,6 +50,8 @@ internal sealed class PlayerDataWriter
     private readonly Queue<object> _pending = new();
     private readonly Dictionary<string, int> _classMetadata = new(StringComparer.Ordinal);
     private int _nextId = 1;
+    private object? _previous;
+    private int _previousId;
     private int _libraryId;
 
     private PlayerDataWriter(Stream output) => _w = new BinaryWriter(output, new UTF8Encoding(false), leaveOpen: true);
@@ -74,7 +79,7 @@ internal sealed class PlayerDataWriter
         _w.Write(1);  // major version
         _w.Write(0);  // minor version
 
-        _libraryId = _nextId++;
+        _libraryId = IdOf(s_library, out _);
         _w.Write((byte)RecordType.BinaryLibrary);
         _w.Write(_libraryId);
         _w.Write(PlayerDataLayout.LibraryName);
@@ -93,16 +98,23 @@ internal sealed class PlayerDataWriter
         _w.Write((byte)RecordType.MessageEnd);
     }
 
+    /// <summary>
+    /// The id of an object, string or library. As in the standard serializer, every lookup uses up a
+    /// number of the counter, whether or not the object is new, except a lookup of the very object
+    /// looked up last; a new object gets the number its lookup used up.
+    /// </summary>
     private int IdOf(object o, out bool isNew)
     {
-        if (_ids.TryGetValue(o, out var id))
+        if (ReferenceEquals(o, _previous))
         {
             isNew = false;
-            return id;
+            return _previousId;
         }
-        id = _nextId++;
-        _ids.Add(o, id);
-        isNew = true;
+        var number = _nextId++;
+        isNew = !_ids.TryGetValue(o, out var id);
+        if (isNew) _ids.Add(o, id = number);
+        _previous = o;
+        _previousId = id;
         return id;
     }
 

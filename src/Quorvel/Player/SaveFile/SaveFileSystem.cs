@@ -40,7 +40,14 @@ internal sealed class SaveFileSystem : ISaveFileSystem
         if (!OperatingSystem.IsLinux() || _directorySyncBroken) return;
         try
         {
-            var fd = open(directory, 0 /* O_RDONLY */);
+            var libc = Libc.Get();
+            if (libc == null)
+            {
+                _directorySyncBroken = true;
+                Log.Warning("Folder sync is unavailable on this system (no C library found); saves still replace the file whole.");
+                return;
+            }
+            var fd = libc.open(directory, 0 /* O_RDONLY */);
             if (fd < 0)
             {
                 Log.Warning($"Could not open the data folder to sync it (errno {Marshal.GetLastPInvokeError()}).");
@@ -48,26 +55,56 @@ internal sealed class SaveFileSystem : ISaveFileSystem
             }
             try
             {
-                if (fsync(fd) != 0) Log.Warning($"Could not sync the data folder (errno {Marshal.GetLastPInvokeError()}).");
+                if (libc.fsync(fd) != 0) Log.Warning($"Could not sync the data folder (errno {Marshal.GetLastPInvokeError()}).");
             }
             finally
             {
-                close(fd);
+                libc.close(fd);
             }
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or MarshalDirectiveException)
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or MarshalDirectiveException or BadImageFormatException)
         {
             _directorySyncBroken = true;
             Log.Warning($"Folder sync is unavailable on this system ({e.GetType().Name}); saves still replace the file whole.");
         }
     }
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+    /// <summary>The three C library calls, found at run time because the library's file name differs between systems.</summary>
+    private sealed class Libc
+    {
+        [UnmanagedFunctionPointer(CallingConvention.Cdecl, SetLastError = true)]
+        public delegate int OpenFn([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int fsync(int fd);
+        [UnmanagedFunctionPointer(CallingConvention.Cdecl, SetLastError = true)]
+        public delegate int FdFn(int fd);
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int close(int fd);
+        public required OpenFn open;
+        public required FdFn fsync;
+        public required FdFn close;
+
+        private static Libc? s_loaded;
+        private static bool s_tried;
+
+        public static Libc? Get()
+        {
+            if (s_tried) return s_loaded;
+            s_tried = true;
+            foreach (var name in new[] { "libc.so.6", "libc.so", "libc" })
+            {
+                if (!NativeLibrary.TryLoad(name, out var handle)) continue;
+                if (NativeLibrary.TryGetExport(handle, "open", out var open)
+                    && NativeLibrary.TryGetExport(handle, "fsync", out var fsync)
+                    && NativeLibrary.TryGetExport(handle, "close", out var close))
+                {
+                    return s_loaded = new Libc
+                    {
+                        open = Marshal.GetDelegateForFunctionPointer<OpenFn>(open),
+                        fsync = Marshal.GetDelegateForFunctionPointer<FdFn>(fsync),
+                        close = Marshal.GetDelegateForFunctionPointer<FdFn>(close),
+                    };
+                }
+            }
+            return null;
+        }
+    }
 }

@@ -1,0 +1,71 @@
+namespace Quorvel.Tests.Player;
+
+using Quorvel.Player;
+using Quorvel.Player.SaveFile;
+
+[Collection(PlayerStateTestBase.Collection)]
+public class AtomicSaveTests : PlayerStateTestBase
+{
+    [Theory]
+    [InlineData(SaveStep.WriteMidway, false)]
+    [InlineData(SaveStep.BeforeFlush, false)]
+    [InlineData(SaveStep.BeforeRename, false)]
+    [InlineData(SaveStep.FolderSync, true)]
+    public void SaveCutOffAtAnyStepLeavesAWholeFile(SaveStep step, bool newFileInPlace)
+    {
+        LoadPlayerData.coins = 111;
+        LoadPlayerData.gameShopDesignInventoryBackgrounds = [new("PURCHASE_DESIGN_BACKGROUND_OLD", true, true)];
+        Assert.True(SavePlayerData.Save());
+        var oldBytes = File.ReadAllBytes(SavePath);
+
+        LoadPlayerData.coins = 222;
+        LoadPlayerData.gameShopDesignInventoryBackgrounds.Add(new("PURCHASE_DESIGN_BACKGROUND_NEW", true, false));
+        SaveFileStore.fileSystem = new FaultyFileSystem(step);
+        Assert.Equal(newFileInPlace, SavePlayerData.Save());
+        SaveFileStore.fileSystem = SaveFileSystem.Instance;
+
+        if (!newFileInPlace) Assert.Equal(oldBytes, File.ReadAllBytes(SavePath));
+        LoadPlayerData.ResetToProcessStart();
+        Assert.Equal(LoadResult.Loaded, LoadPlayerData.Load());
+        Assert.Equal(newFileInPlace ? 222 : 111, LoadPlayerData.coins);
+        Assert.Equal(newFileInPlace ? 2 : 1, LoadPlayerData.gameShopDesignInventoryBackgrounds!.Count);
+        Assert.Empty(FilesAside());
+        Assert.Equal([LoadPlayerData.FileName], Directory.GetFiles(dataDir).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void TemporaryFileLeftByAKilledSaveIsIgnoredAndReplaced()
+    {
+        LoadPlayerData.coins = 5;
+        Assert.True(SavePlayerData.Save());
+        File.WriteAllBytes(SavePath + ".tmp", [0, 1, 0, 0, 0]); // half a header
+
+        LoadPlayerData.ResetToProcessStart();
+        Assert.Equal(LoadResult.Loaded, LoadPlayerData.Load());
+        Assert.Equal(5, LoadPlayerData.coins);
+
+        LoadPlayerData.coins = 6;
+        Assert.True(SavePlayerData.Save());
+        Assert.False(File.Exists(SavePath + ".tmp"));
+        LoadPlayerData.Load();
+        Assert.Equal(6, LoadPlayerData.coins);
+    }
+
+    [Fact]
+    public void FirstSaveThatFailsLeavesNoFileAndNoTemporary()
+    {
+        SaveFileStore.fileSystem = new FaultyFileSystem(SaveStep.WriteMidway);
+        Assert.False(SavePlayerData.Save());
+        Assert.Empty(Directory.GetFiles(dataDir));
+    }
+
+    [Fact]
+    public void FolderSyncReachesTheSystemOnLinux()
+    {
+        if (!OperatingSystem.IsLinux()) return; // other systems need no folder sync
+        var before = Quorvel.Engine.Log.recent.Count;
+        new SaveFileSystem().FlushDirectory(host.dataDir);
+        var problems = Quorvel.Engine.Log.recent.Skip(before).Select(e => e.message).ToList();
+        Assert.True(problems.Count == 0, string.Join("; ", problems));
+    }
+}

@@ -1,0 +1,84 @@
+using System.Reflection;
+
+namespace Quorvel.Tests.Player;
+
+using Quorvel.Player;
+using Quorvel.Player.SaveFile;
+
+[Collection(PlayerStateTestBase.Collection)]
+public class PlayerStateRoundTripTests : PlayerStateTestBase
+{
+    /// <summary>A value unlike the process-start one and unlike that of any other field.</summary>
+    private static object Distinct(FieldInfo f, int i) => f.FieldType switch
+    {
+        var t when t == typeof(bool) => true,
+        var t when t == typeof(int) => 1000 + i,
+        var t when t == typeof(float) => i + 0.25f,
+        var t when t == typeof(string) => $"value of {f.Name}",
+        var t when t == typeof(DateTime) => new DateTime(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc).AddTicks(i),
+        _ => new List<GameShopDesignInventory>(3 + i) { new($"design {i}", true, false), new($"design {i}b", false, true) },
+    };
+
+    public static TheoryData<string> StateFieldNames => new(StateFields.Select(f => f.Name));
+
+    [Theory]
+    [MemberData(nameof(StateFieldNames))]
+    public void EachFieldSurvivesASaveAndALoadAndNoOtherFieldChanges(string fieldName)
+    {
+        var fields = StateFields;
+        var index = Array.FindIndex(fields, f => f.Name == fieldName);
+        var value = Distinct(fields[index], index);
+        fields[index].SetValue(null, value);
+
+        Assert.True(SavePlayerData.Save());
+        LoadPlayerData.ResetToProcessStart();
+        Assert.Equal(LoadResult.Loaded, LoadPlayerData.Load());
+
+        foreach (var f in fields)
+        {
+            var actual = f.GetValue(null);
+            if (f != fields[index]) Assert.True(actual == null || actual.Equals(Activator.CreateInstance(f.FieldType)), $"{f.Name} changed to {actual}");
+            else if (value is List<GameShopDesignInventory> list) SaveFileFormatTests.AssertSameList(list, (List<GameShopDesignInventory>?)actual);
+            else Assert.Equal(value, actual);
+        }
+    }
+
+    [Fact]
+    public void AllFieldsTogetherAndTheListsCountersSurviveAndSaveToTheSameBytes()
+    {
+        var fields = StateFields;
+        for (var i = 0; i < fields.Length; i++) fields[i].SetValue(null, Distinct(fields[i], i));
+        var backgrounds = LoadPlayerData.gameShopDesignInventoryBackgrounds!;
+        backgrounds.RemoveAt(0);
+        backgrounds.Add(new GameShopDesignInventory("late", false, false));
+        var expected = fields.Select(f => f.GetValue(null)).ToArray();
+
+        Assert.True(SavePlayerData.Save());
+        var firstBytes = File.ReadAllBytes(SavePath);
+        LoadPlayerData.ResetToProcessStart();
+        LoadPlayerData.Load();
+
+        for (var i = 0; i < fields.Length; i++)
+        {
+            if (expected[i] is List<GameShopDesignInventory> list) SaveFileFormatTests.AssertSameList(list, (List<GameShopDesignInventory>?)fields[i].GetValue(null));
+            else Assert.Equal(expected[i], fields[i].GetValue(null));
+        }
+        Assert.True(SavePlayerData.Save());
+        Assert.Equal(firstBytes, File.ReadAllBytes(SavePath));
+        Assert.Equal(ReferenceSerializer.SerializeAsSaveFile(LoadPlayerData.Capture()), firstBytes);
+    }
+
+    [Fact]
+    public void NullStringsAndListsInTheFileReplaceWhatWasInMemory()
+    {
+        Assert.True(SavePlayerData.Save()); // the process-start state: every string and list null
+        LoadPlayerData.userName = "someone";
+        LoadPlayerData.gameShopDesignInventoryKeyboards = [new("PURCHASE_DESIGN_KEYBOARD_X", true, true)];
+
+        LoadPlayerData.Load();
+
+        Assert.Null(LoadPlayerData.userName);
+        Assert.Null(LoadPlayerData.gameShopDesignInventoryKeyboards);
+        Assert.Null(LoadPlayerData.gameShopDesignInventoryThemes);
+    }
+}
