@@ -8,10 +8,7 @@ namespace Quorvel.Player;
 /// </summary>
 public class SetData : Component
 {
-    /// <summary>
-    /// The app-opened analytics event of the service hub. The hub is wired in at composition; until then
-    /// this stays null and raising it does nothing.
-    /// </summary>
+    /// <summary>Also told when the app was opened (tests listen here); the service hub hears it as its app-opened event.</summary>
     public static Action? appOpened;
 
     /// <summary>The defaults component seen last, so a reload that finds a damaged file can use the same values.</summary>
@@ -51,6 +48,7 @@ public class SetData : Component
         lastActive = this;
         CheckIfPlayersFirstTime();
         appOpened?.Invoke();
+        Core.ReferencesMaster.sdkMaster?.CallEventAnalyticsEventAppOpened();
     }
 
     public void CheckIfPlayersFirstTime()

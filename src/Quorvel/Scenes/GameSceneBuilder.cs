@@ -107,6 +107,89 @@ public static class GameSceneBuilder
         var layout = GameSceneLayout.Build(startLevel);
         layout.uiMaster.gameObject.tag = TagUI;
         layout.uiMaster.playerHintText.showHintTime = showHintTime;
+        Wire(controller, layout);
+    }
+
+    /// <summary>The components that move the screen, play the music and run lives, pause and boosters.</summary>
+    private static void Wire(GameObject controller, GameSceneLayout l)
+    {
+        var switcher = new GameObject("SceneSwitcher").AddComponent<SwitchScene>();
+        switcher.loadingScreen = l.loadingScreen;
+        switcher.slider = l.loadingSlider;
+        switcher.progressText = l.loadingText;
+
+        var pause = controller.AddComponent<PauseRestart>();
+        pause.pauseGamePanel = l.pausePanel;
+        controller.AddComponent<PlayerLives>();
+        controller.AddComponent<CompletedGames>();
+        controller.AddComponent<CheatCodes>();
+        var boosters = new GameObject("Boosters");
+        var freeze = boosters.AddComponent<FreezeTime>();
+        freeze.freezeTimeButton = l.boosterBar.FindChild("B_FT")!.GetComponent<Button>();
+        freeze.pauseRestart = pause;
+        boosters.AddComponent<GiveWords>();
+        boosters.AddComponent<GiveHints>();
+        boosters.AddComponent<GiveLives>();
+        l.restartsLeft.gameObject.AddComponent<LivesLine>().label = l.restartsLeft;
+
+        var anim = l.canvas.AddComponent<UIGameAnimations>();
+        anim.wordBucket4Under = new() { bucket4Under = l.bucketRects[0], FX = l.bucketFx[0] };
+        anim.wordBuckets5 = new() { bucket5 = l.bucketRects[1], FX = l.bucketFx[1] };
+        anim.wordBuckets6 = new() { bucket6 = l.bucketRects[2], FX = l.bucketFx[2] };
+        anim.wordBuckets7 = new() { bucket7 = l.bucketRects[3], FX = l.bucketFx[3] };
+        anim.wordBuckets8 = new() { bucket8 = l.bucketRects[4], FX = l.bucketFx[4] };
+        anim.wordBuckets9 = new() { bucket9 = l.bucketRects[5], FX = l.bucketFx[5] };
+        anim.wordBuckets10Plus = new() { bucket10Plus = l.bucketRects[6], FX = l.bucketFx[6] };
+        anim.strength = 9;
+        anim.duration = 0.45f;
+
+        var bar = l.boosterBar.AddComponent<BoostersAnimations>();
+        bar.boostersPanel = new Panels { rectTransform = l.boosterBar.transform, startPos = GameSceneLayout.BoostersHidden, endPos = GameSceneLayout.BoostersShown };
+        bar.moveDuration = boosterMoveDuration;
+
+        var modes = l.canvas.AddComponent<ModeCompleteUIAnimations>();
+        modes.moveDuration = panelMoveDuration;
+        modes.soundDelay = modeCompleteSoundDelay;
+        modes.gamePanelTop = Shown(l.gamePanelTop, GameSceneLayout.TopShown, GameSceneLayout.TopHidden);
+        modes.gamePanelBottom = Shown(l.gamePanelBottom, GameSceneLayout.BottomShown, GameSceneLayout.BottomHidden);
+        modes.easyModeCompletePanel = Shown(l.easyPanel, GameSceneLayout.ModePanelShown, GameSceneLayout.ModePanelHidden);
+        modes.mediumModeCompletePanel = Shown(l.mediumPanel, GameSceneLayout.ModePanelShown, GameSceneLayout.ModePanelHidden);
+        modes.hardModeCompletePanel = Shown(l.hardPanel, GameSceneLayout.ModePanelShown, GameSceneLayout.ModePanelHidden);
+        modes.finalModeCompletePanel = Shown(l.finalPanel, GameSceneLayout.ModePanelShown, GameSceneLayout.ModePanelHidden);
+
+        l.timerTrack.gameObject.AddComponent<TimerAnimation>();
+
+        var idle = l.canvas.AddComponent<UIOverlayNotPlaying>();
+        idle.overlayUI = l.idleOverlay;
+        idle.pause = l.pausePanel;
+        idle.timeTillShowUI = idleOverlaySeconds;
+
+        var fx = l.fxOn.parent!.AddComponent<MuteFX>();
+        fx.isGameScene = true; fx.soundFXOn = l.fxOn; fx.soundFXOff = l.fxOff;
+        var music = l.musicOn.parent!.AddComponent<MuteMusic>();
+        music.isGameScene = true; music.soundMusicOn = l.musicOn; music.soundMusicOff = l.musicOff;
+        if (BackgroundMusic.instance == null) BuildMusic();
+
+        var shop = new GameObject("ShopContent");
+        var cms = shop.AddComponent<ContentManagementSystemMaster>();
+        var designs = new GameObject("Designs", shop);
+        ShopContent.Fill(cms, designs);
+        designs.SetActive(false);
+    }
+
+    private static Panels Shown(GameObject panel, Vector2 shown, Vector2 hidden) =>
+        new() { rectTransform = panel.transform, startPos = shown, endPos = hidden };
+
+    /// <summary>Seconds without a touch or a key before the idle reminder shows.</summary>
+    public static float idleOverlaySeconds = 45f;
+
+    private static void BuildMusic()
+    {
+        var go = new GameObject("BackgroundMusic") { tag = TagMusic };
+        var src = go.AddComponent<AudioSource>();
+        var music = go.AddComponent<BackgroundMusic>();
+        music.theAudioSource = src;
+        music.backgroundSoundOne = SoundSynth.Get("music");
     }
 
     private static void BuildSoundMaster()

@@ -34,7 +34,158 @@ public sealed class GameSceneLayout
 
         l.BuildTopPanel(ui);
         l.BuildBottomPanel(ui, startLevel);
+        l.easyPanel = l.ModePanel("EasyModeCompletePanel", "EASY MODE", "COMPLETE", Theme.Easy, "C_MM_Next", "NEXT: MEDIUM MODE", ui.playerEasyModeScoring);
+        l.mediumPanel = l.ModePanel("MediumModeCompletePanel", "MEDIUM MODE", "COMPLETE", Theme.Medium, "C_HM_Next", "NEXT: HARD MODE", ui.playerMediumModeScoring);
+        l.hardPanel = l.ModePanel("HardModeCompletePanel", "HARD MODE", "COMPLETE", Theme.Hard, "C_FM_Results", "SEE YOUR RESULTS", ui.playerHardModeScoring);
+        l.BuildFinalPanel(ui);
+        l.BuildPausePanel();
+        l.BuildLoadingScreen();
+        l.BuildIdleOverlay();
         return l;
+    }
+
+    public GameObject idleOverlay = null!;
+    public Label restartsLeft = null!;
+    public Slider loadingSlider = null!;
+    public Label loadingText = null!;
+    public GameObject musicOn = null!, musicOff = null!, fxOn = null!, fxOff = null!;
+    public RectTransform[] bucketRects = new RectTransform[7];
+    public ParticleBurst[] bucketFx = new ParticleBurst[7];
+    public RectTransform timerTrack = null!;
+
+    /// <summary>A card shown between modes: the mode's score, its word count and the way on.</summary>
+    private GameObject ModePanel(string name, string title, string subtitle, Color colour, string buttonName, string buttonText, PlayerRoundScoring scoring)
+    {
+        var panel = Ui.At(canvas, name, Ui.Centre, ModePanelHidden, new Vector2(900, 1080));
+        Ui.Image(Ui.Fill(panel, "Shadow", -4), Theme.CardShade, "rounded-52");
+        Ui.Image(panel, Theme.Paper, "rounded-48");
+        var band = Ui.Band(panel, "Band", 0, 300);
+        Ui.Image(band, colour, "rounded-48");
+        Ui.Image(Ui.Band(band, "BandSquare", 220, 80), colour, "square");
+        Ui.Text(Ui.Band(band, "Title", 70, 100, 40), title, 78, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Ui.Text(Ui.Band(band, "Subtitle", 170, 70, 40), subtitle, 44, Color.white.WithAlpha(0.9f), TextAnchor.MiddleCenter, FontStyle.Bold);
+        Ui.Text(Ui.Band(panel, "ScoreCaption", 360, 50, 60), "SCORE", 34, Theme.Muted, TextAnchor.MiddleCenter, FontStyle.Bold);
+        scoring.scoreText = "";
+        scoring.totalScore = Ui.Text(Ui.Band(panel, "Score", 410, 170, 60), "0", 150, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Ui.Image(Ui.Band(panel, "Rule", 610, 4, 120), Theme.Muted.WithAlpha(0.3f), "square");
+        scoring.wordText = "Words found: ";
+        scoring.totalWords = Ui.Text(Ui.Band(panel, "Words", 640, 80, 60), "Words found: 0", 52, Theme.Ink);
+        var button = Ui.At(panel, buttonName, Ui.Bottom, new Vector2(0, 70), new Vector2(720, 150));
+        Ui.Button(button, colour, buttonText, 50, Color.white, "pill");
+        button.AddComponent<ButtonsCallEvents>();
+        return panel;
+    }
+
+    private void BuildFinalPanel(UIMaster ui)
+    {
+        var panel = finalPanel = Ui.At(canvas, "FinalModeCompletePanel", Ui.Centre, ModePanelHidden, new Vector2(940, 1560));
+        Ui.Image(Ui.Fill(panel, "Shadow", -4), Theme.CardShade, "rounded-52");
+        Ui.Image(panel, Theme.Paper, "rounded-48");
+        var band = Ui.Band(panel, "Band", 0, 240);
+        Ui.Image(band, Theme.Accent, "rounded-48");
+        Ui.Image(Ui.Band(band, "BandSquare", 160, 80), Theme.Accent, "square");
+        Ui.Text(Ui.Band(band, "Title", 60, 120, 40), "RUN COMPLETE", 80, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var s = ui.playerGameCompleteScoring;
+        s.scoreText = ""; s.wordText = ""; s.longestWordText = "";
+        s.highScoreText = "Best score  "; s.highWordText = "Most words  "; s.highLongestWordText = "Longest word  ";
+        Ui.Text(Ui.Band(panel, "ScoreCaption", 280, 50, 60), "TOTAL SCORE", 34, Theme.Muted, TextAnchor.MiddleCenter, FontStyle.Bold);
+        s.totalScore = Ui.Text(Ui.Band(panel, "TotalScore", 330, 170, 60), "0", 150, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var stats = Ui.Band(panel, "Stats", 530, 190, 60);
+        var row = stats.AddComponent<HorizontalLayoutGroup>();
+        row.childControlWidth = row.childControlHeight = row.childForceExpandWidth = row.childForceExpandHeight = true;
+        row.spacing = 30;
+        s.totalWords = StatTile(stats, "WordsTile", "WORDS");
+        s.totalLongestWord = StatTile(stats, "LongestTile", "LONGEST WORD");
+        var records = Ui.Band(panel, "Records", 760, 250, 80);
+        var col = records.AddComponent<VerticalLayoutGroup>();
+        col.childControlWidth = col.childControlHeight = col.childForceExpandWidth = col.childForceExpandHeight = true;
+        s.highScore = Ui.Text(Ui.Node(records, "HighScore"), "", 44, Theme.Ink);
+        s.highWords = Ui.Text(Ui.Node(records, "HighWords"), "", 44, Theme.Ink);
+        s.highLongestWord = Ui.Text(Ui.Node(records, "HighLongestWord"), "", 44, Theme.Ink);
+        var coins = Ui.Band(panel, "CoinsEarned", 1050, 100, 200);
+        Ui.Image(coins, Theme.Coin.WithAlpha(0.25f), "pill");
+        s.coinsText = Ui.Text(coins, "Coins: 0", 50, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var again = Ui.At(panel, "C_GO_PlayAgain", Ui.Bottom, new Vector2(-200, 70), new Vector2(380, 150));
+        Ui.Button(again, Theme.Easy, "PLAY AGAIN", 46, Color.white, "pill");
+        again.AddComponent<ButtonsCallEvents>();
+        var menu = Ui.At(panel, "C_ME_Final", Ui.Bottom, new Vector2(200, 70), new Vector2(380, 150));
+        Ui.Button(menu, Theme.Ink, "MENU", 46, Color.white, "pill");
+        menu.AddComponent<ButtonsCallEvents>();
+    }
+
+    private static Label StatTile(GameObject parent, string name, string caption)
+    {
+        var tile = Ui.Node(parent, name);
+        Ui.Image(tile, Theme.Ink.WithAlpha(0.06f), "rounded-28");
+        Ui.Text(Ui.Band(tile, "Caption", 22, 44, 10), caption, 30, Theme.Muted, TextAnchor.MiddleCenter, FontStyle.Bold);
+        return Ui.Text(Ui.Band(tile, "Value", 66, 110, 10), "0", 84, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+    }
+
+    private void BuildPausePanel()
+    {
+        var overlay = pausePanel = Ui.Fill(canvas, "PausePanel");
+        Ui.Image(overlay, Theme.Overlay, "square", raycast: true);
+        var card = Ui.At(overlay, "Card", Ui.Centre, Vector2.Zero, new Vector2(820, 1160));
+        Ui.Image(card, Theme.Paper, "rounded-48");
+        Ui.Text(Ui.Band(card, "Title", 50, 110, 40), "PAUSED", 84, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Ui.Text(Ui.Band(card, "Subtitle", 160, 60, 40), "The clock is stopped.", 38, Theme.Muted);
+        var resume = Ui.Band(card, "C_PL_Resume", 260, 150, 80);
+        Ui.Button(resume, Theme.Easy, "RESUME", 52, Color.white, "pill");
+        resume.AddComponent<ButtonsCallEvents>();
+        var restart = Ui.Band(card, "C_RE_Restart", 440, 130, 80);
+        Ui.Button(restart, Theme.Medium, "RESTART RUN", 44, Color.white, "pill");
+        restart.AddComponent<ButtonsCallEvents>();
+        restartsLeft = Ui.Text(Ui.Band(card, "RestartsLeft", 578, 50, 60), "", 30, Theme.Muted);
+        var menu = Ui.Band(card, "C_ME_Pause", 650, 130, 80);
+        Ui.Button(menu, Theme.Ink, "MAIN MENU", 44, Color.white, "pill");
+        menu.AddComponent<ButtonsCallEvents>();
+        var switches = Ui.Band(card, "Switches", 840, 220, 80);
+        var row = switches.AddComponent<HorizontalLayoutGroup>();
+        row.spacing = 40; row.childControlWidth = row.childControlHeight = row.childForceExpandWidth = row.childForceExpandHeight = true;
+        (musicOn, musicOff) = Switch(switches, "CMMU_Music", "MUSIC");
+        (fxOn, fxOff) = Switch(switches, "CMFX_Effects", "SOUNDS");
+        overlay.SetActive(false);
+    }
+
+    private static (GameObject on, GameObject off) Switch(GameObject parent, string name, string caption)
+    {
+        var g = Ui.Node(parent, name);
+        Ui.Button(g, Theme.Ink.WithAlpha(0.08f), "", 0, Theme.Ink, "rounded-36");
+        g.AddComponent<ButtonsCallEvents>();
+        Ui.Text(Ui.Band(g, "Caption", 30, 60, 10), caption, 36, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var on = Ui.At(g, "On", Ui.Bottom, new Vector2(0, 30), new Vector2(200, 80));
+        Ui.Image(on, Theme.Easy, "pill");
+        Ui.Text(on, "ON", 40, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var off = Ui.At(g, "Off", Ui.Bottom, new Vector2(0, 30), new Vector2(200, 80));
+        Ui.Image(off, Theme.Muted, "pill");
+        Ui.Text(off, "OFF", 40, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
+        off.SetActive(false);
+        return (on, off);
+    }
+
+    private void BuildLoadingScreen()
+    {
+        var screen = loadingScreen = Ui.Fill(canvas, "LoadingScreen");
+        Ui.Image(screen, Color.Hex("#111726"), "square", raycast: true);
+        Ui.Text(Ui.At(screen, "Logo", Ui.Centre, new Vector2(0, 220), new Vector2(900, 200)), "QUORVEL", 140, Theme.Accent, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var bar = Ui.At(screen, "ProgressBar", Ui.Centre, new Vector2(0, -40), new Vector2(760, 44));
+        Ui.Image(bar, Color.white.WithAlpha(0.12f), "pill", raycast: true);
+        var fill = Ui.Node(bar, "Fill");
+        fill.transform.Place(Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        Ui.Image(fill, Theme.Accent, "pill");
+        loadingSlider = bar.AddComponent<Slider>();
+        loadingSlider.fillRect = fill.transform;
+        loadingSlider.interactable = false;
+        loadingText = Ui.Text(Ui.At(screen, "ProgressText", Ui.Centre, new Vector2(0, -130), new Vector2(760, 80)), "Loading...0%", 44, Color.white);
+        screen.SetActive(false);
+    }
+
+    private void BuildIdleOverlay()
+    {
+        var o = idleOverlay = Ui.At(canvas, "IdleOverlay", Ui.Top, new Vector2(0, -240), new Vector2(860, 120));
+        Ui.Image(o, Theme.Ink.WithAlpha(0.92f), "pill");
+        Ui.Text(o, "Still there? The clock is running!", 40, Theme.Accent, TextAnchor.MiddleCenter, FontStyle.Bold);
+        o.SetActive(false);
     }
 
     private void BuildTopPanel(UIMaster ui)
@@ -44,6 +195,7 @@ public sealed class GameSceneLayout
         // Top bar: pause, mode, coins.
         var pause = Ui.At(top, "C_PA", Ui.TopLeft, new Vector2(36, -30), new Vector2(112, 112));
         Ui.Button(pause, Theme.Card.WithAlpha(0.14f), "II", 46, Color.white, "circle");
+        pause.AddComponent<ButtonsCallEvents>();
         var modeTitle = Ui.At(top, "ModeTitle", Ui.Top, new Vector2(0, -34), new Vector2(560, 64));
         var title = Ui.Text(modeTitle, "GET READY", 44, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
         var roundLine = Ui.At(top, "RoundLine", Ui.Top, new Vector2(0, -96), new Vector2(560, 40));
@@ -57,6 +209,7 @@ public sealed class GameSceneLayout
 
         // Timer bar.
         var track = Ui.Band(top, "TimerTrack", 166, 40, 40);
+        timerTrack = track.transform;
         Ui.Image(track, Color.black.WithAlpha(0.35f), "pill");
         var fill = Ui.Fill(track, "TimerFill", 5);
         var fillImg = Ui.Image(fill, UIMaster.TimerGreen, "pill");
@@ -91,6 +244,7 @@ public sealed class GameSceneLayout
             Ui.Text(Ui.At(b, "Name", Ui.Bottom, new Vector2(0, 16), new Vector2(120, 44)), GameSceneBuilder.bucketLabels[i], 30, Theme.Chalk.WithAlpha(0.8f));
             var fx = Ui.At(b, "FX", Ui.Centre, Vector2.Zero, new Vector2(10, 10)).AddComponent<ParticleBurst>();
             fx.startColor = BucketColour(i); fx.count = 18; fx.speed = 380;
+            bucketRects[i] = b.transform; bucketFx[i] = fx;
         }
         ui.playerFillBuckets = new PlayerFillBuckets
         {
@@ -193,6 +347,7 @@ public sealed class GameSceneLayout
     {
         var g = Ui.Node(bar, name);
         Ui.Button(g, Color.Hex("#0E1424").WithAlpha(0.6f), "", 0, Color.white, "rounded-26");
+        g.AddComponent<ButtonsCallEvents>();
         Ui.Image(Ui.At(g, "Dot", Ui.Left, new Vector2(20, 0), new Vector2(24, 24)), accent, "circle");
         Ui.Text(Ui.At(g, "Title", Ui.Left, new Vector2(58, 0), new Vector2(170, 80)), title, 36, Color.white, TextAnchor.MiddleLeft, FontStyle.Bold);
         var badge = Ui.At(g, "Badge", Ui.Right, new Vector2(-16, 0), new Vector2(70, 70));

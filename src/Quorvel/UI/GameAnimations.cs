@@ -365,12 +365,13 @@ public sealed class UIOverlayNotPlaying : Component
     public float timeTillShowUI = 60f;
     public GameObject? levelComplete, pause, gameshop, camera;
     public GameObject? defaultCameraPosition;
+    // On a desktop a key press is as much a sign of life as a touch.
     /// <summary>How far the camera may be from its default place and still count as there.</summary>
     public float cameraTolerance = 0.5f;
 
     protected override void Update()
     {
-        if (Input.touchCount > 0 || (levelComplete?.activeSelf ?? false) || (pause?.activeSelf ?? false) || (gameshop?.activeSelf ?? false))
+        if (Input.touchCount > 0 || Input.anyKeyDown || (levelComplete?.activeSelf ?? false) || (pause?.activeSelf ?? false) || (gameshop?.activeSelf ?? false))
         {
             overlayOn = false;
             timerNoTouch = 0;
