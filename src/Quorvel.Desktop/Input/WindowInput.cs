@@ -25,11 +25,11 @@ public sealed class WindowInput
     /// <summary>Raised while draining for each key that went down, before the engine sees it (F11 and the like).</summary>
     public event Action<KeyCode>? keyPressed;
 
-    private SdlMouseButtons? _buttons;
+    private SdlMouseEvents? _buttons;
 
     public void Attach(GameWindow window)
     {
-        _buttons ??= new SdlMouseButtons();
+        _buttons ??= new SdlMouseEvents();
         window.TextInput += OnTextInput;
         window.KeyDown += OnKeyDown;
         window.KeyUp += OnKeyUp;
@@ -132,9 +132,10 @@ public sealed class WindowInput
                     if (input.pointerHeld) input.PointerUp(box.ToCanvas(x, y));
                 }
             }
-            var p = box.ToCanvas(m.X * sx, m.Y * sy);
-            if (input.pointerHeld && input.pointerPosition != p) input.PointerMove(p);
-            else if (!input.pointerHeld && (m.X != _lastMouse.X || m.Y != _lastMouse.Y)) input.PointerMove(p);
+            // Motion as the window system reported it; the polled state can lag behind while a button is held.
+            var (mx, my) = b.TryGetPosition(out var ex, out var ey) ? (ex, ey) : (m.X, m.Y);
+            var p = box.ToCanvas(mx * sx, my * sy);
+            if (input.pointerPosition != p) input.PointerMove(p);
         }
         else
         {

@@ -4,16 +4,19 @@ using Quorvel.Engine;
 namespace Quorvel.Desktop.Input;
 
 /// <summary>
-/// Left-button presses and releases as the window system reports them, with their positions. Polling the mouse
-/// once a frame misses a tap that goes down and up within the frame (touchpads do that), so the presses are
-/// watched as they arrive, through the window library's event watch. Where that cannot be set up, <see cref="available"/>
+/// Left-button presses and releases, and pointer motion, as the window system reports them. Polling the mouse
+/// once a frame misses a tap that goes down and up within the frame (touchpads do that), and the polled position
+/// stands still during a drag on some systems, so the events are watched as they arrive, through the window
+/// library's event watch. Where that cannot be set up, <see cref="available"/>
 /// is false and the caller polls instead.
 /// </summary>
-public sealed class SdlMouseButtons : IDisposable
+public sealed class SdlMouseEvents : IDisposable
 {
     public readonly record struct Press(bool down, int x, int y);
 
-    private const uint MouseButtonDown = 0x401, MouseButtonUp = 0x402;
+    private const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
+    private int _x, _y;
+    private bool _moved;
     private const byte LeftButton = 1;
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
@@ -30,7 +33,7 @@ public sealed class SdlMouseButtons : IDisposable
 
     public bool available { get; }
 
-    public SdlMouseButtons()
+    public SdlMouseEvents()
     {
         try
         {
@@ -67,6 +70,12 @@ public sealed class SdlMouseButtons : IDisposable
         {
             // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), button, state, clicks, padding, x, y.
             var type = (uint)Marshal.ReadInt32(ev, 0);
+            // SDL_MouseMotionEvent keeps x and y at the same offsets.
+            if (type == MouseMotion)
+            {
+                lock (_gate) { _x = Marshal.ReadInt32(ev, 20); _y = Marshal.ReadInt32(ev, 24); _moved = true; }
+                return 1;
+            }
             if (type is MouseButtonDown or MouseButtonUp && Marshal.ReadByte(ev, 16) == LeftButton)
             {
                 var p = new Press(type == MouseButtonDown, Marshal.ReadInt32(ev, 20), Marshal.ReadInt32(ev, 24));
@@ -75,6 +84,12 @@ public sealed class SdlMouseButtons : IDisposable
         }
         catch (Exception) { /* nothing may escape into native code */ }
         return 1;
+    }
+
+    /// <summary>Where the pointer last moved to in the window, once it has moved.</summary>
+    public bool TryGetPosition(out int x, out int y)
+    {
+        lock (_gate) { x = _x; y = _y; return _moved; }
     }
 
     /// <summary>The next queued press or release; false when there is none.</summary>
