@@ -58,20 +58,20 @@ public sealed class QuorvelGame : Game
         Window.Title = "Quorvel";
         Window.AllowUserResizing = true;
         _windowedSize = new Point(options.windowWidth, options.windowHeight);
-        Activated += OnActivated;
-        Deactivated += OnDeactivated;
     }
 
-    private void OnActivated(object? sender, EventArgs e)
+    protected override void OnActivated(object sender, EventArgs args)
     {
         if (_unfocused && _options.pauseWhenUnfocused) Log.Info("Window in front again: the game clock runs.");
         _unfocused = false;
+        base.OnActivated(sender, args);
     }
 
-    private void OnDeactivated(object? sender, EventArgs e)
+    protected override void OnDeactivated(object sender, EventArgs args)
     {
         if (!_unfocused && _options.pauseWhenUnfocused) Log.Info("Window in the background: the game clock is paused.");
         _unfocused = true;
+        base.OnDeactivated(sender, args);
     }
 
     /// <summary>True while the game clock stands still because the window is in the background.</summary>
