@@ -32,7 +32,7 @@ public sealed class QuorvelGame : Game
     private bool _unfocused;
     private double _runSeconds;
     private bool _finishing;
-    private int _fastFrames;
+    private long _frames;
     private readonly System.Diagnostics.Stopwatch _frameClock = new();
 
     /// <summary>Set when the screenshot could not be written; the host turns it into the exit code.</summary>
@@ -58,8 +58,20 @@ public sealed class QuorvelGame : Game
         Window.Title = "Quorvel";
         Window.AllowUserResizing = true;
         _windowedSize = new Point(options.windowWidth, options.windowHeight);
-        Activated += (_, _) => _unfocused = false;
-        Deactivated += (_, _) => _unfocused = true;
+    }
+
+    protected override void OnActivated(object sender, EventArgs args)
+    {
+        if (_unfocused && _options.pauseWhenUnfocused) Log.Info("Window in front again: the game clock runs.");
+        _unfocused = false;
+        base.OnActivated(sender, args);
+    }
+
+    protected override void OnDeactivated(object sender, EventArgs args)
+    {
+        if (!_unfocused && _options.pauseWhenUnfocused) Log.Info("Window in the background: the game clock is paused.");
+        _unfocused = true;
+        base.OnDeactivated(sender, args);
     }
 
     /// <summary>True while the game clock stands still because the window is in the background.</summary>
@@ -100,6 +112,7 @@ public sealed class QuorvelGame : Game
                 _graphics.PreferredBackBufferWidth = mode.Width;
                 _graphics.PreferredBackBufferHeight = mode.Height;
                 _graphics.IsFullScreen = true;
+                Log.Info($"Full screen {mode.Width}x{mode.Height}");
             }
             else
             {
@@ -124,7 +137,8 @@ public sealed class QuorvelGame : Game
 
         var running = !paused;
         _input.DrainKeyboard(_runtime.input, running);
-        _input.PollMouse(_runtime.input, _box, new Point(pp.BackBufferWidth, pp.BackBufferHeight), running);
+        var client = Window.ClientBounds;
+        _input.PollMouse(_runtime.input, _box, new Point(pp.BackBufferWidth, pp.BackBufferHeight), new Point(client.Width, client.Height), running);
         if (running)
         {
             try { _runtime.Tick((float)Math.Min(real, MaxFrameSeconds)); }
@@ -153,8 +167,10 @@ public sealed class QuorvelGame : Game
         _present.End();
         base.Draw(gameTime);
 
+        _frames++;
         if (_finishing)
         {
+            Log.Info($"{_frames} frames in {_runSeconds:F1} s ({_frames / Math.Max(0.001, _runSeconds):F0} per second)");
             if (_options.screenshotPath is { } path) SaveScreenshot(path);
             Exit();
         }
@@ -180,16 +196,15 @@ public sealed class QuorvelGame : Game
     }
 
     /// <summary>
-    /// Vertical sync paces the loop on a real display; where it has no effect (a virtual display, a driver that
-    /// ignores it) frames would spin as fast as they can, so after a run of very short frames the loop sleeps to 60 fps.
+    /// Vertical sync paces the loop on a 60 Hz display, and then this never waits. Where it has no effect (a virtual
+    /// display, a driver that ignores it, a faster screen) frames would run as fast as they can, so the loop sleeps
+    /// off what is left of a 60th of a second.
     /// </summary>
     private void LimitFrameRate()
     {
         const double target = 1.0 / 60;
-        var elapsed = _frameClock.Elapsed.TotalSeconds;
-        _fastFrames = elapsed < 0.010 ? Math.Min(_fastFrames + 1, 60) : 0;
-        if (_fastFrames >= 30 && elapsed < target)
-            Thread.Sleep(TimeSpan.FromSeconds(target - elapsed));
+        var left = target - _frameClock.Elapsed.TotalSeconds;
+        if (left > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(left));
         _frameClock.Restart();
     }
 

@@ -25,8 +25,11 @@ public sealed class WindowInput
     /// <summary>Raised while draining for each key that went down, before the engine sees it (F11 and the like).</summary>
     public event Action<KeyCode>? keyPressed;
 
+    private SdlMouseEvents? _buttons;
+
     public void Attach(GameWindow window)
     {
+        _buttons ??= new SdlMouseEvents();
         window.TextInput += OnTextInput;
         window.KeyDown += OnKeyDown;
         window.KeyUp += OnKeyUp;
@@ -37,6 +40,8 @@ public sealed class WindowInput
         window.TextInput -= OnTextInput;
         window.KeyDown -= OnKeyDown;
         window.KeyUp -= OnKeyUp;
+        _buttons?.Dispose();
+        _buttons = null;
     }
 
     private void OnTextInput(object? sender, TextInputEventArgs e)
@@ -85,27 +90,64 @@ public sealed class WindowInput
         _draining.Clear();
     }
 
-    /// <summary>Reads the mouse into the engine's pointer, mapping window pixels back through the letterbox.</summary>
-    public void PollMouse(InputState input, Letterbox box, Point clientSize, bool deliver)
+    /// <summary>
+    /// Reads the mouse into the engine's pointer, mapping window pixels back through the letterbox. Presses come from
+    /// the watched button events when there are any (at most one press and its release a frame, so a double click
+    /// within one frame is spread over two); movement and the wheel are read once a frame.
+    /// </summary>
+    public void PollMouse(InputState input, Letterbox box, Point clientSize, Point windowSize, bool deliver)
     {
         var m = Mouse.GetState();
         if (!_mouseSeen) { _lastMouse = m; _mouseSeen = true; }
-        if (deliver)
+        // Window events are in window units, which differ from back-buffer pixels on high-density screens.
+        var sx = windowSize.X > 0 ? clientSize.X / (float)windowSize.X : 1f;
+        var sy = windowSize.Y > 0 ? clientSize.Y / (float)windowSize.Y : 1f;
+        bool Inside(float x, float y) => x >= 0 && y >= 0 && x < clientSize.X && y < clientSize.Y;
+
+        if (!deliver)
         {
-            var p = box.ToCanvas(m.X, m.Y);
-            var inside = m.X >= 0 && m.Y >= 0 && m.X < clientSize.X && m.Y < clientSize.Y;
+            _buttons?.Clear();
+            if (input.pointerHeld) input.PointerUp(input.pointerPosition);
+            _lastMouse = m;
+            return;
+        }
+
+        if (_buttons is { available: true } b)
+        {
+            var pressedNow = false;
+            while (b.TryPeek(out var e))
+            {
+                var (x, y) = (e.x * sx, e.y * sy);
+                if (e.down)
+                {
+                    if (pressedNow) break; // a second press waits for the next frame
+                    b.Dequeue();
+                    if (!Inside(x, y) || input.pointerHeld) continue;
+                    input.PointerDown(box.ToCanvas(x, y));
+                    pressedNow = true;
+                }
+                else
+                {
+                    b.Dequeue();
+                    if (input.pointerHeld) input.PointerUp(box.ToCanvas(x, y));
+                }
+            }
+            // Motion as the window system reported it; the polled state can lag behind while a button is held.
+            var (mx, my) = b.TryGetPosition(out var ex, out var ey) ? (ex, ey) : (m.X, m.Y);
+            var p = box.ToCanvas(mx * sx, my * sy);
+            if (input.pointerPosition != p) input.PointerMove(p);
+        }
+        else
+        {
+            var p = box.ToCanvas(m.X * sx, m.Y * sy);
             var wasDown = _lastMouse.LeftButton == ButtonState.Pressed;
             var isDown = m.LeftButton == ButtonState.Pressed;
-            if (isDown && !wasDown && inside) input.PointerDown(p);
+            if (isDown && !wasDown && Inside(m.X * sx, m.Y * sy)) input.PointerDown(p);
             else if (!isDown && wasDown && input.pointerHeld) input.PointerUp(p);
             else if (m.X != _lastMouse.X || m.Y != _lastMouse.Y) input.PointerMove(p);
-            var wheel = m.ScrollWheelValue - _lastMouse.ScrollWheelValue;
-            if (wheel != 0 && inside) input.Scroll(wheel / 120f);
         }
-        else if (input.pointerHeld)
-        {
-            input.PointerUp(input.pointerPosition);
-        }
+        var wheel = m.ScrollWheelValue - _lastMouse.ScrollWheelValue;
+        if (wheel != 0 && Inside(m.X * sx, m.Y * sy)) input.Scroll(wheel / 120f);
         _lastMouse = m;
     }
 

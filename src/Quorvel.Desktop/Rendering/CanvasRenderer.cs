@@ -11,6 +11,7 @@ public sealed class CanvasRenderer : IDisposable
     private readonly QuadBatch _batch;
     private readonly ShapeTextures _shapes;
     private readonly FontLibrary _fonts;
+    private readonly PictureFiles _pictures;
     private readonly Dictionary<string, ShapeStyle> _styles = new();
 
     // Scratch buffers for clipping, reused every draw.
@@ -22,6 +23,7 @@ public sealed class CanvasRenderer : IDisposable
         _batch = new QuadBatch(device);
         _shapes = new ShapeTextures(device);
         _fonts = fonts;
+        _pictures = new PictureFiles(device, Path.Combine(AppContext.BaseDirectory, "Pictures"));
     }
 
     public int lastDrawCalls => _batch.drawCalls;
@@ -84,6 +86,12 @@ public sealed class CanvasRenderer : IDisposable
         _clipPolygons.Clear();
         if (filled && d.fillAmount < 1) BuildFillClip(d, r);
 
+        if (d.sprite != null && _pictures.For(d.sprite.key) is { } picture)
+        {
+            DrawPicture(d, r, picture, color);
+            return;
+        }
+
         switch (style.kind)
         {
             case ShapeKind.Ellipse:
@@ -109,6 +117,27 @@ public sealed class CanvasRenderer : IDisposable
                 Cell(d.world, color, _shapes.white, r.xMin, r.xMax, r.yMin, r.yMax, 0, 1, 1, 0);
                 break;
         }
+    }
+
+    /// <summary>A picture file, stretched, or nine-sliced when its sprite has a border (in picture pixels and own units alike).</summary>
+    private void DrawPicture(in DrawItem d, Rect r, Texture2D tex, XnaColor color)
+    {
+        var b = MathF.Min(d.sprite!.border, MathF.Min(tex.Width, tex.Height) / 2f);
+        if (b <= 0)
+        {
+            Cell(d.world, color, tex, r.xMin, r.xMax, r.yMin, r.yMax, 0, 1, 1, 0);
+            return;
+        }
+        var rad = MathF.Min(b, MathF.Min(r.width, r.height) / 2);
+        float cu = b / tex.Width, cv = b / tex.Height;
+        Span<float> xs = [r.xMin, r.xMin + rad, r.xMax - rad, r.xMax];
+        Span<float> us = [0, cu, 1 - cu, 1];
+        Span<float> ys = [r.yMin, r.yMin + rad, r.yMax - rad, r.yMax];
+        Span<float> vs = [1, 1 - cv, cv, 0];
+        for (var row = 0; row < 3; row++)
+            for (var col = 0; col < 3; col++)
+                if (xs[col + 1] > xs[col] && ys[row + 1] > ys[row])
+                    Cell(d.world, color, tex, xs[col], xs[col + 1], ys[row], ys[row + 1], us[col], us[col + 1], vs[row], vs[row + 1]);
     }
 
     /// <summary>The visible part of a filled image as convex polygons in its own space.</summary>
@@ -273,5 +302,6 @@ public sealed class CanvasRenderer : IDisposable
     {
         _batch.Dispose();
         _shapes.Dispose();
+        _pictures.Dispose();
     }
 }

@@ -16,6 +16,7 @@ public enum ShapeKind { Plain, Rounded, Ellipse }
 /// <item>any other key: a rounded rectangle, with the sprite's own border as the radius when it has one.</item>
 /// </list>
 /// Corner radii are in the image's own space, so they scale with it; they never exceed half the shorter side.
+/// A picture file "Pictures/KEY.png" beside the executable, when there is one, is drawn instead (see <see cref="PictureFiles"/>).
 /// </summary>
 public readonly record struct ShapeStyle(ShapeKind kind, float radius, bool pill)
 {

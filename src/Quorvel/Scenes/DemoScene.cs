@@ -23,9 +23,10 @@ public static class DemoScene
     public static readonly Color Coral = Color.Hex("#FF6B6B");
     public static readonly Color Sun = Color.Hex("#FFD166");
     public const float CardWidth = 1000, Margin = 40;
-    public const float PanelHiddenX = 1100, PanelSlideSeconds = 0.45f;
+    public const float PanelHiddenX = 1100, PanelSlideSeconds = 0.45f, DimmerAlpha = 0.6f;
     public const float BarCycleSeconds = 4f, RingCycleSeconds = 3f;
     public const float SliderStart = 0.4f;
+    public const float PopVolume = 0.5f, PopSeconds = 0.09f, PopHertz = 660;
     public static readonly string[] ListWords =
         ["quiver", "velvet", "orbit", "marble", "lantern", "zephyr", "harbour", "cobalt", "ember", "meadow", "saffron", "tundra"];
 
@@ -46,18 +47,21 @@ public static class DemoScene
         Text(subtitle, "Every widget, drawn by the desktop window", 34, MutedColor, TextAnchor.MiddleCenter, FontStyle.Italic);
 
         var controller = canvas.AddComponent<DemoController>();
+        controller.sound = canvas.AddComponent<AudioSource>();
+        controller.sound.clip = Pop();
+        controller.sound.volume = PopVolume;
 
         // Buttons
         var buttons = Card(canvas, "ButtonsCard", "BUTTONS", 300, 290);
-        controller.burstButton = PillButton(buttons, "BurstButton", "Burst", Teal, new(-250, -120));
-        controller.slideButton = PillButton(buttons, "SlideButton", "Slide panel", Purple, new(250, -120));
+        controller.burstButton = PillButton(buttons, "BurstButton", "Burst", Teal, new(-250, -84));
+        controller.slideButton = PillButton(buttons, "SlideButton", "Slide panel", Purple, new(250, -84));
         var badge = Child(controller.slideButton.gameObject, "NewBadge");
         badge.transform.Place(new(1, 1), new(1, 1), new(0.5f, 0.5f), new(-30, -6), new(104, 48));
         badge.transform.localEulerAngles = new Vector3(0, 0, -12);
         Paint(badge, "pill", Sun).raycastTarget = false;
         Text(badge, "NEW", 24, Background, TextAnchor.MiddleCenter, FontStyle.Bold).raycastTarget = false;
         var count = Child(buttons, "ClickCount");
-        count.transform.Place(new(0, 0), new(1, 0), new(0.5f, 0), new(0, 22), new(-80, 56));
+        count.transform.Place(new(0, 0), new(1, 0), new(0.5f, 0), new(0, 18), new(-80, 56));
         controller.clickCount = Text(count, "Clicks: 0", 34, MutedColor, TextAnchor.MiddleCenter, FontStyle.Normal);
 
         // Labels
@@ -153,11 +157,15 @@ public static class DemoScene
         scroll.content = content.transform;
         scroll.viewport = viewport.transform;
 
-        // The sliding panel, parked off to the right
+        // The sliding panel, parked off to the right, over a dimmer that closes it when clicked
+        var dimmer = Child(canvas, "PanelDimmer").Stretch();
+        controller.dimmer = Paint(dimmer, "square", new Color(0, 0, 0, 0));
+        controller.dimmerButton = dimmer.AddComponent<Button>();
+        dimmer.SetActive(false);
         var panel = Child(canvas, "SlidingPanel");
         panel.transform.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(PanelHiddenX, 0), new(880, 520));
         var shadow = Child(panel, "Shadow").Stretch(-14, -26, -14, -2);
-        Paint(shadow, "rounded-48", new Color(0, 0, 0, 0.45f)).raycastTarget = false;
+        Paint(shadow, "rounded-48", new Color(0, 0, 0, 0.35f)).raycastTarget = false;
         var face = Child(panel, "Face").Stretch();
         Paint(face, "rounded-40", Color.Hex("#252B3F"));
         var panelTitle = Child(panel, "PanelTitle");
@@ -178,6 +186,19 @@ public static class DemoScene
         controller.burst.count = 40;
         controller.burst.size = 18;
         controller.burst.startColor = Sun;
+    }
+
+    /// <summary>A short sine blip with a fast decay, made here rather than shipped as a file.</summary>
+    private static AudioClip Pop()
+    {
+        const int rate = 44100;
+        var samples = new float[(int)(rate * PopSeconds)];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = i / (float)rate;
+            samples[i] = MathF.Sin(MathF.Tau * PopHertz * t * (1 + 2 * t)) * MathF.Exp(-t * 40) * 0.8f;
+        }
+        return new AudioClip("pop", samples, 1, rate);
     }
 
     private static GameObject Child(GameObject parent, string name) => new(name, parent);
@@ -237,23 +258,25 @@ public static class DemoScene
 /// <summary>Drives the demo: counts clicks, bursts particles, slides the panel, animates the bar and ring, echoes the field.</summary>
 public sealed class DemoController : Component
 {
-    public Button? burstButton, slideButton, closeButton;
+    public Button? burstButton, slideButton, closeButton, dimmerButton;
     public Label? clickCount, barLabel, ringLabel, echo, sliderLabel;
-    public Image? bar, ring;
+    public Image? bar, ring, dimmer;
     public RectTransform? panel;
     public ParticleBurst? burst;
     public InputField? field;
     public Slider? slider;
+    public AudioSource? sound;
 
     public int clicks { get; private set; }
     public bool panelShown { get; private set; }
-    private Tween? _slide;
+    private Tween? _slide, _fade;
 
     protected override void OnEnable()
     {
         burstButton?.onClick.AddListener(OnBurst);
         slideButton?.onClick.AddListener(OnTogglePanel);
         closeButton?.onClick.AddListener(OnClosePanel);
+        dimmerButton?.onClick.AddListener(OnClosePanel);
         field?.onValueChanged.AddListener(OnFieldChanged);
         slider?.onValueChanged.AddListener(OnSliderChanged);
         OnSliderChanged(slider?.value ?? 0);
@@ -264,6 +287,7 @@ public sealed class DemoController : Component
         burstButton?.onClick.RemoveListener(OnBurst);
         slideButton?.onClick.RemoveListener(OnTogglePanel);
         closeButton?.onClick.RemoveListener(OnClosePanel);
+        dimmerButton?.onClick.RemoveListener(OnClosePanel);
         field?.onValueChanged.RemoveListener(OnFieldChanged);
         slider?.onValueChanged.RemoveListener(OnSliderChanged);
     }
@@ -290,6 +314,13 @@ public sealed class DemoController : Component
     {
         clicks++;
         if (clickCount != null) clickCount.text = clicks == 1 ? "Clicked once" : $"Clicks: {clicks}";
+        if (sound != null)
+        {
+            // Each click a little higher, then round again.
+            sound.pitch = 1 + 0.12f * ((clicks - 1) % 5);
+            sound.volume = slider?.value ?? DemoScene.PopVolume;
+            sound.Play();
+        }
         if (burst != null && burstButton != null)
         {
             burst.transform.position = burstButton.transform.position - new Vector3(0, burstButton.transform.rect.height / 2, 0);
@@ -307,7 +338,16 @@ public sealed class DemoController : Component
         // A new move replaces one still running, so quick clicks do not pull the panel two ways.
         _slide?.Kill();
         _slide = panel.TweenAnchorPos(new Vector2(show ? 0 : DemoScene.PanelHiddenX, 0), DemoScene.PanelSlideSeconds).SetEase(Ease.OutCubic);
+        if (dimmer == null) return;
+        _fade?.Kill();
+        // A dimmer on its way out lets clicks through, so the panel can be called back at once.
+        dimmer.raycastTarget = show;
+        if (show) dimmer.gameObject.SetActive(true);
+        _fade = dimmer.TweenFade(show ? DemoScene.DimmerAlpha : 0, DemoScene.PanelSlideSeconds);
+        if (!show) _fade.OnComplete(HideDimmer);
     }
+
+    private void HideDimmer() => dimmer?.gameObject.SetActive(false);
 
     private void OnFieldChanged(string text)
     {

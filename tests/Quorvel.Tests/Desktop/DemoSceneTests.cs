@@ -31,6 +31,11 @@ public sealed class DemoSceneTests : IDisposable
 
         Assert.True(_host.Click("BurstButton"));
         Assert.Equal("Clicks: 2", _host.TextOf("ClickCount"));
+        // Each click pops, a step higher, as loud as the volume slider says.
+        var pops = _host.runtime.audio.played.Where(p => p.clip.name == "pop").ToList();
+        Assert.Equal(2, pops.Count);
+        Assert.True(pops[1].pitch > pops[0].pitch);
+        Assert.Equal(DemoScene.SliderStart, pops[0].volume, 3);
         _host.StepSeconds(1.5f);
         Assert.False(burst.isPlaying);
     }
@@ -53,6 +58,15 @@ public sealed class DemoSceneTests : IDisposable
         _host.StepSeconds(DemoScene.PanelSlideSeconds + 0.1f);
         Assert.Equal(Vector2.Zero, panel.anchoredPosition);
         Assert.True(Controller.panelShown);
+
+        // While it shows, the rest of the screen is dimmed and does not take clicks: a click there closes the panel.
+        Assert.False(_host.Click("BurstButton"));
+        Assert.Equal("Clicks: 0", _host.TextOf("ClickCount"));
+        _host.ClickAt(new Vector2(540, 1850));
+        _host.StepSeconds(DemoScene.PanelSlideSeconds + 0.1f);
+        Assert.Equal(DemoScene.PanelHiddenX, panel.anchoredPosition.X);
+        Assert.False(_host.Get("PanelDimmer").activeSelf);
+        Assert.True(_host.Click("BurstButton"));
     }
 
     [Fact]

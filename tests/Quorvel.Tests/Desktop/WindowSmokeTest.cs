@@ -39,9 +39,9 @@ public sealed class WindowSmokeTest : IDisposable
     }
 
     [SkippableFact]
-    public void A_non_default_window_size_still_letterboxes_the_full_canvas()
+    public void A_wide_window_still_renders_the_full_portrait_canvas()
     {
-        // A wide window: the canvas is drawn pillarboxed, but the saved canvas is always the full portrait size.
+        // The window is letterboxed (pillarboxed here); the canvas behind it keeps its portrait size.
         var shot = Path.Combine(_dir, "wide.png");
         var result = RunWindow(["--window", "900x500", "--screenshot", shot, "--exit-after", "1", "--data-dir", Path.Combine(_dir, "data")]);
         Assert.True(result.exitCode == 0, $"Exit code {result.exitCode}.\n{result.stdout}\n{result.stderr}");
