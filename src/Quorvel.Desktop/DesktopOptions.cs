@@ -17,6 +17,8 @@ public sealed class DesktopOptions
     public int windowWidth = DefaultWidth, windowHeight = DefaultHeight;
     public bool pauseWhenUnfocused = true;
     public bool showHelp;
+    public string? script;
+    public int speed = 1;
 
     public const string Usage =
         """
@@ -30,6 +32,9 @@ public sealed class DesktopOptions
           --exit-after SECONDS    quit after SECONDS of running
           --window WxH            open the window at W x H pixels (default 540x960)
           --no-pause-unfocused    keep the game clock running while the window is in the background
+          --script STEPS          play scripted input, steps separated by ';': "wait S", "click NAME",
+                                  "key NAME", "type TEXT" (for automated checks and screenshots)
+          --speed N               run N game frames per drawn frame (1 to 20; for automated checks)
           --help                  show this text
 
         F11 toggles full screen.
@@ -83,6 +88,16 @@ public sealed class DesktopOptions
                 case "--no-pause-unfocused":
                     if (inline != null) throw new OptionsException("--no-pause-unfocused takes no value.");
                     o.pauseWhenUnfocused = false;
+                    break;
+                case "--script":
+                    o.script = Value();
+                    try { Engine.InputScript.Parse(o.script); }
+                    catch (FormatException e) { throw new OptionsException(e.Message); }
+                    break;
+                case "--speed":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var speed) || speed < 1 || speed > 20)
+                        throw new OptionsException("--speed needs a whole number from 1 to 20.");
+                    o.speed = speed;
                     break;
                 default:
                     throw new OptionsException($"Unknown option '{args[i]}'.");

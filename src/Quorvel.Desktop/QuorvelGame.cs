@@ -19,6 +19,7 @@ public sealed class QuorvelGame : Game
 
     private readonly Runtime _runtime;
     private readonly DesktopOptions _options;
+    private readonly Engine.InputScript? _script;
     private readonly FontLibrary _fonts;
     private readonly string _startScene;
     private readonly GraphicsDeviceManager _graphics;
@@ -42,6 +43,7 @@ public sealed class QuorvelGame : Game
     {
         _runtime = runtime;
         _options = options;
+        _script = options.script != null ? Engine.InputScript.Parse(options.script) : null;
         _fonts = fonts;
         _startScene = startScene;
         _graphics = new GraphicsDeviceManager(this)
@@ -141,7 +143,14 @@ public sealed class QuorvelGame : Game
         _input.PollMouse(_runtime.input, _box, new Point(pp.BackBufferWidth, pp.BackBufferHeight), new Point(client.Width, client.Height), running);
         if (running)
         {
-            try { _runtime.Tick((float)Math.Min(real, MaxFrameSeconds)); }
+            try
+            {
+                for (var i = 0; i < _options.speed; i++)
+                {
+                    _script?.BeforeFrame(_runtime);
+                    _runtime.Tick((float)Math.Min(real, MaxFrameSeconds));
+                }
+            }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 // The engine already keeps component errors inside the frame; this is the last line of defence.

@@ -169,6 +169,7 @@ public class LifecycleTests : EngineTest
             var label = new GameObject("text", template).AddComponent<Label>();
             var holder = template.AddComponent<Holder>();
             holder.label = label;
+            holder.record.label = label;
             holder.outside = new GameObject("outside");
             template.SetActive(false);
         });
@@ -180,13 +181,26 @@ public class LifecycleTests : EngineTest
         Assert.Same(copy.FindChild("text")!.GetComponent<Label>(), h.label);
         Assert.Same(template.GetComponent<Holder>()!.outside, h.outside);
         Assert.True(h.wasAwoken);
+        // Collections and records are the copy's own; resources stay shared.
+        h.words.Add("copy");
+        h.record.value = 2;
+        Assert.Empty(template.GetComponent<Holder>()!.words);
+        Assert.Equal(1, template.GetComponent<Holder>()!.record.value);
+        Assert.Same(copy.FindChild("text")!.GetComponent<Label>(), h.record.label);
+        Assert.Same(template.GetComponent<Holder>()!.sprite, h.sprite);
         Assert.False(template.GetComponent<Holder>()!.wasAwoken);
     }
+
+    [Serializable]
+    private sealed class Rec { public int value = 1; public Label? label; }
 
     private sealed class Holder : Component
     {
         public Label? label;
         public GameObject? outside;
+        public List<string> words = new();
+        public Rec record = new();
+        public Sprite sprite = new("shared");
         public bool wasAwoken;
         protected override void Awake() => wasAwoken = true;
     }

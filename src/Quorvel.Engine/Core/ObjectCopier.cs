@@ -15,9 +15,9 @@ internal static class ObjectCopier
         map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var root = CopyTree(template, parent, map, isRoot: true);
         // References from a copied component to something inside the template now point into the copy.
-        foreach (var (orig, copy) in map)
+        foreach (var (orig, copy) in map.ToArray())
             if (copy is Component c && orig is not RectTransform) Remap(c, map);
-        foreach (var (orig, copy) in map)
+        foreach (var (orig, copy) in map.ToArray())
             if (copy is Component c)
             {
                 try { c.RunOnCopied(map); } catch (Exception e) { Log.Exception(e, $"copying {c.GetType().Name}"); }
@@ -46,25 +46,65 @@ internal static class ObjectCopier
         return g;
     }
 
+    /// <summary>
+    /// Gives a copied component its own collections and records: references into the template move to the copy,
+    /// lists, arrays and serializable records are copied, shared resources (pictures, clips, texts) stay shared.
+    /// </summary>
     private static void Remap(Component c, Dictionary<object, object> map)
     {
         foreach (var f in FieldsOf(c.GetType()))
         {
             var v = f.GetValue(c);
             if (v == null) continue;
-            if (map.TryGetValue(v, out var mapped)) f.SetValue(c, mapped);
-            else if (v is System.Collections.IList list && !f.FieldType.IsArray && f.FieldType.IsGenericType)
-            {
-                var elem = f.FieldType.GetGenericArguments()[0];
-                if (typeof(Component).IsAssignableFrom(elem) || elem == typeof(GameObject))
-                {
-                    var fresh = (System.Collections.IList)Activator.CreateInstance(f.FieldType)!;
-                    foreach (var item in list) fresh.Add(item != null && map.TryGetValue(item, out var m) ? m : item);
-                    f.SetValue(c, fresh);
-                }
-            }
+            var copied = CopyValue(v, map);
+            if (!ReferenceEquals(copied, v)) f.SetValue(c, copied);
         }
     }
+
+    private static object CopyValue(object v, Dictionary<object, object> map)
+    {
+        if (map.TryGetValue(v, out var mapped)) return mapped;
+        var t = v.GetType();
+        if (v is string || v is Delegate || v is Component || v is GameObject || t.IsValueType) return v;
+        if (v is Array arr)
+        {
+            var copy = (Array)arr.Clone();
+            map[v] = copy;
+            for (var i = 0; i < copy.Length; i++)
+                if (copy.GetValue(i) is { } item) copy.SetValue(CopyValue(item, map), i);
+            return copy;
+        }
+        if (v is System.Collections.IList list && t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var copy = (System.Collections.IList)Activator.CreateInstance(t, list.Count)!;
+            map[v] = copy;
+            foreach (var item in list) copy.Add(item == null ? null : CopyValue(item, map));
+            return copy;
+        }
+        if (t.IsDefined(typeof(SerializableAttribute), false) && t.IsClass && !t.IsGenericType)
+        {
+            var copy = s_memberwiseClone(v);
+            map[v] = copy;
+            foreach (var f in InstanceFields(t))
+            {
+                var fv = f.GetValue(copy);
+                if (fv == null) continue;
+                var cv = CopyValue(fv, map);
+                if (!ReferenceEquals(cv, fv)) f.SetValue(copy, cv);
+            }
+            return copy;
+        }
+        return v;
+    }
+
+    private static readonly Func<object, object> s_memberwiseClone =
+        (Func<object, object>)typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!
+            .CreateDelegate(typeof(Func<object, object>));
+
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_recordFields = new();
+
+    private static FieldInfo[] InstanceFields(Type t) => s_recordFields.GetOrAdd(t, type =>
+        type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Where(f => !f.FieldType.IsValueType || true).ToArray());
 
     private static FieldInfo[] FieldsOf(Type t) => s_fields.GetOrAdd(t, type =>
     {

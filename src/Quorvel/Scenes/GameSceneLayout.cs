@@ -57,7 +57,6 @@ public sealed class GameSceneLayout
     private GameObject ModePanel(string name, string title, string subtitle, Color colour, string buttonName, string buttonText, PlayerRoundScoring scoring)
     {
         var panel = Ui.At(canvas, name, Ui.Centre, ModePanelHidden, new Vector2(900, 1080));
-        Ui.Image(Ui.Fill(panel, "Shadow", -4), Theme.CardShade, "rounded-52");
         Ui.Image(panel, Theme.Paper, "rounded-48");
         var band = Ui.Band(panel, "Band", 0, 300);
         Ui.Image(band, colour, "rounded-48");
@@ -79,7 +78,6 @@ public sealed class GameSceneLayout
     private void BuildFinalPanel(UIMaster ui)
     {
         var panel = finalPanel = Ui.At(canvas, "FinalModeCompletePanel", Ui.Centre, ModePanelHidden, new Vector2(940, 1560));
-        Ui.Image(Ui.Fill(panel, "Shadow", -4), Theme.CardShade, "rounded-52");
         Ui.Image(panel, Theme.Paper, "rounded-48");
         var band = Ui.Band(panel, "Band", 0, 240);
         Ui.Image(band, Theme.Accent, "rounded-48");
