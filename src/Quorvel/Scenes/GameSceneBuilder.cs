@@ -162,6 +162,10 @@ public static class GameSceneBuilder
         var idle = l.canvas.AddComponent<UIOverlayNotPlaying>();
         idle.overlayUI = l.idleOverlay;
         idle.pause = l.pausePanel;
+        var marker = new GameObject("ModeCompleteMarker");
+        marker.SetActive(false);
+        idle.levelComplete = marker;
+        controller.AddComponent<ModeCompleteMarker>().marker = marker;
         idle.timeTillShowUI = idleOverlaySeconds;
 
         var fx = l.fxOn.parent!.AddComponent<MuteFX>();

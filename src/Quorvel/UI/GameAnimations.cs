@@ -392,3 +392,32 @@ public sealed class UIOverlayNotPlaying : Component
         if (!overlayOn) overlayUI?.SetActive(false);
     }
 }
+
+/// <summary>Active while a mode-complete or final panel is up, so the idle reminder knows no clock is running.</summary>
+public sealed class ModeCompleteMarker : Component
+{
+    public GameManagerMaster? gameManagerMaster;
+    public GameObject? marker;
+
+    protected override void OnEnable()
+    {
+        gameManagerMaster = ReferencesMaster.gameManagerMaster;
+        if (gameManagerMaster == null) return;
+        gameManagerMaster.ModeEasyComplete += Show;
+        gameManagerMaster.ModeMediumComplete += Show;
+        gameManagerMaster.ModeHardComplete += Show;
+        gameManagerMaster.StartLevel += Hide;
+    }
+
+    protected override void OnDisable()
+    {
+        if (gameManagerMaster == null) return;
+        gameManagerMaster.ModeEasyComplete -= Show;
+        gameManagerMaster.ModeMediumComplete -= Show;
+        gameManagerMaster.ModeHardComplete -= Show;
+        gameManagerMaster.StartLevel -= Hide;
+    }
+
+    private void Show() => marker?.SetActive(true);
+    private void Hide(int letters) => marker?.SetActive(false);
+}
