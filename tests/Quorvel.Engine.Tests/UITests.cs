@@ -210,3 +210,64 @@ public class UITests : EngineTest
         return g.AddComponent<Button>();
     }
 }
+
+public class ScrollAndEffectsTests : EngineTest
+{
+    [Fact]
+    public void Scroll_view_clips_hits_to_its_viewport_and_scrolls_by_wheel_and_bar()
+    {
+        ScrollRect view = null!;
+        Scrollbar bar = null!;
+        Scene("S", s =>
+        {
+            var canvas = Canvas();
+            var v = new GameObject("View", canvas);
+            v.transform.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2Zero, new System.Numerics.Vector2(400, 400));
+            v.AddComponent<Image>();
+            var content = new GameObject("Content", v);
+            content.transform.Place(new(0, 1), new(1, 1), new(0.5f, 1), Vector2Zero, new System.Numerics.Vector2(0, 1200));
+            for (var i = 0; i < 6; i++)
+            {
+                var row = new GameObject("Row" + i, content);
+                row.transform.Place(new(0, 1), new(1, 1), new(0.5f, 1), new System.Numerics.Vector2(0, -i * 200), new System.Numerics.Vector2(0, 200));
+                row.AddComponent<Image>();
+                row.AddComponent<Button>();
+            }
+            var b = new GameObject("Bar", canvas);
+            b.transform.Place(new(1, 0), new(1, 1), new(1, 0.5f), Vector2Zero, new System.Numerics.Vector2(30, 0));
+            bar = b.AddComponent<Scrollbar>();
+            view = v.AddComponent<ScrollRect>();
+            view.content = content.transform;
+            view.verticalScrollbar = bar;
+        });
+        host.LoadScene("S");
+        Assert.True(host.Click("Row0"));
+        Assert.False(host.Click("Row3"));               // below the viewport: clipped away
+        Assert.Equal(1f, view.verticalNormalizedPosition);
+        host.input.PointerMove(new System.Numerics.Vector2(540, 960));
+        host.input.Scroll(-100);
+        host.Step();
+        Assert.Equal(800f, view.content!.anchoredPosition.Y); // clamped to the hidden height
+        Assert.Equal(0f, view.verticalNormalizedPosition);
+        Assert.Equal(0f, bar.value);
+        Assert.True(host.Click("Row5"));
+        bar.value = 1;
+        Assert.Equal(0f, view.content.anchoredPosition.Y);
+    }
+
+    [Fact]
+    public void Particle_burst_flies_out_and_dies_away()
+    {
+        ParticleBurst fx = null!;
+        Scene("P", s => fx = new GameObject("fx", Canvas()).AddComponent<ParticleBurst>());
+        host.LoadScene("P");
+        fx.Emit(10);
+        host.Step();
+        Assert.Equal(10, host.runtime.ui.drawList.Count(d => d.kind == DrawKind.Dot));
+        host.StepSeconds(fx.lifetime + 0.1f);
+        Assert.False(fx.isPlaying);
+        Assert.Equal(0, host.runtime.ui.drawList.Count(d => d.kind == DrawKind.Dot));
+    }
+
+    private static readonly System.Numerics.Vector2 Vector2Zero = System.Numerics.Vector2.Zero;
+}

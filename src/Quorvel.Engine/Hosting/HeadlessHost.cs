@@ -98,6 +98,8 @@ public sealed class HeadlessHost : IDisposable
         if (g == null || !g.activeInHierarchy) return false;
         runtime.ui.Layout();
         var centre = g.transform.worldRect.center;
+        // A pointer cannot reach what lies off the canvas, such as a panel parked outside it.
+        if (centre.X < 0 || centre.Y < 0 || centre.X > Canvas.ReferenceWidth || centre.Y > Canvas.ReferenceHeight) return false;
         var control = runtime.ui.ControlAt(centre);
         if (control == null || control.gameObject != g && control.gameObject != g.GetComponentInParent<Selectable>()?.gameObject) return false;
         ClickAt(centre);

@@ -27,10 +27,11 @@ public sealed class GameHost : IDisposable
     public string entry => ReferencesMaster.inputText!.text;
     public GameControllerData data => ReferencesMaster.gameControllerData;
 
+    /// <summary>Loads the game scene and waits until its play panels have slid in, so their keys can be pressed.</summary>
     public void StartGame()
     {
         host.LoadScene("GameScene");
-        host.Step(2);
+        host.StepSeconds(Quorvel.Scenes.GameSceneBuilder.panelMoveDuration + 0.05f);
     }
 
     /// <summary>Types letters through the on-screen key objects, as a player's clicks do.</summary>
@@ -49,6 +50,13 @@ public sealed class GameHost : IDisposable
         Assert.StartsWith(start, word);
         TapKeys(word[start.Length..]);
         TapSpecial("RET");
+    }
+
+    /// <summary>Presses a mode-complete panel's button and waits for the play panels to be back.</summary>
+    public void Continue(string button)
+    {
+        Assert.True(host.Click(button), $"could not click {button}");
+        host.StepSeconds(Quorvel.Scenes.GameSceneBuilder.panelMoveDuration + 0.05f);
     }
 
     /// <summary>Runs until the mode in progress has ended and its panel was asked for.</summary>

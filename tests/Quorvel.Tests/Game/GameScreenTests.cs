@@ -252,7 +252,7 @@ public class GameScreenTests
         Assert.Equal(new[] { "2. abcde" }, even);
         g.RunOutTheClock();
         Assert.DoesNotContain(g.host.Get("OddColumn").children, c => c.IsAlive);
-        Click(g, "C_MM_Next");
+        g.Continue("C_MM_Next");
         g.Submit("abcdo");
         Assert.Equal("1. abcdo", g.host.Get("OddColumn").children.Single(c => c.IsAlive).GetComponent<Label>()!.text);
     }

@@ -95,9 +95,7 @@ public class WordGameRunTests
 
         // Medium: three letters, then two in its second round; the starting word stays.
         log.Clear();
-        var gm = ReferencesMaster.gameManagerMaster!;
-        gm.CallEventModeCompleteTurnOnKeyboard();
-        gm.CallEventStartMediumMode();
+        g.Continue("C_MM_Next");
         Assert.Equal("abc", g.entry);
         var mediumWord = ReferencesMaster.startingWord;
         g.Submit("abcde");
@@ -115,8 +113,7 @@ public class WordGameRunTests
         Assert.Equal(factors[1] + factors[6], g.data.scoreForEasyMode);
 
         // Hard: four, three, then two letters.
-        gm.CallEventModeCompleteTurnOnKeyboard();
-        gm.CallEventStartHardMode();
+        g.Continue("C_HM_Next");
         Assert.Equal("abcd", g.entry);
         g.Submit("abcdo");
         g.Submit("abcdoooooooo");    // 12 letters: the run's longest word
@@ -237,8 +234,7 @@ public class WordGameRunTests
         g.Submit("abcda");
         g.data.startingLettersMediumMode = 2;
         g.data.startingLettersHardMode = 2;
-        g.host.LoadScene("GameScene");
-        g.host.Step(2);
+        g.StartGame();
         Assert.Empty(ReferencesMaster.listOfAllValidWords);
         Assert.Equal((2, 3, 4), (g.data.startingLettersEasyMode, g.data.startingLettersMediumMode, g.data.startingLettersHardMode));
         g.Submit("abcda");                           // not "already found"
