@@ -16,14 +16,7 @@ public partial class BackgroundMusic : Component
 
     protected override void Awake()
     {
-        if (instance != null && instance != this)
-        {
-            DontDestroyOnLoad(gameObject);
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        if (gameObject.parent == null) DontDestroyOnLoad(gameObject);
+        if (!Persistent.Register(this, ref s_instance)) return;
         theAudioSource ??= GetComponent<AudioSource>();
         if (theAudioSource != null && backgroundSoundOne != null)
         {

@@ -1,3 +1,4 @@
+using Quorvel.Core;
 using Quorvel.Engine;
 
 namespace Quorvel.Audio;
@@ -52,9 +53,7 @@ public sealed class FXPersistence : LegacySoundPlayer
 
     protected override void Awake()
     {
-        if (instance != null && instance != this) { DontDestroyOnLoad(gameObject); Destroy(gameObject); return; }
-        instance = this;
-        if (gameObject.parent == null) DontDestroyOnLoad(gameObject);
+        Persistent.Register(this, ref s_instance);
     }
 }
 

@@ -43,14 +43,7 @@ public partial class SoundMaster : Component
 
     protected override void Awake()
     {
-        if (instance != null && instance != this)
-        {
-            DontDestroyOnLoad(gameObject);
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        if (gameObject.parent == null) DontDestroyOnLoad(gameObject);
+        if (!Persistent.Register(this, ref s_instance)) return;
     }
 
     protected override void Start() => audioSource ??= GetComponent<AudioSource>();
