@@ -118,6 +118,26 @@ public class UITests : EngineTest
     }
 
     [Fact]
+    public void A_row_that_counts_child_scale_gives_a_widened_child_more_room_and_pushes_the_rest_aside()
+    {
+        RectTransform[] kids = null!;
+        Build(c =>
+        {
+            var g = new GameObject("bar", c);
+            g.transform.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(600, 100));
+            var row = g.AddComponent<HorizontalLayoutGroup>();
+            row.childControlWidth = row.childControlHeight = row.childForceExpandWidth = row.childForceExpandHeight = true;
+            row.childScaleWidth = true;
+            kids = Enumerable.Range(0, 3).Select(i => new GameObject("k" + i, g).transform).ToArray();
+            kids[1].localScale = new Vector3(2, 1, 1);
+        });
+        // 600 shared as 1 + 2 + 1 parts of 150.
+        Assert.Equal(new Rect(0, 0, 150, 100), kids[0].worldRect);
+        Assert.Equal(new Rect(150, 0, 300, 100), kids[1].worldRect);
+        Assert.Equal(new Rect(450, 0, 150, 100), kids[2].worldRect);
+    }
+
+    [Fact]
     public void Label_tags_style_runs_and_count_visible_characters()
     {
         Label l = null!;
