@@ -138,6 +138,27 @@ public class UITests : EngineTest
     }
 
     [Fact]
+    public void Copies_of_a_label_lay_out_their_own_text()
+    {
+        Label template = null!;
+        Build(c =>
+        {
+            var g = new GameObject("template", c);
+            g.transform.sizeDelta = new Vector2(400, 60);
+            template = g.AddComponent<Label>();
+            template.text = "template";
+        });
+        _ = template.laidOutRuns;
+        var a = Component.Instantiate(template, canvas);
+        var b = Component.Instantiate(template, canvas);
+        a.text = "first";
+        b.text = "second";
+        Assert.Equal("first", string.Concat(a.laidOutRuns.Select(r => r.text)));
+        Assert.Equal("second", string.Concat(b.laidOutRuns.Select(r => r.text)));
+        Assert.Equal("template", string.Concat(template.laidOutRuns.Select(r => r.text)));
+    }
+
+    [Fact]
     public void Label_tags_style_runs_and_count_visible_characters()
     {
         Label l = null!;

@@ -84,7 +84,7 @@ public sealed class Label : Graphic
     private float _min = 18, _max = 72;
     private int _maxVisible = int.MaxValue;
     internal bool layoutDirty = true;
-    internal readonly List<TextRun> runs = new();
+    internal List<TextRun> runs = new();
     internal float laidOutSize;
     internal Vector2 preferred;
     private Rect _laidRect;
@@ -116,6 +116,13 @@ public sealed class Label : Graphic
     public IReadOnlyList<TextRun> laidOutRuns { get { ForceMeshUpdate(); return runs; } }
 
     private void Dirty() { layoutDirty = true; Runtime.Current.ui.MarkDirty(); }
+
+    // A copy lays out its own text: the template's laid-out runs must not be shared with it.
+    protected override void OnCopied(IReadOnlyDictionary<object, object> map)
+    {
+        runs = new List<TextRun>();
+        layoutDirty = true;
+    }
 
     /// <summary>Lays the text out now for the current rectangle.</summary>
     public void ForceMeshUpdate()
