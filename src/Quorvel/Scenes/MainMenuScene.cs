@@ -50,6 +50,9 @@ public static partial class MainMenuSceneBuilder
         scene.activationOrder.Add(typeof(SetData));
         scene.activationOrder.Add(typeof(SavePlayerData));
         scene.activationOrder.Add(typeof(GameShopMaster));
+        // The shop content fills the booster values before the HUD master writes them into the shop.
+        scene.activationOrder.Add(typeof(ContentManagementSystemMaster));
+        scene.activationOrder.Add(typeof(UIMaster));
 
         var registry = new GameObject("ReferencesMaster").AddComponent<ReferencesMaster>();
         registry.gameManagerMasterTag = TagGameManager;

@@ -160,9 +160,9 @@ internal sealed partial class MainMenuLayout
             var desc = Ui.Text(Ui.At(card, "Description", Ui.TopLeft, new Vector2(236, -96), new Vector2(480, 120)), "", 32, Theme.Muted, TextAnchor.UpperLeft);
             desc.enableWordWrapping = true;
             rows[i].descriptionText = desc;
-            var ownedLine = Ui.At(card, "OwnedLine", BottomLeft, new Vector2(236, 26), new Vector2(300, 50));
-            Ui.Text(Ui.At(ownedLine, "Caption", Ui.Left, Vector2.Zero, new Vector2(150, 50)), "You have", 32, Theme.Ink, TextAnchor.MiddleLeft);
-            rows[i].quantityOwnedText = Ui.Text(Ui.At(ownedLine, "Owned", Ui.Left, new Vector2(140, 0), new Vector2(120, 50)), "0", 36, Theme.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+            var ownedLine = Ui.At(card, "OwnedLine", BottomLeft, new Vector2(236, 26), new Vector2(340, 50));
+            Ui.Text(Ui.At(ownedLine, "Caption", Ui.Left, Vector2.Zero, new Vector2(170, 50)), "You have", 32, Theme.Ink, TextAnchor.MiddleLeft);
+            rows[i].quantityOwnedText = Ui.Text(Ui.At(ownedLine, "Owned", Ui.Left, new Vector2(160, 0), new Vector2(120, 50)), "0", 36, Theme.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
 
             var buy = Ui.At(card, commands[i] + "_BuyButton", Ui.Right, new Vector2(-30, 0), new Vector2(230, 110));
             MenuUi.Command(buy, "", Theme.Accent, Theme.Ink, 0, "pill");

@@ -10,10 +10,10 @@ internal sealed partial class MainMenuLayout
     public static readonly (string title, string text)[] TutorialPages =
     {
         ("Welcome to Quorvel",
-            "A run is three modes played in a row: <b>Easy</b>, <b>Medium</b> and <b>Hard</b>. " +
+            "A run is three modes played in a row: <b>Easy,</b> <b>Medium</b> and <b>Hard.</b> " +
             "Each mode gives you a few starting letters and a clock. Find as many words as you can that begin with those letters before time runs out."),
         ("Starting letters",
-            "The letters are already in the entry. Tap the rest of a word on the keyboard and press <b>ENTER</b>.\n\n" +
+            "The letters are already in the entry. Tap the rest of a word on the keyboard and press <b>ENTER.</b>\n\n" +
             "Easy gives you 2 letters. Medium gives 3, then 2. Hard gives 4, then 3, then 2: a new round each time."),
         ("Longer words score more",
             "Every word you find drops into a bucket by its length: 4 letters or fewer, 5, 6, 7, 8, 9 and 10 or more.\n\n" +

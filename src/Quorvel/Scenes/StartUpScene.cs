@@ -58,12 +58,12 @@ public static class StartUpSceneBuilder
         var notice = Ui.Fill(canvas, "PrivacyNotice");
         Ui.Image(notice, Theme.Backgrounds[0].color, "square", raycast: true);
         Ui.Text(Ui.Band(notice, "Wordmark", 110, 120, 60), "QUORVEL", 90, Theme.Accent, TextAnchor.MiddleCenter, FontStyle.Bold);
-        var card = MenuUi.Card(notice, "PrivacyCard", 290, 1100);
+        var card = MenuUi.Card(notice, "PrivacyCard", 290, 1115);
         MenuUi.Title(card, "Title", "Your privacy", 50, 62, Theme.Ink, 56);
         MenuUi.Body(card, "Text", PrivacyText, 160, 520, 40, Theme.Ink, 56);
 
         // The switch: each state is a button that turns it the other way.
-        var row = Ui.Band(card, "OptInRow", 720, 150, 40);
+        var row = Ui.Band(card, "OptInRow", 745, 150, 40);
         Ui.Image(row, Theme.Ink.WithAlpha(0.05f), "rounded-28");
         Ui.Text(Ui.At(row, "Caption", Ui.Left, new Vector2(36, 14), new Vector2(600, 60)), "Personalised adverts", 44, Theme.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
         Ui.Text(Ui.At(row, "Detail", Ui.Left, new Vector2(36, -38), new Vector2(600, 44)), "Off: adverts are not based on you", 30, Theme.Muted, TextAnchor.MiddleLeft);
@@ -79,7 +79,7 @@ public static class StartUpSceneBuilder
         privacy.optInTrue = on;
         privacy.optInFalse = off;
 
-        MenuUi.Wired(Ui.Band(card, "AcceptPrivacyButton", 900, 150, 56), "ACCEPT AND PLAY", Theme.Accent, Theme.Ink, fade.LoadLevelSelectPrivacyPolicy, 50);
+        MenuUi.Wired(Ui.Band(card, "AcceptPrivacyButton", 925, 150, 56), "ACCEPT AND PLAY", Theme.Accent, Theme.Ink, fade.LoadLevelSelectPrivacyPolicy, 50);
         MenuUi.Wired(Ui.Band(notice, "ReadPrivacyButton", 1420, 120, 160), "READ THE PRIVACY POLICY", Color.white.WithAlpha(0.16f), Color.white, fade.LinkToPrivacyPolicy, 38);
         MenuUi.Wired(Ui.Band(notice, "LeavePrivacyButton", 1570, 110, 300), "LEAVE", Color.clear, Theme.Chalk.WithAlpha(0.8f), fade.QuitGame, 38);
         notice.SetActive(false);
