@@ -14,7 +14,11 @@ public static class GameSetup
         rt.resources.AddAssembly(typeof(GameSetup).Assembly, "Quorvel.Resources.");
         rt.scenes.Register(StartUpSceneBuilder.SceneName, StartUpSceneBuilder.Build);
         rt.scenes.Register(MainMenuSceneBuilder.SceneName, MainMenuSceneBuilder.Build);
-        rt.scenes.Register(GameSceneBuilder.SceneName, GameSceneBuilder.Build);
+        rt.scenes.Register(GameSceneBuilder.SceneName, scene =>
+        {
+            GameSceneBuilder.Build(scene);
+            ShopContent.AddToGameScene(scene);
+        });
         DemoScene.Register(rt.scenes);
     }
 }

@@ -66,6 +66,18 @@ public static class ShopContent
         return cms;
     }
 
+    /// <summary>
+    /// Gives the game scene the design pictures, so its background and keys take the designs chosen in the shop.
+    /// The content registers before the HUD master draws for the first time.
+    /// </summary>
+    public static void AddToGameScene(Scene scene)
+    {
+        if (scene.roots.Any(r => r.GetComponentInChildren<ContentManagementSystemMaster>(includeInactive: true) != null)) return;
+        var at = scene.activationOrder.IndexOf(typeof(UIMaster));
+        scene.activationOrder.Insert(at < 0 ? scene.activationOrder.Count : at, typeof(ContentManagementSystemMaster));
+        AddTo(new GameObject("ShopContent"));
+    }
+
     private static Image Picture(GameObject parent, string key, Color color, string sprite)
     {
         var g = new GameObject(key, parent);

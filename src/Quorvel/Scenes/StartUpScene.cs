@@ -48,6 +48,8 @@ public static class StartUpSceneBuilder
         fade.fadeOutTime = fadeOutTime;
         var logo = Ui.At(canvas, "Logo", Ui.Centre, new Vector2(0, 40), new Vector2(1000, 240));
         fade.logo = Ui.Text(logo, "QUORVEL", 190, Theme.Accent, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Ui.Text(Ui.Band(canvas, "Tagline", 1100, 70, 100), "Find words. Beat the clock.", 44, Theme.Chalk.WithAlpha(0.8f), TextAnchor.MiddleCenter, FontStyle.Italic);
+        Ui.Text(Ui.At(canvas, "Maker", Ui.Bottom, new Vector2(0, 80), new Vector2(900, 50)), "a word game by the Quorvel team", 32, Theme.Muted);
 
         fade.privacyPolicy = BuildNotice(canvas, fade);
         BuildQuitQuestion(canvas);

@@ -28,14 +28,21 @@ internal sealed class MenuHost : IDisposable
     public void Settle() => host.StepSeconds(MainMenuSceneBuilder.tabMoveDuration + 0.1f);
 
     /// <summary>Scrolls the design strip holding the item so that it lies in view, then clicks it.</summary>
+    /// <summary>The shop item of a design (its picture in the content component carries the same name).</summary>
+    public GameObject Item(string key) =>
+        host.runtime.scenes.activeScene.AllObjects().Single(o => o.name == key && o.GetComponent<Quorvel.Shop.GameShopItemConfiguration>() != null);
+
     public void ClickDesign(string key)
     {
-        var item = host.Get(key);
+        var item = Item(key);
         var content = item.parent!.transform;
         var index = item.parent.children.Where(c => c.activeSelf).ToList().IndexOf(item);
         content.anchoredPosition = new Vector2(10 - index * Quorvel.Shop.ContentManagementSystemMaster.ItemWidth, 0);
         host.Step();
-        Click(key);
+        host.runtime.ui.Layout();
+        var centre = item.transform.worldRect.center;
+        Assert.Same(item, host.runtime.ui.ControlAt(centre)?.gameObject);
+        host.ClickAt(centre);
     }
 
     public bool Shown(string name) => host.Get(name).activeInHierarchy;
