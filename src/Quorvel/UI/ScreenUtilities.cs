@@ -9,7 +9,7 @@ public sealed class SafeAreas : Component
 {
     public float safeAreaHeight, fullScreenHeight, differenceHeight, originalY;
     public Vector3 newPos;
-    public RectTransform? rectTransform;
+    public new RectTransform? rectTransform;
     private bool _recorded;
 
     protected override void OnEnable()
@@ -204,7 +204,7 @@ public sealed class SetSizeScrollbar : Component
 public sealed class ContentSizeFitterController : Component
 {
     public Vector2 position;
-    public RectTransform? rectTransform;
+    public new RectTransform? rectTransform;
 
     protected override void Start()
     {
