@@ -16,7 +16,7 @@ public static class ShopContent
     public static readonly (string title, string description, int price, Color color, string glyph)[] Boosters =
     {
         ("Freeze Time", "Stops the clock for 10 seconds while you keep typing.", 120, Color.Hex("#4FC3F7"), "10s"),
-        ("Give Word", "Types a word that fits the starting letters and scores it for you.", 150, Color.Hex("#66BB6A"), "ABC"),
+        ("Give Word", "Finds a fitting word and scores it for you.", 150, Color.Hex("#66BB6A"), "ABC"),
         ("Give Hint", "Shows a word you can still find, right away.", 80, Color.Hex("#FFA726"), "?"),
     };
 
