@@ -35,6 +35,7 @@ public sealed class QuorvelGame : Game
     private bool _finishing;
     private long _frames;
     private readonly System.Diagnostics.Stopwatch _frameClock = new();
+    private bool _firstFrameDrawn;
 
     /// <summary>Set when the screenshot could not be written; the host turns it into the exit code.</summary>
     public bool failed { get; private set; }
@@ -175,6 +176,12 @@ public sealed class QuorvelGame : Game
         _present.Draw(_canvas, new Rectangle(_box.x, _box.y, _box.width, _box.height), XnaColor.White);
         _present.End();
         base.Draw(gameTime);
+        if (!_firstFrameDrawn)
+        {
+            _firstFrameDrawn = true;
+            var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            Log.Info($"First frame drawn {sinceStart.TotalSeconds:F3} s after the process started");
+        }
 
         _frames++;
         if (_finishing)

@@ -118,6 +118,47 @@ public class UITests : EngineTest
     }
 
     [Fact]
+    public void A_row_that_counts_child_scale_gives_a_widened_child_more_room_and_pushes_the_rest_aside()
+    {
+        RectTransform[] kids = null!;
+        Build(c =>
+        {
+            var g = new GameObject("bar", c);
+            g.transform.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(600, 100));
+            var row = g.AddComponent<HorizontalLayoutGroup>();
+            row.childControlWidth = row.childControlHeight = row.childForceExpandWidth = row.childForceExpandHeight = true;
+            row.childScaleWidth = true;
+            kids = Enumerable.Range(0, 3).Select(i => new GameObject("k" + i, g).transform).ToArray();
+            kids[1].localScale = new Vector3(2, 1, 1);
+        });
+        // 600 shared as 1 + 2 + 1 parts of 150.
+        Assert.Equal(new Rect(0, 0, 150, 100), kids[0].worldRect);
+        Assert.Equal(new Rect(150, 0, 300, 100), kids[1].worldRect);
+        Assert.Equal(new Rect(450, 0, 150, 100), kids[2].worldRect);
+    }
+
+    [Fact]
+    public void Copies_of_a_label_lay_out_their_own_text()
+    {
+        Label template = null!;
+        Build(c =>
+        {
+            var g = new GameObject("template", c);
+            g.transform.sizeDelta = new Vector2(400, 60);
+            template = g.AddComponent<Label>();
+            template.text = "template";
+        });
+        _ = template.laidOutRuns;
+        var a = Component.Instantiate(template, canvas);
+        var b = Component.Instantiate(template, canvas);
+        a.text = "first";
+        b.text = "second";
+        Assert.Equal("first", string.Concat(a.laidOutRuns.Select(r => r.text)));
+        Assert.Equal("second", string.Concat(b.laidOutRuns.Select(r => r.text)));
+        Assert.Equal("template", string.Concat(template.laidOutRuns.Select(r => r.text)));
+    }
+
+    [Fact]
     public void Label_tags_style_runs_and_count_visible_characters()
     {
         Label l = null!;

@@ -49,6 +49,7 @@ public sealed class Runtime
     public MainThreadContext mainThread { get; } = new();
     public ResourceStore resources { get; } = new();
     public ApplicationState application { get; } = new();
+    public ScreenState screen { get; } = new();
 
     /// <summary>Longest frame time taken in one step, so a stall does not end a round at once.</summary>
     public float maxDeltaTime = 0.1f;

@@ -367,6 +367,8 @@ public abstract class LayoutGroup : Component
     public TextAnchor childAlignment = TextAnchor.UpperLeft;
     public bool childControlWidth, childControlHeight;
     public bool childForceExpandWidth, childForceExpandHeight;
+    /// <summary>When set, a child's scale along the row counts for the room it takes (a widened tab pushes the others aside).</summary>
+    public bool childScaleWidth;
     internal abstract bool horizontalAxis { get; }
 
     // Switching a group off and on lays it out again, as a reload of its panel expects.
@@ -408,11 +410,16 @@ public abstract class LayoutGroup : Component
         var innerCross = h ? innerH : innerW;
         var mains = sizes.Select(s => h ? s.X : s.Y).ToList();
         var total = mains.Sum() + spacing * (kids.Count - 1);
+        var scales = kids.Select(k => childScaleWidth && h ? MathF.Max(0.01f, k.localScale.X) : 1f).ToList();
         if (controlMain && expandMain)
         {
-            var each = (innerMain - spacing * (kids.Count - 1)) / kids.Count;
+            var each = (innerMain - spacing * (kids.Count - 1)) / scales.Sum();
             mains = mains.Select(_ => MathF.Max(0, each)).ToList();
             total = innerMain;
+        }
+        else if (childScaleWidth && h)
+        {
+            total = mains.Select((m, i) => m * scales[i]).Sum() + spacing * (kids.Count - 1);
         }
         var col = (int)childAlignment % 3; var row = (int)childAlignment / 3;
         var alignMain = h ? col / 2f : row / 2f;         // 0 start, 0.5 middle, 1 end
@@ -438,7 +445,7 @@ public abstract class LayoutGroup : Component
                 size = new Vector2(controlCross ? crossSize : k.sizeDelta.X, controlMain ? mainSize : k.sizeDelta.Y);
             }
             k.SetLayoutDriven(pos, size);
-            cursor += mainSize + spacing;
+            cursor += mainSize * scales[i] + spacing;
         }
     }
 }

@@ -117,6 +117,7 @@ public sealed class Label : Graphic
 
     private void Dirty() { layoutDirty = true; Runtime.Current.ui.MarkDirty(); }
 
+    // A copy lays out its own text: the template's laid-out runs must not be shared with it.
     protected override void OnCopied(IReadOnlyDictionary<object, object> map)
     {
         runs = new List<TextRun>();

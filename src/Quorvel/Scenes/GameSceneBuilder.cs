@@ -108,6 +108,8 @@ public static class GameSceneBuilder
         layout.uiMaster.gameObject.tag = TagUI;
         layout.uiMaster.playerHintText.showHintTime = showHintTime;
         Wire(controller, layout);
+        // The design pictures, so the background and keys take the designs chosen in the shop.
+        ShopContent.AddToGameScene(scene);
     }
 
     /// <summary>The components that move the screen, play the music and run lives, pause and boosters.</summary>
@@ -173,12 +175,6 @@ public static class GameSceneBuilder
         var music = l.musicOn.parent!.AddComponent<MuteMusic>();
         music.isGameScene = true; music.soundMusicOn = l.musicOn; music.soundMusicOff = l.musicOff;
         if (BackgroundMusic.instance == null) BuildMusic();
-
-        var shop = new GameObject("ShopContent");
-        var cms = shop.AddComponent<ContentManagementSystemMaster>();
-        var designs = new GameObject("Designs", shop);
-        ShopContent.Fill(cms, designs);
-        designs.SetActive(false);
     }
 
     private static Panels Shown(GameObject panel, Vector2 shown, Vector2 hidden) =>

@@ -1,0 +1,55 @@
+using System.Text.Json;
+using Quorvel.Engine;
+
+namespace Quorvel.Outreach;
+
+/// <summary>
+/// Settings that differ per deployment (links to the maker's pages and stores). They come from
+/// "quorvel.settings.json" beside the executable, each overridden by an environment variable; a
+/// missing or unreadable file leaves the built-in defaults. Nothing secret has a default here.
+/// </summary>
+public static class DeploymentSettings
+{
+    public const string FileName = "quorvel.settings.json";
+    public const string PrivacyPolicyUrlKey = "privacyPolicyURL";
+    public const string PrivacyPolicyUrlVariable = "QUORVEL_PRIVACY_POLICY_URL";
+    public const string DefaultPrivacyPolicyUrl = "https://quorvel.example.com/privacy";
+
+    private static Dictionary<string, string>? s_file;
+
+    /// <summary>The folder searched for the settings file; the executable's folder unless a host or test says otherwise.</summary>
+    public static string folder = AppContext.BaseDirectory;
+
+    public static string privacyPolicyURL => Get(PrivacyPolicyUrlKey, PrivacyPolicyUrlVariable, DefaultPrivacyPolicyUrl);
+
+    /// <summary>The environment variable, else the file's entry, else the default; blank values count as missing.</summary>
+    public static string Get(string key, string variable, string fallback)
+    {
+        var env = Environment.GetEnvironmentVariable(variable);
+        if (!string.IsNullOrWhiteSpace(env)) return env.Trim();
+        var file = s_file ??= ReadFile();
+        return file.TryGetValue(key, out var v) && !string.IsNullOrWhiteSpace(v) ? v.Trim() : fallback;
+    }
+
+    /// <summary>Forgets the file read, so the next read sees a changed file or folder.</summary>
+    public static void Reload() => s_file = null;
+
+    private static Dictionary<string, string> ReadFile()
+    {
+        var result = new Dictionary<string, string>(StringComparer.Ordinal);
+        var path = Path.Combine(folder, FileName);
+        try
+        {
+            if (!File.Exists(path)) return result;
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return result;
+            foreach (var p in doc.RootElement.EnumerateObject())
+                if (p.Value.ValueKind == JsonValueKind.String) result[p.Name] = p.Value.GetString()!;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Log.Warning($"Settings file {FileName} ignored: {e.Message}");
+        }
+        return result;
+    }
+}

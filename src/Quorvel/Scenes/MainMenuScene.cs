@@ -1,0 +1,132 @@
+using System.Numerics;
+using Quorvel.Audio;
+using Quorvel.Core;
+using Quorvel.Engine;
+using Quorvel.Online;
+using Quorvel.Player;
+using Quorvel.Shop;
+using Quorvel.UI;
+
+namespace Quorvel.Scenes;
+
+/// <summary>The menu scene: five tabs (menu, statistics, home, leaderboards, shop), the tutorial and the quit question.</summary>
+public static partial class MainMenuSceneBuilder
+{
+    public const string SceneName = "MainMenu";
+
+    // ---- tunable values of the scene, together so a designer finds them ----
+
+    /// <summary>Seconds of every tab and sub-panel slide.</summary>
+    public static float tabMoveDuration = 0.3f, shopMoveDuration = 0.3f;
+    public static readonly Color tabActiveColor = Theme.Accent, tabInactiveColor = Theme.Paper;
+    public static readonly Color shopTabActiveColor = Theme.Accent, shopTabInactiveColor = Color.Hex("#FFFFFFD9");
+    /// <summary>Font size of the tab labels (canvas pixels).</summary>
+    public static float tabLabelSize = 30;
+
+    public const float TopBarHeight = 150, TabBarHeight = 196, PanelHeight = 1920 - TopBarHeight - TabBarHeight;
+    /// <summary>Tab panels: shown under the top bar, hidden off the right edge.</summary>
+    public static readonly Vector2 TabShown = new(0, -TopBarHeight), TabHidden = new(1100, -TopBarHeight);
+    /// <summary>Settings rests at the centre of the menu tab; credits waits to its right, settings leaves to the left.</summary>
+    public static readonly Vector2 SubShown = Vector2.Zero, SettingsHidden = new(-1100, 0), CreditsHidden = new(1100, 0);
+    public static readonly Vector2 ShopPageShown = new(0, -170), ShopPageHidden = new(1100, -170);
+
+    /// <summary>What the home screen's message board says; the remote setting "HOME_SCREEN_TEXT_OPTION" picks one.</summary>
+    public static readonly string[] messageBoard =
+    {
+        "Welcome! Each run is three modes against the clock. Long words score far more than short ones, so reach for them.",
+        "Tip: after 15 seconds without a word a hint appears. Boosters from the shop can freeze the clock or find a word for you.",
+        "New designs are in the shop: give your board and keyboard a fresh colour with the coins you earn each run.",
+    };
+
+    // Tags the registry looks up (the same names as in the game scene).
+    public const string TagGameManager = "GameManagerMaster", TagGameShopMaster = "GameShopMaster", TagSound = "SoundMaster",
+        TagUIAnimations = "UIAnimationsMaster", TagSDK = "SDKMaster", TagBooster = "BoosterMaster", TagMusic = "BackgroundMusic",
+        TagGraph = "GraphMaster", TagUI = "UIMaster";
+
+    public static void Build(Scene scene)
+    {
+        scene.activationOrder.Add(typeof(ReferencesMaster));
+        scene.activationOrder.Add(typeof(LoadPlayerData));
+        scene.activationOrder.Add(typeof(SetData));
+        scene.activationOrder.Add(typeof(SavePlayerData));
+        scene.activationOrder.Add(typeof(GameShopMaster));
+        // The shop content fills the booster values before the HUD master writes them into the shop.
+        scene.activationOrder.Add(typeof(ContentManagementSystemMaster));
+        scene.activationOrder.Add(typeof(UIMaster));
+
+        var registry = new GameObject("ReferencesMaster").AddComponent<ReferencesMaster>();
+        registry.gameManagerMasterTag = TagGameManager;
+        registry.gameShopMasterTag = TagGameShopMaster;
+        registry.soundMasterTag = TagSound;
+        registry.uiAnimationsMasterTag = TagUIAnimations;
+        registry.sdkMasterTag = TagSDK;
+        registry.boosterMasterTag = TagBooster;
+        registry.backgroundSoundTag = TagMusic;
+        registry.graphMasterTag = TagGraph;
+        registry.uiMasterTag = TagUI;
+
+        var state = new GameObject("PlayerState");
+        state.AddComponent<LoadPlayerData>();
+        state.AddComponent<SetData>();
+        state.AddComponent<SavePlayerData>();
+
+        new GameObject("GameManagerMaster") { tag = TagGameManager }.AddComponent<GameManagerMaster>();
+        new GameObject("SDKMaster") { tag = TagSDK }.AddComponent<SDKMaster>();
+        new GameObject("UIAnimationsMaster") { tag = TagUIAnimations }.AddComponent<UIAnimationsMaster>();
+        new GameObject("BoosterMaster") { tag = TagBooster }.AddComponent<BoosterMaster>();
+        var shopHub = new GameObject("GameShopMaster") { tag = TagGameShopMaster };
+        shopHub.AddComponent<GameShopMaster>();
+        shopHub.AddComponent<PurchaseBoosters>();
+        var purchaseDesign = shopHub.AddComponent<PurchaseDesign>();
+        new GameObject("GraphMaster") { tag = TagGraph }.AddComponent<GraphMaster>();
+        MenuAudio.EnsureSoundAndMusic(TagSound, TagMusic);
+
+        new MainMenuLayout().Build(purchaseDesign);
+    }
+}
+
+/// <summary>The persistent sound player and music, made by whichever scene comes first.</summary>
+public static class MenuAudio
+{
+    public static void EnsureSoundAndMusic(string soundTag, string musicTag)
+    {
+        if (SoundMaster.instance == null) BuildSoundMaster(soundTag);
+        if (BackgroundMusic.instance == null)
+        {
+            var go = new GameObject("BackgroundMusic") { tag = musicTag };
+            go.AddComponent<AudioSource>();
+            var music = go.AddComponent<BackgroundMusic>();
+            music.backgroundSoundOne = SoundSynth.Get("music");
+        }
+    }
+
+    private static void BuildSoundMaster(string tag)
+    {
+        var go = new GameObject("SoundMaster") { tag = tag };
+        go.AddComponent<AudioSource>();
+        var sm = go.AddComponent<SoundMaster>();
+        sm.audioSource = go.GetComponent<AudioSource>();
+        sm.audioSourceValidWord = new GameObject("ValidWordSource", go).AddComponent<AudioSource>();
+        sm.audioSourceInvalidWord = new GameObject("InvalidWordSource", go).AddComponent<AudioSource>();
+        sm.audioSourceModeComplete = new GameObject("ModeCompleteSource", go).AddComponent<AudioSource>();
+        sm.keyboardInput = SoundSynth.Get("keyClick");
+        sm.validWord = SoundSynth.Get("validWord");
+        sm.invalidWord = SoundSynth.Get("invalidWord");
+        sm.modeComplete = SoundSynth.Get("modeComplete");
+        sm.timeOver = SoundSynth.Get("timeOver");
+        sm.openButton = SoundSynth.Get("open");
+        sm.closeButton = SoundSynth.Get("close");
+        sm.select = SoundSynth.Get("select");
+        sm.startGame = SoundSynth.Get("startGame");
+        sm.selectLevel = SoundSynth.Get("startGame");
+        sm.buyBooster = SoundSynth.Get("buy");
+        sm.buyGems = SoundSynth.Get("buy");
+        sm.buyChar = SoundSynth.Get("buy");
+        sm.notEnoughSound = SoundSynth.Get("notEnough");
+        sm.lastWord = SoundSynth.Get("lastWord");
+        sm.selectBooster = SoundSynth.Get("boosterSelect");
+        sm.selectChar = SoundSynth.Get("select");
+        sm.playerDeath = SoundSynth.Get("invalidWord");
+        sm.victorySound = SoundSynth.Get("modeComplete");
+    }
+}

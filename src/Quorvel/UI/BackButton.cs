@@ -1,0 +1,160 @@
+using System.Numerics;
+using Quorvel.Audio;
+using Quorvel.Core;
+using Quorvel.Engine;
+
+namespace Quorvel.UI;
+
+/// <summary>
+/// The device's back key: closes the topmost open panel in a fixed order or, with nothing open, shows or
+/// hides the quit question. Each panel is optional; a scene leaves out those it does not have.
+/// </summary>
+public sealed class BackButton : Component
+{
+    public GameManagerMaster? gameManagerMaster;
+    public UIAnimationsMaster? uiAnimationsMaster;
+    public SoundMaster? soundMaster;
+    public SDKMaster? sdkMaster;
+
+    public GameObject? gameShop;
+    public RectTransform? settingsPanel;
+    public RectTransform? tutorialPanel;
+    public GameObject? pausePanel, quitPanel, ratePanel, feedbackPanel, setUserNamePanel;
+    public GameObject? leaderboardManagerPanel, leaderboardHSPanel, leaderboardHWPanel, leaderboardLWPanel;
+
+    protected override void OnEnable()
+    {
+        gameManagerMaster = ReferencesMaster.gameManagerMaster;
+        uiAnimationsMaster = ReferencesMaster.uiAnimationsMaster;
+        soundMaster = ReferencesMaster.soundMaster;
+        sdkMaster = ReferencesMaster.sdkMaster;
+        if (gameManagerMaster == null) return;
+        gameManagerMaster.Quit += QuitGame;
+        gameManagerMaster.BackButtonPressed += BackButtonPressed;
+    }
+
+    protected override void OnDisable()
+    {
+        if (gameManagerMaster == null) return;
+        gameManagerMaster.Quit -= QuitGame;
+        gameManagerMaster.BackButtonPressed -= BackButtonPressed;
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Input.BackKey)) BackButtonPressed();
+    }
+
+    private static bool Shown(GameObject? panel) => panel.Live() is { activeInHierarchy: true };
+
+    /// <summary>Tries each step in order; the first that applies handles the key.</summary>
+    public void BackButtonPressed()
+    {
+        if (SetUserName()) return;
+        if (LeaderboardHSPanel()) return;
+        if (LeaderboardHWPanel()) return;
+        if (LeaderboardLWPanel()) return;
+        if (LeaderboardManager()) return;
+        if (RatePanel()) return;
+        if (ClosePause()) return;
+        if (CloseGameShop()) return;
+        if (CloseFeedback()) return;
+        if (CloseSettings()) return;
+        if (CloseTutorial()) return;
+        LoadQuitPanel();
+    }
+
+    public bool SetUserName()
+    {
+        if (!Shown(setUserNamePanel)) return false;
+        sdkMaster.Live()?.CallEventCloseUsernamePanel();
+        return true;
+    }
+
+    public bool LeaderboardHSPanel()
+    {
+        if (!Shown(leaderboardHSPanel)) return false;
+        sdkMaster.Live()?.CallEventCloseLeaderboardHighScore();
+        return true;
+    }
+
+    public bool LeaderboardHWPanel()
+    {
+        if (!Shown(leaderboardHWPanel)) return false;
+        sdkMaster.Live()?.CallEventCloseLeaderboardHighWords();
+        return true;
+    }
+
+    public bool LeaderboardLWPanel()
+    {
+        if (!Shown(leaderboardLWPanel)) return false;
+        sdkMaster.Live()?.CallEventCloseLeaderboardHighWordsLength();
+        return true;
+    }
+
+    public bool LeaderboardManager()
+    {
+        if (!Shown(leaderboardManagerPanel)) return false;
+        sdkMaster.Live()?.CallEventCloseLeaderboardManager();
+        return true;
+    }
+
+    public bool RatePanel()
+    {
+        if (!Shown(ratePanel)) return false;
+        ratePanel!.SetActive(false);
+        return true;
+    }
+
+    /// <summary>A scene with a pause panel toggles pause on every back press, shown or not.</summary>
+    public bool ClosePause()
+    {
+        if (pausePanel.Live() == null) return false;
+        gameManagerMaster.Live()?.CallEventPauseGame();
+        return true;
+    }
+
+    public bool CloseGameShop()
+    {
+        if (!Shown(gameShop)) return false;
+        gameManagerMaster.Live()?.CallEventCloseGameShop();
+        return true;
+    }
+
+    public bool CloseFeedback()
+    {
+        if (!Shown(feedbackPanel)) return false;
+        gameManagerMaster.Live()?.CallEventCloseFeedback();
+        return true;
+    }
+
+    /// <summary>
+    /// The settings panel in view (on screen and resting at its shown place) is closed the way its close
+    /// button does it: the menu goes back to the home tab.
+    /// </summary>
+    public bool CloseSettings()
+    {
+        var s = settingsPanel.Live();
+        if (s == null || !s.gameObject.activeInHierarchy || s.anchoredPosition != Vector2.Zero) return false;
+        uiAnimationsMaster.Live()?.CallEventLoadHomePanel();
+        soundMaster.Live()?.PlaySelectSound();
+        return true;
+    }
+
+    public bool CloseTutorial()
+    {
+        if (!Shown(tutorialPanel?.gameObject)) return false;
+        uiAnimationsMaster.Live()?.CallEventTutorialCloseButtonLoadHome();
+        return true;
+    }
+
+    public void LoadQuitPanel()
+    {
+        var q = quitPanel.Live();
+        if (q == null) return;
+        q.SetActive(!q.activeSelf);
+        soundMaster.Live()?.PlaySelectSound();
+    }
+
+    public void QuitGame() => Application.Quit();
+}

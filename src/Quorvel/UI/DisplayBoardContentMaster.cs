@@ -1,0 +1,66 @@
+using Quorvel.Core;
+using Quorvel.Engine;
+using Quorvel.Online;
+using Quorvel.Player;
+
+namespace Quorvel.UI;
+
+/// <summary>Chooses what the end-of-run display board offers: the statistics graphs, the feedback form or the rating prompt.</summary>
+public sealed class DisplayBoardContentMaster : Component
+{
+    public SDKMaster? sdkMaster;
+    public GraphMaster? graphMaster;
+    public GameManagerMaster? gameManagerMaster;
+    public UIAnimationsMaster? uiAnimationsMaster;
+
+    /// <summary>The uniform draw in [0, 1]; a scene or a test may put its own source here.</summary>
+    public Func<double> randomValue = () => RandomSource.value;
+
+    public const double GraphsUpTo = 0.96, FeedbackFrom = 0.98;
+
+    protected override void OnEnable()
+    {
+        sdkMaster = ReferencesMaster.sdkMaster;
+        graphMaster = ReferencesMaster.graphMaster;
+        gameManagerMaster = ReferencesMaster.gameManagerMaster;
+        uiAnimationsMaster = ReferencesMaster.uiAnimationsMaster;
+        if (gameManagerMaster != null) gameManagerMaster.DecideWhatContentToShow += DecideWhatContentToShow;
+    }
+
+    protected override void OnDisable()
+    {
+        if (gameManagerMaster != null) gameManagerMaster.DecideWhatContentToShow -= DecideWhatContentToShow;
+    }
+
+    public void DecideWhatContentToShow()
+    {
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "our completed games = {0}", LoadPlayerData.completedGames));
+        if (LoadPlayerData.completedGames == 1)
+        {
+            sdkMaster.Live()?.CallEventShowUsernamePanel();
+            Log.Info("completed games is equal to 1 so now show the username panel");
+        }
+        var v = randomValue();
+        if (v <= GraphsUpTo) ShowGraphs();
+        else if (v >= FeedbackFrom) ShowFeedback();
+        else ShowRateGame();
+    }
+
+    public void ShowGraphs()
+    {
+        graphMaster.Live()?.CallEventTurnOnGraphs();
+        uiAnimationsMaster.Live()?.CallEventLoadInGraphs();
+    }
+
+    public void ShowFeedback()
+    {
+        gameManagerMaster.Live()?.CallEventDisplayFeedback();
+        uiAnimationsMaster.Live()?.CallEventLoadInFeedback();
+    }
+
+    public void ShowRateGame()
+    {
+        gameManagerMaster.Live()?.CallEventCheckToShowRatingsPanelDisplayBoard();
+        uiAnimationsMaster.Live()?.CallEventLoadInRateGame();
+    }
+}
