@@ -122,6 +122,10 @@ public static class GameSceneBuilder
 
         var pause = controller.AddComponent<PauseRestart>();
         pause.pauseGamePanel = l.pausePanel;
+        // In a run the back key pauses and resumes.
+        controller.AddComponent<BackButton>().pausePanel = l.pausePanel;
+        // After the last card: statistics, the rating prompt or the feedback form, chosen at random.
+        controller.AddComponent<DisplayBoardContentMaster>();
         controller.AddComponent<PlayerLives>();
         controller.AddComponent<CompletedGames>();
         controller.AddComponent<CheatCodes>();

@@ -113,6 +113,17 @@ public class GameScreenTests
     }
 
     [Fact]
+    public void The_back_key_pauses_and_resumes_a_run()
+    {
+        using var g = WordGameRunTests.FixtureGame();
+        StartAndWaitForPanels(g);
+        g.host.Back();
+        Assert.True(g.host.Get("PausePanel").activeSelf);
+        g.host.Back();
+        Assert.False(g.host.Get("PausePanel").activeSelf);
+    }
+
+    [Fact]
     public void Restarts_cost_a_life_and_the_fourth_refills_while_a_new_game_costs_nothing()
     {
         using var g = WordGameRunTests.FixtureGame();
