@@ -157,7 +157,7 @@ internal sealed partial class MainMenuLayout
             var glyph = Ui.TextFill(icon, "Glyph", b.glyph, 56, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold, 20);
             glyph.enableAutoSizing = true; glyph.fontSizeMin = 30; glyph.fontSizeMax = 60; glyph.enableWordWrapping = false;
             rows[i].titleText = Ui.Text(Ui.At(card, "Title", Ui.TopLeft, new Vector2(236, -30), new Vector2(470, 64)), "", 48, Theme.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
-            var desc = Ui.Text(Ui.At(card, "Description", Ui.TopLeft, new Vector2(236, -96), new Vector2(480, 120)), "", 32, Theme.Muted, TextAnchor.UpperLeft);
+            var desc = Ui.Text(Ui.At(card, "Description", Ui.TopLeft, new Vector2(236, -96), new Vector2(410, 120)), "", 32, Theme.Muted, TextAnchor.UpperLeft);
             desc.enableWordWrapping = true;
             rows[i].descriptionText = desc;
             var ownedLine = Ui.At(card, "OwnedLine", BottomLeft, new Vector2(236, 26), new Vector2(340, 50));
