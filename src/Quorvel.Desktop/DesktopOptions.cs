@@ -33,7 +33,7 @@ public sealed class DesktopOptions
           --window WxH            open the window at W x H pixels (default 540x960)
           --no-pause-unfocused    keep the game clock running while the window is in the background
           --script STEPS          play scripted input, steps separated by ';': "wait S", "click NAME",
-                                  "key NAME", "type TEXT" (for automated checks and screenshots)
+                                  "key NAME", "type TEXT", "drag NAME DX DY" (for automated checks and screenshots)
           --speed N               run N game frames per drawn frame (1 to 20; for automated checks)
           --help                  show this text
 
