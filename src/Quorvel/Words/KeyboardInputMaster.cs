@@ -49,6 +49,8 @@ public partial class KeyboardInputMaster : Component
 
     protected override void Update()
     {
+        // Under the pause panel the on-screen keys cannot be reached; the physical ones must not get round it.
+        if (ReferencesMaster.gameController?.GetComponent<Player.PauseRestart>() is { isPaused: true }) return;
         // Keys in the order they went down; keys that are not key values are skipped, so nothing typed is lost or swapped.
         foreach (var key in Input.keysDown)
         {

@@ -12,6 +12,8 @@ public sealed class CommandLineTests
     [InlineData("--window needs a size like 540x960", "--window", "wide")]
     [InlineData("--screenshot needs --exit-after", "--screenshot", "x.png")]
     [InlineData("--data-dir needs a value", "--data-dir", "--scene", "Demo")]
+    [InlineData("Script step not understood: \"jump 3\"", "--script", "wait 1; jump 3")]
+    [InlineData("--speed needs a whole number from 1 to 20", "--speed", "50")]
     public void Bad_options_exit_with_code_2_and_say_why(string message, params string[] args)
     {
         var r = DesktopProcess.Run(DesktopProcess.DotnetHost(), [DesktopProcess.DllPath(), .. args], TimeSpan.FromSeconds(60));

@@ -119,8 +119,12 @@ public class GameScreenTests
         StartAndWaitForPanels(g);
         g.host.Back();
         Assert.True(g.host.Get("PausePanel").activeSelf);
+        g.host.PressKeys(KeyCode.C);
+        Assert.Equal("ab", g.entry);                // no typing while the clock is stopped
         g.host.Back();
         Assert.False(g.host.Get("PausePanel").activeSelf);
+        g.host.PressKeys(KeyCode.C);
+        Assert.Equal("abc", g.entry);
     }
 
     [Fact]
