@@ -14,6 +14,9 @@ public sealed class GameObject
     public GameObject? parent { get; private set; }
     public IReadOnlyList<GameObject> children => _children;
     public IReadOnlyList<Component> components => _components;
+    // The frame loop walks these every frame; the concrete lists enumerate without allocating.
+    internal List<GameObject> childList => _children;
+    internal List<Component> componentList => _components;
 
     /// <summary>True from the end of the frame in which it was destroyed (or at once when its scene was unloaded).</summary>
     public bool destroyed { get; internal set; }

@@ -60,7 +60,7 @@ public sealed class UISystem
             {
                 _dirty = false;
                 foreach (var s in _rt.scenes.loadedScenes)
-                    foreach (var root in s.roots)
+                    foreach (var root in s.rootList)
                         if (root.IsAlive) LayoutTree(root);
             }
             BuildDrawList();
@@ -84,7 +84,7 @@ public sealed class UISystem
             FitContent(g);
             group.Arrange(rt.localRect);
         }
-        foreach (var ch in g.children)
+        foreach (var ch in g.childList)
         {
             if (!ch.IsAlive) continue;
             FitContent(ch);
@@ -104,20 +104,23 @@ public sealed class UISystem
         rt.SetSizeDeltaDriven(s);
     }
 
+    private readonly List<(GameObject g, int order, int idx)> _canvases = new();
+
     private void BuildDrawList()
     {
         _draw.Clear();
-        var canvases = new List<(GameObject g, int order, int idx)>();
+        _canvases.Clear();
         var idx = 0;
         foreach (var s in _rt.scenes.loadedScenes)
-            foreach (var root in s.roots)
+            foreach (var root in s.rootList)
             {
                 if (!root.IsAlive || !root.activeSelf) continue;
                 var c = root.GetComponent<Canvas>();
-                canvases.Add((root, c?.sortingOrder ?? 0, idx++));
+                _canvases.Add((root, c?.sortingOrder ?? 0, idx++));
             }
-        foreach (var (g, _, _) in canvases.OrderBy(c => c.order).ThenBy(c => c.idx))
-            Collect(g, 1f, null, true);
+        // A stable order: by sorting order, then as the scenes list them.
+        _canvases.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.idx.CompareTo(b.idx));
+        foreach (var (g, _, _) in _canvases) Collect(g, 1f, null, true);
     }
 
     private void Collect(GameObject g, float alpha, Rect? clip, bool raycast)
@@ -130,7 +133,7 @@ public sealed class UISystem
         }
         if (alpha <= 0.001f && !raycast) return;
         var rt = g.transform;
-        foreach (var comp in g.components)
+        foreach (var comp in g.componentList)
         {
             if (!comp.isEnabledNow) continue;
             switch (comp)
@@ -190,7 +193,7 @@ public sealed class UISystem
             var wr = rt.worldRect;
             clip = clip is { } c ? c.Intersect(wr) : wr;
         }
-        foreach (var ch in g.children) Collect(ch, alpha, clip, raycast);
+        foreach (var ch in g.childList) Collect(ch, alpha, clip, raycast);
         if (_pendingCarets.Count > 0) EmitCarets(g);
     }
 
