@@ -88,7 +88,7 @@ public static class GameSceneBuilder
         new GameObject("GraphMaster") { tag = TagGraph }.AddComponent<GraphMaster>();
 
         new GameObject("DictionaryManager").AddComponent<DictionaryManager>();
-        if (SoundMaster.instance == null) BuildSoundMaster();
+        SceneAudio.EnsureSoundAndMusic(TagSound, TagMusic);
 
         var controller = new GameObject("GameController") { tag = TagGameController };
         var gc = controller.AddComponent<GameController>();
@@ -178,7 +178,6 @@ public static class GameSceneBuilder
         fx.isGameScene = true; fx.soundFXOn = l.fxOn; fx.soundFXOff = l.fxOff;
         var music = l.musicOn.parent!.AddComponent<MuteMusic>();
         music.isGameScene = true; music.soundMusicOn = l.musicOn; music.soundMusicOff = l.musicOff;
-        if (BackgroundMusic.instance == null) BuildMusic();
     }
 
     private static Panels Shown(GameObject panel, Vector2 shown, Vector2 hidden) =>
@@ -187,42 +186,5 @@ public static class GameSceneBuilder
     /// <summary>Seconds without a touch or a key before the idle reminder shows.</summary>
     public static float idleOverlaySeconds = 45f;
 
-    private static void BuildMusic()
-    {
-        var go = new GameObject("BackgroundMusic") { tag = TagMusic };
-        var src = go.AddComponent<AudioSource>();
-        var music = go.AddComponent<BackgroundMusic>();
-        music.theAudioSource = src;
-        music.backgroundSoundOne = SoundSynth.Get("music");
-    }
 
-    private static void BuildSoundMaster()
-    {
-        var go = new GameObject("SoundMaster") { tag = TagSound };
-        go.AddComponent<AudioSource>();
-        var sm = go.AddComponent<SoundMaster>();
-        sm.audioSource = go.GetComponent<AudioSource>();
-        sm.audioSourceValidWord = new GameObject("ValidWordSource", go).AddComponent<AudioSource>();
-        sm.audioSourceInvalidWord = new GameObject("InvalidWordSource", go).AddComponent<AudioSource>();
-        sm.audioSourceModeComplete = new GameObject("ModeCompleteSource", go).AddComponent<AudioSource>();
-        sm.keyboardInput = SoundSynth.Get("keyClick");
-        sm.validWord = SoundSynth.Get("validWord");
-        sm.invalidWord = SoundSynth.Get("invalidWord");
-        sm.modeComplete = SoundSynth.Get("modeComplete");
-        sm.timeOver = SoundSynth.Get("timeOver");
-        sm.openButton = SoundSynth.Get("open");
-        sm.closeButton = SoundSynth.Get("close");
-        sm.select = SoundSynth.Get("select");
-        sm.startGame = SoundSynth.Get("startGame");
-        sm.selectLevel = SoundSynth.Get("startGame");
-        sm.buyBooster = SoundSynth.Get("buy");
-        sm.buyGems = SoundSynth.Get("buy");
-        sm.buyChar = SoundSynth.Get("buy");
-        sm.notEnoughSound = SoundSynth.Get("notEnough");
-        sm.lastWord = SoundSynth.Get("lastWord");
-        sm.selectBooster = SoundSynth.Get("boosterSelect");
-        sm.selectChar = SoundSynth.Get("select");
-        sm.playerDeath = SoundSynth.Get("invalidWord");
-        sm.victorySound = SoundSynth.Get("modeComplete");
-    }
 }

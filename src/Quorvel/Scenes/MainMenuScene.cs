@@ -79,54 +79,8 @@ public static partial class MainMenuSceneBuilder
         shopHub.AddComponent<PurchaseBoosters>();
         var purchaseDesign = shopHub.AddComponent<PurchaseDesign>();
         new GameObject("GraphMaster") { tag = TagGraph }.AddComponent<GraphMaster>();
-        MenuAudio.EnsureSoundAndMusic(TagSound, TagMusic);
+        SceneAudio.EnsureSoundAndMusic(TagSound, TagMusic);
 
         new MainMenuLayout().Build(purchaseDesign);
-    }
-}
-
-/// <summary>The persistent sound player and music, made by whichever scene comes first.</summary>
-public static class MenuAudio
-{
-    public static void EnsureSoundAndMusic(string soundTag, string musicTag)
-    {
-        if (SoundMaster.instance == null) BuildSoundMaster(soundTag);
-        if (BackgroundMusic.instance == null)
-        {
-            var go = new GameObject("BackgroundMusic") { tag = musicTag };
-            go.AddComponent<AudioSource>();
-            var music = go.AddComponent<BackgroundMusic>();
-            music.backgroundSoundOne = SoundSynth.Get("music");
-        }
-    }
-
-    private static void BuildSoundMaster(string tag)
-    {
-        var go = new GameObject("SoundMaster") { tag = tag };
-        go.AddComponent<AudioSource>();
-        var sm = go.AddComponent<SoundMaster>();
-        sm.audioSource = go.GetComponent<AudioSource>();
-        sm.audioSourceValidWord = new GameObject("ValidWordSource", go).AddComponent<AudioSource>();
-        sm.audioSourceInvalidWord = new GameObject("InvalidWordSource", go).AddComponent<AudioSource>();
-        sm.audioSourceModeComplete = new GameObject("ModeCompleteSource", go).AddComponent<AudioSource>();
-        sm.keyboardInput = SoundSynth.Get("keyClick");
-        sm.validWord = SoundSynth.Get("validWord");
-        sm.invalidWord = SoundSynth.Get("invalidWord");
-        sm.modeComplete = SoundSynth.Get("modeComplete");
-        sm.timeOver = SoundSynth.Get("timeOver");
-        sm.openButton = SoundSynth.Get("open");
-        sm.closeButton = SoundSynth.Get("close");
-        sm.select = SoundSynth.Get("select");
-        sm.startGame = SoundSynth.Get("startGame");
-        sm.selectLevel = SoundSynth.Get("startGame");
-        sm.buyBooster = SoundSynth.Get("buy");
-        sm.buyGems = SoundSynth.Get("buy");
-        sm.buyChar = SoundSynth.Get("buy");
-        sm.notEnoughSound = SoundSynth.Get("notEnough");
-        sm.lastWord = SoundSynth.Get("lastWord");
-        sm.selectBooster = SoundSynth.Get("boosterSelect");
-        sm.selectChar = SoundSynth.Get("select");
-        sm.playerDeath = SoundSynth.Get("invalidWord");
-        sm.victorySound = SoundSynth.Get("modeComplete");
     }
 }

@@ -39,7 +39,7 @@ public static class StartUpSceneBuilder
         state.AddComponent<SetData>();
         state.AddComponent<SavePlayerData>();
         new GameObject("GameManagerMaster") { tag = MainMenuSceneBuilder.TagGameManager }.AddComponent<GameManagerMaster>();
-        MenuAudio.EnsureSoundAndMusic(MainMenuSceneBuilder.TagSound, MainMenuSceneBuilder.TagMusic);
+        SceneAudio.EnsureSoundAndMusic(MainMenuSceneBuilder.TagSound, MainMenuSceneBuilder.TagMusic);
 
         var canvas = Ui.Canvas("Canvas");
         Ui.Image(Ui.Fill(canvas, "Background"), Theme.Backgrounds[0].color, "square");
