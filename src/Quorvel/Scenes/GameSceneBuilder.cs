@@ -52,9 +52,6 @@ public static class GameSceneBuilder
     public static void Build(Scene scene)
     {
         scene.activationOrder.Add(typeof(ReferencesMaster));
-        scene.activationOrder.Add(typeof(LoadPlayerData));
-        scene.activationOrder.Add(typeof(SetData));
-        scene.activationOrder.Add(typeof(SavePlayerData));
         // The word store must see FinalScore before scoring reads the longest word.
         scene.activationOrder.Add(typeof(CompletedWordsStore));
 
@@ -75,17 +72,13 @@ public static class GameSceneBuilder
         registry.fsw_booster_GIVE_WORDS = true;
         registry.fsw_booster_GIVE_HINT = true;
 
-        var state = new GameObject("PlayerState");
-        state.AddComponent<LoadPlayerData>();
-        state.AddComponent<SetData>();
-        state.AddComponent<SavePlayerData>();
-
-        new GameObject("GameManagerMaster") { tag = TagGameManager }.AddComponent<GameManagerMaster>();
-        new GameObject("SDKMaster") { tag = TagSDK }.AddComponent<SDKMaster>();
-        new GameObject("UIAnimationsMaster") { tag = TagUIAnimations }.AddComponent<UIAnimationsMaster>();
-        new GameObject("BoosterMaster") { tag = TagBooster }.AddComponent<BoosterMaster>();
-        new GameObject("GameShopMaster") { tag = TagGameShopMaster }.AddComponent<GameShopMaster>();
-        new GameObject("GraphMaster") { tag = TagGraph }.AddComponent<GraphMaster>();
+        SceneParts.AddPlayerState(scene);
+        SceneParts.Hub<GameManagerMaster>(TagGameManager);
+        SceneParts.Hub<SDKMaster>(TagSDK);
+        SceneParts.Hub<UIAnimationsMaster>(TagUIAnimations);
+        SceneParts.Hub<BoosterMaster>(TagBooster);
+        SceneParts.Hub<GameShopMaster>(TagGameShopMaster);
+        SceneParts.Hub<GraphMaster>(TagGraph);
 
         new GameObject("DictionaryManager").AddComponent<DictionaryManager>();
         SceneAudio.EnsureSoundAndMusic(TagSound, TagMusic);

@@ -46,9 +46,7 @@ public static partial class MainMenuSceneBuilder
     public static void Build(Scene scene)
     {
         scene.activationOrder.Add(typeof(ReferencesMaster));
-        scene.activationOrder.Add(typeof(LoadPlayerData));
-        scene.activationOrder.Add(typeof(SetData));
-        scene.activationOrder.Add(typeof(SavePlayerData));
+        SceneParts.AddPlayerState(scene);
         scene.activationOrder.Add(typeof(GameShopMaster));
         // The shop content fills the booster values before the HUD master writes them into the shop.
         scene.activationOrder.Add(typeof(ContentManagementSystemMaster));
@@ -65,15 +63,11 @@ public static partial class MainMenuSceneBuilder
         registry.graphMasterTag = TagGraph;
         registry.uiMasterTag = TagUI;
 
-        var state = new GameObject("PlayerState");
-        state.AddComponent<LoadPlayerData>();
-        state.AddComponent<SetData>();
-        state.AddComponent<SavePlayerData>();
 
-        new GameObject("GameManagerMaster") { tag = TagGameManager }.AddComponent<GameManagerMaster>();
-        new GameObject("SDKMaster") { tag = TagSDK }.AddComponent<SDKMaster>();
-        new GameObject("UIAnimationsMaster") { tag = TagUIAnimations }.AddComponent<UIAnimationsMaster>();
-        new GameObject("BoosterMaster") { tag = TagBooster }.AddComponent<BoosterMaster>();
+        SceneParts.Hub<GameManagerMaster>(TagGameManager);
+        SceneParts.Hub<SDKMaster>(TagSDK);
+        SceneParts.Hub<UIAnimationsMaster>(TagUIAnimations);
+        SceneParts.Hub<BoosterMaster>(TagBooster);
         var shopHub = new GameObject("GameShopMaster") { tag = TagGameShopMaster };
         shopHub.AddComponent<GameShopMaster>();
         shopHub.AddComponent<PurchaseBoosters>();

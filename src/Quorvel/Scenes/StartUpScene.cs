@@ -25,20 +25,14 @@ public static class StartUpSceneBuilder
     public static void Build(Scene scene)
     {
         scene.activationOrder.Add(typeof(ReferencesMaster));
-        scene.activationOrder.Add(typeof(LoadPlayerData));
-        scene.activationOrder.Add(typeof(SetData));
-        scene.activationOrder.Add(typeof(SavePlayerData));
+        SceneParts.AddPlayerState(scene);
 
         var registry = new GameObject("ReferencesMaster").AddComponent<ReferencesMaster>();
         registry.gameManagerMasterTag = MainMenuSceneBuilder.TagGameManager;
         registry.soundMasterTag = MainMenuSceneBuilder.TagSound;
         registry.backgroundSoundTag = MainMenuSceneBuilder.TagMusic;
 
-        var state = new GameObject("PlayerState");
-        state.AddComponent<LoadPlayerData>();
-        state.AddComponent<SetData>();
-        state.AddComponent<SavePlayerData>();
-        new GameObject("GameManagerMaster") { tag = MainMenuSceneBuilder.TagGameManager }.AddComponent<GameManagerMaster>();
+        SceneParts.Hub<GameManagerMaster>(MainMenuSceneBuilder.TagGameManager);
         SceneAudio.EnsureSoundAndMusic(MainMenuSceneBuilder.TagSound, MainMenuSceneBuilder.TagMusic);
 
         var canvas = Ui.Canvas("Canvas");
