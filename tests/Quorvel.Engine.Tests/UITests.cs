@@ -175,6 +175,27 @@ public class UITests : EngineTest
         Assert.Contains(runs, r => r.text == "e" && r.italic);
     }
 
+    [Theory]
+    [InlineData(0, "")]
+    [InlineData(3, "abc")]
+    [InlineData(4, "abcd")]      // a cut across two styled runs
+    [InlineData(99, "abcdef")]
+    public void Visible_character_count_limits_what_is_drawn(int visible, string drawn)
+    {
+        Label l = null!;
+        Build(c =>
+        {
+            l = new GameObject("l", c).AddComponent<Label>();
+            l.transform.sizeDelta = new System.Numerics.Vector2(1000, 200);
+            l.text = "abc<b>def</b>";
+        });
+        l.maxVisibleCharacters = visible;
+        host.Step();
+        var text = string.Concat(host.runtime.ui.drawList.Where(d => d.kind == DrawKind.Text && d.source == l.gameObject).Select(d => d.run.text));
+        Assert.Equal(drawn, text);
+        Assert.Equal(6, l.characterCount);
+    }
+
     [Fact]
     public void Label_wraps_long_text_and_auto_size_shrinks_to_fit()
     {

@@ -313,3 +313,46 @@ public class GameScreenTests
         Assert.True(Quorvel.Audio.BackgroundMusic.instance!.theAudioSource!.isPlaying);
     }
 }
+
+/// <summary>Counts video-advert requests from the moment the scene starts.</summary>
+public sealed class VideoRequestProbe : Component
+{
+    public static int requests;
+
+    protected override void OnEnable()
+    {
+        if (ReferencesMaster.gameManagerMaster is { } gm) gm.RequestVideoAd += Count;
+    }
+
+    protected override void OnDisable()
+    {
+        if (ReferencesMaster.gameManagerMaster is { } gm) gm.RequestVideoAd -= Count;
+    }
+
+    private void Count() => requests++;
+}
+
+public class VideoRequestTests
+{
+    [Theory]
+    [InlineData(2, 0)]
+    [InlineData(1, 1)]   // the last life: the advert starts loading before the restart that needs it
+    public void The_video_advert_is_requested_when_a_run_starts_on_the_last_life(int lives, int expected)
+    {
+        using var g = WordGameRunTests.FixtureGame();
+        g.rt.scenes.Register("ProbedGame", s =>
+        {
+            GameSceneBuilder.Build(s);
+            s.activationOrder.Insert(1, typeof(VideoRequestProbe));
+            new GameObject("Probe").AddComponent<VideoRequestProbe>();
+        });
+        VideoRequestProbe.requests = 0;
+        g.host.LoadScene("ProbedGame");
+        // The first start has just written 4 lives; set the count and start the run again.
+        LoadPlayerData.playerLifes = lives;
+        SavePlayerData.instance!.SaveData();
+        VideoRequestProbe.requests = 0;
+        g.host.LoadScene("ProbedGame");
+        Assert.Equal(expected, VideoRequestProbe.requests);
+    }
+}
