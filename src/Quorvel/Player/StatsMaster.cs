@@ -2,5 +2,5 @@ using Quorvel.Engine;
 
 namespace Quorvel.Player;
 
-// Placeholder for the registry's lookups; its behaviour comes with the game-scene work.
+// The statistics component the registry publishes; the game gives it no behaviour of its own.
 public partial class StatsMaster : Component { }

@@ -2,5 +2,5 @@ using Quorvel.Engine;
 
 namespace Quorvel.Services;
 
-// Placeholder for the registry's lookups; its behaviour comes with the game-scene work.
+// The native-advert component the registry looks up; showing adverts comes with the advertising work.
 public partial class GoogleAdMobNativeAds : Component { }
