@@ -17,6 +17,7 @@ REPO = os.path.dirname(os.path.dirname(HERE))
 DEFAULT_WORDLIST = "/usr/share/dict/american-english"
 DEFAULT_OUTPUT = os.path.join(REPO, "src", "Quorvel", "Resources", "wordsIndexed.json")
 BLOCKLIST = os.path.join(HERE, "blocklist.txt")
+EXCLUDED = os.path.join(HERE, "excluded.txt")
 
 # Only plain lower-case words: this drops proper nouns, possessives ("'s"),
 # abbreviations with dots and anything with accents in one test.
@@ -60,7 +61,7 @@ def main(argv):
     output = argv[2] if len(argv) > 2 else DEFAULT_OUTPUT
     if not os.path.isfile(wordlist):
         sys.exit(f"word list not found: {wordlist} (install Debian's wamerican package or pass a path)")
-    blocked = read_blocklist(BLOCKLIST)
+    blocked = read_blocklist(BLOCKLIST) | read_blocklist(EXCLUDED)
     words = read_words(wordlist, blocked)
     if not words:
         sys.exit(f"no usable words in {wordlist}")
