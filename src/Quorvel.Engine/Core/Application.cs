@@ -19,12 +19,13 @@ public sealed class ApplicationState
         get
         {
             if (_dataPath != null) return _dataPath;
-            var p = dataPathOverride
-                ?? Environment.GetEnvironmentVariable("QUORVEL_DATA_DIR")
-                ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "Quorvel");
-            if (string.IsNullOrWhiteSpace(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData)) && dataPathOverride == null
-                && Environment.GetEnvironmentVariable("QUORVEL_DATA_DIR") == null)
-                p = Path.Combine(AppContext.BaseDirectory, "data");
+            var p = dataPathOverride ?? Environment.GetEnvironmentVariable("QUORVEL_DATA_DIR");
+            if (string.IsNullOrWhiteSpace(p))
+            {
+                // A user without a home folder still gets a data folder, beside the executable.
+                var appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create);
+                p = string.IsNullOrWhiteSpace(appData) ? Path.Combine(AppContext.BaseDirectory, "data") : Path.Combine(appData, "Quorvel");
+            }
             Directory.CreateDirectory(p);
             return _dataPath = p;
         }

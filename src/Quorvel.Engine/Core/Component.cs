@@ -11,7 +11,7 @@ namespace Quorvel.Engine;
 public abstract class Component
 {
     private bool _enabled = true;
-    internal bool awoken, started, isEnabledNow, destroyed, startQueued;
+    internal bool awoken, started, isEnabledNow, destroyed, startQueued, inUpdateList;
 
     public GameObject gameObject { get; internal set; } = null!;
     public RectTransform transform => gameObject.transform;
@@ -52,7 +52,7 @@ public abstract class Component
     internal Component CloneForCopy()
     {
         var c = (Component)MemberwiseClone();
-        c.awoken = c.started = c.isEnabledNow = c.destroyed = c.startQueued = false;
+        c.awoken = c.started = c.isEnabledNow = c.destroyed = c.startQueued = c.inUpdateList = false;
         c.gameObject = null!;
         return c;
     }

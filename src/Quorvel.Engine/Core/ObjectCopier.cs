@@ -104,14 +104,13 @@ internal static class ObjectCopier
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_recordFields = new();
 
     private static FieldInfo[] InstanceFields(Type t) => s_recordFields.GetOrAdd(t, type =>
-        type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Where(f => !f.FieldType.IsValueType || true).ToArray());
+        type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).ToArray());
 
     private static FieldInfo[] FieldsOf(Type t) => s_fields.GetOrAdd(t, type =>
     {
         var fields = new List<FieldInfo>();
         for (var x = type; x != null && x != typeof(Component); x = x.BaseType)
-            fields.AddRange(x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                .Where(f => !f.IsInitOnly || true));
+            fields.AddRange(x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
         return fields.Where(f => f.FieldType.IsClass || f.FieldType.IsInterface).ToArray();
     });
 }

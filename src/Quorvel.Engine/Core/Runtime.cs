@@ -81,7 +81,6 @@ public sealed class Runtime
             mainThread.Pump();
             tweens.Step(time.deltaTime, time.unscaledDeltaTime);
             RunUpdates(late: true);
-            ui.UpdateWidgets();
             ProcessDestroys();
             scenes.EndOfFrame();
             ProcessDestroys();
@@ -104,8 +103,11 @@ public sealed class Runtime
             _pendingStart.Add(c);
         }
         var t = c.GetType();
-        if ((Component.Overrides(t, "Update") || Component.Overrides(t, "LateUpdate")) && !_updatables.Contains(c))
+        if (!c.inUpdateList && (Component.Overrides(t, "Update") || Component.Overrides(t, "LateUpdate")))
+        {
+            c.inUpdateList = true;
             _updatables.Add(c);
+        }
     }
 
     private void RunStarts()
@@ -116,8 +118,8 @@ public sealed class Runtime
         foreach (var c in batch)
         {
             c.startQueued = false;
+            // One that went inactive before its first frame is queued again when it becomes active.
             if (c.isEnabledNow) c.RunStart();
-            else if (!c.destroyed && !c.started) { } // started again when it becomes active
         }
     }
 

@@ -317,5 +317,4 @@ public sealed class UISystem
         }
     }
 
-    internal void UpdateWidgets() { }
 }

@@ -68,21 +68,12 @@ public sealed class MuteFX : Component
 
     public void MuteFXorUnmuteFX()
     {
-        var sm = soundMaster.Live() ?? ReferencesMaster.soundMaster;
-        if (LoadPlayerData.muteFX)
-        {
-            AudioListener.pause = false;
-            LoadPlayerData.muteFX = false;
-            ShowIcons();
-            sm?.PlayOpenButtonSound();
-        }
-        else
-        {
-            AudioListener.pause = true;
-            LoadPlayerData.muteFX = true;
-            ShowIcons();
-            sm?.PlayOpenButtonSound();
-        }
+        // Muting pauses the listener before the click, so only unmuting is heard.
+        var mute = !LoadPlayerData.muteFX;
+        AudioListener.pause = mute;
+        LoadPlayerData.muteFX = mute;
+        ShowIcons();
+        (soundMaster.Live() ?? ReferencesMaster.soundMaster)?.PlayOpenButtonSound();
         SavePlayerData.instance.Live()?.SaveData();
     }
 }
