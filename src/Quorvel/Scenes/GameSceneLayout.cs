@@ -70,8 +70,7 @@ public sealed class GameSceneLayout
         scoring.wordText = "Words found: ";
         scoring.totalWords = Ui.Text(Ui.Band(panel, "Words", 640, 80, 60), "Words found: 0", 52, Theme.Ink);
         var button = Ui.At(panel, buttonName, Ui.Bottom, new Vector2(0, 70), new Vector2(720, 150));
-        Ui.Button(button, colour, buttonText, 50, Color.white, "pill");
-        button.AddComponent<ButtonsCallEvents>();
+        Ui.Command(button, colour, buttonText, 50, Color.white, "pill");
         return panel;
     }
 
@@ -104,11 +103,9 @@ public sealed class GameSceneLayout
         Ui.Image(coins, Theme.Coin.WithAlpha(0.25f), "pill");
         s.coinsText = Ui.Text(coins, "Coins: 0", 50, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         var again = Ui.At(panel, "C_GO_PlayAgain", Ui.Bottom, new Vector2(-200, 70), new Vector2(380, 150));
-        Ui.Button(again, Theme.Easy, "PLAY AGAIN", 46, Color.white, "pill");
-        again.AddComponent<ButtonsCallEvents>();
+        Ui.Command(again, Theme.Easy, "PLAY AGAIN", 46, Color.white, "pill");
         var menu = Ui.At(panel, "C_ME_Final", Ui.Bottom, new Vector2(200, 70), new Vector2(380, 150));
-        Ui.Button(menu, Theme.Ink, "MENU", 46, Color.white, "pill");
-        menu.AddComponent<ButtonsCallEvents>();
+        Ui.Command(menu, Theme.Ink, "MENU", 46, Color.white, "pill");
     }
 
     private static Label StatTile(GameObject parent, string name, string caption)
@@ -128,15 +125,12 @@ public sealed class GameSceneLayout
         Ui.Text(Ui.Band(card, "Title", 50, 110, 40), "PAUSED", 84, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         Ui.Text(Ui.Band(card, "Subtitle", 160, 60, 40), "The clock is stopped.", 38, Theme.Muted);
         var resume = Ui.Band(card, "C_PL_Resume", 260, 150, 80);
-        Ui.Button(resume, Theme.Easy, "RESUME", 52, Color.white, "pill");
-        resume.AddComponent<ButtonsCallEvents>();
+        Ui.Command(resume, Theme.Easy, "RESUME", 52, Color.white, "pill");
         var restart = Ui.Band(card, "C_RE_Restart", 440, 130, 80);
-        Ui.Button(restart, Theme.Medium, "RESTART RUN", 44, Color.white, "pill");
-        restart.AddComponent<ButtonsCallEvents>();
+        Ui.Command(restart, Theme.Medium, "RESTART RUN", 44, Color.white, "pill");
         restartsLeft = Ui.Text(Ui.Band(card, "RestartsLeft", 578, 50, 60), "", 30, Theme.Muted);
         var menu = Ui.Band(card, "C_ME_Pause", 650, 130, 80);
-        Ui.Button(menu, Theme.Ink, "MAIN MENU", 44, Color.white, "pill");
-        menu.AddComponent<ButtonsCallEvents>();
+        Ui.Command(menu, Theme.Ink, "MAIN MENU", 44, Color.white, "pill");
         var switches = Ui.Band(card, "Switches", 840, 220, 80);
         var row = switches.AddComponent<HorizontalLayoutGroup>();
         row.spacing = 40; row.childControlWidth = row.childControlHeight = row.childForceExpandWidth = row.childForceExpandHeight = true;
@@ -148,8 +142,7 @@ public sealed class GameSceneLayout
     private static (GameObject on, GameObject off) Switch(GameObject parent, string name, string caption)
     {
         var g = Ui.Node(parent, name);
-        Ui.Button(g, Theme.Ink.WithAlpha(0.08f), "", 0, Theme.Ink, "rounded-36");
-        g.AddComponent<ButtonsCallEvents>();
+        Ui.Command(g, Theme.Ink.WithAlpha(0.08f), "", 0, Theme.Ink, "rounded-36");
         Ui.Text(Ui.Band(g, "Caption", 30, 60, 10), caption, 36, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         var on = Ui.At(g, "On", Ui.Bottom, new Vector2(0, 30), new Vector2(200, 80));
         Ui.Image(on, Theme.Easy, "pill");
@@ -192,8 +185,7 @@ public sealed class GameSceneLayout
 
         // Top bar: pause, mode, coins.
         var pause = Ui.At(top, "C_PA", Ui.TopLeft, new Vector2(36, -30), new Vector2(112, 112));
-        Ui.Button(pause, Theme.Card.WithAlpha(0.14f), "II", 46, Color.white, "circle");
-        pause.AddComponent<ButtonsCallEvents>();
+        Ui.Command(pause, Theme.Card.WithAlpha(0.14f), "II", 46, Color.white, "circle");
         var modeTitle = Ui.At(top, "ModeTitle", Ui.Top, new Vector2(0, -34), new Vector2(560, 64));
         var title = Ui.Text(modeTitle, "GET READY", 44, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
         var roundLine = Ui.At(top, "RoundLine", Ui.Top, new Vector2(0, -96), new Vector2(560, 40));
@@ -344,8 +336,7 @@ public sealed class GameSceneLayout
     private static GameObject BoosterButton(GameObject bar, string name, string title, Color accent, out Label count)
     {
         var g = Ui.Node(bar, name);
-        Ui.Button(g, Color.Hex("#0E1424").WithAlpha(0.6f), "", 0, Color.white, "rounded-26");
-        g.AddComponent<ButtonsCallEvents>();
+        Ui.Command(g, Color.Hex("#0E1424").WithAlpha(0.6f), "", 0, Color.white, "rounded-26");
         Ui.Image(Ui.At(g, "Dot", Ui.Left, new Vector2(20, 0), new Vector2(24, 24)), accent, "circle");
         Ui.Text(Ui.At(g, "Title", Ui.Left, new Vector2(58, 0), new Vector2(170, 80)), title, 36, Color.white, TextAnchor.MiddleLeft, FontStyle.Bold);
         var badge = Ui.At(g, "Badge", Ui.Right, new Vector2(-16, 0), new Vector2(70, 70));

@@ -37,11 +37,7 @@ internal static class MenuUi
 
     /// <summary>A button that runs the command named by its object name.</summary>
     public static Button Command(GameObject g, string label, Color color, Color labelColor, float fontSize = 44, string sprite = ButtonSprite)
-    {
-        var b = Ui.Button(g, color, label, fontSize, labelColor, sprite);
-        g.AddComponent<ButtonsCallEvents>();
-        return b;
-    }
+        => Ui.Command(g, color, label, fontSize, labelColor, sprite);
 
     public static Button CommandBand(GameObject parent, string name, string label, float top, float height, float margin, Color color, Color labelColor, float fontSize = 44)
         => Command(Ui.Band(parent, name, top, height, margin), label, color, labelColor, fontSize);

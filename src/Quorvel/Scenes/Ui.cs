@@ -87,4 +87,12 @@ public static class Ui
         }
         return b;
     }
+
+    /// <summary>A button whose object name is its command in the button command table.</summary>
+    public static Button Command(GameObject g, Color color, string label, float fontSize, Color labelColor, string sprite = "rounded")
+    {
+        var b = Button(g, color, label, fontSize, labelColor, sprite);
+        g.AddComponent<UI.ButtonsCallEvents>();
+        return b;
+    }
 }
