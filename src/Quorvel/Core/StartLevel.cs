@@ -68,10 +68,11 @@ public sealed class StartLevel : Component
         ReferencesMaster.startingWord = word!;
         // Without a dictionary there is no word, and the entry stays switched off.
         if (word == null) return;
+        var letters = Words.StartingLetters.Prefix(word, letterIndex);
         var label = inputText.Live();
-        if (label != null) label.text = word[..Math.Min(letterIndex, word.Length)];
+        if (label != null) label.text = letters;
         var gm = gameManagerMaster.Live();
-        gm?.CallEventResetInputField(label?.text ?? word[..Math.Min(letterIndex, word.Length)]);
+        gm?.CallEventResetInputField(label?.text ?? letters);
         gm?.CallEventEnableScripts();
         gm?.CallEventEnableInputField();
         gm?.CallEventRefreshUI();

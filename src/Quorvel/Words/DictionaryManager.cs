@@ -89,9 +89,7 @@ public sealed class DictionaryManager : Component
 
     public string? GetRandomWordFromDictionary()
     {
-        var d = ReferencesMaster.gameControllerData;
-        var window = HintWindow.ForMode(d.CURRENT_MODE, d.startingLettersEasyMode, d.startingLettersMediumMode, d.startingLettersHardMode,
-            d.MIN_WORDS_EASY, d.MIN_WORDS_MEDIUM, d.MIN_WORDS_HARD);
+        var window = StartingLetters.WindowForCurrentMode();
         var word = _state.DrawStartingWord(window);
         if (window != null) ReferencesMaster.HINTED_WORD = "";
         return word;

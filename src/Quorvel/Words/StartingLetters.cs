@@ -6,16 +6,14 @@ namespace Quorvel.Words;
 public static class StartingLetters
 {
     /// <summary>The count of the current mode, or null when no mode key is set.</summary>
-    public static int? ForCurrentMode()
+    public static int? ForCurrentMode() => WindowForCurrentMode()?.startingLetters;
+
+    /// <summary>The current mode's dictionary window (letters and size), or null when no mode key is set.</summary>
+    public static HintWindow? WindowForCurrentMode()
     {
         var d = ReferencesMaster.gameControllerData;
-        return d.CURRENT_MODE switch
-        {
-            "EASY_MODE" => d.startingLettersEasyMode,
-            "MEDIUM_MODE" => d.startingLettersMediumMode,
-            "HARD_MODE" => d.startingLettersHardMode,
-            _ => null,
-        };
+        return HintWindow.ForMode(d.CURRENT_MODE, d.startingLettersEasyMode, d.startingLettersMediumMode, d.startingLettersHardMode,
+            d.MIN_WORDS_EASY, d.MIN_WORDS_MEDIUM, d.MIN_WORDS_HARD);
     }
 
     public static string Prefix(string? word, int n) => word == null ? "" : word[..Math.Min(Math.Max(0, n), word.Length)];
