@@ -7,6 +7,7 @@ WORDLIST defaults to the word list of Debian's wamerican package and OUTPUT to
 src/Quorvel/Resources/wordsIndexed.json in this repository. The output depends
 only on the two input files: same inputs, same bytes.
 """
+import hashlib
 import json
 import os
 import re
@@ -37,10 +38,28 @@ def read_blocklist(path):
     return words
 
 
-def read_words(path, blocked):
+def read_digests(path):
+    """SHA-256 digests (hex), one a line; '#' starts a comment."""
+    digests = set()
+    with open(path, encoding="utf-8") as f:
+        for line in f:
+            line = line.strip()
+            if not line or line.startswith("#"):
+                continue
+            if not re.fullmatch(r"[0-9a-f]{64}", line):
+                sys.exit(f"{path}: not a SHA-256 digest: {line!r}")
+            digests.add(line)
+    return digests
+
+
+def is_excluded(word, digests):
+    return hashlib.sha256(word.encode("utf-8")).hexdigest() in digests
+
+
+def read_words(path, blocked, excluded):
     with open(path, encoding="utf-8") as f:
         candidates = {line.strip() for line in f}
-    words = {w for w in candidates if PLAIN_WORD.fullmatch(w) and w not in blocked}
+    words = {w for w in candidates if PLAIN_WORD.fullmatch(w) and w not in blocked and not is_excluded(w, excluded)}
     # Ordinal order: equal to alphabetical order for a-z, independent of locale.
     return sorted(words)
 
@@ -61,8 +80,9 @@ def main(argv):
     output = argv[2] if len(argv) > 2 else DEFAULT_OUTPUT
     if not os.path.isfile(wordlist):
         sys.exit(f"word list not found: {wordlist} (install Debian's wamerican package or pass a path)")
-    blocked = read_blocklist(BLOCKLIST) | read_blocklist(EXCLUDED)
-    words = read_words(wordlist, blocked)
+    blocked = read_blocklist(BLOCKLIST)
+    excluded = read_digests(EXCLUDED)
+    words = read_words(wordlist, blocked, excluded)
     if not words:
         sys.exit(f"no usable words in {wordlist}")
     os.makedirs(os.path.dirname(output), exist_ok=True)
