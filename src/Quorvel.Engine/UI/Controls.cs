@@ -2,14 +2,21 @@ using System.Numerics;
 
 namespace Quorvel.Engine;
 
-/// <summary>A list of listeners; listeners added by code are not part of a template copy.</summary>
-public sealed class UIEvent
+/// <summary>A list of handlers that a template copy starts without (see the copier).</summary>
+internal interface IListenerList
+{
+    object EmptyCopy();
+}
+
+/// <summary>A list of listeners; a template copy starts with none.</summary>
+public sealed class UIEvent : IListenerList
 {
     private readonly List<Action> _listeners = new();
     public void AddListener(Action a) => _listeners.Add(a);
     public void RemoveListener(Action a) { var i = _listeners.LastIndexOf(a); if (i >= 0) _listeners.RemoveAt(i); }
     public void RemoveAllListeners() => _listeners.Clear();
     public int listenerCount => _listeners.Count;
+    object IListenerList.EmptyCopy() => new UIEvent();
 
     public void Invoke()
     {
@@ -20,12 +27,14 @@ public sealed class UIEvent
     }
 }
 
-public sealed class UIEvent<T>
+public sealed class UIEvent<T> : IListenerList
 {
     private readonly List<Action<T>> _listeners = new();
     public void AddListener(Action<T> a) => _listeners.Add(a);
     public void RemoveListener(Action<T> a) { var i = _listeners.LastIndexOf(a); if (i >= 0) _listeners.RemoveAt(i); }
     public void RemoveAllListeners() => _listeners.Clear();
+    public int listenerCount => _listeners.Count;
+    object IListenerList.EmptyCopy() => new UIEvent<T>();
 
     public void Invoke(T v)
     {
@@ -75,9 +84,7 @@ public abstract class Selectable : Component
 
 public sealed class Button : Selectable
 {
-    public UIEvent onClick { get; private set; } = new();
-
-    protected override void OnCopied(IReadOnlyDictionary<object, object> map) => onClick = new UIEvent();
+    public UIEvent onClick { get; } = new();
 
     internal override void PointerUp(Vector2 p, bool over)
     {
@@ -102,8 +109,8 @@ public sealed class InputField : Selectable
     public Label? placeholder;
     public int characterLimit;
     public bool isFocused { get; internal set; }
-    public UIEvent<string> onValueChanged { get; private set; } = new();
-    public UIEvent<string> onEndEdit { get; private set; } = new();
+    public UIEvent<string> onValueChanged { get; } = new();
+    public UIEvent<string> onEndEdit { get; } = new();
     public bool multiLine;
 
     public string text
@@ -122,12 +129,6 @@ public sealed class InputField : Selectable
 
     /// <summary>Whether the caret shows in this frame (it blinks twice a second).</summary>
     public bool caretVisible => isFocused && ((int)(Time.unscaledTime * 2) % 2 == 0);
-
-    protected override void OnCopied(IReadOnlyDictionary<object, object> map)
-    {
-        onValueChanged = new UIEvent<string>();
-        onEndEdit = new UIEvent<string>();
-    }
 
     protected override void Start() => Refresh();
 
@@ -165,7 +166,7 @@ public sealed class Slider : Selectable
     public float minValue, maxValue = 1;
     public bool wholeNumbers;
     public RectTransform? fillRect, handleRect;
-    public UIEvent<float> onValueChanged { get; private set; } = new();
+    public UIEvent<float> onValueChanged { get; } = new();
 
     public float value
     {
@@ -187,7 +188,6 @@ public sealed class Slider : Selectable
         set => this.value = Mathf.LerpUnclamped(minValue, maxValue, Mathf.Clamp01(value));
     }
 
-    protected override void OnCopied(IReadOnlyDictionary<object, object> map) => onValueChanged = new UIEvent<float>();
     protected override void Start() => UpdateVisuals();
 
     internal void UpdateVisuals()
@@ -216,7 +216,7 @@ public sealed class Scrollbar : Selectable
     private float _value, _size = 0.2f;
     public RectTransform? handleRect;
     public ScrollbarDirection direction = ScrollbarDirection.BottomToTop;
-    public UIEvent<float> onValueChanged { get; private set; } = new();
+    public UIEvent<float> onValueChanged { get; } = new();
 
     public float value
     {
@@ -228,7 +228,6 @@ public sealed class Scrollbar : Selectable
 
     internal void SetValueWithoutNotify(float v) { _value = Mathf.Clamp01(v); UpdateVisuals(); }
 
-    protected override void OnCopied(IReadOnlyDictionary<object, object> map) => onValueChanged = new UIEvent<float>();
     protected override void Start() => UpdateVisuals();
 
     internal void UpdateVisuals()
@@ -265,9 +264,7 @@ public sealed class ScrollRect : Selectable
     public bool horizontal, vertical = true;
     public Scrollbar? verticalScrollbar, horizontalScrollbar;
     public float scrollSensitivity = 60;
-    public UIEvent<Vector2> onValueChanged { get; private set; } = new();
-
-    protected override void OnCopied(IReadOnlyDictionary<object, object> map) => onValueChanged = new UIEvent<Vector2>();
+    public UIEvent<Vector2> onValueChanged { get; } = new();
 
     protected override void Awake()
     {
