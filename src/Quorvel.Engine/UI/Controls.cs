@@ -369,8 +369,8 @@ public abstract class LayoutGroup : Component
     internal abstract bool horizontalAxis { get; }
 
     // Switching a group off and on lays it out again, as a reload of its panel expects.
-    protected override void OnEnable() => Runtime.Current.ui.MarkDirty();
-    protected override void OnDisable() => Runtime.Current.ui.MarkDirty();
+    protected override void OnEnable() => transform.MarkLayoutDirty();
+    protected override void OnDisable() => transform.MarkLayoutDirty();
 
     internal IEnumerable<RectTransform> LayoutChildren() =>
         gameObject.children.Where(c => c.activeSelf && c.IsAlive && c.GetComponent<LayoutIgnore>() == null).Select(c => c.transform);
@@ -391,58 +391,50 @@ public abstract class LayoutGroup : Component
             : new Vector2(cross + paddingLeft + paddingRight, main + paddingTop + paddingBottom);
     }
 
-    internal void Arrange(Rect own)
+    /// <summary>Places the children along one axis (0 across, 1 up) inside <paramref name="own"/>; widths go before heights.</summary>
+    internal void Arrange(Rect own, int axis)
     {
         var kids = LayoutChildren().ToList();
         if (kids.Count == 0) return;
-        var innerW = own.width - paddingLeft - paddingRight;
-        var innerH = own.height - paddingTop - paddingBottom;
-        var sizes = kids.Select(LayoutUtility.PreferredSize).ToList();
         var h = horizontalAxis;
-        var controlMain = h ? childControlWidth : childControlHeight;
-        var controlCross = h ? childControlHeight : childControlWidth;
-        var expandMain = h ? childForceExpandWidth : childForceExpandHeight;
-        var expandCross = h ? childForceExpandHeight : childForceExpandWidth;
-        var innerMain = h ? innerW : innerH;
-        var innerCross = h ? innerH : innerW;
-        var mains = sizes.Select(s => h ? s.X : s.Y).ToList();
-        var total = mains.Sum() + spacing * (kids.Count - 1);
-        var scales = kids.Select(k => childScaleWidth && h ? MathF.Max(0.01f, k.localScale.X) : 1f).ToList();
-        if (controlMain && expandMain)
-        {
-            var each = (innerMain - spacing * (kids.Count - 1)) / scales.Sum();
-            mains = mains.Select(_ => MathF.Max(0, each)).ToList();
-            total = innerMain;
-        }
-        else if (childScaleWidth && h)
-        {
-            total = mains.Select((m, i) => m * scales[i]).Sum() + spacing * (kids.Count - 1);
-        }
+        var alongX = axis == 0;
+        var inner = alongX ? own.width - paddingLeft - paddingRight : own.height - paddingTop - paddingBottom;
+        var control = alongX ? childControlWidth : childControlHeight;
+        var expand = alongX ? childForceExpandWidth : childForceExpandHeight;
+        var pad = alongX ? paddingLeft : paddingTop;
         var col = (int)childAlignment % 3; var row = (int)childAlignment / 3;
-        var alignMain = h ? col / 2f : row / 2f;         // 0 start, 0.5 middle, 1 end
-        var alignCross = h ? row / 2f : col / 2f;
-        var cursor = (innerMain - total) * alignMain;
+        var align = alongX ? col / 2f : row / 2f;         // 0 start, 0.5 middle, 1 end
+        var sizes = kids.Select(k => { var p = LayoutUtility.PreferredSize(k); return alongX ? p.X : p.Y; }).ToList();
+        var offsets = new float[kids.Count];
+        if (alongX == h)
+        {
+            var scales = kids.Select(k => childScaleWidth && h ? MathF.Max(0.01f, k.localScale.X) : 1f).ToList();
+            var total = sizes.Sum() + spacing * (kids.Count - 1);
+            if (control && expand)
+            {
+                var each = MathF.Max(0, (inner - spacing * (kids.Count - 1)) / scales.Sum());
+                for (var i = 0; i < sizes.Count; i++) sizes[i] = each;
+                total = inner;
+            }
+            else if (childScaleWidth && h)
+                total = sizes.Select((m, i) => m * scales[i]).Sum() + spacing * (kids.Count - 1);
+            var cursor = (inner - total) * align;
+            for (var i = 0; i < kids.Count; i++) { offsets[i] = cursor; cursor += sizes[i] * scales[i] + spacing; }
+        }
+        else
+        {
+            for (var i = 0; i < kids.Count; i++)
+            {
+                if (control && expand) sizes[i] = inner;
+                offsets[i] = (inner - sizes[i]) * align;
+            }
+        }
         for (var i = 0; i < kids.Count; i++)
         {
-            var k = kids[i];
-            var crossSize = controlCross && expandCross ? innerCross : (h ? sizes[i].Y : sizes[i].X);
-            var mainSize = mains[i];
-            var crossOff = (innerCross - crossSize) * alignCross;
             // Children are placed from the top-left corner.
-            k.SetLayoutDrivenAnchors(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1));
-            Vector2 pos, size;
-            if (h)
-            {
-                pos = new Vector2(paddingLeft + cursor, -(paddingTop + crossOff));
-                size = new Vector2(controlMain ? mainSize : k.sizeDelta.X, controlCross ? crossSize : k.sizeDelta.Y);
-            }
-            else
-            {
-                pos = new Vector2(paddingLeft + crossOff, -(paddingTop + cursor));
-                size = new Vector2(controlCross ? crossSize : k.sizeDelta.X, controlMain ? mainSize : k.sizeDelta.Y);
-            }
-            k.SetLayoutDriven(pos, size);
-            cursor += mainSize * scales[i] + spacing;
+            kids[i].SetLayoutDrivenAnchors(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1));
+            var pos = pad + offsets[i];
+            kids[i].SetLayoutDrivenAxis(axis, alongX ? pos : -pos, control ? sizes[i] : null);
         }
     }
 }
@@ -457,6 +449,8 @@ public sealed class LayoutIgnore : Component { }
 public sealed class LayoutElement : Component
 {
     public float preferredWidth = -1, preferredHeight = -1;
+    protected override void OnEnable() => transform.MarkLayoutDirty();
+    protected override void OnDisable() => transform.MarkLayoutDirty();
 }
 
 public enum FitMode { Unconstrained, PreferredSize }
@@ -465,7 +459,8 @@ public enum FitMode { Unconstrained, PreferredSize }
 public sealed class ContentSizeFitter : Component
 {
     public FitMode horizontalFit, verticalFit = FitMode.PreferredSize;
-    protected override void OnEnable() => Runtime.Current.ui.MarkDirty();
+    protected override void OnEnable() => transform.MarkLayoutDirty();
+    protected override void OnDisable() => transform.MarkLayoutDirty();
 }
 
 internal static class LayoutUtility
