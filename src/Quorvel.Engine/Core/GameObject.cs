@@ -39,6 +39,7 @@ public sealed class GameObject
         AttachComponent(transform);
         if (parent != null) SetParentInternal(parent);
         else scene.AddRoot(this);
+        transform.MarkLayoutDirty();
     }
 
     public bool activeSelf => _activeSelf;
