@@ -42,9 +42,9 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     private sealed class Voice(AudioClip clip, float pitch, bool loop) : IAudioVoice
     {
-        private readonly float _start = Time.unscaledTime;
+        private readonly double _start = Time.unscaledTimeAsDouble;
         private bool _stopped;
-        public bool isPlaying => !_stopped && (loop || Time.unscaledTime - _start < clip.length / MathF.Max(0.01f, pitch));
+        public bool isPlaying => !_stopped && (loop || Time.unscaledTimeAsDouble - _start < clip.length / MathF.Max(0.01f, pitch));
         public void SetVolume(float v) { }
         public void SetPitch(float p) { }
         public void SetPaused(bool paused) { }

@@ -113,11 +113,16 @@ public abstract class Component
 
     private static readonly ConcurrentDictionary<(Type, string), bool> s_overrides = new();
 
+    // Only the parameterless callbacks count: a component may also declare an Update(int) of its own.
     internal static bool Overrides(Type t, string method) =>
         s_overrides.GetOrAdd((t, method), key =>
         {
-            var m = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
-            return m != null && m.GetBaseDefinition().DeclaringType != m.DeclaringType;
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly;
+            var slot = typeof(Component).GetMethod(key.Item2, flags, Type.EmptyTypes);
+            if (slot == null) return false;
+            for (var x = key.Item1; x != null && x != typeof(Component); x = x.BaseType)
+                if (x.GetMethod(key.Item2, flags, Type.EmptyTypes) is { } m && m.GetBaseDefinition().MethodHandle == slot.MethodHandle) return true;
+            return false;
         });
 
     // ---- convenience ----

@@ -41,6 +41,8 @@ public sealed class CoroutineRunner
 {
     private readonly Runtime _rt;
     private readonly List<Coroutine> _running = new();
+    // Absorbs rounding in the clock's sum only; far below any frame time.
+    private const double WaitTolerance = 1e-6;
 
     internal CoroutineRunner(Runtime rt) { _rt = rt; }
 
@@ -110,14 +112,14 @@ public sealed class CoroutineRunner
                     return;
                 case WaitForSeconds w:
                     {
-                        var until = _rt.time.time + w.seconds;
-                        co.waitCondition = () => _rt.time.time >= until - 1e-6f;
+                        var until = _rt.time.timeAsDouble + w.seconds;
+                        co.waitCondition = () => _rt.time.timeAsDouble >= until - WaitTolerance;
                         return;
                     }
                 case WaitForSecondsRealtime w:
                     {
-                        var until = _rt.time.unscaledTime + w.seconds;
-                        co.waitCondition = () => _rt.time.unscaledTime >= until - 1e-6f;
+                        var until = _rt.time.unscaledTimeAsDouble + w.seconds;
+                        co.waitCondition = () => _rt.time.unscaledTimeAsDouble >= until - WaitTolerance;
                         return;
                     }
                 case WaitUntil w: co.waitCondition = w.predicate; return;

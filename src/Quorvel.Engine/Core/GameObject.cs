@@ -39,6 +39,7 @@ public sealed class GameObject
         AttachComponent(transform);
         if (parent != null) SetParentInternal(parent);
         else scene.AddRoot(this);
+        transform.MarkLayoutDirty();
     }
 
     public bool activeSelf => _activeSelf;
@@ -80,6 +81,8 @@ public sealed class GameObject
         for (var p = newParent; p != null; p = p.parent)
             if (p == this) throw new InvalidOperationException("An object cannot become its own descendant.");
         var wasActive = activeInHierarchy;
+        // The group it leaves closes the gap.
+        parent?.transform.MarkLayoutDirty();
         if (parent != null) parent._children.Remove(this);
         else scene.RemoveRoot(this);
         parent = null;

@@ -56,7 +56,8 @@ internal static class ObjectCopier
         {
             var v = f.GetValue(c);
             if (v == null) continue;
-            var copied = CopyValue(v, map);
+            // An event's subscribers belong to the template's life; the copy's own components subscribe to it.
+            var copied = v is Delegate && IsEventField(f) ? null : CopyValue(v, map);
             if (!ReferenceEquals(copied, v)) f.SetValue(c, copied);
         }
     }
@@ -65,7 +66,12 @@ internal static class ObjectCopier
     {
         if (map.TryGetValue(v, out var mapped)) return mapped;
         var t = v.GetType();
-        if (v is string || v is Delegate || v is Component || v is GameObject || t.IsValueType) return v;
+        // The one rule for handlers. A listener list starts empty on the copy, as subscriptions are made by the
+        // components themselves as they start. Any other delegate (a callback or a setting held in a field) that is
+        // bound to the template is bound to the copy instead; one bound to nothing of the template stays shared.
+        if (v is IListenerList listeners) return listeners.EmptyCopy();
+        if (v is Delegate d) return Rebind(d, map);
+        if (v is string || v is Component || v is GameObject || t.IsValueType) return v;
         if (v is Array arr)
         {
             var copy = (Array)arr.Clone();
@@ -96,6 +102,51 @@ internal static class ObjectCopier
         }
         return v;
     }
+
+    private static Delegate Rebind(Delegate d, Dictionary<object, object> map)
+    {
+        var parts = d.GetInvocationList();
+        var changed = false;
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var p = parts[i];
+            if (p.Target == null) continue;
+            var target = RebindTarget(p.Target, map);
+            if (ReferenceEquals(target, p.Target)) continue;
+            parts[i] = Delegate.CreateDelegate(p.GetType(), target, p.Method);
+            changed = true;
+        }
+        return changed ? Delegate.Combine(parts)! : d;
+    }
+
+    /// <summary>
+    /// The copy's counterpart of a delegate's target: a template object maps to its copy; a closure that captures
+    /// something of the template is copied with its captures remapped; anything else is kept.
+    /// </summary>
+    private static object RebindTarget(object target, Dictionary<object, object> map)
+    {
+        if (map.TryGetValue(target, out var mapped)) return mapped;
+        var t = target.GetType();
+        if (!t.IsClass || !t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false)) return target;
+        var copy = s_memberwiseClone(target);
+        map[target] = copy;
+        var changed = false;
+        foreach (var f in InstanceFields(t))
+        {
+            var fv = f.GetValue(copy);
+            if (fv == null) continue;
+            var cv = fv is Delegate fd ? Rebind(fd, map) : fv.GetType().IsClass ? RebindTarget(fv, map) : fv;
+            if (ReferenceEquals(cv, fv)) continue;
+            f.SetValue(copy, cv);
+            changed = true;
+        }
+        if (changed) return copy;
+        map.Remove(target);
+        return target;
+    }
+
+    private static bool IsEventField(FieldInfo f) =>
+        f.DeclaringType?.GetEvent(f.Name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly) != null;
 
     private static readonly Func<object, object> s_memberwiseClone =
         (Func<object, object>)typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!

@@ -11,7 +11,7 @@ namespace Quorvel.Engine;
 public sealed class InputScript
 {
     private readonly Queue<(string verb, string arg)> _steps = new();
-    private float _waitUntil = -1;
+    private double _waitUntil = -1;
     private string? _releaseOn;
     private KeyCode? _keyUp;
     private System.Numerics.Vector2 _dragFrom, _dragBy;
@@ -71,7 +71,7 @@ public sealed class InputScript
             else { input.PointerUp(at); _dragStep = -1; }
             return;
         }
-        if (_waitUntil >= 0 && rt.time.time < _waitUntil) return;
+        if (_waitUntil >= 0 && rt.time.timeAsDouble < _waitUntil) return;
         _waitUntil = -1;
         while (_steps.Count > 0)
         {
@@ -79,7 +79,7 @@ public sealed class InputScript
             switch (verb)
             {
                 case "wait":
-                    _waitUntil = rt.time.time + float.Parse(arg, CultureInfo.InvariantCulture);
+                    _waitUntil = rt.time.timeAsDouble + double.Parse(arg, CultureInfo.InvariantCulture);
                     return;
                 case "type":
                     input.TypeText(arg);

@@ -2,14 +2,21 @@ using System.Numerics;
 
 namespace Quorvel.Engine;
 
-/// <summary>A list of listeners; listeners added by code are not part of a template copy.</summary>
-public sealed class UIEvent
+/// <summary>A list of handlers that a template copy starts without (see the copier).</summary>
+internal interface IListenerList
+{
+    object EmptyCopy();
+}
+
+/// <summary>A list of listeners; a template copy starts with none.</summary>
+public sealed class UIEvent : IListenerList
 {
     private readonly List<Action> _listeners = new();
     public void AddListener(Action a) => _listeners.Add(a);
     public void RemoveListener(Action a) { var i = _listeners.LastIndexOf(a); if (i >= 0) _listeners.RemoveAt(i); }
     public void RemoveAllListeners() => _listeners.Clear();
     public int listenerCount => _listeners.Count;
+    object IListenerList.EmptyCopy() => new UIEvent();
 
     public void Invoke()
     {
@@ -20,12 +27,14 @@ public sealed class UIEvent
     }
 }
 
-public sealed class UIEvent<T>
+public sealed class UIEvent<T> : IListenerList
 {
     private readonly List<Action<T>> _listeners = new();
     public void AddListener(Action<T> a) => _listeners.Add(a);
     public void RemoveListener(Action<T> a) { var i = _listeners.LastIndexOf(a); if (i >= 0) _listeners.RemoveAt(i); }
     public void RemoveAllListeners() => _listeners.Clear();
+    public int listenerCount => _listeners.Count;
+    object IListenerList.EmptyCopy() => new UIEvent<T>();
 
     public void Invoke(T v)
     {
@@ -75,9 +84,7 @@ public abstract class Selectable : Component
 
 public sealed class Button : Selectable
 {
-    public UIEvent onClick { get; private set; } = new();
-
-    protected override void OnCopied(IReadOnlyDictionary<object, object> map) => onClick = new UIEvent();
+    public UIEvent onClick { get; } = new();
 
     internal override void PointerUp(Vector2 p, bool over)
     {
@@ -102,8 +109,8 @@ public sealed class InputField : Selectable
     public Label? placeholder;
     public int characterLimit;
     public bool isFocused { get; internal set; }
-    public UIEvent<string> onValueChanged { get; private set; } = new();
-    public UIEvent<string> onEndEdit { get; private set; } = new();
+    public UIEvent<string> onValueChanged { get; } = new();
+    public UIEvent<string> onEndEdit { get; } = new();
     public bool multiLine;
 
     public string text
@@ -122,12 +129,6 @@ public sealed class InputField : Selectable
 
     /// <summary>Whether the caret shows in this frame (it blinks twice a second).</summary>
     public bool caretVisible => isFocused && ((int)(Time.unscaledTime * 2) % 2 == 0);
-
-    protected override void OnCopied(IReadOnlyDictionary<object, object> map)
-    {
-        onValueChanged = new UIEvent<string>();
-        onEndEdit = new UIEvent<string>();
-    }
 
     protected override void Start() => Refresh();
 
@@ -165,7 +166,7 @@ public sealed class Slider : Selectable
     public float minValue, maxValue = 1;
     public bool wholeNumbers;
     public RectTransform? fillRect, handleRect;
-    public UIEvent<float> onValueChanged { get; private set; } = new();
+    public UIEvent<float> onValueChanged { get; } = new();
 
     public float value
     {
@@ -187,7 +188,6 @@ public sealed class Slider : Selectable
         set => this.value = Mathf.LerpUnclamped(minValue, maxValue, Mathf.Clamp01(value));
     }
 
-    protected override void OnCopied(IReadOnlyDictionary<object, object> map) => onValueChanged = new UIEvent<float>();
     protected override void Start() => UpdateVisuals();
 
     internal void UpdateVisuals()
@@ -216,7 +216,7 @@ public sealed class Scrollbar : Selectable
     private float _value, _size = 0.2f;
     public RectTransform? handleRect;
     public ScrollbarDirection direction = ScrollbarDirection.BottomToTop;
-    public UIEvent<float> onValueChanged { get; private set; } = new();
+    public UIEvent<float> onValueChanged { get; } = new();
 
     public float value
     {
@@ -228,7 +228,6 @@ public sealed class Scrollbar : Selectable
 
     internal void SetValueWithoutNotify(float v) { _value = Mathf.Clamp01(v); UpdateVisuals(); }
 
-    protected override void OnCopied(IReadOnlyDictionary<object, object> map) => onValueChanged = new UIEvent<float>();
     protected override void Start() => UpdateVisuals();
 
     internal void UpdateVisuals()
@@ -265,9 +264,7 @@ public sealed class ScrollRect : Selectable
     public bool horizontal, vertical = true;
     public Scrollbar? verticalScrollbar, horizontalScrollbar;
     public float scrollSensitivity = 60;
-    public UIEvent<Vector2> onValueChanged { get; private set; } = new();
-
-    protected override void OnCopied(IReadOnlyDictionary<object, object> map) => onValueChanged = new UIEvent<Vector2>();
+    public UIEvent<Vector2> onValueChanged { get; } = new();
 
     protected override void Awake()
     {
@@ -372,8 +369,8 @@ public abstract class LayoutGroup : Component
     internal abstract bool horizontalAxis { get; }
 
     // Switching a group off and on lays it out again, as a reload of its panel expects.
-    protected override void OnEnable() => Runtime.Current.ui.MarkDirty();
-    protected override void OnDisable() => Runtime.Current.ui.MarkDirty();
+    protected override void OnEnable() => transform.MarkLayoutDirty();
+    protected override void OnDisable() => transform.MarkLayoutDirty();
 
     internal IEnumerable<RectTransform> LayoutChildren() =>
         gameObject.children.Where(c => c.activeSelf && c.IsAlive && c.GetComponent<LayoutIgnore>() == null).Select(c => c.transform);
@@ -394,58 +391,50 @@ public abstract class LayoutGroup : Component
             : new Vector2(cross + paddingLeft + paddingRight, main + paddingTop + paddingBottom);
     }
 
-    internal void Arrange(Rect own)
+    /// <summary>Places the children along one axis (0 across, 1 up) inside <paramref name="own"/>; widths go before heights.</summary>
+    internal void Arrange(Rect own, int axis)
     {
         var kids = LayoutChildren().ToList();
         if (kids.Count == 0) return;
-        var innerW = own.width - paddingLeft - paddingRight;
-        var innerH = own.height - paddingTop - paddingBottom;
-        var sizes = kids.Select(LayoutUtility.PreferredSize).ToList();
         var h = horizontalAxis;
-        var controlMain = h ? childControlWidth : childControlHeight;
-        var controlCross = h ? childControlHeight : childControlWidth;
-        var expandMain = h ? childForceExpandWidth : childForceExpandHeight;
-        var expandCross = h ? childForceExpandHeight : childForceExpandWidth;
-        var innerMain = h ? innerW : innerH;
-        var innerCross = h ? innerH : innerW;
-        var mains = sizes.Select(s => h ? s.X : s.Y).ToList();
-        var total = mains.Sum() + spacing * (kids.Count - 1);
-        var scales = kids.Select(k => childScaleWidth && h ? MathF.Max(0.01f, k.localScale.X) : 1f).ToList();
-        if (controlMain && expandMain)
-        {
-            var each = (innerMain - spacing * (kids.Count - 1)) / scales.Sum();
-            mains = mains.Select(_ => MathF.Max(0, each)).ToList();
-            total = innerMain;
-        }
-        else if (childScaleWidth && h)
-        {
-            total = mains.Select((m, i) => m * scales[i]).Sum() + spacing * (kids.Count - 1);
-        }
+        var alongX = axis == 0;
+        var inner = alongX ? own.width - paddingLeft - paddingRight : own.height - paddingTop - paddingBottom;
+        var control = alongX ? childControlWidth : childControlHeight;
+        var expand = alongX ? childForceExpandWidth : childForceExpandHeight;
+        var pad = alongX ? paddingLeft : paddingTop;
         var col = (int)childAlignment % 3; var row = (int)childAlignment / 3;
-        var alignMain = h ? col / 2f : row / 2f;         // 0 start, 0.5 middle, 1 end
-        var alignCross = h ? row / 2f : col / 2f;
-        var cursor = (innerMain - total) * alignMain;
+        var align = alongX ? col / 2f : row / 2f;         // 0 start, 0.5 middle, 1 end
+        var sizes = kids.Select(k => { var p = LayoutUtility.PreferredSize(k); return alongX ? p.X : p.Y; }).ToList();
+        var offsets = new float[kids.Count];
+        if (alongX == h)
+        {
+            var scales = kids.Select(k => childScaleWidth && h ? MathF.Max(0.01f, k.localScale.X) : 1f).ToList();
+            var total = sizes.Sum() + spacing * (kids.Count - 1);
+            if (control && expand)
+            {
+                var each = MathF.Max(0, (inner - spacing * (kids.Count - 1)) / scales.Sum());
+                for (var i = 0; i < sizes.Count; i++) sizes[i] = each;
+                total = inner;
+            }
+            else if (childScaleWidth && h)
+                total = sizes.Select((m, i) => m * scales[i]).Sum() + spacing * (kids.Count - 1);
+            var cursor = (inner - total) * align;
+            for (var i = 0; i < kids.Count; i++) { offsets[i] = cursor; cursor += sizes[i] * scales[i] + spacing; }
+        }
+        else
+        {
+            for (var i = 0; i < kids.Count; i++)
+            {
+                if (control && expand) sizes[i] = inner;
+                offsets[i] = (inner - sizes[i]) * align;
+            }
+        }
         for (var i = 0; i < kids.Count; i++)
         {
-            var k = kids[i];
-            var crossSize = controlCross && expandCross ? innerCross : (h ? sizes[i].Y : sizes[i].X);
-            var mainSize = mains[i];
-            var crossOff = (innerCross - crossSize) * alignCross;
             // Children are placed from the top-left corner.
-            k.SetLayoutDrivenAnchors(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1));
-            Vector2 pos, size;
-            if (h)
-            {
-                pos = new Vector2(paddingLeft + cursor, -(paddingTop + crossOff));
-                size = new Vector2(controlMain ? mainSize : k.sizeDelta.X, controlCross ? crossSize : k.sizeDelta.Y);
-            }
-            else
-            {
-                pos = new Vector2(paddingLeft + crossOff, -(paddingTop + cursor));
-                size = new Vector2(controlCross ? crossSize : k.sizeDelta.X, controlMain ? mainSize : k.sizeDelta.Y);
-            }
-            k.SetLayoutDriven(pos, size);
-            cursor += mainSize * scales[i] + spacing;
+            kids[i].SetLayoutDrivenAnchors(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1));
+            var pos = pad + offsets[i];
+            kids[i].SetLayoutDrivenAxis(axis, alongX ? pos : -pos, control ? sizes[i] : null);
         }
     }
 }
@@ -460,6 +449,8 @@ public sealed class LayoutIgnore : Component { }
 public sealed class LayoutElement : Component
 {
     public float preferredWidth = -1, preferredHeight = -1;
+    protected override void OnEnable() => transform.MarkLayoutDirty();
+    protected override void OnDisable() => transform.MarkLayoutDirty();
 }
 
 public enum FitMode { Unconstrained, PreferredSize }
@@ -468,7 +459,8 @@ public enum FitMode { Unconstrained, PreferredSize }
 public sealed class ContentSizeFitter : Component
 {
     public FitMode horizontalFit, verticalFit = FitMode.PreferredSize;
-    protected override void OnEnable() => Runtime.Current.ui.MarkDirty();
+    protected override void OnEnable() => transform.MarkLayoutDirty();
+    protected override void OnDisable() => transform.MarkLayoutDirty();
 }
 
 internal static class LayoutUtility

@@ -95,8 +95,8 @@ public sealed class Label : Graphic
     public TextAnchor alignment { get => _alignment; set { if (value != _alignment) { _alignment = value; Dirty(); } } }
     public bool enableWordWrapping { get => _wrap; set { if (value != _wrap) { _wrap = value; Dirty(); } } }
     public bool enableAutoSizing { get => _autoSize; set { if (value != _autoSize) { _autoSize = value; Dirty(); } } }
-    public float fontSizeMin { get => _min; set { _min = value; Dirty(); } }
-    public float fontSizeMax { get => _max; set { _max = value; Dirty(); } }
+    public float fontSizeMin { get => _min; set { if (value != _min) { _min = value; Dirty(); } } }
+    public float fontSizeMax { get => _max; set { if (value != _max) { _max = value; Dirty(); } } }
     public bool richText = true;
     public float lineSpacing = 1f;
 
@@ -115,7 +115,8 @@ public sealed class Label : Graphic
     internal string visibleText { get; private set; } = "";
     public IReadOnlyList<TextRun> laidOutRuns { get { ForceMeshUpdate(); return runs; } }
 
-    private void Dirty() { layoutDirty = true; Runtime.Current.ui.MarkDirty(); }
+    // New text can change the preferred size that a fitter or a layout group reads.
+    private void Dirty() { layoutDirty = true; if (gameObject != null) transform.MarkLayoutDirty(); else Runtime.Current.ui.MarkDirty(); }
 
     // A copy lays out its own text: the template's laid-out runs must not be shared with it.
     protected override void OnCopied(IReadOnlyDictionary<object, object> map)

@@ -18,13 +18,27 @@ public sealed class RectTransform : Component
     internal Matrix3x2 world = Matrix3x2.Identity;
     internal Vector2 localPositionComputed;
 
+    // Anchors, pivot and size can change what a layout group or a fitter works out; a position, a rotation or
+    // (outside a group that counts scale) a scale cannot, so those only move the rectangle: a tween on a laid-out child runs.
     public Vector2 anchorMin { get => _anchorMin; set { if (_anchorMin != value) { _anchorMin = value; MarkLayoutDirty(); } } }
     public Vector2 anchorMax { get => _anchorMax; set { if (_anchorMax != value) { _anchorMax = value; MarkLayoutDirty(); } } }
     public Vector2 pivot { get => _pivot; set { if (_pivot != value) { _pivot = value; MarkLayoutDirty(); } } }
-    public Vector2 anchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition != value) { _anchoredPosition = value; MarkLayoutDirty(); } } }
+    public Vector2 anchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition != value) { _anchoredPosition = value; MarkGeometryDirty(); } } }
     public Vector2 sizeDelta { get => _sizeDelta; set { if (_sizeDelta != value) { _sizeDelta = value; MarkLayoutDirty(); } } }
-    public Vector3 localScale { get => _localScale; set { if (_localScale != value) { _localScale = value; MarkLayoutDirty(); } } }
-    public Vector3 localEulerAngles { get => _localEulerAngles; set { if (_localEulerAngles != value) { _localEulerAngles = value; MarkLayoutDirty(); } } }
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set
+        {
+            if (_localScale == value) return;
+            _localScale = value;
+            if (gameObject?.parent?.GetComponent<LayoutGroup>() is { childScaleWidth: true }) MarkLayoutDirty(); else MarkGeometryDirty();
+        }
+    }
+    public Vector3 localEulerAngles { get => _localEulerAngles; set { if (_localEulerAngles != value) { _localEulerAngles = value; MarkGeometryDirty(); } } }
+
+    /// <summary>The size of this rectangle when the layout last looked at it (NaN before), to notice a changed size.</summary>
+    internal Vector2 seenSize = new(float.NaN, float.NaN);
 
     /// <summary>The rectangle in its own space (pivot at the origin), as of the last layout.</summary>
     public Rect rect { get { EnsureLayout(); return localRect; } }
@@ -92,7 +106,13 @@ public sealed class RectTransform : Component
 
     public RectTransform? parentRect => gameObject.parent?.transform;
 
+    /// <summary>Lays this rectangle's layout again: the layout group it sits in, and its own group or fitter.</summary>
     public void MarkLayoutDirty()
+    {
+        if (gameObject != null) Runtime.Current.ui.MarkLayoutForRebuild(this);
+    }
+
+    internal void MarkGeometryDirty()
     {
         if (gameObject != null) Runtime.Current.ui.MarkDirty();
     }
@@ -111,9 +131,11 @@ public sealed class RectTransform : Component
     public RectTransform Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0) =>
         Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2((left - right) / 2, (bottom - top) / 2), new Vector2(-(left + right), -(bottom + top)));
 
-    internal void SetLayoutDriven(Vector2 anchoredPos, Vector2 size)
+    /// <summary>Sets one axis (0 across, 1 up) of the position, and of the size when given, as a layout group drives it.</summary>
+    internal void SetLayoutDrivenAxis(int axis, float anchoredPos, float? size)
     {
-        _anchoredPosition = anchoredPos; _sizeDelta = size;
+        if (axis == 0) { _anchoredPosition.X = anchoredPos; if (size is { } w) _sizeDelta.X = w; }
+        else { _anchoredPosition.Y = anchoredPos; if (size is { } h) _sizeDelta.Y = h; }
     }
 
     internal void SetLayoutDrivenAnchors(Vector2 min, Vector2 max, Vector2 pivot)
@@ -121,7 +143,7 @@ public sealed class RectTransform : Component
         _anchorMin = min; _anchorMax = max; _pivot = pivot;
     }
 
-    internal void SetSizeDeltaDriven(Vector2 size) => _sizeDelta = size;
+    internal void SetSizeDeltaDriven(int axis, float size) { if (axis == 0) _sizeDelta.X = size; else _sizeDelta.Y = size; }
 
     /// <summary>Computes this rectangle inside the parent's local rectangle and parent matrix.</summary>
     internal void Compute(Rect parentLocal, in Matrix3x2 parentWorld)

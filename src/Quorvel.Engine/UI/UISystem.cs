@@ -42,66 +42,110 @@ public sealed class UISystem
 
     internal UISystem(Runtime rt) { _rt = rt; }
 
+    /// <summary>Something moved or changed its looks: rectangles are computed again and the draw list rebuilt.</summary>
     public void MarkDirty() => _dirty = true;
+
+    // Roots of layout work: an object whose group or fitter must run again, lifted to the topmost of a chain of
+    // layout groups it sits in (a child's new size changes its group's and that group's group's arrangement).
+    private readonly HashSet<RectTransform> _rebuild = new(ReferenceEqualityComparer.Instance);
+    private readonly List<RectTransform> _rebuildBatch = new();
+
+    /// <summary>A real change that layout depends on: a size, a text, a child added, removed or switched.</summary>
+    public void MarkLayoutForRebuild(RectTransform rt)
+    {
+        _dirty = true;
+        var root = rt;
+        for (var p = rt.gameObject.parent; p != null && p.GetComponent<LayoutGroup>() != null; p = p.parent) root = p.transform;
+        _rebuild.Add(root);
+    }
 
     internal void LayoutIfDirty()
     {
-        if (_dirty && !_inLayout) Layout();
+        if ((_dirty || _rebuild.Count > 0) && !_inLayout) Layout();
     }
 
-    /// <summary>Lays out every canvas and rebuilds the draw list; cheap when nothing changed.</summary>
+    /// <summary>Settles layout and rebuilds the draw list; cheap when nothing changed.</summary>
     public void Layout()
     {
         if (_inLayout) return;
         _inLayout = true;
         try
         {
-            if (_dirty)
+            // A settled layout can change sizes that other groups or fitters depend on; those are found while
+            // computing rectangles and laid out in the same frame. A few rounds settle any real tree.
+            for (var round = 0; round < 8 && (_dirty || _rebuild.Count > 0); round++)
             {
-                _dirty = false;
-                foreach (var s in _rt.scenes.loadedScenes)
-                    foreach (var root in s.rootList)
-                        if (root.IsAlive) LayoutTree(root);
+                if (_dirty)
+                {
+                    _dirty = false;
+                    foreach (var s in _rt.scenes.loadedScenes)
+                        foreach (var root in s.rootList)
+                            if (root.IsAlive) ComputeTree(root);
+                }
+                if (_rebuild.Count == 0) break;
+                _rebuildBatch.Clear();
+                _rebuildBatch.AddRange(_rebuild);
+                _rebuild.Clear();
+                foreach (var rt in _rebuildBatch)
+                    if (rt.gameObject is { } g && g.IsAlive) Settle(rt);
+                _dirty = true;
             }
             BuildDrawList();
         }
         finally { _inLayout = false; }
     }
 
-    private void LayoutTree(GameObject root)
+    private static void ComputeOne(RectTransform rt)
     {
-        var rt = root.transform;
-        if (root.GetComponent<Canvas>() != null) rt.ComputeAsCanvas(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        var g = rt.gameObject;
+        if (g.parent is { } p) rt.Compute(p.transform.localRect, p.transform.world);
+        else if (g.GetComponent<Canvas>() != null) rt.ComputeAsCanvas(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
         else rt.Compute(new Rect(0, 0, 0, 0), Matrix3x2.Identity);
-        LayoutChildren(root);
     }
 
-    private void LayoutChildren(GameObject g)
+    private void ComputeTree(GameObject g)
     {
         var rt = g.transform;
-        if (g.GetComponent<LayoutGroup>() is { } group && group.isActiveAndEnabled)
+        ComputeOne(rt);
+        // A group or fitter whose rectangle changed size (its parent grew, say) lays out again.
+        if (rt.localRect.size != rt.seenSize && HasLayoutWork(g))
         {
-            FitContent(g);
-            group.Arrange(rt.localRect);
+            rt.seenSize = rt.localRect.size;
+            MarkLayoutForRebuild(rt);
         }
+        foreach (var ch in g.childList)
+            if (ch.IsAlive) ComputeTree(ch);
+    }
+
+    private static bool HasLayoutWork(GameObject g) =>
+        g.GetComponent<LayoutGroup>() is { isActiveAndEnabled: true } || g.GetComponent<ContentSizeFitter>() is { isActiveAndEnabled: true };
+
+    /// <summary>Widths first, then heights at those widths: a wrapped label's height needs its final width.</summary>
+    private static void Settle(RectTransform root)
+    {
+        for (var axis = 0; axis < 2; axis++) SettleAxis(root.gameObject, axis);
+    }
+
+    private static void SettleAxis(GameObject g, int axis)
+    {
+        var rt = g.transform;
+        if (g.GetComponent<ContentSizeFitter>() is { isActiveAndEnabled: true } fitter &&
+            (axis == 0 ? fitter.horizontalFit : fitter.verticalFit) == FitMode.PreferredSize)
+        {
+            var pref = LayoutUtility.PreferredSize(rt);
+            rt.SetSizeDeltaDriven(axis, axis == 0 ? pref.X : pref.Y);
+        }
+        ComputeOne(rt);
+        rt.seenSize = rt.localRect.size;
+        if (g.GetComponent<LayoutGroup>() is not { isActiveAndEnabled: true } group) return;
+        group.Arrange(rt.localRect, axis);
         foreach (var ch in g.childList)
         {
             if (!ch.IsAlive) continue;
-            FitContent(ch);
-            ch.transform.Compute(rt.localRect, rt.world);
-            LayoutChildren(ch);
+            // Children with layout work of their own carry on; the others are placed and only need their rectangle.
+            if (HasLayoutWork(ch)) SettleAxis(ch, axis);
+            else ComputeOne(ch.transform);
         }
-    }
-
-    private static void FitContent(GameObject g)
-    {
-        if (g.GetComponent<ContentSizeFitter>() is not { isActiveAndEnabled: true } fitter) return;
-        var rt = g.transform;
-        var pref = LayoutUtility.PreferredSize(rt);
-        var s = rt.sizeDelta;
-        if (fitter.horizontalFit == FitMode.PreferredSize) s.X = pref.X;
-        if (fitter.verticalFit == FitMode.PreferredSize) s.Y = pref.Y;
-        rt.SetSizeDeltaDriven(s);
     }
 
     private readonly List<(GameObject g, int order, int idx)> _canvases = new();
