@@ -76,14 +76,6 @@ public sealed class DictionaryState
     /// <summary>Takes the first occurrence of <paramref name="word"/> off the hint list; false when it was not there.</summary>
     public bool RemoveHintWord(string? word) => word is not null && listOfHintWords.Remove(word);
 
-    /// <summary>Takes the next hint word off the list and returns it, or null when none is left.</summary>
-    public string? TakeHintWord()
-    {
-        var word = PeekHintWord();
-        if (word is not null) listOfHintWords.RemoveAt(0);
-        return word;
-    }
-
     private string? DrawWithoutHintList()
     {
         var n = _dictionary.Count;

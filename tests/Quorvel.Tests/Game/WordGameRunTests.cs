@@ -243,17 +243,21 @@ public class WordGameRunTests
     }
 
     [Fact]
-    public void Pausing_the_timer_flags_stops_rounds_and_hints()
+    public void Pausing_stops_rounds_and_hints()
     {
         using var g = FixtureGame();
         g.StartGame();
         g.host.StepSeconds(g.controller.timeToDelay + 1);
         Assert.True(g.controller.startTimer);
-        g.controller.startTimer = false;             // what pause and freeze do
+        var shown = new List<string?>();
+        ReferencesMaster.gameManagerMaster!.ShowHintWord += w => shown.Add(w);
+        Assert.True(g.host.Click("C_PA"));
         var t = g.controller.timer;
-        g.host.StepSeconds(60);
+        g.host.StepSeconds(LoadPlayerData.timePerRound + ReferencesMaster.timeForHint + 5);
         Assert.Equal(t, g.controller.timer);
         Assert.True(g.controller.isActive);
+        Assert.Equal(0, g.controller.currentRound);
+        Assert.Empty(shown);
     }
 }
 

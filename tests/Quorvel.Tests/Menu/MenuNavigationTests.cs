@@ -111,7 +111,7 @@ public class MenuNavigationTests
     }
 
     [Fact]
-    public void The_last_tutorial_page_starts_play_from_the_home_screen()
+    public void The_last_tutorial_page_closes_the_tutorial_onto_the_home_screen()
     {
         using var m = new MenuHost();
         m.OpenMenu();
@@ -119,8 +119,12 @@ public class MenuNavigationTests
         for (var i = 1; i <= 5; i++) m.Click("R_T" + i);
         var letsPlay = m.host.Get("TutorialPage6").FindChild("CLOSE_MAIN_MENU_TUTORIAL_PANEL")!;
         m.host.ClickAt(letsPlay.transform.worldRect.center);
+        m.Settle();
         Assert.False(m.Shown("TutorialPanel"));
-        Assert.True(m.Shown("PLAY_BUTTON"));
+        // It starts no run: the player stays in the menu, on the home tab, with PLAY in reach.
+        Assert.Equal(MainMenuSceneBuilder.SceneName, m.activeScene);
+        AssertSelected(m, 2);
+        Assert.Same(m.host.Get("PLAY_BUTTON"), m.host.runtime.ui.ControlAt(m.host.Get("PLAY_BUTTON").transform.worldRect.center)?.gameObject);
     }
 
     [Fact]
