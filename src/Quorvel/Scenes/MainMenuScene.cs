@@ -40,6 +40,8 @@ public static partial class MainMenuSceneBuilder
         "Stuck on the letters? Try adding endings: -ing, -ness and -able turn a short word into a long one.",
         "How many words will you make today ?",
     };
+    /// <summary>The board's small title: dark enough to read on the white card (5.7:1).</summary>
+    public static readonly Color messageBoardTitleColor = Color.Hex("#5F6778");
     /// <summary>Seconds between two reveals of the message board's text.</summary>
     public static float messageBoardRepeatSeconds = 20f;
 

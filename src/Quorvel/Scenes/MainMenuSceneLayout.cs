@@ -166,7 +166,7 @@ internal sealed partial class MainMenuLayout
         tag.fontStyle = FontStyle.Italic;
 
         var board = MenuUi.Card(p, "MessageBoard", 300, 300);
-        Ui.Text(Ui.Band(board, "BoardTitle", 30, 44, 44), "MESSAGE BOARD", 30, Theme.Muted, TextAnchor.MiddleLeft, FontStyle.Bold);
+        Ui.Text(Ui.Band(board, "BoardTitle", 30, 44, 44), "MESSAGE BOARD", 30, messageBoardTitleColor, TextAnchor.MiddleLeft, FontStyle.Bold);
         var message = MenuUi.Body(board, "BoardText", "", 84, 190, 40, Theme.Ink, 44);
         var mb = board.AddComponent<BlackboardAnimations>();
         mb.blackboardText = message;
