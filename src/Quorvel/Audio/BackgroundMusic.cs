@@ -34,6 +34,37 @@ public partial class BackgroundMusic : Component
     }
 }
 
+/// <summary>
+/// Puts the saved sound switches into effect as a scene starts, whichever panel holds the switches and whether or not
+/// it is open, so what is heard always matches the save file.
+/// </summary>
+public sealed class SavedSoundSwitches : Component
+{
+    protected override void OnEnable() => Apply();
+
+    public static void Apply()
+    {
+        var pausedBefore = AudioListener.pause;
+        AudioListener.pause = LoadPlayerData.muteFX;
+        var music = BackgroundMusic.instance?.theAudioSource;
+        var playingBefore = music?.isPlaying ?? false;
+        if (music != null)
+        {
+            music.ignoreListenerPause = true;
+            if (LoadPlayerData.muteMusic) music.Stop();
+            else if (!music.isPlaying) music.Play();
+        }
+        if (pausedBefore != AudioListener.pause || playingBefore != (music?.isPlaying ?? false)) Report("saved switches applied");
+    }
+
+    /// <summary>What is heard now, read back from the listener and the music source.</summary>
+    public static bool effectsHeard => !AudioListener.pause;
+    public static bool musicHeard => BackgroundMusic.instance?.theAudioSource is { } s ? s.isPlaying : !LoadPlayerData.muteMusic;
+
+    internal static void Report(string why) =>
+        Log.Info($"Sound: effects {(effectsHeard ? "on" : "off")}, music {(musicHeard ? "on" : "off")} ({why})");
+}
+
 /// <summary>The effects switch: pauses the whole audio listener (the music is exempt).</summary>
 public sealed class MuteFX : Component
 {
@@ -46,6 +77,7 @@ public sealed class MuteFX : Component
     {
         gameManagerMaster = ReferencesMaster.gameManagerMaster;
         if (gameManagerMaster != null) gameManagerMaster.MuteOrUnmuteFX += MuteFXorUnmuteFX;
+        ShowIcons();
     }
 
     protected override void OnDisable()
@@ -56,24 +88,27 @@ public sealed class MuteFX : Component
     protected override void Start()
     {
         soundMaster ??= ReferencesMaster.soundMaster;
-        if (!isGameScene) AudioListener.pause = LoadPlayerData.muteFX;
         ShowIcons();
     }
 
+    // The icons show what is heard, not what was last saved.
     private void ShowIcons()
     {
-        soundFXOn?.SetActive(!LoadPlayerData.muteFX);
-        soundFXOff?.SetActive(LoadPlayerData.muteFX);
+        var heard = SavedSoundSwitches.effectsHeard;
+        soundFXOn?.SetActive(heard);
+        soundFXOff?.SetActive(!heard);
     }
 
     public void MuteFXorUnmuteFX()
     {
-        // Muting pauses the listener before the click, so only unmuting is heard.
-        var mute = !LoadPlayerData.muteFX;
+        // One press turns off what is heard, or on what is not. Muting pauses the listener before the click,
+        // so only unmuting is heard.
+        var mute = SavedSoundSwitches.effectsHeard;
         AudioListener.pause = mute;
         LoadPlayerData.muteFX = mute;
         ShowIcons();
         (soundMaster.Live() ?? ReferencesMaster.soundMaster)?.PlayOpenButtonSound();
+        SavedSoundSwitches.Report("switch pressed");
         SavePlayerData.instance.Live()?.SaveData();
     }
 }
@@ -92,6 +127,7 @@ public sealed class MuteMusic : Component
     {
         gameManagerMaster = ReferencesMaster.gameManagerMaster;
         if (gameManagerMaster != null) gameManagerMaster.MuteOrUnmuteMusic += MuteMusicOrUnmuteMusic;
+        ShowIcons();
     }
 
     protected override void OnDisable()
@@ -110,17 +146,22 @@ public sealed class MuteMusic : Component
         ShowIcons();
     }
 
+    private AudioSource? Source => backgroundMusicAudioSource.Live() ?? BackgroundMusic.instance?.theAudioSource;
+
+    private bool Heard => Source is { } s ? s.isPlaying : !LoadPlayerData.muteMusic;
+
     private void ShowIcons()
     {
-        soundMusicOn?.SetActive(!LoadPlayerData.muteMusic);
-        soundMusicOff?.SetActive(LoadPlayerData.muteMusic);
+        var heard = Heard;
+        soundMusicOn?.SetActive(heard);
+        soundMusicOff?.SetActive(!heard);
     }
 
     public void MuteMusicOrUnmuteMusic()
     {
-        var source = backgroundMusicAudioSource.Live() ?? BackgroundMusic.instance?.theAudioSource;
+        var source = Source;
         var sm = soundMaster.Live() ?? ReferencesMaster.soundMaster;
-        if (LoadPlayerData.muteMusic)
+        if (!Heard)
         {
             source?.Play();
             LoadPlayerData.muteMusic = false;
@@ -132,6 +173,7 @@ public sealed class MuteMusic : Component
         }
         ShowIcons();
         sm?.PlaySelectSound();
+        SavedSoundSwitches.Report("switch pressed");
         SavePlayerData.instance.Live()?.SaveData();
     }
 }

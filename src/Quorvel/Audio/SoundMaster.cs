@@ -76,4 +76,7 @@ public partial class SoundMaster : Component
     public void PlayBuyCharSound() => Play(audioSource, buyChar, A.minBuyChar, A.maxBuyChar, A.minPitchBCH, A.maxPitchBCH);
     public void PlaySelectCharSound() => Play(audioSource, selectChar, A.minSelectChar, A.maxSelectChar, A.minPitchSCH, A.maxPitchSCH);
     public void PlayVictorySound() => Play(audioSource, victorySound, A.minVictory, A.maxVictory, A.minPitchVictory, A.maxPitchVictory);
+
+    /// <summary>Stops what the main source plays; the word and fanfare sources keep theirs.</summary>
+    public void StopSound() => (audioSource ?? GetComponent<AudioSource>())?.Stop();
 }

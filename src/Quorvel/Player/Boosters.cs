@@ -5,6 +5,14 @@ using Quorvel.Engine;
 
 namespace Quorvel.Player;
 
+internal static class BoosterRules
+{
+    /// <summary>Boosters act only inside a mode; between modes a press neither works nor costs.</summary>
+    public static bool ModeRunning => ReferencesMaster.gameController.Live() is { isActive: true };
+
+    public static bool NoHintLeft => Words.DictionaryManager.instance is { } dict && dict.listOfHintWords.Count == 0;
+}
+
 /// <summary>Stops the round timer for a while.</summary>
 public sealed class FreezeTime : Component
 {
@@ -31,6 +39,7 @@ public sealed class FreezeTime : Component
 
     public void FreezeTimeImpl(int duration)
     {
+        if (!BoosterRules.ModeRunning) return;
         if (LoadPlayerData.boosterFT <= 0) { soundMaster.Live()?.PlayNotEnoughSound(); return; }
         LoadPlayerData.boosterFT--;
         gameManagerMaster.Live()?.CallEventRefreshUI();
@@ -74,9 +83,10 @@ public sealed class GiveWords : Component
 
     public void GiveWordsImpl(int value)
     {
+        if (!BoosterRules.ModeRunning) return;
         if (LoadPlayerData.boosterGW <= 0) { soundMaster.Live()?.PlayNotEnoughSound(); return; }
         // With no word left to give, the booster is kept rather than spent on an empty entry.
-        if (Words.DictionaryManager.instance is { } dict && dict.listOfHintWords.Count == 0)
+        if (BoosterRules.NoHintLeft)
         {
             soundMaster.Live()?.PlayNotEnoughSound();
             return;
@@ -113,7 +123,9 @@ public sealed class GiveHints : Component
 
     public void GiveHintsImpl(int value)
     {
-        if (LoadPlayerData.boosterGH <= 0) { soundMaster.Live()?.PlayNotEnoughSound(); return; }
+        if (!BoosterRules.ModeRunning) return;
+        // With no hint left, the booster is kept, as give-word keeps its own.
+        if (LoadPlayerData.boosterGH <= 0 || BoosterRules.NoHintLeft) { soundMaster.Live()?.PlayNotEnoughSound(); return; }
         LoadPlayerData.boosterGH--;
         SavePlayerData.instance.Live()?.SaveData();
         var gm = gameManagerMaster.Live();

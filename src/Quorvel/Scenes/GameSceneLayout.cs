@@ -207,8 +207,6 @@ public sealed class GameSceneLayout
         fillImg.fillMethod = FillMethod.Horizontal;
         fillImg.fillAmount = 0;
         ui.playerTimer.timerImage = fillImg;
-        ui.timerGreen = Theme.Easy; ui.timerYellow = Theme.Medium; ui.timerRed = Theme.Hard;
-        fillImg.color = Theme.Easy;
 
         // Hint line.
         var hint = Ui.Band(top, "HintLine", 222, 64, 40);

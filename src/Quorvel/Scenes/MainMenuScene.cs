@@ -30,13 +30,20 @@ public static partial class MainMenuSceneBuilder
     public static readonly Vector2 SubShown = Vector2.Zero, SettingsHidden = new(-1100, 0), CreditsHidden = new(1100, 0);
     public static readonly Vector2 ShopPageShown = new(0, -170), ShopPageHidden = new(1100, -170);
 
-    /// <summary>What the home screen's message board says; the remote setting "HOME_SCREEN_TEXT_OPTION" picks one.</summary>
+    /// <summary>What the home screen's message board says: the remote setting "HOME_SCREEN_TEXT_OPTION" picks one of
+    /// the five by its number (0 to 4); any other value shows the first.</summary>
     public static readonly string[] messageBoard =
     {
         "Welcome! Each run is three modes against the clock. Long words score far more than short ones, so reach for them.",
         "Tip: after 15 seconds without a word a hint appears. Boosters from the shop can freeze the clock or find a word for you.",
         "New designs are in the shop: give your board and keyboard a fresh colour with the coins you earn each run.",
+        "Stuck on the letters? Try adding endings: -ing, -ness and -able turn a short word into a long one.",
+        "How many words will you make today ?",
     };
+    /// <summary>The board's small title: dark enough to read on the white card (5.7:1).</summary>
+    public static readonly Color messageBoardTitleColor = Color.Hex("#5F6778");
+    /// <summary>Seconds between two reveals of the message board's text.</summary>
+    public static float messageBoardRepeatSeconds = 20f;
 
     // Tags the registry looks up (the same names as in the game scene).
     public const string TagGameManager = "GameManagerMaster", TagGameShopMaster = "GameShopMaster", TagSound = "SoundMaster",

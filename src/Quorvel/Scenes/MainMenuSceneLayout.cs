@@ -166,11 +166,13 @@ internal sealed partial class MainMenuLayout
         tag.fontStyle = FontStyle.Italic;
 
         var board = MenuUi.Card(p, "MessageBoard", 300, 300);
-        Ui.Text(Ui.Band(board, "BoardTitle", 30, 44, 44), "MESSAGE BOARD", 30, Theme.Muted, TextAnchor.MiddleLeft, FontStyle.Bold);
+        Ui.Text(Ui.Band(board, "BoardTitle", 30, 44, 44), "MESSAGE BOARD", 30, messageBoardTitleColor, TextAnchor.MiddleLeft, FontStyle.Bold);
         var message = MenuUi.Body(board, "BoardText", "", 84, 190, 40, Theme.Ink, 44);
-        var mb = board.AddComponent<MessageBoard>();
-        mb.text = message;
-        mb.messages = messageBoard;
+        var mb = board.AddComponent<BlackboardAnimations>();
+        mb.blackboardText = message;
+        (mb.textOption0, mb.textOption1, mb.textOption2, mb.textOption3, mb.textOption4) =
+            (messageBoard[0], messageBoard[1], messageBoard[2], messageBoard[3], messageBoard[4]);
+        mb.timeForNewMessage = messageBoardRepeatSeconds;
 
         var records = Ui.Band(p, "Records", 640, 200, 60);
         var rl = records.AddComponent<HorizontalLayoutGroup>();

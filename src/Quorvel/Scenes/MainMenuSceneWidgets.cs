@@ -186,17 +186,3 @@ public sealed class RecordsView : Component
         if (lives != null) lives.text = LoadPlayerData.playerLifes == 1 ? "1 life left" : N(LoadPlayerData.playerLifes) + " lives left";
     }
 }
-
-/// <summary>The home screen's message board: the message the remote setting picks, or the first one.</summary>
-public sealed class MessageBoard : Component
-{
-    public Label? text;
-    public string[] messages = Array.Empty<string>();
-
-    protected override void Start()
-    {
-        if (text == null || messages.Length == 0) return;
-        var i = (int)LoadPlayerData.enumForHomeScreenText;
-        text.text = messages[i >= 0 && i < messages.Length ? i : 0];
-    }
-}

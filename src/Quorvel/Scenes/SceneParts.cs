@@ -6,16 +6,19 @@ namespace Quorvel.Scenes;
 /// <summary>Pieces every scene has: the player state and the hub objects the registry finds by tag.</summary>
 public static class SceneParts
 {
-    /// <summary>The player state: read when it becomes active, first-start values, the one writer. Activated right after the registry.</summary>
+    /// <summary>The player state: read when it becomes active, first-start values, the one writer, and the saved
+    /// sound switches put into effect. Activated right after the registry.</summary>
     public static GameObject AddPlayerState(Scene scene)
     {
         scene.activationOrder.Add(typeof(LoadPlayerData));
         scene.activationOrder.Add(typeof(SetData));
         scene.activationOrder.Add(typeof(SavePlayerData));
+        scene.activationOrder.Add(typeof(Audio.SavedSoundSwitches));
         var state = new GameObject("PlayerState");
         state.AddComponent<LoadPlayerData>();
         state.AddComponent<SetData>();
         state.AddComponent<SavePlayerData>();
+        state.AddComponent<Audio.SavedSoundSwitches>();
         return state;
     }
 

@@ -109,8 +109,20 @@ public sealed class BlackboardAnimations : Component
     public float timer;
     public float revealSpeed = 0.05f;
     public bool animating;
+    private bool _started;
 
     protected override void OnEnable()
+    {
+        ChooseMessage();
+        // Leaving the tab cuts a reveal short; coming back shows the message afresh rather than a part of it.
+        if (_started)
+        {
+            timer = 0;
+            ShowMessage();
+        }
+    }
+
+    private void ChooseMessage()
     {
         var e = LoadPlayerData.enumForHomeScreenText;
         textToDisplayOnHomeScreen = e switch
@@ -125,6 +137,7 @@ public sealed class BlackboardAnimations : Component
 
     protected override void Start()
     {
+        _started = true;
         animating = true;
         ShowMessage();
     }

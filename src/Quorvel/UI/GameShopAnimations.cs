@@ -38,7 +38,11 @@ public sealed class GameShopAnimations : Component
             uiAnimationsMaster.LoadBoostersPanel += LoadBoostersPanel;
         }
         ResetAllColorsAndSizes();
-        SetPanelToActive(designsButtonImage, designsButtonRectTrans, designsImageTextRectTransform);
+        // The shop reopens on the page it was left on, so the highlight follows that page.
+        if (boostersPanel.rectTransform is { } b && b.gameObject.activeSelf && !(designsPanel.rectTransform?.gameObject.activeSelf ?? false))
+            SetPanelToActive(boostersButtonImage, boostersButtonRectTrans, boostersImageTextRectTransform);
+        else
+            SetPanelToActive(designsButtonImage, designsButtonRectTrans, designsImageTextRectTransform);
     }
 
     protected override void OnDisable()

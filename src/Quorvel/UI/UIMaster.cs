@@ -50,8 +50,6 @@ public partial class UIMaster : Component
     public static readonly Color TimerGreen = new(0, 1, 0, 1);
     public static readonly Color TimerYellow = new(1, 235f / 255f, 4f / 255f, 1);
     public static readonly Color TimerRed = new(1, 0, 0, 1);
-    /// <summary>Optional theme colours for the three timer states (the scene may soften the pure colours).</summary>
-    public Color timerGreen = TimerGreen, timerYellow = TimerYellow, timerRed = TimerRed;
 
     private static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
 
@@ -119,10 +117,10 @@ public partial class UIMaster : Component
         var img = playerTimer.timerImage;
         if (img == null) return;
         img.fillAmount = playerTimer.fillAmount;
-        Color? target = total <= 0 ? timerGreen
-            : remaining >= 0.5f * total ? timerGreen
-            : remaining >= 0.25f * total ? timerYellow
-            : remaining >= 0 ? timerRed
+        Color? target = total <= 0 ? TimerGreen
+            : remaining >= 0.5f * total ? TimerGreen
+            : remaining >= 0.25f * total ? TimerYellow
+            : remaining >= 0 ? TimerRed
             : null;
         if (target is { } t)
         {

@@ -278,17 +278,16 @@ public class GameScreenTests
         using var g = WordGameRunTests.FixtureGame();
         g.StartGame();
         var bar = g.host.Get<Image>("TimerFill");
-        var ui = ReferencesMaster.uiMaster!;
         Color After(float mode)
         {
             g.host.StepUntil(() => g.data.gameTimer >= mode * LoadPlayerData.timePerRound, 60);
             g.host.StepSeconds(1.5f);                 // the colour eases a tenth of the way each frame
             return bar.color;
         }
-        AssertClose(ui.timerGreen, After(0.3f));
+        AssertClose(TimerBarColours.Green, After(0.3f));
         Assert.InRange(bar.fillAmount, 0.3f, 0.4f);
-        AssertClose(ui.timerYellow, After(0.55f));
-        AssertClose(ui.timerRed, After(0.8f));
+        AssertClose(TimerBarColours.Yellow, After(0.55f));
+        AssertClose(TimerBarColours.Red, After(0.8f));
     }
 
     [Fact]
