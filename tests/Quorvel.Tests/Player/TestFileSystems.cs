@@ -14,6 +14,7 @@ internal sealed class FaultyFileSystem(SaveStep failAt) : ISaveFileSystem
     public bool FileExists(string path) => _disk.FileExists(path);
     public byte[] ReadAllBytes(string path, int maxBytes) => _disk.ReadAllBytes(path, maxBytes);
     public void Delete(string path) => _disk.Delete(path);
+    public IEnumerable<string> FilesStartingWith(string prefix) => _disk.FilesStartingWith(prefix);
 
     public void MoveAside(string source, string destination)
     {
@@ -43,10 +44,10 @@ internal sealed class FaultyFileSystem(SaveStep failAt) : ISaveFileSystem
         _disk.Replace(source, destination);
     }
 
-    public void FlushDirectory(string directory)
+    public bool FlushDirectory(string directory)
     {
         if (failAt == SaveStep.FolderSync) throw new IOException("folder sync failed");
-        _disk.FlushDirectory(directory);
+        return _disk.FlushDirectory(directory);
     }
 }
 
@@ -74,7 +75,9 @@ internal sealed class MemoryFileSystem : ISaveFileSystem
         Replace(source, destination);
     }
 
-    public void FlushDirectory(string directory) { }
+    public bool FlushDirectory(string directory) => true;
+
+    public IEnumerable<string> FilesStartingWith(string prefix) => files.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal)).ToList();
 
     public void Delete(string path) => files.Remove(path);
 }
