@@ -54,6 +54,13 @@ public class LoadPlayerData : Component
     public static List<GameShopDesignInventory>? gameShopDesignInventoryKeyboards;
     public static List<GameShopDesignInventory>? gameShopDesignInventoryThemes;
 
+    /// <summary>A count plus an amount, stopping at the largest count rather than turning negative.</summary>
+    public static int AddCount(int count, int amount)
+    {
+        var sum = (long)count + amount;
+        return (int)Math.Clamp(sum, 0, int.MaxValue);
+    }
+
     /// <summary>The save file's full path in the private data folder.</summary>
     public static string FilePath => Path.Combine(Application.persistentDataPath, FileName);
 
@@ -128,6 +135,7 @@ public class LoadPlayerData : Component
                 Log.Warning($"Playing from first-start values until the save file can be read ({Log.Value(problem)}).");
                 ClearFields();
                 SetData.ApplyStartingValues(SetData.configured);
+                SaveFileStore.HoldUntilRead(path);
                 s_standIn = true;
                 break;
             case LoadResult.ReadFailed:

@@ -10,9 +10,11 @@ internal sealed class FaultyFileSystem(SaveStep failAt) : ISaveFileSystem
 {
     private readonly ISaveFileSystem _disk = SaveFileSystem.Instance;
     public bool failMoveAside;
+    /// <summary>Thrown by every read while set, as a file held open or without permission makes it fail.</summary>
+    public Exception? readFault;
 
     public bool FileExists(string path) => _disk.FileExists(path);
-    public byte[] ReadAllBytes(string path, int maxBytes) => _disk.ReadAllBytes(path, maxBytes);
+    public byte[] ReadAllBytes(string path, int maxBytes) => readFault != null ? throw readFault : _disk.ReadAllBytes(path, maxBytes);
     public void Delete(string path) => _disk.Delete(path);
     public IEnumerable<string> FilesStartingWith(string prefix) => _disk.FilesStartingWith(prefix);
 

@@ -9,6 +9,9 @@ namespace Quorvel.Player.SaveFile;
 /// </summary>
 internal sealed class PlayerDataReader
 {
+    /// <summary>The most slots a design list may have: the shop offers a dozen designs, so a thousand is plenty.</summary>
+    public const int MaxDesignSlots = 1000;
+
     // One object per record, so lists and entries shared in the file stay shared in memory.
     private readonly Dictionary<SerializationRecord, List<GameShopDesignInventory>> _lists = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SerializationRecord, GameShopDesignInventory> _entries = new(ReferenceEqualityComparer.Instance);
@@ -44,6 +47,9 @@ internal sealed class PlayerDataReader
 
         if (RequireMember(record, "_items").GetArrayRecord("_items") is not SZArrayRecord<SerializationRecord> itemsRecord)
             throw new InvalidDataException("a design list's items are not a simple array of records");
+        // A run of empty slots costs the file five bytes however long it is; what it costs here is bounded first.
+        if (itemsRecord.Length > MaxDesignSlots)
+            throw new InvalidDataException($"a design list has {itemsRecord.Length} slots, far more than the shop has designs");
         var items = itemsRecord.GetArray(allowNulls: true);
         var size = RequireMember(record, "_size").GetInt32("_size");
         var version = RequireMember(record, "_version").GetInt32("_version");

@@ -32,6 +32,12 @@ internal static class SaveFileStore
     /// <summary>Counts failed saves since the last one that worked, so a notice can tell a new failure run from an old one.</summary>
     internal static int failedSaves;
 
+    /// <summary>No save replaces the file until a read of it has succeeded: it may hold progress the state in memory lacks.</summary>
+    internal static void HoldUntilRead(string path)
+    {
+        lock (s_gate) s_unreadPath = path;
+    }
+
     /// <summary>Forgets every file this process has seen, as at its start.</summary>
     internal static void ResetToProcessStart()
     {
@@ -75,7 +81,6 @@ internal static class SaveFileStore
             {
                 // Held open, no permission, a device error: the file may be perfectly good, so it stays where it is.
                 problem = $"{e.GetType().Name}: {e.Message}";
-                s_unreadPath ??= path;
                 Log.Error($"The save file could not be read ({Log.Value(problem)}); it is left in place and read again at the next scene.");
                 return LoadResult.ReadFailed;
             }
