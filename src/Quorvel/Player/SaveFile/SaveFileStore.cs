@@ -23,6 +23,9 @@ internal static class SaveFileStore
     // An unreadable file that could not be moved aside must not be overwritten by this process.
     private static string? s_protectedPath;
 
+    // The names each file was read with, to write it back under them.
+    private static readonly Dictionary<string, SaveFileNames> s_names = new(StringComparer.Ordinal);
+
     // A file this process has not managed to read yet may hold progress the state in memory lacks.
     private static string? s_unreadPath;
 
@@ -45,6 +48,7 @@ internal static class SaveFileStore
         {
             s_protectedPath = null;
             s_unreadPath = null;
+            s_names.Clear();
             saveProblem = null;
             failedSaves = 0;
         }
@@ -92,7 +96,8 @@ internal static class SaveFileStore
 
             try
             {
-                data = PlayerDataReader.Read(new MemoryStream(bytes, writable: false));
+                data = PlayerDataReader.Read(new MemoryStream(bytes, writable: false), out var names);
+                s_names[path] = names;
                 if (s_unreadPath == path) s_unreadPath = null;
                 return LoadResult.Loaded;
             }
@@ -151,7 +156,7 @@ internal static class SaveFileStore
             var temp = TemporaryPath(path);
             try
             {
-                var bytes = PlayerDataWriter.ToBytes(data);
+                var bytes = PlayerDataWriter.ToBytes(data, s_names.GetValueOrDefault(path));
                 fs.WriteDurably(temp, bytes);
                 fs.Replace(temp, path);
             }
