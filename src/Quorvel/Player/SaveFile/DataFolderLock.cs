@@ -25,12 +25,24 @@ public sealed class DataFolderLock : IDisposable
         var path = Path.Combine(folder, FileName);
         try
         {
-            var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1);
+            FileStream file;
+            try
+            {
+                file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1);
+            }
+            catch (Exception e) when ((e is UnauthorizedAccessException || (e is IOException io && !IsLockConflict(io))) && File.Exists(path))
+            {
+                // A read-only folder that already has the file: locking needs no write access.
+                file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None, 1);
+            }
             try
             {
                 // Who holds it, for someone looking into the folder.
-                file.SetLength(0);
-                file.Write(System.Text.Encoding.ASCII.GetBytes($"{Environment.ProcessId}\n"));
+                if (file.CanWrite)
+                {
+                    file.SetLength(0);
+                    file.Write(System.Text.Encoding.ASCII.GetBytes($"{Environment.ProcessId}\n"));
+                }
             }
             catch (IOException) { /* a full disk does not make the lock any less held */ }
             return new DataFolderLock(file);

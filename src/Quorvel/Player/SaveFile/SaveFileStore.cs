@@ -32,8 +32,11 @@ internal static class SaveFileStore
     /// <summary>Why the last save failed, in words for the player; null once a save succeeds.</summary>
     internal static volatile string? saveProblem;
 
-    /// <summary>Counts failed saves since the last one that worked, so a notice can tell a new failure run from an old one.</summary>
+    /// <summary>Failed saves since the last one that worked.</summary>
     internal static int failedSaves;
+
+    /// <summary>Numbers each run of failed saves, so a notice can tell a new one from one it has told of.</summary>
+    internal static int failureRun;
 
     /// <summary>No save replaces the file until a read of it has succeeded: it may hold progress the state in memory lacks.</summary>
     internal static void HoldUntilRead(string path)
@@ -185,7 +188,7 @@ internal static class SaveFileStore
     private static bool Failed(string why)
     {
         saveProblem = why;
-        failedSaves++;
+        if (failedSaves++ == 0) failureRun++;
         return false;
     }
 
@@ -194,6 +197,7 @@ internal static class SaveFileStore
     {
         UnauthorizedAccessException => "the data folder is read-only",
         IOException io when IsDiskFull(io) => "the disk is full",
+        IOException io when !OperatingSystem.IsWindows() && (io.HResult & 0xFFFF) == 30 => "the data folder is read-only", // EROFS
         DirectoryNotFoundException => "the data folder is missing",
         _ => "the disk refused the file",
     };
