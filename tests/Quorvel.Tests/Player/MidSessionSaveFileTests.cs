@@ -43,6 +43,24 @@ public class MidSessionSaveFileTests : PlayerStateTestBase
         Assert.Equal(1234, LoadPlayerData.coins);
     }
 
+    [Fact]
+    public void GarbageMovedAsideWhileSavesFailIsNoFirstStartAtTheNextScene()
+    {
+        using var menu = MenuWith1234Coins();
+        File.WriteAllBytes(SavePath, Garbage);
+        SaveFileStore.fileSystem = new FaultyFileSystem(SaveStep.WriteMidway);
+
+        menu.host.LoadScene(GameSceneBuilder.SceneName);
+        menu.host.Step(2);
+        Assert.False(File.Exists(SavePath)); // moved aside, and the save after it failed
+        menu.OpenMenu();
+
+        Assert.Equal(1234, LoadPlayerData.coins);
+        SaveFileStore.fileSystem = SaveFileSystem.Instance;
+        Assert.True(SavePlayerData.Save());
+        Assert.Equal(1234, menu.Saved().storedCoins);
+    }
+
     public static TheoryData<string> ReadFaults => new() { "held open", "no permission" };
 
     private static Exception Fault(string kind) => kind == "held open"
