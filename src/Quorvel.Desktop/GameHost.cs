@@ -2,6 +2,7 @@ using Quorvel.Desktop.Audio;
 using Quorvel.Desktop.Platform;
 using Quorvel.Desktop.Rendering;
 using Quorvel.Engine;
+using Quorvel.Player.SaveFile;
 using Quorvel.Scenes;
 
 namespace Quorvel.Desktop;
@@ -36,6 +37,13 @@ public static class GameHost
         {
             Console.Error.WriteLine($"Quorvel: the data folder cannot be used ({e.Message}).");
             return Program.ExitBadUsage;
+        }
+        // Before the log: a second game must not write into the first one's log either.
+        using var folderLock = DataFolderLock.TryAcquire(dataPath, out var heldByAnother);
+        if (heldByAnother)
+        {
+            Console.Error.WriteLine($"Quorvel is already running with the data folder {dataPath}. Close it first, or start with --data-dir for another folder.");
+            return Program.ExitAlreadyRunning;
         }
         Log.OpenFile(Path.Combine(dataPath, "quorvel.log"));
         Log.Info($"Quorvel starting; data folder {dataPath}");

@@ -2,7 +2,7 @@ namespace Quorvel.Desktop;
 
 public static class Program
 {
-    public const int ExitOk = 0, ExitFailed = 1, ExitBadUsage = 2;
+    public const int ExitOk = 0, ExitFailed = 1, ExitBadUsage = 2, ExitAlreadyRunning = 3;
 
     public static int Main(string[] args)
     {

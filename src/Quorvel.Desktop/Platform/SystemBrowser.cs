@@ -22,7 +22,7 @@ public static class SystemBrowser
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            Log.Warning($"Could not open a browser for {url}: {e.Message}");
+            Log.Warning($"Could not open a browser for {Log.Value(url)}: {Log.Value(e.Message)}");
         }
     }
 }

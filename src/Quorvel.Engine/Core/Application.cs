@@ -36,7 +36,7 @@ public sealed class ApplicationState
         // Only web and mail links leave the app; anything else (file:, scripts) could run local programs.
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("https" or "http" or "mailto" or "market" or "itms-apps"))
         {
-            Log.Warning($"Refused to open a link that is not a web link: {url}");
+            Log.Warning($"Refused to open a link that is not a web link: {Log.Value(url)}");
             return;
         }
         openedUrls.Add(url);

@@ -14,6 +14,8 @@ public static class DeploymentSettings
     public const string PrivacyPolicyUrlKey = "privacyPolicyURL";
     public const string PrivacyPolicyUrlVariable = "QUORVEL_PRIVACY_POLICY_URL";
     public const string DefaultPrivacyPolicyUrl = "https://quorvel.example.com/privacy";
+    /// <summary>A few links fit in a few hundred bytes; a larger file is refused unread.</summary>
+    public const int MaxFileBytes = 64 * 1024;
 
     private static Dictionary<string, string>? s_file;
 
@@ -41,14 +43,17 @@ public static class DeploymentSettings
         try
         {
             if (!File.Exists(path)) return result;
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            var bytes = Player.SaveFile.RegularFile.ReadAll(path, MaxFileBytes);
+            var text = bytes.AsMemory();
+            if (text.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
+            using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return result;
             foreach (var p in doc.RootElement.EnumerateObject())
                 if (p.Value.ValueKind == JsonValueKind.String) result[p.Name] = p.Value.GetString()!;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
         {
-            Log.Warning($"Settings file {FileName} ignored: {e.Message}");
+            Log.Warning($"Settings file {FileName} ignored: {Log.Value(e.Message)}");
         }
         return result;
     }

@@ -160,16 +160,16 @@ public sealed class CheatCodes : Component
 
     public void GivePlayerLifes()
     {
-        LoadPlayerData.playerLifes++;
+        LoadPlayerData.playerLifes = LoadPlayerData.AddCount(LoadPlayerData.playerLifes, 1);
         SavePlayerData.instance.Live()?.SaveData();
     }
 
     public void GiveBoosters()
     {
-        LoadPlayerData.boosterFT += 10;
-        LoadPlayerData.boosterGW += 10;
-        LoadPlayerData.boosterGH += 10;
-        LoadPlayerData.boosterGL += 10;
+        LoadPlayerData.boosterFT = LoadPlayerData.AddCount(LoadPlayerData.boosterFT, 10);
+        LoadPlayerData.boosterGW = LoadPlayerData.AddCount(LoadPlayerData.boosterGW, 10);
+        LoadPlayerData.boosterGH = LoadPlayerData.AddCount(LoadPlayerData.boosterGH, 10);
+        LoadPlayerData.boosterGL = LoadPlayerData.AddCount(LoadPlayerData.boosterGL, 10);
         SavePlayerData.instance.Live()?.SaveData();
     }
 }

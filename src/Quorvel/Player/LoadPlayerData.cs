@@ -54,6 +54,13 @@ public class LoadPlayerData : Component
     public static List<GameShopDesignInventory>? gameShopDesignInventoryKeyboards;
     public static List<GameShopDesignInventory>? gameShopDesignInventoryThemes;
 
+    /// <summary>A count plus an amount, stopping at the largest count rather than turning negative.</summary>
+    public static int AddCount(int count, int amount)
+    {
+        var sum = (long)count + amount;
+        return (int)Math.Clamp(sum, 0, int.MaxValue);
+    }
+
     /// <summary>The save file's full path in the private data folder.</summary>
     public static string FilePath => Path.Combine(Application.persistentDataPath, FileName);
 
@@ -69,6 +76,7 @@ public class LoadPlayerData : Component
         try
         {
             if (SaveFileStore.fileSystem.FileExists(path)) SaveFileStore.fileSystem.Delete(path);
+            stateNewerThanFile = false; // asked for: the next start is a first start
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -76,20 +84,62 @@ public class LoadPlayerData : Component
         }
     }
 
+    // Whether the state in memory came from this process's reading of the file (or from first-start
+    // values for want of one). Until then a load may replace it; afterwards it is the player's progress.
+    private static bool s_stateLoaded;
+
+    // Whether first-start values stand in for a file that could not be read, to be replaced once it can.
+    private static bool s_standIn;
+
+    /// <summary>
+    /// The state in memory is newer than the file, which is missing because it was unreadable and moved
+    /// aside while the save after it failed. A missing file then means no first start.
+    /// </summary>
+    internal static bool stateNewerThanFile;
+
     internal static LoadResult Load()
     {
-        var result = SaveFileStore.Read(FilePath, out var data);
+        var path = FilePath;
+        var result = SaveFileStore.Read(path, out var data, out var problem);
         switch (result)
         {
             case LoadResult.Loaded:
+                var repairs = PlayerDataRepair.Repair(data!);
+                if (repairs.Count > 0) Log.Warning($"Repaired values of the save file: {string.Join("; ", repairs)}.");
                 Apply(data!);
+                s_stateLoaded = true;
+                s_standIn = false;
+                stateNewerThanFile = false;
                 break;
-            case LoadResult.Unreadable:
+            case LoadResult.NoFile:
+                s_stateLoaded = true;
+                s_standIn = false;
+                break;
+            case LoadResult.Unreadable when !s_stateLoaded || s_standIn:
                 // The damaged file has been moved aside; carry on as on a first start rather than let
                 // the next save write an empty state.
-                ResetToProcessStart();
+                Log.Info("Starting from first-start values.");
+                ClearFields();
                 SetData.ApplyStartingValues(SetData.configured);
-                SaveFileStore.Write(FilePath, Capture());
+                s_stateLoaded = true;
+                s_standIn = false;
+                SaveFileStore.Write(path, Capture());
+                break;
+            case LoadResult.Unreadable:
+                // Mid-session the state in memory is the player's progress: it replaces the damaged file.
+                Log.Error("The game in memory is kept and saved in place of the unreadable file.");
+                stateNewerThanFile = !SaveFileStore.Write(path, Capture());
+                break;
+            case LoadResult.ReadFailed when !s_stateLoaded && !s_standIn:
+                // Playable meanwhile, but nothing is saved over the file until it has been read.
+                Log.Warning($"Playing from first-start values until the save file can be read ({Log.Value(problem)}).");
+                ClearFields();
+                SetData.ApplyStartingValues(SetData.configured);
+                SaveFileStore.HoldUntilRead(path);
+                s_standIn = true;
+                break;
+            case LoadResult.ReadFailed:
+                Log.Warning("The game in memory is kept; the next save writes it.");
                 break;
         }
         return result;
@@ -189,6 +239,15 @@ public class LoadPlayerData : Component
         gameShopDesignInventoryThemes = d.storedGameShopDesignInventoryThemes;
     }
 
-    /// <summary>Every field back to false, 0, the zero date-time or null, as at process start.</summary>
-    public static void ResetToProcessStart() => Apply(new PlayerData());
+    /// <summary>Every field back to false, 0, the zero date-time or null, and the save file not yet read, as at process start.</summary>
+    public static void ResetToProcessStart()
+    {
+        ClearFields();
+        s_stateLoaded = false;
+        s_standIn = false;
+        stateNewerThanFile = false;
+        SaveFileStore.ResetToProcessStart();
+    }
+
+    private static void ClearFields() => Apply(new PlayerData());
 }

@@ -22,5 +22,10 @@ public class SavePlayerData : Component
     public void SaveData() => Save();
 
     /// <summary>The save itself; needs no writer instance.</summary>
-    internal static bool Save() => SaveFileStore.Write(LoadPlayerData.FilePath, LoadPlayerData.Capture());
+    internal static bool Save()
+    {
+        if (!SaveFileStore.Write(LoadPlayerData.FilePath, LoadPlayerData.Capture())) return false;
+        LoadPlayerData.stateNewerThanFile = false;
+        return true;
+    }
 }

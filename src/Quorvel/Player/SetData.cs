@@ -53,7 +53,7 @@ public class SetData : Component
 
     public void CheckIfPlayersFirstTime()
     {
-        if (!SaveFile.SaveFileStore.fileSystem.FileExists(LoadPlayerData.FilePath)) SetThePlayersData();
+        if (!SaveFile.SaveFileStore.fileSystem.FileExists(LoadPlayerData.FilePath) && !LoadPlayerData.stateNewerThanFile) SetThePlayersData();
     }
 
     public void SetThePlayersData()

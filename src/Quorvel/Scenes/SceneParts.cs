@@ -6,8 +6,8 @@ namespace Quorvel.Scenes;
 /// <summary>Pieces every scene has: the player state and the hub objects the registry finds by tag.</summary>
 public static class SceneParts
 {
-    /// <summary>The player state: read when it becomes active, first-start values, the one writer, and the saved
-    /// sound switches put into effect. Activated right after the registry.</summary>
+    /// <summary>The player state: read when it becomes active, first-start values, the one writer and its failure
+    /// notice, and the saved sound switches put into effect. Activated right after the registry.</summary>
     public static GameObject AddPlayerState(Scene scene)
     {
         scene.activationOrder.Add(typeof(LoadPlayerData));
@@ -18,6 +18,7 @@ public static class SceneParts
         state.AddComponent<LoadPlayerData>();
         state.AddComponent<SetData>();
         state.AddComponent<SavePlayerData>();
+        state.AddComponent<SaveProblemNotice>();
         state.AddComponent<Audio.SavedSoundSwitches>();
         return state;
     }

@@ -31,9 +31,9 @@ public sealed class PurchaseBoosters : Component
         gameShopMaster.PurchaseGiveHints -= PurchaseGiveHints;
     }
 
-    public void PurchaseFreezeTime() => Buy(ContentManagementSystemMaster._costCoinsBooster1, () => LoadPlayerData.boosterFT++);
-    public void PurchaseGiveWords() => Buy(ContentManagementSystemMaster._costCoinsBooster2, () => LoadPlayerData.boosterGW++);
-    public void PurchaseGiveHints() => Buy(ContentManagementSystemMaster._costCoinsBooster3, () => LoadPlayerData.boosterGH++);
+    public void PurchaseFreezeTime() => Buy(ContentManagementSystemMaster._costCoinsBooster1, () => LoadPlayerData.boosterFT = LoadPlayerData.AddCount(LoadPlayerData.boosterFT, 1));
+    public void PurchaseGiveWords() => Buy(ContentManagementSystemMaster._costCoinsBooster2, () => LoadPlayerData.boosterGW = LoadPlayerData.AddCount(LoadPlayerData.boosterGW, 1));
+    public void PurchaseGiveHints() => Buy(ContentManagementSystemMaster._costCoinsBooster3, () => LoadPlayerData.boosterGH = LoadPlayerData.AddCount(LoadPlayerData.boosterGH, 1));
 
     private void Buy(int price, Action addOne)
     {

@@ -219,7 +219,7 @@ public partial class UIMaster : Component
     {
         var earned = (int)(ReferencesMaster.score / 50f);
         if (playerGameCompleteScoring.coinsText != null) playerGameCompleteScoring.coinsText.text = "Coins: " + N(earned);
-        LoadPlayerData.coins += earned;
+        LoadPlayerData.coins = LoadPlayerData.AddCount(LoadPlayerData.coins, earned);
         SavePlayerData.instance.Live()?.SaveData();
         UpdateCoinsGemsText();
     }

@@ -18,7 +18,8 @@ internal sealed class SaveRecorder : ISaveFileSystem, IDisposable
 
     public bool FileExists(string path) => _disk.FileExists(path);
     public byte[] ReadAllBytes(string path, int maxBytes) => _disk.ReadAllBytes(path, maxBytes);
-    public void FlushDirectory(string directory) => _disk.FlushDirectory(directory);
+    public bool FlushDirectory(string directory) => _disk.FlushDirectory(directory);
+    public IEnumerable<string> FilesStartingWith(string prefix) => _disk.FilesStartingWith(prefix);
     public void MoveAside(string source, string destination) => _disk.MoveAside(source, destination);
     public void Delete(string path) => _disk.Delete(path);
 

@@ -38,7 +38,7 @@ public class AtomicSaveTests : PlayerStateTestBase
     {
         LoadPlayerData.coins = 5;
         Assert.True(SavePlayerData.Save());
-        File.WriteAllBytes(SavePath + ".tmp", [0, 1, 0, 0, 0]); // half a header
+        File.WriteAllBytes(SavePath + ".tmp", [0, 1, 0, 0, 0]); // half a header, under the name older builds used
 
         LoadPlayerData.ResetToProcessStart();
         Assert.Equal(LoadResult.Loaded, LoadPlayerData.Load());
@@ -63,9 +63,6 @@ public class AtomicSaveTests : PlayerStateTestBase
     public void FolderSyncReachesTheSystemOnLinux()
     {
         if (!OperatingSystem.IsLinux()) return; // other systems need no folder sync
-        var before = Quorvel.Engine.Log.recent.Count;
-        new SaveFileSystem().FlushDirectory(host.dataDir);
-        var problems = Quorvel.Engine.Log.recent.Skip(before).Select(e => e.message).ToList();
-        Assert.True(problems.Count == 0, string.Join("; ", problems));
+        Assert.True(new SaveFileSystem().FlushDirectory(host.dataDir));
     }
 }

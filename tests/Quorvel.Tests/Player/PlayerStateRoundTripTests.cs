@@ -19,6 +19,17 @@ public class PlayerStateRoundTripTests : PlayerStateTestBase
         _ => new List<GameShopDesignInventory>(3 + i) { new($"design {i}", true, false), new($"design {i}b", false, true) },
     };
 
+    /// <summary>The process-start values as a load leaves them: a zero round length, for one, is no length the game can play.</summary>
+    private static readonly Dictionary<string, object?> s_loadedProcessStart = LoadedProcessStart();
+
+    private static Dictionary<string, object?> LoadedProcessStart()
+    {
+        var record = new PlayerData();
+        PlayerDataRepair.Repair(record);
+        var values = RecordFields.Select(f => f.GetValue(record));
+        return StateFields.Zip(values).ToDictionary(p => p.First.Name, p => p.Second);
+    }
+
     public static TheoryData<string> StateFieldNames => new(StateFields.Select(f => f.Name));
 
     [Theory]
@@ -37,7 +48,7 @@ public class PlayerStateRoundTripTests : PlayerStateTestBase
         foreach (var f in fields)
         {
             var actual = f.GetValue(null);
-            if (f != fields[index]) Assert.True(actual == null || actual.Equals(Activator.CreateInstance(f.FieldType)), $"{f.Name} changed to {actual}");
+            if (f != fields[index]) Assert.True(Equals(actual, s_loadedProcessStart[f.Name]), $"{f.Name} changed to {actual}");
             else if (value is List<GameShopDesignInventory> list) SaveFileFormatTests.AssertSameList(list, (List<GameShopDesignInventory>?)actual);
             else Assert.Equal(value, actual);
         }

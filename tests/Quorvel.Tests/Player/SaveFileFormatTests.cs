@@ -146,6 +146,11 @@ public class SaveFileFormatTests : PlayerStateTestBase
         var foreign = ReferenceSerializer.SerializeForeign(data);
         Assert.DoesNotContain(PlayerDataLayout.ListClassName, System.Text.Encoding.UTF8.GetString(foreign));
         File.WriteAllBytes(SavePath, foreign);
+        // The empty entry is dropped on load; the list keeps its capacity and change counter.
+        var themes = data.storedGameShopDesignInventoryThemes;
+        var version = DesignListInternals.GetVersion(themes);
+        themes.RemoveAt(0);
+        DesignListInternals.SetVersion(themes, version);
 
         Assert.Equal(LoadResult.Loaded, LoadPlayerData.Load());
 

@@ -10,10 +10,13 @@ internal sealed class FaultyFileSystem(SaveStep failAt) : ISaveFileSystem
 {
     private readonly ISaveFileSystem _disk = SaveFileSystem.Instance;
     public bool failMoveAside;
+    /// <summary>Thrown by every read while set, as a file held open or without permission makes it fail.</summary>
+    public Exception? readFault;
 
     public bool FileExists(string path) => _disk.FileExists(path);
-    public byte[] ReadAllBytes(string path, int maxBytes) => _disk.ReadAllBytes(path, maxBytes);
+    public byte[] ReadAllBytes(string path, int maxBytes) => readFault != null ? throw readFault : _disk.ReadAllBytes(path, maxBytes);
     public void Delete(string path) => _disk.Delete(path);
+    public IEnumerable<string> FilesStartingWith(string prefix) => _disk.FilesStartingWith(prefix);
 
     public void MoveAside(string source, string destination)
     {
@@ -43,10 +46,10 @@ internal sealed class FaultyFileSystem(SaveStep failAt) : ISaveFileSystem
         _disk.Replace(source, destination);
     }
 
-    public void FlushDirectory(string directory)
+    public bool FlushDirectory(string directory)
     {
         if (failAt == SaveStep.FolderSync) throw new IOException("folder sync failed");
-        _disk.FlushDirectory(directory);
+        return _disk.FlushDirectory(directory);
     }
 }
 
@@ -74,7 +77,9 @@ internal sealed class MemoryFileSystem : ISaveFileSystem
         Replace(source, destination);
     }
 
-    public void FlushDirectory(string directory) { }
+    public bool FlushDirectory(string directory) => true;
+
+    public IEnumerable<string> FilesStartingWith(string prefix) => files.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal)).ToList();
 
     public void Delete(string path) => files.Remove(path);
 }

@@ -101,6 +101,7 @@ public class UnreadableSaveFileTests : PlayerStateTestBase
             damaged[i] ^= 0xA5;
             memory.files.Clear();
             memory.files[SavePath] = damaged;
+            LoadPlayerData.ResetToProcessStart(); // each file as read by a new process
 
             var result = LoadPlayerData.Load();
 

@@ -1,4 +1,5 @@
 using System.Formats.Nrbf;
+using System.Reflection.Metadata;
 
 namespace Quorvel.Player.SaveFile;
 
@@ -9,11 +10,27 @@ namespace Quorvel.Player.SaveFile;
 /// </summary>
 internal sealed class PlayerDataReader
 {
+    /// <summary>The most slots a design list may have: the shop offers a dozen designs, so a thousand is plenty.</summary>
+    public const int MaxDesignSlots = 1000;
+
     // One object per record, so lists and entries shared in the file stay shared in memory.
     private readonly Dictionary<SerializationRecord, List<GameShopDesignInventory>> _lists = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SerializationRecord, GameShopDesignInventory> _entries = new(ReferenceEqualityComparer.Instance);
 
-    public static PlayerData Read(Stream input) => new PlayerDataReader().ReadRecord(NrbfDecoder.DecodeClassRecord(input, leaveOpen: true));
+    // The names the file records its classes under, so it can be written back under them.
+    private TypeName? _listType;
+    private string? _entryLibrary;
+
+    public static PlayerData Read(Stream input) => Read(input, out _);
+
+    public static PlayerData Read(Stream input, out SaveFileNames names)
+    {
+        var reader = new PlayerDataReader();
+        var root = NrbfDecoder.DecodeClassRecord(input, leaveOpen: true);
+        var data = reader.ReadRecord(root);
+        names = SaveFileNames.Of(root.TypeName.AssemblyName?.FullName ?? PlayerDataLayout.LibraryName, reader._entryLibrary, reader._listType);
+        return data;
+    }
 
     private PlayerData ReadRecord(ClassRecord root)
     {
@@ -44,7 +61,12 @@ internal sealed class PlayerDataReader
 
         if (RequireMember(record, "_items").GetArrayRecord("_items") is not SZArrayRecord<SerializationRecord> itemsRecord)
             throw new InvalidDataException("a design list's items are not a simple array of records");
+        // A run of empty slots costs the file five bytes however long it is; what it costs here is bounded first.
+        if (itemsRecord.Length > MaxDesignSlots)
+            throw new InvalidDataException($"a design list has {itemsRecord.Length} slots, far more than the shop has designs");
         var items = itemsRecord.GetArray(allowNulls: true);
+        _listType ??= record.TypeName;
+        if (itemsRecord.TypeName is { IsArray: true } arrayType) _entryLibrary ??= arrayType.GetElementType().AssemblyName?.FullName;
         var size = RequireMember(record, "_size").GetInt32("_size");
         var version = RequireMember(record, "_version").GetInt32("_version");
         if (size < 0 || size > items.Length) throw new InvalidDataException($"a design list claims {size} of {items.Length} items");

@@ -36,9 +36,6 @@ internal sealed class PlayerDataWriter
     // Every list with no capacity shares the runtime's one empty item array, and the serializer writes it once.
     private static readonly Items s_emptyItems = new(null);
 
-    // Stands for the library in the id map; no member value can be this object.
-    private static readonly object s_library = new();
-
     /// <summary>Stands for a list's item array, which is an object of its own in the file.</summary>
     private sealed class Items(List<GameShopDesignInventory>? list)
     {
@@ -53,19 +50,26 @@ internal sealed class PlayerDataWriter
     private object? _previous;
     private int _previousId;
     private int _libraryId;
+    private readonly SaveFileNames _names;
+    private readonly Dictionary<string, int> _libraries = new(StringComparer.Ordinal);
 
-    private PlayerDataWriter(Stream output) => _w = new BinaryWriter(output, new UTF8Encoding(false), leaveOpen: true);
+    private PlayerDataWriter(Stream output, SaveFileNames names)
+    {
+        _w = new BinaryWriter(output, new UTF8Encoding(false), leaveOpen: true);
+        _names = names;
+    }
 
-    public static byte[] ToBytes(PlayerData data)
+    /// <summary>The file's bytes, under the game's own names unless <paramref name="names"/> says otherwise.</summary>
+    public static byte[] ToBytes(PlayerData data, SaveFileNames? names = null)
     {
         var ms = new MemoryStream(4096);
-        Write(data, ms);
+        Write(data, ms, names);
         return ms.ToArray();
     }
 
-    public static void Write(PlayerData data, Stream output)
+    public static void Write(PlayerData data, Stream output, SaveFileNames? names = null)
     {
-        var writer = new PlayerDataWriter(output);
+        var writer = new PlayerDataWriter(output, names ?? SaveFileNames.Game);
         writer.WriteGraph(data);
         writer._w.Flush();
     }
@@ -79,10 +83,7 @@ internal sealed class PlayerDataWriter
         _w.Write(1);  // major version
         _w.Write(0);  // minor version
 
-        _libraryId = IdOf(s_library, out _);
-        _w.Write((byte)RecordType.BinaryLibrary);
-        _w.Write(_libraryId);
-        _w.Write(PlayerDataLayout.LibraryName);
+        _libraryId = LibraryId(_names.recordLibrary);
 
         WriteRecord(rootId, root);
         while (_pending.TryDequeue(out var next))
@@ -143,7 +144,7 @@ internal sealed class PlayerDataWriter
                 case MemberKind.Int32: _w.Write((byte)PrimitiveType.Int32); break;
                 case MemberKind.Single: _w.Write((byte)PrimitiveType.Single); break;
                 case MemberKind.DateTime: _w.Write((byte)PrimitiveType.DateTime); break;
-                case MemberKind.DesignList: _w.Write(PlayerDataLayout.ListClassName); break;
+                case MemberKind.DesignList: _w.Write(_names.listTypeName); break;
             }
         }
         _w.Write(_libraryId);
@@ -169,17 +170,19 @@ internal sealed class PlayerDataWriter
 
     private void WriteList(int id, List<GameShopDesignInventory> list)
     {
-        if (!WriteKnownClass(id, PlayerDataLayout.ListClassName))
+        // As the serializer does, a library is announced before the first record that names it.
+        var arrayLibrary = LibraryId(_names.arrayLibrary);
+        if (!WriteKnownClass(id, _names.listTypeName))
         {
             _w.Write((byte)RecordType.SystemClassWithMembersAndTypes);
             _w.Write(id);
-            _w.Write(PlayerDataLayout.ListClassName);
+            _w.Write(_names.listTypeName);
             WriteMemberNames(PlayerDataLayout.ListMemberNames);
             _w.Write((byte)BinaryType.Class);
             _w.Write((byte)BinaryType.Primitive);
             _w.Write((byte)BinaryType.Primitive);
-            _w.Write(PlayerDataLayout.EntryArrayTypeName);
-            _w.Write(_libraryId);
+            _w.Write(_names.arrayTypeName);
+            _w.Write(arrayLibrary);
             _w.Write((byte)PrimitiveType.Int32);
             _w.Write((byte)PrimitiveType.Int32);
         }
@@ -191,6 +194,7 @@ internal sealed class PlayerDataWriter
     private void WriteItems(int id, List<GameShopDesignInventory>? list)
     {
         var capacity = list?.Capacity ?? 0;
+        var entryLibrary = LibraryId(_names.entryLibrary);
         _w.Write((byte)RecordType.BinaryArray);
         _w.Write(id);
         _w.Write((byte)0); // single-dimensional
@@ -198,7 +202,7 @@ internal sealed class PlayerDataWriter
         _w.Write(capacity);
         _w.Write((byte)BinaryType.Class);
         _w.Write(PlayerDataLayout.EntryClassName);
-        _w.Write(_libraryId);
+        _w.Write(entryLibrary);
 
         var nulls = 0;
         var items = list != null ? CollectionsMarshal.AsSpan(list) : default;
@@ -218,6 +222,7 @@ internal sealed class PlayerDataWriter
 
     private void WriteEntry(int id, GameShopDesignInventory entry)
     {
+        var entryLibrary = LibraryId(_names.entryLibrary);
         if (!WriteKnownClass(id, PlayerDataLayout.EntryClassName))
         {
             _w.Write((byte)RecordType.ClassWithMembersAndTypes);
@@ -229,11 +234,23 @@ internal sealed class PlayerDataWriter
             _w.Write((byte)BinaryType.Primitive);
             _w.Write((byte)PrimitiveType.Boolean);
             _w.Write((byte)PrimitiveType.Boolean);
-            _w.Write(_libraryId);
+            _w.Write(entryLibrary);
         }
         WriteString(entry.name);
         _w.Write(entry.hasBeenPurchased);
         _w.Write(entry.isCurrentlyActive);
+    }
+
+    /// <summary>The id of a library, writing its record first if this is its first use.</summary>
+    private int LibraryId(string name)
+    {
+        if (_libraries.TryGetValue(name, out var id)) return id;
+        id = IdOf(new object(), out _);
+        _libraries.Add(name, id);
+        _w.Write((byte)RecordType.BinaryLibrary);
+        _w.Write(id);
+        _w.Write(name);
+        return id;
     }
 
     /// <summary>Writes a record that reuses the metadata of the class's first record, if there was one.</summary>

@@ -12,13 +12,14 @@ internal sealed class SaveFileSystem : ISaveFileSystem
 
     public bool FileExists(string path) => File.Exists(path);
 
-    public byte[] ReadAllBytes(string path, int maxBytes)
+    public byte[] ReadAllBytes(string path, int maxBytes) => RegularFile.ReadAll(path, maxBytes);
+
+    public IEnumerable<string> FilesStartingWith(string prefix)
     {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-        if (fs.Length > maxBytes) throw new InvalidDataException($"the file is {fs.Length} bytes long, far more than a player record");
-        var bytes = new byte[fs.Length];
-        fs.ReadExactly(bytes);
-        return bytes;
+        var folder = Path.GetDirectoryName(prefix);
+        folder = string.IsNullOrEmpty(folder) ? "." : folder;
+        var name = Path.GetFileName(prefix);
+        return Directory.EnumerateFiles(folder).Where(f => Path.GetFileName(f).StartsWith(name, StringComparison.Ordinal)).ToList();
     }
 
     public void WriteDurably(string path, ReadOnlySpan<byte> bytes)
@@ -34,10 +35,11 @@ internal sealed class SaveFileSystem : ISaveFileSystem
 
     public void Delete(string path) => File.Delete(path);
 
-    public void FlushDirectory(string directory)
+    public bool FlushDirectory(string directory)
     {
         // On Linux a rename is only durable once the folder itself is synced; elsewhere the rename suffices.
-        if (!OperatingSystem.IsLinux() || _directorySyncBroken) return;
+        if (!OperatingSystem.IsLinux()) return true;
+        if (_directorySyncBroken) return false;
         try
         {
             var libc = Libc.Get();
@@ -45,17 +47,19 @@ internal sealed class SaveFileSystem : ISaveFileSystem
             {
                 _directorySyncBroken = true;
                 Log.Warning("Folder sync is unavailable on this system (no C library found); saves still replace the file whole.");
-                return;
+                return false;
             }
             var fd = libc.open(directory, 0 /* O_RDONLY */);
             if (fd < 0)
             {
                 Log.Warning($"Could not open the data folder to sync it (errno {Marshal.GetLastPInvokeError()}).");
-                return;
+                return false;
             }
             try
             {
-                if (libc.fsync(fd) != 0) Log.Warning($"Could not sync the data folder (errno {Marshal.GetLastPInvokeError()}).");
+                if (libc.fsync(fd) == 0) return true;
+                Log.Warning($"Could not sync the data folder (errno {Marshal.GetLastPInvokeError()}).");
+                return false;
             }
             finally
             {
@@ -66,6 +70,7 @@ internal sealed class SaveFileSystem : ISaveFileSystem
         {
             _directorySyncBroken = true;
             Log.Warning($"Folder sync is unavailable on this system ({e.GetType().Name}); saves still replace the file whole.");
+            return false;
         }
     }
 
