@@ -15,6 +15,5 @@ public static class GameSetup
         rt.scenes.Register(StartUpSceneBuilder.SceneName, StartUpSceneBuilder.Build);
         rt.scenes.Register(MainMenuSceneBuilder.SceneName, MainMenuSceneBuilder.Build);
         rt.scenes.Register(GameSceneBuilder.SceneName, GameSceneBuilder.Build);
-        DemoScene.Register(rt.scenes);
     }
 }

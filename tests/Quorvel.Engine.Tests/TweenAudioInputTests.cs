@@ -17,14 +17,14 @@ public class TweenAudioInputTests : EngineTest
     public void Move_reaches_its_end_eases_on_the_way_and_completes_once()
     {
         var rt = MakeRect();
-        var completions = 0;
-        rt.TweenAnchorPos(new Vector2(100, 0), 1f).OnComplete(() => completions++);
+        rt.TweenAnchorPos(new Vector2(100, 0), 1f);
         host.StepSeconds(0.5f);
         // The default ease is ahead of linear at half time.
         Assert.InRange(rt.anchoredPosition.X, 60f, 90f);
+        Assert.Equal(1, host.runtime.tweens.activeCount);
         host.StepSeconds(0.6f);
         Assert.Equal(new Vector2(100, 0), rt.anchoredPosition);
-        Assert.Equal(1, completions);
+        Assert.Equal(0, host.runtime.tweens.activeCount);
     }
 
     [Fact]

@@ -53,12 +53,12 @@ public class UITests : EngineTest
     public void Hit_testing_takes_the_topmost_and_skips_inactive_uninteractable_and_blocked()
     {
         Button bottom = null!, top = null!;
-        CanvasGroup group = null!;
+        Image face = null!;
         Build(c =>
         {
             bottom = MakeButton(c, "Bottom", new Vector2(0, 0));
             top = MakeButton(c, "Top", new Vector2(0, 0));
-            group = top.gameObject.AddComponent<CanvasGroup>();
+            face = top.GetComponent<Image>()!;
         });
         int b = 0, t = 0;
         bottom.onClick.AddListener(() => b++);
@@ -72,11 +72,11 @@ public class UITests : EngineTest
         host.ClickAt(new Vector2(540, 960));
         Assert.Equal((0, 1), (b, t));
 
-        group.blocksRaycasts = false;            // let the pointer through
+        face.raycastTarget = false;              // let the pointer through
         Assert.True(host.Click("Bottom"));
         Assert.Equal((1, 1), (b, t));
 
-        group.blocksRaycasts = true;
+        face.raycastTarget = true;
         top.gameObject.SetActive(false);
         Assert.True(host.Click("Bottom"));
         Assert.Equal((2, 1), (b, t));

@@ -140,68 +140,20 @@ public sealed class CanvasRenderer : IDisposable
                     Cell(d.world, color, tex, xs[col], xs[col + 1], ys[row], ys[row + 1], us[col], us[col + 1], vs[row], vs[row + 1]);
     }
 
-    /// <summary>The visible part of a filled image as convex polygons in its own space.</summary>
+    /// <summary>The visible part of a filled image, from the left or from the bottom, as a polygon in its own space.</summary>
     private void BuildFillClip(in DrawItem d, Rect r)
     {
         var f = Mathf.Clamp01(d.fillAmount);
-        switch (d.fillMethod)
+        if (d.fillMethod == FillMethod.Horizontal)
         {
-            case FillMethod.Horizontal:
-                {
-                    var (x0, x1) = d.fillOrigin == 1 ? (r.xMax - r.width * f, r.xMax) : (r.xMin, r.xMin + r.width * f);
-                    _clipPolygons.Add([new(x0, r.yMin), new(x1, r.yMin), new(x1, r.yMax), new(x0, r.yMax)]);
-                    break;
-                }
-            case FillMethod.Vertical:
-                {
-                    var (y0, y1) = d.fillOrigin == 1 ? (r.yMax - r.height * f, r.yMax) : (r.yMin, r.yMin + r.height * f);
-                    _clipPolygons.Add([new(r.xMin, y0), new(r.xMax, y0), new(r.xMax, y1), new(r.xMin, y1)]);
-                    break;
-                }
-            default:
-                BuildPie(r, f, d.fillOrigin);
-                break;
+            var x1 = r.xMin + r.width * f;
+            _clipPolygons.Add([new(r.xMin, r.yMin), new(x1, r.yMin), new(x1, r.yMax), new(r.xMin, r.yMax)]);
         }
-    }
-
-    /// <summary>A clockwise pie from the origin side (0 bottom, 1 right, 2 top, 3 left) as a fan of triangles.</summary>
-    private void BuildPie(Rect r, float fill, int origin)
-    {
-        var c = r.center;
-        var hw = r.width / 2; var hh = r.height / 2;
-        var start = (origin & 3) switch { 1 => 0f, 2 => MathF.PI / 2, 3 => MathF.PI, _ => -MathF.PI / 2 };
-        var sweep = fill * MathF.Tau;
-        var steps = Math.Max(2, (int)MathF.Ceiling(48 * fill));
-        Span<float> corners = [MathF.Atan2(hh, hw), MathF.Atan2(hh, -hw), MathF.Atan2(-hh, -hw), MathF.Atan2(-hh, hw)];
-        var prevAngle = start;
-        var prev = OnBoundary(c, hw, hh, start);
-        for (var i = 1; i <= steps; i++)
+        else
         {
-            var a = start - sweep * i / steps;
-            // The boundary bends at the rectangle's corners: put a fan edge through any corner inside this step.
-            foreach (var corner in corners)
-                for (var k = -2; k <= 1; k++)
-                {
-                    var ca = corner + k * MathF.Tau;
-                    if (ca < prevAngle && ca > a)
-                    {
-                        var pc = OnBoundary(c, hw, hh, ca);
-                        _clipPolygons.Add([c, prev, pc]);
-                        prev = pc; prevAngle = ca;
-                    }
-                }
-            var p = OnBoundary(c, hw, hh, a);
-            _clipPolygons.Add([c, prev, p]);
-            prev = p; prevAngle = a;
+            var y1 = r.yMin + r.height * f;
+            _clipPolygons.Add([new(r.xMin, r.yMin), new(r.xMax, r.yMin), new(r.xMax, y1), new(r.xMin, y1)]);
         }
-    }
-
-    private static Vector2 OnBoundary(Vector2 c, float hw, float hh, float angle)
-    {
-        var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-        var tx = MathF.Abs(dir.X) > 1e-6f ? hw / MathF.Abs(dir.X) : float.MaxValue;
-        var ty = MathF.Abs(dir.Y) > 1e-6f ? hh / MathF.Abs(dir.Y) : float.MaxValue;
-        return c + dir * MathF.Min(tx, ty);
     }
 
     /// <summary>An axis-aligned cell of own space with a linear texture mapping, cut by the fill polygons if any.</summary>

@@ -95,7 +95,6 @@ public sealed class AudioSource : Component
 
     public AudioClip? clip;
     public bool loop;
-    public bool playOnAwake;
     public bool ignoreListenerPause;
     public bool mute;
 
@@ -114,11 +113,6 @@ public sealed class AudioSource : Component
     public bool isPlaying => _voice?.isPlaying ?? false;
 
     protected override void Awake() => Runtime.Current.audio.sources.Add(this);
-
-    protected override void Start()
-    {
-        if (playOnAwake) Play();
-    }
 
     public void Play()
     {

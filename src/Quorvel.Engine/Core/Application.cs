@@ -12,7 +12,6 @@ public sealed class ApplicationState
     public Action? quitHandler;
     public bool quitRequested { get; private set; }
     public readonly List<string> openedUrls = new();
-    public string platformName = "Desktop";
 
     public string persistentDataPath
     {
@@ -57,5 +56,4 @@ public static class Application
     public static string persistentDataPath => Runtime.Current.application.persistentDataPath;
     public static void OpenURL(string url) => Runtime.Current.application.OpenURL(url);
     public static void Quit() => Runtime.Current.application.Quit();
-    public static string platform => Runtime.Current.application.platformName;
 }

@@ -150,8 +150,6 @@ public abstract class Component
         if (c != null) Runtime.Current.coroutines.Stop(c);
     }
 
-    public void StopAllCoroutines() => Runtime.Current.coroutines.StopAllOf(this);
-
     // ---- object operations ----
 
     /// <summary>Destroys an object or a component at the end of the frame.</summary>

@@ -14,16 +14,6 @@ public sealed class WaitForSecondsRealtime(float seconds)
     public readonly float seconds = seconds;
 }
 
-public sealed class WaitUntil(Func<bool> predicate)
-{
-    public readonly Func<bool> predicate = predicate;
-}
-
-public sealed class WaitWhile(Func<bool> predicate)
-{
-    public readonly Func<bool> predicate = predicate;
-}
-
 /// <summary>A running step sequence.</summary>
 public sealed class Coroutine
 {
@@ -122,8 +112,6 @@ public sealed class CoroutineRunner
                         co.waitCondition = () => _rt.time.unscaledTimeAsDouble >= until - WaitTolerance;
                         return;
                     }
-                case WaitUntil w: co.waitCondition = w.predicate; return;
-                case WaitWhile w: co.waitCondition = () => !w.predicate(); return;
                 case Coroutine other: co.waitCondition = () => other.done; return;
                 case Task t: co.waitCondition = () => t.IsCompleted; return;
                 case IEnumerator nested: co.stack.Push(nested); continue;

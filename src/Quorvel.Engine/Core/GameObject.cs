@@ -105,18 +105,6 @@ public sealed class GameObject
         foreach (var c in _children) c.MoveToScene(s);
     }
 
-    public int GetSiblingIndex() => parent != null ? parent._children.IndexOf(this) : scene.rootList.IndexOf(this);
-
-    public void SetSiblingIndex(int index)
-    {
-        var list = parent != null ? parent._children : scene.rootList;
-        list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
-        transform.MarkLayoutDirty();
-    }
-
-    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
-
     // ---- components ----
 
     public T AddComponent<T>() where T : Component, new()
@@ -221,8 +209,6 @@ public sealed class GameObject
 
     /// <summary>The first active object with this tag in any loaded scene; null when none.</summary>
     public static GameObject? FindWithTag(string tag) => Runtime.Current.scenes.FindWithTag(tag);
-
-    public static GameObject[] FindGameObjectsWithTag(string tag) => Runtime.Current.scenes.FindAllWithTag(tag).ToArray();
 
     /// <summary>The first active object with this name in any loaded scene; null when none.</summary>
     public static GameObject? Find(string name) => Runtime.Current.scenes.FindByName(name, includeInactive: false);

@@ -9,17 +9,8 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
     public static readonly Color white = new(1, 1, 1, 1);
     public static readonly Color black = new(0, 0, 0, 1);
     public static readonly Color clear = new(0, 0, 0, 0);
-    public static readonly Color red = new(1, 0, 0, 1);
-    public static readonly Color green = new(0, 1, 0, 1);
-    public static readonly Color yellow = new(1, 0.92f, 0.016f, 1);
 
     public Color WithAlpha(float alpha) => this with { a = alpha };
-
-    public static Color Lerp(Color x, Color y, float t)
-    {
-        t = Mathf.Clamp01(t);
-        return new Color(x.r + (y.r - x.r) * t, x.g + (y.g - x.g) * t, x.b + (y.b - x.b) * t, x.a + (y.a - x.a) * t);
-    }
 
     public static Color operator *(Color x, Color y) => new(x.r * y.r, x.g * y.g, x.b * y.b, x.a * y.a);
 
@@ -38,8 +29,6 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
 
     public static Color Hex(string s) => TryParseHex(s, out var c) ? c : throw new FormatException($"Not a colour: {s}");
 
-    public string ToHex() =>
-        $"#{(int)MathF.Round(Mathf.Clamp01(r) * 255):X2}{(int)MathF.Round(Mathf.Clamp01(g) * 255):X2}{(int)MathF.Round(Mathf.Clamp01(b) * 255):X2}{(int)MathF.Round(Mathf.Clamp01(a) * 255):X2}";
 }
 
 /// <summary>An axis-aligned rectangle, y growing upwards.</summary>
@@ -70,11 +59,6 @@ public static class Mathf
     public static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
     public static float Clamp(float v, float lo, float hi) => v < lo ? lo : v > hi ? hi : v;
     public static int Clamp(int v, int lo, int hi) => v < lo ? lo : v > hi ? hi : v;
-    public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
-    public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
-    public static float InverseLerp(float a, float b, float v) => a == b ? 0 : Clamp01((v - a) / (b - a));
-    public static Vector2 Lerp(Vector2 a, Vector2 b, float t) => a + (b - a) * Clamp01(t);
-    public static bool Approximately(float a, float b) => MathF.Abs(a - b) < 1e-5f * MathF.Max(1f, MathF.Max(MathF.Abs(a), MathF.Abs(b)));
 }
 
 /// <summary>The engine's uniform random numbers; one shared, seedable source so tests can repeat a run.</summary>

@@ -20,16 +20,11 @@ public sealed class ResourceStore
 {
     private readonly Dictionary<string, Sprite> _sprites = new();
     private readonly Dictionary<string, Func<string?>> _texts = new();
-    private readonly Dictionary<string, AudioClip> _clips = new();
     private readonly List<(Assembly asm, string prefix)> _assemblies = new();
 
     public void AddAssembly(Assembly asm, string prefix) => _assemblies.Add((asm, prefix));
 
     public void AddText(string name, string content) => _texts[name] = () => content;
-
-    public void AddSprite(Sprite s) => _sprites[s.key] = s;
-    public void AddClip(AudioClip c) => _clips[c.name] = c;
-    public IEnumerable<Sprite> sprites => _sprites.Values;
 
     public Sprite? LoadSprite(string key)
     {
@@ -39,8 +34,6 @@ public sealed class ResourceStore
         _sprites[key] = s;
         return s;
     }
-
-    public AudioClip? LoadClip(string name) => _clips.GetValueOrDefault(name);
 
     /// <summary>Loads a text resource by name, without extension ("wordsIndexed"); null when missing.</summary>
     public string? LoadText(string name)
@@ -65,5 +58,4 @@ public static class Resources
 {
     public static string? LoadText(string name) => Runtime.Current.resources.LoadText(name);
     public static Sprite? LoadSprite(string key) => Runtime.Current.resources.LoadSprite(key);
-    public static AudioClip? LoadClip(string name) => Runtime.Current.resources.LoadClip(name);
 }

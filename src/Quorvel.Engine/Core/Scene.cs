@@ -194,9 +194,6 @@ public sealed class SceneManagerCore
         return null;
     }
 
-    internal IEnumerable<GameObject> FindAllWithTag(string tag) =>
-        loadedScenes.SelectMany(s => s.AllObjects()).Where(g => g.IsAlive && g.CompareTag(tag) && g.activeInHierarchy);
-
     internal GameObject? FindByName(string n, bool includeInactive)
     {
         foreach (var s in loadedScenes)

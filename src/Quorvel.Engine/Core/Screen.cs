@@ -16,8 +16,6 @@ public sealed class ScreenState
         get => _safeArea ?? new Rect(0, 0, width, height);
         set => _safeArea = value;
     }
-
-    public void ResetSafeArea() => _safeArea = null;
 }
 
 public static class Screen

@@ -30,10 +30,8 @@ public static class Time
     public static float deltaTime => Runtime.Current.time.deltaTime;
     public static float unscaledDeltaTime => Runtime.Current.time.unscaledDeltaTime;
     public static float time => Runtime.Current.time.time;
-    public static double timeAsDouble => Runtime.Current.time.timeAsDouble;
     public static float unscaledTime => Runtime.Current.time.unscaledTime;
     public static double unscaledTimeAsDouble => Runtime.Current.time.unscaledTimeAsDouble;
-    public static float realtimeSinceStartup => Runtime.Current.time.unscaledTime;
     public static int frameCount => Runtime.Current.time.frameCount;
     public static float timeScale { get => Runtime.Current.time.timeScale; set => Runtime.Current.time.timeScale = value; }
 }

@@ -34,7 +34,6 @@ public sealed class InputState
     /// <summary>Keys that went down this frame, in the order they went down.</summary>
     public IReadOnlyList<KeyCode> keysDown => _down;
     public string inputString => _typed.ToString();
-    public IReadOnlyList<Touch> touches => _touches;
 
     public Vector2 pointerPosition { get; private set; }
     public bool pointerHeld { get; private set; }
@@ -115,10 +114,8 @@ public static class Input
     public static IReadOnlyList<KeyCode> keysDown => S.keysDown;
     public static bool GetKeyDown(KeyCode k) => S.GetKeyDown(k);
     public static bool GetKey(KeyCode k) => S.GetKey(k);
-    public static string inputString => S.inputString;
     public static int touchCount => S.touchCount;
     public static Touch GetTouch(int i) => S.GetTouch(i);
-    public static Vector2 mousePosition => S.pointerPosition;
     public static bool anyKeyDown => S.keysDown.Count > 0 || S.pointerPressedThisFrame;
 
     /// <summary>The name of a key as the game compares it ("A", "Return").</summary>

@@ -2,36 +2,27 @@ using System.Numerics;
 
 namespace Quorvel.Engine;
 
-public enum Ease { Linear, OutQuad, InQuad, InOutQuad, OutCubic, OutBack }
+/// <summary>The one ease of moves and fades; shakes and punches run linearly and shape their own motion.</summary>
+internal enum Ease { Linear, OutQuad }
 
-public static class Easing
+internal static class Easing
 {
     /// <summary>The ease every tween uses unless told otherwise.</summary>
     public const Ease Default = Ease.OutQuad;
 
-    public static float Apply(Ease e, float t) => e switch
-    {
-        Ease.Linear => t,
-        Ease.InQuad => t * t,
-        Ease.OutQuad => 1 - (1 - t) * (1 - t),
-        Ease.InOutQuad => t < 0.5f ? 2 * t * t : 1 - MathF.Pow(-2 * t + 2, 2) / 2,
-        Ease.OutCubic => 1 - MathF.Pow(1 - t, 3),
-        Ease.OutBack => 1 + 2.70158f * MathF.Pow(t - 1, 3) + 1.70158f * MathF.Pow(t - 1, 2),
-        _ => t,
-    };
+    public static float Apply(Ease e, float t) => e == Ease.OutQuad ? 1 - (1 - t) * (1 - t) : t;
 }
 
 /// <summary>A running tween. Tweens never replace one another: several on one target all run.</summary>
 public abstract class Tween
 {
-    private readonly List<Action> _onComplete = new();
     internal float elapsed;
     internal bool begun;
 
     public float duration { get; }
-    public Ease ease = Easing.Default;
+    internal Ease ease = Easing.Default;
     public bool ignoreTimeScale;
-    public bool isComplete { get; internal set; }
+    internal bool isComplete;
     internal bool killed;
 
     /// <summary>The component whose life the tween follows; it is dropped when this is gone.</summary>
@@ -39,10 +30,8 @@ public abstract class Tween
 
     protected Tween(Component? owner, float duration) { this.owner = owner; this.duration = MathF.Max(0, duration); }
 
-    public Tween OnComplete(Action a) { _onComplete.Add(a); return this; }
-    public Tween SetEase(Ease e) { ease = e; return this; }
     public Tween SetUpdate(bool unscaled) { ignoreTimeScale = unscaled; return this; }
-    public void Kill() => killed = true;
+    internal void Kill() => killed = true;
 
     internal bool alive => !killed && (owner == null || owner.IsAlive);
 
@@ -57,15 +46,7 @@ public abstract class Tween
         if (t >= 1) Finish();
     }
 
-    internal void Finish()
-    {
-        if (isComplete) return;
-        isComplete = true;
-        foreach (var a in _onComplete)
-        {
-            try { a(); } catch (Exception e) { Log.Exception(e, "tween completion"); }
-        }
-    }
+    internal void Finish() => isComplete = true;
 
     protected abstract void OnBegin();
     /// <summary>Sets the value for progress <paramref name="t"/> in 0..1 (not yet eased).</summary>
@@ -203,25 +184,6 @@ public static class TweenExtensions
     public static Tween TweenPunchRotation(this RectTransform rt, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1) =>
         R.Add(new PunchRotationTween(rt, punch, duration, vibrato, elasticity));
 
-    public static Tween TweenScale(this RectTransform rt, float to, float duration) =>
-        R.Add(new FloatTween(rt, () => rt.localScale.X, v => rt.localScale = new Vector3(v, v, 1), to, duration));
-
     public static Tween TweenFade(this Graphic g, float to, float duration) =>
         R.Add(new FloatTween(g, () => g.color.a, v => g.color = g.color.WithAlpha(v), to, duration));
-
-    public static Tween TweenFade(this CanvasGroup g, float to, float duration) =>
-        R.Add(new FloatTween(g, () => g.alpha, v => g.alpha = v, to, duration));
-
-    public static Tween TweenFill(this Image img, float to, float duration) =>
-        R.Add(new FloatTween(img, () => img.fillAmount, v => img.fillAmount = v, to, duration));
-
-    public static Tween TweenColor(this Graphic g, Color to, float duration)
-    {
-        var from = g.color;
-        return R.Add(new FloatTween(g, () => 0, v => g.color = Color.Lerp(from, to, v), 1, duration));
-    }
-
-    /// <summary>A tween of any float, alive as long as <paramref name="owner"/> is.</summary>
-    public static Tween TweenValue(Component? owner, Func<float> get, Action<float> set, float to, float duration) =>
-        R.Add(new FloatTween(owner, get, set, to, duration));
 }

@@ -14,7 +14,6 @@ public sealed class UIEvent : IListenerList
     private readonly List<Action> _listeners = new();
     public void AddListener(Action a) => _listeners.Add(a);
     public void RemoveListener(Action a) { var i = _listeners.LastIndexOf(a); if (i >= 0) _listeners.RemoveAt(i); }
-    public void RemoveAllListeners() => _listeners.Clear();
     public int listenerCount => _listeners.Count;
     object IListenerList.EmptyCopy() => new UIEvent();
 
@@ -32,7 +31,6 @@ public sealed class UIEvent<T> : IListenerList
     private readonly List<Action<T>> _listeners = new();
     public void AddListener(Action<T> a) => _listeners.Add(a);
     public void RemoveListener(Action<T> a) { var i = _listeners.LastIndexOf(a); if (i >= 0) _listeners.RemoveAt(i); }
-    public void RemoveAllListeners() => _listeners.Clear();
     public int listenerCount => _listeners.Count;
     object IListenerList.EmptyCopy() => new UIEvent<T>();
 
@@ -57,14 +55,7 @@ public abstract class Selectable : Component
 
     public bool interactable { get => _interactable; set { _interactable = value; UpdateTint(); } }
 
-    /// <summary>Interactable and not inside a group that turned interaction off.</summary>
-    public bool IsInteractable()
-    {
-        if (!_interactable || !isActiveAndEnabled) return false;
-        for (var g = gameObject; g != null; g = g.parent)
-            if (g.GetComponent<CanvasGroup>() is { interactable: false }) return false;
-        return true;
-    }
+    public bool IsInteractable() => _interactable && isActiveAndEnabled;
 
     protected override void Awake() => targetGraphic ??= GetComponent<Graphic>();
     protected override void OnEnable() => UpdateTint();
@@ -163,18 +154,16 @@ public sealed class InputField : Selectable
 public sealed class Slider : Selectable
 {
     private float _value;
-    public float minValue, maxValue = 1;
-    public bool wholeNumbers;
     public RectTransform? fillRect, handleRect;
     public UIEvent<float> onValueChanged { get; } = new();
 
+    /// <summary>From 0 (empty) to 1 (full).</summary>
     public float value
     {
         get => _value;
         set
         {
-            var v = Mathf.Clamp(value, minValue, maxValue);
-            if (wholeNumbers) v = MathF.Round(v);
+            var v = Mathf.Clamp01(value);
             if (v == _value) return;
             _value = v;
             UpdateVisuals();
@@ -182,17 +171,11 @@ public sealed class Slider : Selectable
         }
     }
 
-    public float normalizedValue
-    {
-        get => Mathf.InverseLerp(minValue, maxValue, _value);
-        set => this.value = Mathf.LerpUnclamped(minValue, maxValue, Mathf.Clamp01(value));
-    }
-
     protected override void Start() => UpdateVisuals();
 
     internal void UpdateVisuals()
     {
-        var n = normalizedValue;
+        var n = _value;
         if (fillRect != null) { fillRect.anchorMin = new Vector2(0, fillRect.anchorMin.Y); fillRect.anchorMax = new Vector2(n, fillRect.anchorMax.Y); }
         if (handleRect != null) { handleRect.anchorMin = new Vector2(n, handleRect.anchorMin.Y); handleRect.anchorMax = new Vector2(n, handleRect.anchorMax.Y); }
     }
@@ -205,7 +188,7 @@ public sealed class Slider : Selectable
     {
         if (!IsInteractable()) return;
         var r = transform.worldRect;
-        normalizedValue = r.width <= 0 ? 0 : (p.X - r.xMin) / r.width;
+        value = r.width <= 0 ? 0 : (p.X - r.xMin) / r.width;
     }
 }
 
@@ -262,7 +245,7 @@ public sealed class ScrollRect : Selectable
 {
     public RectTransform? content, viewport;
     public bool horizontal, vertical = true;
-    public Scrollbar? verticalScrollbar, horizontalScrollbar;
+    public Scrollbar? verticalScrollbar;
     public float scrollSensitivity = 60;
     public UIEvent<Vector2> onValueChanged { get; } = new();
 
@@ -529,13 +512,13 @@ public sealed class ParticleBurst : Component
     }
 }
 
-/// <summary>A camera: a position (its object's) and an orthographic size or a field of view.</summary>
+/// <summary>
+/// A camera's settings: an orthographic size or a field of view, for the pinch zoom to change. Nothing draws
+/// through it: the canvas is shown as it is, letterboxed into the window.
+/// </summary>
 public sealed class Camera : Component
 {
     public bool orthographic = true;
     public float orthographicSize = 5;
     public float fieldOfView = 60;
-    public Color backgroundColor = Color.black;
-    public static Camera? main => Runtime.Current.scenes.loadedScenes.SelectMany(s => s.AllObjects())
-        .Where(g => g.IsAlive && g.activeInHierarchy).Select(g => g.GetComponent<Camera>()).FirstOrDefault(c => c != null);
 }

@@ -13,15 +13,6 @@ public sealed class Canvas : Component
     protected override void OnDisable() => Runtime.Current.ui.MarkDirty();
 }
 
-/// <summary>Alpha and interactivity for a whole subtree.</summary>
-public sealed class CanvasGroup : Component
-{
-    private float _alpha = 1;
-    public float alpha { get => _alpha; set => _alpha = Mathf.Clamp01(value); }
-    public bool interactable = true;
-    public bool blocksRaycasts = true;
-}
-
 /// <summary>Clips its children's drawing and hits to its rectangle.</summary>
 public sealed class RectMask : Component { }
 
@@ -39,18 +30,16 @@ public abstract class Graphic : Component
     protected override void OnDisable() => Runtime.Current.ui.MarkDirty();
 }
 
-public enum ImageType { Simple, Sliced, Filled }
-public enum FillMethod { Horizontal, Vertical, Radial360 }
+public enum ImageType { Simple, Filled }
+public enum FillMethod { Horizontal, Vertical }
 
 public sealed class Image : Graphic
 {
     private float _fill = 1;
     public Sprite? sprite;
     public ImageType type = ImageType.Simple;
+    /// <summary>A filled image fills from the left, or from the bottom.</summary>
     public FillMethod fillMethod = FillMethod.Horizontal;
-    /// <summary>0 fills from the left (or bottom), 1 from the right (or top).</summary>
-    public int fillOrigin;
-    public bool preserveAspect;
 
     /// <summary>How much of a filled image shows, always within 0..1.</summary>
     public float fillAmount { get => _fill; set => _fill = Mathf.Clamp01(float.IsNaN(value) ? 0 : value); }

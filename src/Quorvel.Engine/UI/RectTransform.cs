@@ -61,8 +61,6 @@ public sealed class RectTransform : Component
         }
     }
 
-    public Matrix3x2 worldMatrix { get { EnsureLayout(); return world; } }
-
     /// <summary>The pivot's position in canvas coordinates (z carried along for cameras and depth).</summary>
     public Vector3 position
     {
@@ -81,30 +79,6 @@ public sealed class RectTransform : Component
             world.M31 += value.X - current.X; world.M32 += value.Y - current.Y;
         }
     }
-
-    public Vector2 offsetMin
-    {
-        get => _anchoredPosition - Vector2.Multiply(_sizeDelta, _pivot);
-        set
-        {
-            var off = value - (_anchoredPosition - Vector2.Multiply(_sizeDelta, _pivot));
-            sizeDelta = _sizeDelta - off;
-            anchoredPosition = _anchoredPosition + Vector2.Multiply(off, Vector2.One - _pivot);
-        }
-    }
-
-    public Vector2 offsetMax
-    {
-        get => _anchoredPosition + Vector2.Multiply(_sizeDelta, Vector2.One - _pivot);
-        set
-        {
-            var off = value - (_anchoredPosition + Vector2.Multiply(_sizeDelta, Vector2.One - _pivot));
-            sizeDelta = _sizeDelta + off;
-            anchoredPosition = _anchoredPosition + Vector2.Multiply(off, _pivot);
-        }
-    }
-
-    public RectTransform? parentRect => gameObject.parent?.transform;
 
     /// <summary>Lays this rectangle's layout again: the layout group it sits in, and its own group or fitter.</summary>
     public void MarkLayoutDirty()
@@ -173,14 +147,6 @@ public sealed class RectTransform : Component
         _anchoredPosition = o._anchoredPosition; _sizeDelta = o._sizeDelta;
         _localScale = o._localScale; _localEulerAngles = o._localEulerAngles; _z = o._z;
         MarkLayoutDirty();
-    }
-
-    /// <summary>True when the canvas point lies inside this rectangle (rotation and scale included).</summary>
-    public bool ContainsCanvasPoint(Vector2 p)
-    {
-        EnsureLayout();
-        if (!Matrix3x2.Invert(world, out var inv)) return false;
-        return localRect.Contains(Vector2.Transform(p, inv));
     }
 }
 

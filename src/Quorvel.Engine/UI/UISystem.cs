@@ -14,7 +14,6 @@ public struct DrawItem
     public Sprite? sprite;
     public ImageType imageType;
     public FillMethod fillMethod;
-    public int fillOrigin;
     public float fillAmount;
     public Rect? clip;         // canvas coordinates
     public TextRun run;
@@ -164,18 +163,12 @@ public sealed class UISystem
             }
         // A stable order: by sorting order, then as the scenes list them.
         _canvases.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.idx.CompareTo(b.idx));
-        foreach (var (g, _, _) in _canvases) Collect(g, 1f, null, true);
+        foreach (var (g, _, _) in _canvases) Collect(g, null);
     }
 
-    private void Collect(GameObject g, float alpha, Rect? clip, bool raycast)
+    private void Collect(GameObject g, Rect? clip)
     {
         if (!g.activeSelf || !g.IsAlive) return;
-        if (g.GetComponent<CanvasGroup>() is { } cg)
-        {
-            alpha *= cg.alpha;
-            raycast &= cg.blocksRaycasts;
-        }
-        if (alpha <= 0.001f && !raycast) return;
         var rt = g.transform;
         foreach (var comp in g.componentList)
         {
@@ -187,9 +180,9 @@ public sealed class UISystem
                         var col = img.color * img.tint;
                         _draw.Add(new DrawItem
                         {
-                            kind = DrawKind.Image, world = rt.world, rect = rt.localRect, color = col.WithAlpha(col.a * alpha),
-                            sprite = img.sprite, imageType = img.type, fillMethod = img.fillMethod, fillOrigin = img.fillOrigin,
-                            fillAmount = img.fillAmount, clip = clip, source = g, raycastTarget = img.raycastTarget && raycast,
+                            kind = DrawKind.Image, world = rt.world, rect = rt.localRect, color = col,
+                            sprite = img.sprite, imageType = img.type, fillMethod = img.fillMethod,
+                            fillAmount = img.fillAmount, clip = clip, source = g, raycastTarget = img.raycastTarget,
                         });
                         break;
                     }
@@ -207,12 +200,12 @@ public sealed class UISystem
                             var col = (run.color is { } rc ? rc.WithAlpha(rc.a * label.color.a) : label.color) * tint;
                             _draw.Add(new DrawItem
                             {
-                                kind = DrawKind.Text, world = rt.world, rect = rt.localRect, color = col.WithAlpha(col.a * alpha),
-                                run = run with { text = text }, clip = clip, source = g, raycastTarget = first && label.raycastTarget && raycast,
+                                kind = DrawKind.Text, world = rt.world, rect = rt.localRect, color = col,
+                                run = run with { text = text }, clip = clip, source = g, raycastTarget = first && label.raycastTarget,
                             });
                             first = false;
                         }
-                        if (label.runs.Count == 0 && label.raycastTarget && raycast)
+                        if (label.runs.Count == 0 && label.raycastTarget)
                             _draw.Add(new DrawItem { kind = DrawKind.Text, world = rt.world, rect = rt.localRect, color = Color.clear, run = new TextRun("", 0, 0, 0, Color.clear, false, false), clip = clip, source = g, raycastTarget = true });
                         break;
                     }
@@ -223,12 +216,12 @@ public sealed class UISystem
                         _draw.Add(new DrawItem
                         {
                             kind = DrawKind.Dot, world = Matrix3x2.Identity, rect = new Rect(p.pos.X - p.size / 2, p.pos.Y - p.size / 2, p.size, p.size),
-                            color = pb.startColor.WithAlpha(pb.startColor.a * fade * alpha), clip = clip, source = g,
+                            color = pb.startColor.WithAlpha(pb.startColor.a * fade), clip = clip, source = g,
                         });
                     }
                     break;
                 case InputField field when field.caretVisible && field.textComponent != null:
-                    _pendingCarets.Add((field, alpha, clip));
+                    _pendingCarets.Add((field, clip));
                     break;
             }
         }
@@ -237,17 +230,17 @@ public sealed class UISystem
             var wr = rt.worldRect;
             clip = clip is { } c ? c.Intersect(wr) : wr;
         }
-        foreach (var ch in g.childList) Collect(ch, alpha, clip, raycast);
+        foreach (var ch in g.childList) Collect(ch, clip);
         if (_pendingCarets.Count > 0) EmitCarets(g);
     }
 
-    private readonly List<(InputField field, float alpha, Rect? clip)> _pendingCarets = new();
+    private readonly List<(InputField field, Rect? clip)> _pendingCarets = new();
 
     private void EmitCarets(GameObject g)
     {
         for (var i = _pendingCarets.Count - 1; i >= 0; i--)
         {
-            var (field, alpha, clip) = _pendingCarets[i];
+            var (field, clip) = _pendingCarets[i];
             if (field.gameObject != g) continue;
             _pendingCarets.RemoveAt(i);
             var label = field.textComponent!;
@@ -267,7 +260,7 @@ public sealed class UISystem
                 x = (int)label.alignment % 3 == 1 ? r.center.X : r.xMin;
                 y = r.center.Y - h / 2;
             }
-            _draw.Add(new DrawItem { kind = DrawKind.Image, world = lrt.world, rect = new Rect(x + 2, y, 4, h), color = label.color.WithAlpha(alpha), clip = clip, source = label.gameObject });
+            _draw.Add(new DrawItem { kind = DrawKind.Image, world = lrt.world, rect = new Rect(x + 2, y, 4, h), color = label.color.WithAlpha(1), clip = clip, source = label.gameObject });
         }
     }
 

@@ -18,9 +18,9 @@ public static class GameSceneBuilder
     // ---- tunable values of the scene, together so a designer finds them ----
 
     /// <summary>Seconds of start delay before each mode's timer runs (the player can already type).</summary>
-    public static float timeToDelay = 1.5f;
+    public const float timeToDelay = 1.5f;
     /// <summary>Seconds between a mode's time running out and its mode-complete panel.</summary>
-    public static float roundCompleteDelay = 1.2f;
+    public const float roundCompleteDelay = 1.2f;
 
     /// <summary>Length buckets: label and points per word. Longer words are worth far more, so a run's score
     /// lands near 5,000 for a beginner's 30 words and above 10,000 for a good player's 60.</summary>
@@ -33,11 +33,11 @@ public static class GameSceneBuilder
     public static readonly string[] bucketLabels = { "2-4", "5", "6", "7", "8", "9", "10+" };
 
     /// <summary>Seconds a hint stays on screen.</summary>
-    public static float showHintTime = 6f;
+    public const float showHintTime = 6f;
     /// <summary>Seconds a booster freeze lasts (the button sends this).</summary>
-    public static int freezeSeconds = 10;
+    public const int freezeSeconds = 10;
     /// <summary>Seconds of every panel slide, and the pause before the fanfare.</summary>
-    public static float panelMoveDuration = 0.6f, modeCompleteSoundDelay = 0.35f, boosterMoveDuration = 0.8f;
+    public const float panelMoveDuration = 0.6f, modeCompleteSoundDelay = 0.35f, boosterMoveDuration = 0.8f;
 
     public static readonly string[] keyboardRows = { "QWERTYUIOP", "ASDFGHJKL", "ZXCVBNM" };
 
@@ -126,6 +126,7 @@ public static class GameSceneBuilder
         var freeze = boosters.AddComponent<FreezeTime>();
         freeze.freezeTimeButton = l.boosterBar.FindChild("B_FT")!.GetComponent<Button>();
         freeze.pauseRestart = pause;
+        l.boosterBar.FindChild("B_FT")!.GetComponent<ButtonsCallEvents>()!.freezeSeconds = freezeSeconds;
         boosters.AddComponent<GiveWords>();
         boosters.AddComponent<GiveHints>();
         boosters.AddComponent<GiveLives>();
@@ -177,7 +178,7 @@ public static class GameSceneBuilder
         new() { rectTransform = panel.transform, startPos = shown, endPos = hidden };
 
     /// <summary>Seconds without a touch or a key before the idle reminder shows.</summary>
-    public static float idleOverlaySeconds = 45f;
+    public const float idleOverlaySeconds = 45f;
 
 
 }

@@ -17,11 +17,11 @@ public static partial class MainMenuSceneBuilder
     // ---- tunable values of the scene, together so a designer finds them ----
 
     /// <summary>Seconds of every tab and sub-panel slide.</summary>
-    public static float tabMoveDuration = 0.3f, shopMoveDuration = 0.3f;
+    public const float tabMoveDuration = 0.3f, shopMoveDuration = 0.3f;
     public static readonly Color tabActiveColor = Theme.Accent, tabInactiveColor = Theme.Paper;
     public static readonly Color shopTabActiveColor = Theme.Accent, shopTabInactiveColor = Color.Hex("#FFFFFFD9");
     /// <summary>Font size of the tab labels (canvas pixels).</summary>
-    public static float tabLabelSize = 30;
+    public const float tabLabelSize = 30;
 
     public const float TopBarHeight = 150, TabBarHeight = 196, PanelHeight = 1920 - TopBarHeight - TabBarHeight;
     /// <summary>Tab panels: shown under the top bar, hidden off the right edge.</summary>

@@ -15,7 +15,7 @@ public static class StartUpSceneBuilder
     // ---- tunable values of the scene ----
 
     /// <summary>Seconds the logo takes to appear and to fade away.</summary>
-    public static float fadeInTime = 0.7f, fadeOutTime = 0.5f;
+    public const float fadeInTime = 0.7f, fadeOutTime = 0.5f;
 
     public const string PrivacyText =
         "Quorvel keeps your progress (coins, designs, records) in a save file on this device.\n\n" +

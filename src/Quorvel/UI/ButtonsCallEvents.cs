@@ -22,6 +22,8 @@ public sealed class ButtonsCallEvents : Component
     public GraphMaster? graphMaster;
     public Button? button;
     public string eventName = "";
+    /// <summary>Seconds of freeze the freeze-time button asks for; the game scene sets it.</summary>
+    public int freezeSeconds;
 
     /// <summary>The last step started by the statistics button; awaited by tests and logged on failure.</summary>
     public Task? lastQuery { get; private set; }
@@ -154,7 +156,7 @@ public sealed class ButtonsCallEvents : Component
         new("CLEM", Match.Short, b => b.GM?.CallEventDestroyModeCompleteEasyNativeAd(0.0f)),
         new("CLMM", Match.Short, b => b.GM?.CallEventDestroyModeCompleteMediumNativeAd(0.0f)),
         new("CLHM", Match.Short, b => b.GM?.CallEventDestroyModeCompleteHardNativeAd(0.0f)),
-        new("B_FT", Match.Short, b => b.BM?.CallEventFreezeTime(Scenes.GameSceneBuilder.freezeSeconds)),
+        new("B_FT", Match.Short, b => b.BM?.CallEventFreezeTime(b.freezeSeconds)),
         new("B_GW", Match.Short, b => b.BM?.CallEventGiveWords(1)),
         new("B_GH", Match.Short, b => b.BM?.CallEventGiveHints(1)),
         new("B_GL", Match.Short, b => b.BM?.CallEventGiveLives(1)),

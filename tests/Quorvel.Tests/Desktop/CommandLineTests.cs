@@ -11,7 +11,7 @@ public sealed class CommandLineTests
     [InlineData("--window needs a size like 540x960", "--window", "10x10")]
     [InlineData("--window needs a size like 540x960", "--window", "wide")]
     [InlineData("--screenshot needs --exit-after", "--screenshot", "x.png")]
-    [InlineData("--data-dir needs a value", "--data-dir", "--scene", "Demo")]
+    [InlineData("--data-dir needs a value", "--data-dir", "--scene", "MainMenu")]
     [InlineData("Script step not understood: \"jump 3\"", "--script", "wait 1; jump 3")]
     [InlineData("--speed needs a whole number from 1 to 20", "--speed", "50")]
     public void Bad_options_exit_with_code_2_and_say_why(string message, params string[] args)
@@ -31,7 +31,7 @@ public sealed class CommandLineTests
             var r = DesktopProcess.Run(DesktopProcess.DotnetHost(), [DesktopProcess.DllPath(), "--data-dir", dir, "--scene", "NoSuchScene"], TimeSpan.FromSeconds(60));
             Assert.Equal(2, r.exitCode);
             Assert.Contains("no scene 'NoSuchScene'", r.stderr);
-            Assert.Contains("Demo", r.stderr);
+            Assert.Contains("GameScene", r.stderr);
         }
         finally
         {

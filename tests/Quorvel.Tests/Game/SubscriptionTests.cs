@@ -27,7 +27,8 @@ public class SubscriptionTests
             ReferencesMaster.boosterMaster!, ReferencesMaster.gameShopMaster!, ReferencesMaster.graphMaster!,
         ];
         Assert.NotEmpty(hubs.SelectMany(Handlers));
-        g.host.LoadScene("Demo");
+        g.host.Register("Empty", _ => { });
+        g.host.LoadScene("Empty");
 
         var left = hubs.SelectMany(Handlers)
             .Where(h => h.handler.Target is Component c && !c.IsAlive)
