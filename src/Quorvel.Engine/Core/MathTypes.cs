@@ -29,6 +29,11 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
 
     public static Color Hex(string s) => TryParseHex(s, out var c) ? c : throw new FormatException($"Not a colour: {s}");
 
+    /// <summary>"#RRGGBBAA", as rich-text colour tags take it.</summary>
+    public string ToHex() =>
+        $"#{Channel(r)}{Channel(g)}{Channel(b)}{Channel(a)}";
+
+    private static string Channel(float v) => ((int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255)).ToString("X2", CultureInfo.InvariantCulture);
 }
 
 /// <summary>An axis-aligned rectangle, y growing upwards.</summary>

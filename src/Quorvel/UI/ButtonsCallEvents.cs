@@ -22,8 +22,8 @@ public sealed class ButtonsCallEvents : Component
     public GraphMaster? graphMaster;
     public Button? button;
     public string eventName = "";
-    /// <summary>Seconds of freeze the freeze-time button asks for; the game scene sets it.</summary>
-    public int freezeSeconds;
+    /// <summary>Seconds of freeze the freeze-time button asks for; the game scene may hand another length.</summary>
+    public int freezeSeconds = 10;
 
     /// <summary>The last step started by the statistics button; awaited by tests and logged on failure.</summary>
     public Task? lastQuery { get; private set; }
