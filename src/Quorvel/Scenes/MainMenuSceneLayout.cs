@@ -221,7 +221,7 @@ internal sealed partial class MainMenuLayout
 
         var board = MenuUi.Card(p, "MessageBoard", LayoutMetrics.BoardTop, LayoutMetrics.BoardHeight);
         CardTitle(board, "BoardTitle", "MESSAGE BOARD", messageBoardTitleColor);
-        var message = MenuUi.Body(board, "BoardText", "", LayoutMetrics.BoardTextTop, LayoutMetrics.BoardTextHeight, TextSize.Body, Theme.Ink, LayoutMetrics.CardPadding);
+        var message = MenuUi.Body(board, "BoardText", "", LayoutMetrics.BoardTextTop, LayoutMetrics.BoardTextHeight, TextSize.Paragraph, Theme.Ink, LayoutMetrics.CardPadding);
         var mb = board.AddComponent<BlackboardAnimations>();
         mb.blackboardText = message;
         (mb.textOption0, mb.textOption1, mb.textOption2, mb.textOption3, mb.textOption4) =
@@ -388,9 +388,9 @@ internal sealed partial class MainMenuLayout
         var name = MenuUi.Card(p, "UsernameCard", LayoutMetrics.UsernameCardTop, LayoutMetrics.UsernameCardHeight);
         CardTitle(name, "CardTitle", "YOUR NAME ON THE BOARDS", Theme.Muted);
         MenuUi.Body(name, "UsernameText", "You have no user name yet. Choose one to take part; your runs count from then on.",
-            LayoutMetrics.UsernameTextTop, LayoutMetrics.UsernameTextHeight, TextSize.Small, Theme.Ink, LayoutMetrics.CardPadding);
+            LayoutMetrics.UsernameTextTop, LayoutMetrics.UsernameTextHeight, TextSize.Fine, Theme.Ink, LayoutMetrics.CardPadding);
         MenuUi.CommandBand(name, "____LOAD_SET_USERNAME", "CHOOSE A NAME", LayoutMetrics.ChooseNameTop, LayoutMetrics.ChooseNameHeight, LayoutMetrics.ChooseNameMargin, Theme.Accent, Theme.Ink, TextSize.Small);
         MenuUi.Body(p, "OnlineNote", "Boards fill in once Quorvel is connected to its online service.",
-            LayoutMetrics.OnlineNoteTop, LayoutMetrics.OnlineNoteHeight, TextSize.Small, Theme.ChalkFaint, LayoutMetrics.OnlineNoteMargin, TextAnchor.MiddleCenter);
+            LayoutMetrics.OnlineNoteTop, LayoutMetrics.OnlineNoteHeight, TextSize.Note, Theme.ChalkFaint, LayoutMetrics.OnlineNoteMargin, TextAnchor.MiddleCenter);
     }
 }

@@ -238,7 +238,7 @@ internal sealed partial class MainMenuLayout
             MenuUi.Coin(buy, "CoinIcon", Ui.Left, ShopMetrics.BuyCoinOffset, ShopMetrics.BuyCoinSize);
             rows[i].costCoinsText = Ui.Text(Ui.At(buy, "Cost", Ui.Right, ShopMetrics.BuyCostOffset, ShopMetrics.BuyCostSize), "0", TextSize.Label, Theme.Ink, TextAnchor.MiddleRight, FontStyle.Bold);
         }
-        MenuUi.Body(p, "BoostersNote", "Boosters are used during a run, from the bar above the keyboard.", ShopMetrics.NoteTop, ShopMetrics.NoteHeight, TextSize.Small,
+        MenuUi.Body(p, "BoostersNote", "Boosters are used during a run, from the bar above the keyboard.", ShopMetrics.NoteTop, ShopMetrics.NoteHeight, TextSize.Note,
             Theme.ChalkDim, ShopMetrics.NoteMargin, TextAnchor.MiddleCenter);
     }
 
@@ -249,7 +249,7 @@ internal sealed partial class MainMenuLayout
         var panel = MenuUi.Overlay(_overlay, "QuitPanel");
         var d = MenuUi.Dialog(panel, "QuitDialog", new Vector2(OverlayMetrics.DialogWidth, OverlayMetrics.QuitHeight));
         DialogTitle(d, "Leave Quorvel?");
-        MenuUi.Body(d, "Text", "Your coins, designs and records are saved.", OverlayMetrics.TextTop, OverlayMetrics.QuitTextHeight, TextSize.Body, Theme.Muted, OverlayMetrics.TextMargin, TextAnchor.MiddleCenter);
+        MenuUi.Body(d, "Text", "Your coins, designs and records are saved.", OverlayMetrics.TextTop, OverlayMetrics.QuitTextHeight, TextSize.Paragraph, Theme.Muted, OverlayMetrics.TextMargin, TextAnchor.MiddleCenter);
         var stay = Ui.At(d, "Q_NO_StayButton", Ui.Bottom, new Vector2(-OverlayMetrics.QuestionButtonX, OverlayMetrics.QuestionButtonY), OverlayMetrics.QuestionButtonSize);
         MenuUi.Command(stay, "STAY", Theme.Accent, Theme.Ink, TextSize.Label);
         var leave = Ui.At(d, "Q_YE_LeaveButton", Ui.Bottom, new Vector2(OverlayMetrics.QuestionButtonX, OverlayMetrics.QuestionButtonY), OverlayMetrics.QuestionButtonSize);
@@ -265,7 +265,7 @@ internal sealed partial class MainMenuLayout
             Field(d, "FeedbackEmail", "Your e-mail address", OverlayMetrics.FieldTop, OverlayMetrics.FieldHeight);
             Field(d, "FeedbackMessage", "Your message", OverlayMetrics.MessageTop, OverlayMetrics.MessageHeight);
             MenuUi.Body(d, "EmptyState", "Feedback mail is not set up on this copy of Quorvel yet.",
-                OverlayMetrics.FeedbackNoteTop, OverlayMetrics.FeedbackNoteHeight, TextSize.Small, Theme.Muted, OverlayMetrics.FormMargin, TextAnchor.MiddleCenter);
+                OverlayMetrics.FeedbackNoteTop, OverlayMetrics.FeedbackNoteHeight, TextSize.Note, Theme.Muted, OverlayMetrics.FormMargin, TextAnchor.MiddleCenter);
             MenuUi.CommandBand(d, "SUFE_SendButton", "SEND", OverlayMetrics.SendTop, OverlayMetrics.SendHeight, OverlayMetrics.SendMargin, Theme.Accent, Theme.Ink, TextSize.Label);
         }, OverlayMetrics.FeedbackHeight, closeCommand: "CloseFeedbackButton");
         // The form has no close command of its own: its cross asks the hub, as the back key does.
@@ -285,7 +285,7 @@ internal sealed partial class MainMenuLayout
         var rate = MenuUi.Overlay(_overlay, "RatePanel");
         var d = MenuUi.Dialog(rate, "RateDialog", new Vector2(OverlayMetrics.DialogWidth, OverlayMetrics.RateHeight));
         DialogTitle(d, "Enjoying Quorvel?");
-        MenuUi.Body(d, "RatingsText", "Help us out by leaving a review. Thanks!", OverlayMetrics.TextTop, OverlayMetrics.RateTextHeight, TextSize.Body, Theme.Muted, OverlayMetrics.TextMargin, TextAnchor.MiddleCenter);
+        MenuUi.Body(d, "RatingsText", "Help us out by leaving a review. Thanks!", OverlayMetrics.TextTop, OverlayMetrics.RateTextHeight, TextSize.Paragraph, Theme.Muted, OverlayMetrics.TextMargin, TextAnchor.MiddleCenter);
         MenuUi.CommandBand(d, "R_GP_RateButton", "RATE QUORVEL", OverlayMetrics.RateButtonTop, OverlayMetrics.RateButtonHeight, OverlayMetrics.RateButtonMargin, Theme.Accent, Theme.Ink, TextSize.Label);
         rate.SetActive(false);
         _back.ratePanel = rate;
@@ -314,7 +314,7 @@ internal sealed partial class MainMenuLayout
             var list = Ui.Band(d, "Entries", OverlayMetrics.EntriesTop, OverlayMetrics.EntriesHeight, OverlayMetrics.EntriesMargin);
             Ui.Image(list, Theme.InkWash, "rounded-28");
             MenuUi.Body(list, "EmptyState", "No entries yet.\nScores show up here once Quorvel is online and players have finished runs.",
-                OverlayMetrics.EntriesNoteTop, OverlayMetrics.EntriesNoteHeight, TextSize.Small, Theme.Muted, OverlayMetrics.EntriesMargin, TextAnchor.MiddleCenter);
+                OverlayMetrics.EntriesNoteTop, OverlayMetrics.EntriesNoteHeight, TextSize.Fine, Theme.Muted, OverlayMetrics.EntriesMargin, TextAnchor.MiddleCenter);
             if (nextCommand != null)
                 MenuUi.CommandBand(d, nextCommand, "NEXT 25", OverlayMetrics.NextTop, OverlayMetrics.NextHeight, OverlayMetrics.NextMargin, Theme.InkRule, Theme.Ink, TextSize.Body);
         }, OverlayMetrics.BoardHeight, closeCommand);

@@ -84,7 +84,7 @@ public static class StartUpSceneBuilder
         Ui.Text(Ui.Band(notice, "Wordmark", Metrics.WordmarkTop, Metrics.WordmarkHeight, Metrics.WordmarkMargin), "QUORVEL", TextSize.Display, Theme.Accent, TextAnchor.MiddleCenter, FontStyle.Bold);
         var card = MenuUi.Card(notice, "PrivacyCard", Metrics.CardTop, Metrics.CardHeight);
         MenuUi.Title(card, "Title", "Your privacy", Metrics.TitleTop, TextSize.Title, Theme.Ink, Metrics.CardPadding);
-        MenuUi.Body(card, "Text", PrivacyText, Metrics.TextTop, Metrics.TextHeight, TextSize.Body, Theme.Ink, Metrics.CardPadding);
+        MenuUi.Body(card, "Text", PrivacyText, Metrics.TextTop, Metrics.TextHeight, TextSize.Paragraph, Theme.Ink, Metrics.CardPadding);
 
         // The switch: each state is a button that turns it the other way.
         var row = Ui.Band(card, "OptInRow", Metrics.SwitchRowTop, Metrics.SwitchRowHeight, Metrics.SwitchRowMargin);

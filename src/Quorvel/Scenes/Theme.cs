@@ -101,6 +101,15 @@ public static class TextSize
     public const float Small = 36;
     /// <summary>Running text and most buttons.</summary>
     public const float Body = 42;
+
+    // Running text wraps, so a change of size moves its line breaks: these keep their own sizes.
+    /// <summary>A note under a screen's content.</summary>
+    public const float Note = 34;
+    /// <summary>Small running text in a card or a list.</summary>
+    public const float Fine = 38;
+    /// <summary>Running text in a card: the privacy notice, the message board, a dialog's question.</summary>
+    public const float Paragraph = 40;
+
     /// <summary>Row titles, item titles, prices and the larger buttons.</summary>
     public const float Label = 48;
     /// <summary>Dialog headings and the typed keys.</summary>
