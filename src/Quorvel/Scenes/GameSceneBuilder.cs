@@ -38,6 +38,8 @@ public static class GameSceneBuilder
     public const int freezeSeconds = 10;
     /// <summary>Seconds of every panel slide, and the pause before the fanfare.</summary>
     public const float panelMoveDuration = 0.6f, modeCompleteSoundDelay = 0.35f, boosterMoveDuration = 0.8f;
+    /// <summary>How far (canvas pixels) and how long (seconds) a bucket shakes when a word drops into it.</summary>
+    public const float bucketShakeStrength = 9, bucketShakeDuration = 0.45f;
 
     public static readonly string[] keyboardRows = { "QWERTYUIOP", "ASDFGHJKL", "ZXCVBNM" };
 
@@ -140,8 +142,8 @@ public static class GameSceneBuilder
         anim.wordBuckets8 = new() { bucket8 = l.bucketRects[4], FX = l.bucketFx[4] };
         anim.wordBuckets9 = new() { bucket9 = l.bucketRects[5], FX = l.bucketFx[5] };
         anim.wordBuckets10Plus = new() { bucket10Plus = l.bucketRects[6], FX = l.bucketFx[6] };
-        anim.strength = 9;
-        anim.duration = 0.45f;
+        anim.strength = bucketShakeStrength;
+        anim.duration = bucketShakeDuration;
 
         var bar = l.boosterBar.AddComponent<BoostersAnimations>();
         bar.boostersPanel = new Panels { rectTransform = l.boosterBar.transform, startPos = GameSceneLayout.BoostersHidden, endPos = GameSceneLayout.BoostersShown };

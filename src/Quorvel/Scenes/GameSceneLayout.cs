@@ -20,6 +20,82 @@ public sealed class GameSceneLayout
     public static readonly Vector2 ModePanelShown = new(0, 40), ModePanelHidden = new(1200, 40);
     public static readonly Vector2 BoostersShown = new(0, -160), BoostersHidden = new(-1100, -160);
 
+    /// <summary>Sizes and places of the game screen (canvas pixels, tops measured down from the parent's top).</summary>
+    private static class Metrics
+    {
+        // The top panel: bar, timer, hint, buckets, chalkboard.
+        public const float TopPanelHeight = 1090;
+        public static readonly Vector2 PauseOffset = new(36, -30), PauseSize = new(112, 112);
+        public static readonly Vector2 ModeTitleOffset = new(0, -34), ModeTitleSize = new(560, 64);
+        public static readonly Vector2 RoundLineOffset = new(0, -96), RoundLineSize = new(560, 40);
+        public static readonly Vector2 CoinsOffset = new(-36, -38), CoinsSize = new(230, 96);
+        public static readonly Vector2 CoinIconOffset = new(16, 0), CoinIconSize = new(60, 60);
+        public static readonly Vector2 CoinsTextOffset = new(-22, 0), CoinsTextSize = new(140, 80);
+        public const float TimerTop = 166, TimerHeight = 40, TimerMargin = 40, TimerInset = 5;
+        public const float HintTop = 222, HintHeight = 64, HintMargin = 40;
+        public const float BucketsTop = 298, BucketsHeight = 232, BoardMargin = 34, BucketSpacing = 10;
+        public const float BucketHighlightSpread = 6, BucketGaugeInset = 8;
+        public static readonly Vector2 BucketCountOffset = new(0, 14), BucketCountSize = new(120, 90);
+        public static readonly Vector2 BucketNameOffset = new(0, 16), BucketNameSize = new(120, 44);
+        public static readonly Vector2 BurstSize = new(10, 10);
+        public const int BurstCount = 18;
+        public const float BurstSpeed = 380;
+        public const float BoardTop = 556, BoardHeight = 520, FrameWidth = 14;
+        public const float BoardTitleTop = 10, BoardTitleHeight = 44, BoardPadding = 24;
+        /// <summary>The word columns start under the board's title and keep clear of its foot.</summary>
+        public const float ColumnsTop = 60, ColumnsFoot = 10, ColumnGap = 12, WordSpacing = 2;
+        public static readonly Vector2 WordSize = new(440, 44);
+
+        // The bottom panel: entry, booster bar, keyboard.
+        public const float BottomPanelHeight = 830;
+        public const float EntryHeight = 128, EntryMargin = 60, EntryPadding = 16;
+        public static readonly Vector2 BoosterBarSize = new(960, 108);
+        public const float BoosterSpacing = 24;
+        public static readonly Vector2 BoosterDotOffset = new(20, 0), BoosterDotSize = new(24, 24);
+        public static readonly Vector2 BoosterTitleOffset = new(58, 0), BoosterTitleSize = new(170, 80);
+        public static readonly Vector2 BadgeOffset = new(-16, 0), BadgeSize = new(70, 70);
+        public const float KeyboardTop = 300, KeyboardHeight = 520, KeyboardMargin = 12;
+        public const float KeyWidth = 96, KeyHeight = 116, KeyGap = 9.5f, KeyRowGap = 14, KeyLabelInset = 6;
+        /// <summary>LAST WORD, DELETE and ENTER: their width and the distance between their centres.</summary>
+        public const float WideKeyWidth = 300, WideKeyPitch = 330;
+
+        // The score cards.
+        public static readonly Vector2 ModeCardSize = new(900, 1080), FinalCardSize = new(940, 1560);
+        public const float CardMargin = 60, BandTitleMargin = 40;
+        public const float ModeBandHeight = 300, FinalBandHeight = 240, BandFoot = 80;
+        public const float ModeTitleTop = 70, ModeTitleHeight = 100, ModeSubtitleTop = 170, ModeSubtitleHeight = 70;
+        public const float ScoreCaptionTop = 360, ScoreCaptionHeight = 50, ScoreTop = 410, ScoreHeight = 170;
+        public const float RuleTop = 610, RuleHeight = 4, RuleMargin = 120, WordsTop = 640, WordsHeight = 80;
+        public static readonly Vector2 NextButtonOffset = new(0, 70), NextButtonSize = new(720, 150);
+        public const float FinalTitleTop = 60, FinalTitleHeight = 120;
+        public const float TotalCaptionTop = 280, TotalTop = 330;
+        public const float StatsTop = 530, StatsHeight = 190, StatsSpacing = 30;
+        public const float StatCaptionTop = 22, StatCaptionHeight = 44, StatValueTop = 66, StatValueHeight = 110, StatInset = 10;
+        public const float RecordsTop = 760, RecordsHeight = 250, WideMargin = 80;
+        public const float CoinsEarnedTop = 1050, CoinsEarnedHeight = 100, CoinsEarnedMargin = 200;
+        public static readonly Vector2 FinalButtonSize = new(380, 150);
+        public const float FinalButtonX = 200, FinalButtonLift = 70;
+
+        // The pause card.
+        public static readonly Vector2 PauseCardSize = new(820, 1160);
+        public const float PausedTop = 50, PausedHeight = 110, PausedMargin = 40;
+        public const float StoppedTop = 160, StoppedHeight = 60;
+        public const float ResumeTop = 260, ResumeHeight = 150, RestartTop = 440, ButtonHeight = 130;
+        public const float RestartsLeftTop = 578, RestartsLeftHeight = 50, MenuTop = 650;
+        public const float SwitchesTop = 840, SwitchesHeight = 220, SwitchesSpacing = 40;
+        public const float SwitchCaptionTop = 30, SwitchCaptionHeight = 60, SwitchCaptionMargin = 10;
+        public static readonly Vector2 SwitchOffset = new(0, 30), SwitchSize = new(200, 80);
+
+        // The loading screen and the idle reminder.
+        public static readonly Vector2 LogoOffset = new(0, 220), LogoSize = new(900, 200);
+        public static readonly Vector2 ProgressOffset = new(0, -40), ProgressSize = new(760, 44);
+        public static readonly Vector2 ProgressTextOffset = new(0, -130), ProgressTextSize = new(760, 80);
+        public static readonly Vector2 IdleOffset = new(0, -240), IdleSize = new(860, 120);
+    }
+
+    /// <summary>Autosized labels shrink down to these sizes: the typed word, and the keys and found words.</summary>
+    private const float EntryMinSize = 32, SmallestText = 20;
+
     private static readonly Color KeyLabelDark = Theme.Ink;
 
     public static GameSceneLayout Build(StartLevel startLevel)
@@ -56,84 +132,84 @@ public sealed class GameSceneLayout
     /// <summary>A card shown between modes: the mode's score, its word count and the way on.</summary>
     private GameObject ModePanel(string name, string title, string subtitle, Color colour, string buttonName, string buttonText, PlayerRoundScoring scoring)
     {
-        var panel = Ui.At(canvas, name, Ui.Centre, ModePanelHidden, new Vector2(900, 1080));
+        var panel = Ui.At(canvas, name, Ui.Centre, ModePanelHidden, Metrics.ModeCardSize);
         Ui.Image(panel, Theme.Paper, "rounded-48");
-        var band = Ui.Band(panel, "Band", 0, 300);
+        var band = Ui.Band(panel, "Band", 0, Metrics.ModeBandHeight);
         Ui.Image(band, colour, "rounded-48");
-        Ui.Image(Ui.Band(band, "BandSquare", 220, 80), colour, "square");
-        Ui.Text(Ui.Band(band, "Title", 70, 100, 40), title, 78, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
-        Ui.Text(Ui.Band(band, "Subtitle", 170, 70, 40), subtitle, 44, Color.white.WithAlpha(0.9f), TextAnchor.MiddleCenter, FontStyle.Bold);
-        Ui.Text(Ui.Band(panel, "ScoreCaption", 360, 50, 60), "SCORE", 34, Theme.Muted, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Ui.Image(Ui.Band(band, "BandSquare", Metrics.ModeBandHeight - Metrics.BandFoot, Metrics.BandFoot), colour, "square");
+        Ui.Text(Ui.Band(band, "Title", Metrics.ModeTitleTop, Metrics.ModeTitleHeight, Metrics.BandTitleMargin), title, TextSize.Banner, Theme.Light, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Ui.Text(Ui.Band(band, "Subtitle", Metrics.ModeSubtitleTop, Metrics.ModeSubtitleHeight, Metrics.BandTitleMargin), subtitle, TextSize.Body, Theme.Light.WithAlpha(0.9f), TextAnchor.MiddleCenter, FontStyle.Bold);
+        Ui.Text(Ui.Band(panel, "ScoreCaption", Metrics.ScoreCaptionTop, Metrics.ScoreCaptionHeight, Metrics.CardMargin), "SCORE", TextSize.Small, Theme.Muted, TextAnchor.MiddleCenter, FontStyle.Bold);
         scoring.scoreText = "";
-        scoring.totalScore = Ui.Text(Ui.Band(panel, "Score", 410, 170, 60), "0", 150, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
-        Ui.Image(Ui.Band(panel, "Rule", 610, 4, 120), Theme.Muted.WithAlpha(0.3f), "square");
+        scoring.totalScore = Ui.Text(Ui.Band(panel, "Score", Metrics.ScoreTop, Metrics.ScoreHeight, Metrics.CardMargin), "0", TextSize.Score, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Ui.Image(Ui.Band(panel, "Rule", Metrics.RuleTop, Metrics.RuleHeight, Metrics.RuleMargin), Theme.Muted.WithAlpha(0.3f), "square");
         scoring.wordText = "Words found: ";
-        scoring.totalWords = Ui.Text(Ui.Band(panel, "Words", 640, 80, 60), "Words found: 0", 52, Theme.Ink);
-        var button = Ui.At(panel, buttonName, Ui.Bottom, new Vector2(0, 70), new Vector2(720, 150));
-        Ui.Command(button, colour, buttonText, 50, Color.white, "pill");
+        scoring.totalWords = Ui.Text(Ui.Band(panel, "Words", Metrics.WordsTop, Metrics.WordsHeight, Metrics.CardMargin), "Words found: 0", TextSize.Heading, Theme.Ink);
+        var button = Ui.At(panel, buttonName, Ui.Bottom, Metrics.NextButtonOffset, Metrics.NextButtonSize);
+        Ui.Command(button, colour, buttonText, TextSize.Label, Theme.Light, "pill");
         return panel;
     }
 
     private void BuildFinalPanel(UIMaster ui)
     {
-        var panel = finalPanel = Ui.At(canvas, "FinalModeCompletePanel", Ui.Centre, ModePanelHidden, new Vector2(940, 1560));
+        var panel = finalPanel = Ui.At(canvas, "FinalModeCompletePanel", Ui.Centre, ModePanelHidden, Metrics.FinalCardSize);
         Ui.Image(panel, Theme.Paper, "rounded-48");
-        var band = Ui.Band(panel, "Band", 0, 240);
+        var band = Ui.Band(panel, "Band", 0, Metrics.FinalBandHeight);
         Ui.Image(band, Theme.Accent, "rounded-48");
-        Ui.Image(Ui.Band(band, "BandSquare", 160, 80), Theme.Accent, "square");
-        Ui.Text(Ui.Band(band, "Title", 60, 120, 40), "RUN COMPLETE", 80, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Ui.Image(Ui.Band(band, "BandSquare", Metrics.FinalBandHeight - Metrics.BandFoot, Metrics.BandFoot), Theme.Accent, "square");
+        Ui.Text(Ui.Band(band, "Title", Metrics.FinalTitleTop, Metrics.FinalTitleHeight, Metrics.BandTitleMargin), "RUN COMPLETE", TextSize.Banner, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         var s = ui.playerGameCompleteScoring;
         s.scoreText = ""; s.wordText = ""; s.longestWordText = "";
         s.highScoreText = "Best score  "; s.highWordText = "Most words  "; s.highLongestWordText = "Longest word  ";
-        Ui.Text(Ui.Band(panel, "ScoreCaption", 280, 50, 60), "TOTAL SCORE", 34, Theme.Muted, TextAnchor.MiddleCenter, FontStyle.Bold);
-        s.totalScore = Ui.Text(Ui.Band(panel, "TotalScore", 330, 170, 60), "0", 150, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
-        var stats = Ui.Band(panel, "Stats", 530, 190, 60);
+        Ui.Text(Ui.Band(panel, "ScoreCaption", Metrics.TotalCaptionTop, Metrics.ScoreCaptionHeight, Metrics.CardMargin), "TOTAL SCORE", TextSize.Small, Theme.Muted, TextAnchor.MiddleCenter, FontStyle.Bold);
+        s.totalScore = Ui.Text(Ui.Band(panel, "TotalScore", Metrics.TotalTop, Metrics.ScoreHeight, Metrics.CardMargin), "0", TextSize.Score, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var stats = Ui.Band(panel, "Stats", Metrics.StatsTop, Metrics.StatsHeight, Metrics.CardMargin);
         var row = stats.AddComponent<HorizontalLayoutGroup>();
         row.childControlWidth = row.childControlHeight = row.childForceExpandWidth = row.childForceExpandHeight = true;
-        row.spacing = 30;
+        row.spacing = Metrics.StatsSpacing;
         s.totalWords = StatTile(stats, "WordsTile", "WORDS");
         s.totalLongestWord = StatTile(stats, "LongestTile", "LONGEST WORD");
-        var records = Ui.Band(panel, "Records", 760, 250, 80);
+        var records = Ui.Band(panel, "Records", Metrics.RecordsTop, Metrics.RecordsHeight, Metrics.WideMargin);
         var col = records.AddComponent<VerticalLayoutGroup>();
         col.childControlWidth = col.childControlHeight = col.childForceExpandWidth = col.childForceExpandHeight = true;
-        s.highScore = Ui.Text(Ui.Node(records, "HighScore"), "", 44, Theme.Ink);
-        s.highWords = Ui.Text(Ui.Node(records, "HighWords"), "", 44, Theme.Ink);
-        s.highLongestWord = Ui.Text(Ui.Node(records, "HighLongestWord"), "", 44, Theme.Ink);
-        var coins = Ui.Band(panel, "CoinsEarned", 1050, 100, 200);
+        s.highScore = Ui.Text(Ui.Node(records, "HighScore"), "", TextSize.Body, Theme.Ink);
+        s.highWords = Ui.Text(Ui.Node(records, "HighWords"), "", TextSize.Body, Theme.Ink);
+        s.highLongestWord = Ui.Text(Ui.Node(records, "HighLongestWord"), "", TextSize.Body, Theme.Ink);
+        var coins = Ui.Band(panel, "CoinsEarned", Metrics.CoinsEarnedTop, Metrics.CoinsEarnedHeight, Metrics.CoinsEarnedMargin);
         Ui.Image(coins, Theme.Coin.WithAlpha(0.25f), "pill");
-        s.coinsText = Ui.Text(coins, "Coins: 0", 50, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
-        var again = Ui.At(panel, "C_GO_PlayAgain", Ui.Bottom, new Vector2(-200, 70), new Vector2(380, 150));
-        Ui.Command(again, Theme.Easy, "PLAY AGAIN", 46, Color.white, "pill");
-        var menu = Ui.At(panel, "C_ME_Final", Ui.Bottom, new Vector2(200, 70), new Vector2(380, 150));
-        Ui.Command(menu, Theme.Ink, "MENU", 46, Color.white, "pill");
+        s.coinsText = Ui.Text(coins, "Coins: 0", TextSize.Label, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var again = Ui.At(panel, "C_GO_PlayAgain", Ui.Bottom, new Vector2(-Metrics.FinalButtonX, Metrics.FinalButtonLift), Metrics.FinalButtonSize);
+        Ui.Command(again, Theme.Easy, "PLAY AGAIN", TextSize.Label, Theme.Light, "pill");
+        var menu = Ui.At(panel, "C_ME_Final", Ui.Bottom, new Vector2(Metrics.FinalButtonX, Metrics.FinalButtonLift), Metrics.FinalButtonSize);
+        Ui.Command(menu, Theme.Ink, "MENU", TextSize.Label, Theme.Light, "pill");
     }
 
     private static Label StatTile(GameObject parent, string name, string caption)
     {
         var tile = Ui.Node(parent, name);
-        Ui.Image(tile, Theme.Ink.WithAlpha(0.06f), "rounded-28");
-        Ui.Text(Ui.Band(tile, "Caption", 22, 44, 10), caption, 30, Theme.Muted, TextAnchor.MiddleCenter, FontStyle.Bold);
-        return Ui.Text(Ui.Band(tile, "Value", 66, 110, 10), "0", 84, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Ui.Image(tile, Theme.InkWell, "rounded-28");
+        Ui.Text(Ui.Band(tile, "Caption", Metrics.StatCaptionTop, Metrics.StatCaptionHeight, Metrics.StatInset), caption, TextSize.Caption, Theme.Muted, TextAnchor.MiddleCenter, FontStyle.Bold);
+        return Ui.Text(Ui.Band(tile, "Value", Metrics.StatValueTop, Metrics.StatValueHeight, Metrics.StatInset), "0", TextSize.Poster, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
     }
 
     private void BuildPausePanel()
     {
         var overlay = pausePanel = Ui.Fill(canvas, "PausePanel");
         Ui.Image(overlay, Theme.Overlay, "square", raycast: true);
-        var card = Ui.At(overlay, "Card", Ui.Centre, Vector2.Zero, new Vector2(820, 1160));
+        var card = Ui.At(overlay, "Card", Ui.Centre, Vector2.Zero, Metrics.PauseCardSize);
         Ui.Image(card, Theme.Paper, "rounded-48");
-        Ui.Text(Ui.Band(card, "Title", 50, 110, 40), "PAUSED", 84, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
-        Ui.Text(Ui.Band(card, "Subtitle", 160, 60, 40), "The clock is stopped.", 38, Theme.Muted);
-        var resume = Ui.Band(card, "C_PL_Resume", 260, 150, 80);
-        Ui.Command(resume, Theme.Easy, "RESUME", 52, Color.white, "pill");
-        var restart = Ui.Band(card, "C_RE_Restart", 440, 130, 80);
-        Ui.Command(restart, Theme.Medium, "RESTART RUN", 44, Color.white, "pill");
-        restartsLeft = Ui.Text(Ui.Band(card, "RestartsLeft", 578, 50, 60), "", 30, Theme.Muted);
-        var menu = Ui.Band(card, "C_ME_Pause", 650, 130, 80);
-        Ui.Command(menu, Theme.Ink, "MAIN MENU", 44, Color.white, "pill");
-        var switches = Ui.Band(card, "Switches", 840, 220, 80);
+        Ui.Text(Ui.Band(card, "Title", Metrics.PausedTop, Metrics.PausedHeight, Metrics.PausedMargin), "PAUSED", TextSize.Poster, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Ui.Text(Ui.Band(card, "Subtitle", Metrics.StoppedTop, Metrics.StoppedHeight, Metrics.PausedMargin), "The clock is stopped.", TextSize.Small, Theme.Muted);
+        var resume = Ui.Band(card, "C_PL_Resume", Metrics.ResumeTop, Metrics.ResumeHeight, Metrics.WideMargin);
+        Ui.Command(resume, Theme.Easy, "RESUME", TextSize.Heading, Theme.Light, "pill");
+        var restart = Ui.Band(card, "C_RE_Restart", Metrics.RestartTop, Metrics.ButtonHeight, Metrics.WideMargin);
+        Ui.Command(restart, Theme.Medium, "RESTART RUN", TextSize.Body, Theme.Light, "pill");
+        restartsLeft = Ui.Text(Ui.Band(card, "RestartsLeft", Metrics.RestartsLeftTop, Metrics.RestartsLeftHeight, Metrics.CardMargin), "", TextSize.Caption, Theme.Muted);
+        var menu = Ui.Band(card, "C_ME_Pause", Metrics.MenuTop, Metrics.ButtonHeight, Metrics.WideMargin);
+        Ui.Command(menu, Theme.Ink, "MAIN MENU", TextSize.Body, Theme.Light, "pill");
+        var switches = Ui.Band(card, "Switches", Metrics.SwitchesTop, Metrics.SwitchesHeight, Metrics.WideMargin);
         var row = switches.AddComponent<HorizontalLayoutGroup>();
-        row.spacing = 40; row.childControlWidth = row.childControlHeight = row.childForceExpandWidth = row.childForceExpandHeight = true;
+        row.spacing = Metrics.SwitchesSpacing; row.childControlWidth = row.childControlHeight = row.childForceExpandWidth = row.childForceExpandHeight = true;
         (musicOn, musicOff) = Switch(switches, "CMMU_Music", "MUSIC");
         (fxOn, fxOff) = Switch(switches, "CMFX_Effects", "SOUNDS");
         overlay.SetActive(false);
@@ -142,14 +218,14 @@ public sealed class GameSceneLayout
     private static (GameObject on, GameObject off) Switch(GameObject parent, string name, string caption)
     {
         var g = Ui.Node(parent, name);
-        Ui.Command(g, Theme.Ink.WithAlpha(0.08f), "", 0, Theme.Ink, "rounded-36");
-        Ui.Text(Ui.Band(g, "Caption", 30, 60, 10), caption, 36, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
-        var on = Ui.At(g, "On", Ui.Bottom, new Vector2(0, 30), new Vector2(200, 80));
+        Ui.Command(g, Theme.InkRule, "", 0, Theme.Ink, "rounded-36");
+        Ui.Text(Ui.Band(g, "Caption", Metrics.SwitchCaptionTop, Metrics.SwitchCaptionHeight, Metrics.SwitchCaptionMargin), caption, TextSize.Small, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var on = Ui.At(g, "On", Ui.Bottom, Metrics.SwitchOffset, Metrics.SwitchSize);
         Ui.Image(on, Theme.Easy, "pill");
-        Ui.Text(on, "ON", 40, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
-        var off = Ui.At(g, "Off", Ui.Bottom, new Vector2(0, 30), new Vector2(200, 80));
+        Ui.Text(on, "ON", TextSize.Body, Theme.Light, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var off = Ui.At(g, "Off", Ui.Bottom, Metrics.SwitchOffset, Metrics.SwitchSize);
         Ui.Image(off, Theme.Muted, "pill");
-        Ui.Text(off, "OFF", 40, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Ui.Text(off, "OFF", TextSize.Body, Theme.Light, TextAnchor.MiddleCenter, FontStyle.Bold);
         off.SetActive(false);
         return (on, off);
     }
@@ -157,51 +233,51 @@ public sealed class GameSceneLayout
     private void BuildLoadingScreen()
     {
         var screen = loadingScreen = Ui.Fill(canvas, "LoadingScreen");
-        Ui.Image(screen, Color.Hex("#111726"), "square", raycast: true);
-        Ui.Text(Ui.At(screen, "Logo", Ui.Centre, new Vector2(0, 220), new Vector2(900, 200)), "QUORVEL", 140, Theme.Accent, TextAnchor.MiddleCenter, FontStyle.Bold);
-        var bar = Ui.At(screen, "ProgressBar", Ui.Centre, new Vector2(0, -40), new Vector2(760, 44));
-        Ui.Image(bar, Color.white.WithAlpha(0.12f), "pill", raycast: true);
+        Ui.Image(screen, Theme.Night, "square", raycast: true);
+        Ui.Text(Ui.At(screen, "Logo", Ui.Centre, Metrics.LogoOffset, Metrics.LogoSize), "QUORVEL", TextSize.LogoLarge, Theme.Accent, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var bar = Ui.At(screen, "ProgressBar", Ui.Centre, Metrics.ProgressOffset, Metrics.ProgressSize);
+        Ui.Image(bar, Theme.Light.WithAlpha(0.12f), "pill", raycast: true);
         var fill = Ui.Node(bar, "Fill");
         fill.transform.Place(Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
         Ui.Image(fill, Theme.Accent, "pill");
         loadingSlider = bar.AddComponent<Slider>();
         loadingSlider.fillRect = fill.transform;
         loadingSlider.interactable = false;
-        loadingText = Ui.Text(Ui.At(screen, "ProgressText", Ui.Centre, new Vector2(0, -130), new Vector2(760, 80)), "Loading...0%", 44, Color.white);
+        loadingText = Ui.Text(Ui.At(screen, "ProgressText", Ui.Centre, Metrics.ProgressTextOffset, Metrics.ProgressTextSize), "Loading...0%", TextSize.Body, Theme.Light);
         screen.SetActive(false);
     }
 
     private void BuildIdleOverlay()
     {
-        var o = idleOverlay = Ui.At(canvas, "IdleOverlay", Ui.Top, new Vector2(0, -240), new Vector2(860, 120));
+        var o = idleOverlay = Ui.At(canvas, "IdleOverlay", Ui.Top, Metrics.IdleOffset, Metrics.IdleSize);
         Ui.Image(o, Theme.Ink.WithAlpha(0.92f), "pill");
-        Ui.Text(o, "Still there? The clock is running!", 40, Theme.Accent, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Ui.Text(o, "Still there? The clock is running!", TextSize.Body, Theme.Accent, TextAnchor.MiddleCenter, FontStyle.Bold);
         o.SetActive(false);
     }
 
     private void BuildTopPanel(UIMaster ui)
     {
-        var top = gamePanelTop = Ui.At(canvas, "GamePanelTop", Ui.Top, TopShown, new Vector2(1080, 1090));
+        var top = gamePanelTop = Ui.At(canvas, "GamePanelTop", Ui.Top, TopShown, new Vector2(Ui.CanvasWidth, Metrics.TopPanelHeight));
 
         // Top bar: pause, mode, coins.
-        var pause = Ui.At(top, "C_PA", Ui.TopLeft, new Vector2(36, -30), new Vector2(112, 112));
-        Ui.Command(pause, Theme.Card.WithAlpha(0.14f), "II", 46, Color.white, "circle");
-        var modeTitle = Ui.At(top, "ModeTitle", Ui.Top, new Vector2(0, -34), new Vector2(560, 64));
-        var title = Ui.Text(modeTitle, "GET READY", 44, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
-        var roundLine = Ui.At(top, "RoundLine", Ui.Top, new Vector2(0, -96), new Vector2(560, 40));
-        var round = Ui.Text(roundLine, "", 30, Theme.Chalk.WithAlpha(0.75f));
+        var pause = Ui.At(top, "C_PA", Ui.TopLeft, Metrics.PauseOffset, Metrics.PauseSize);
+        Ui.Command(pause, Theme.Glass, "II", TextSize.Label, Theme.Light, "circle");
+        var modeTitle = Ui.At(top, "ModeTitle", Ui.Top, Metrics.ModeTitleOffset, Metrics.ModeTitleSize);
+        var title = Ui.Text(modeTitle, "GET READY", TextSize.Body, Theme.Light, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var roundLine = Ui.At(top, "RoundLine", Ui.Top, Metrics.RoundLineOffset, Metrics.RoundLineSize);
+        var round = Ui.Text(roundLine, "", TextSize.Caption, Theme.ChalkDim);
         top.AddComponent<ModeTitle>().Bind(title, round);
 
-        var coins = Ui.At(top, "Coins", Ui.TopRight, new Vector2(-36, -38), new Vector2(230, 96));
-        Ui.Image(coins, Theme.Card.WithAlpha(0.14f), "pill");
-        Ui.Image(Ui.At(coins, "CoinIcon", Ui.Left, new Vector2(16, 0), new Vector2(60, 60)), Theme.Coin, "circle");
-        ui.playerCoinGemsText.coinsText = Ui.Text(Ui.At(coins, "CoinsText", Ui.Right, new Vector2(-22, 0), new Vector2(140, 80)), "0", 44, Color.white, TextAnchor.MiddleRight, FontStyle.Bold);
+        var coins = Ui.At(top, "Coins", Ui.TopRight, Metrics.CoinsOffset, Metrics.CoinsSize);
+        Ui.Image(coins, Theme.Glass, "pill");
+        Ui.Image(Ui.At(coins, "CoinIcon", Ui.Left, Metrics.CoinIconOffset, Metrics.CoinIconSize), Theme.Coin, "circle");
+        ui.playerCoinGemsText.coinsText = Ui.Text(Ui.At(coins, "CoinsText", Ui.Right, Metrics.CoinsTextOffset, Metrics.CoinsTextSize), "0", TextSize.Body, Theme.Light, TextAnchor.MiddleRight, FontStyle.Bold);
 
         // Timer bar.
-        var track = Ui.Band(top, "TimerTrack", 166, 40, 40);
+        var track = Ui.Band(top, "TimerTrack", Metrics.TimerTop, Metrics.TimerHeight, Metrics.TimerMargin);
         timerTrack = track.transform;
-        Ui.Image(track, Color.black.WithAlpha(0.35f), "pill");
-        var fill = Ui.Fill(track, "TimerFill", 5);
+        Ui.Image(track, Theme.Shade.WithAlpha(0.35f), "pill");
+        var fill = Ui.Fill(track, "TimerFill", Metrics.TimerInset);
         var fillImg = Ui.Image(fill, UIMaster.TimerGreen, "pill");
         fillImg.type = ImageType.Filled;
         fillImg.fillMethod = FillMethod.Horizontal;
@@ -209,29 +285,29 @@ public sealed class GameSceneLayout
         ui.playerTimer.timerImage = fillImg;
 
         // Hint line.
-        var hint = Ui.Band(top, "HintLine", 222, 64, 40);
-        ui.playerHintText.hintText = Ui.Text(hint, "", 38, Theme.Accent, TextAnchor.MiddleCenter, FontStyle.Italic);
+        var hint = Ui.Band(top, "HintLine", Metrics.HintTop, Metrics.HintHeight, Metrics.HintMargin);
+        ui.playerHintText.hintText = Ui.Text(hint, "", TextSize.Small, Theme.Accent, TextAnchor.MiddleCenter, FontStyle.Italic);
 
         // Seven length buckets.
-        var row = Ui.Band(top, "Buckets", 298, 232, 34);
+        var row = Ui.Band(top, "Buckets", Metrics.BucketsTop, Metrics.BucketsHeight, Metrics.BoardMargin);
         var group = row.AddComponent<HorizontalLayoutGroup>();
-        group.spacing = 10; group.childControlWidth = true; group.childControlHeight = true;
+        group.spacing = Metrics.BucketSpacing; group.childControlWidth = true; group.childControlHeight = true;
         group.childForceExpandWidth = true; group.childForceExpandHeight = true;
         var fills = new Image[7]; var counts = new Label[7]; var highlights = new Image[7];
         for (var i = 0; i < 7; i++)
         {
             var b = Ui.Node(row, "Bucket" + GameSceneBuilder.bucketLabels[i]);
-            highlights[i] = Ui.Image(Ui.Fill(b, "Highlight", -6), Theme.Accent, "rounded-26");
-            Ui.Image(Ui.Fill(b, "Card"), Color.Hex("#0E1424").WithAlpha(0.55f), "rounded-22");
-            var gauge = Ui.Fill(b, "Gauge", 8);
-            Ui.Image(gauge, Color.white.WithAlpha(0.08f), "rounded-16");
+            highlights[i] = Ui.Image(Ui.Fill(b, "Highlight", -Metrics.BucketHighlightSpread), Theme.Accent, "rounded-26");
+            Ui.Image(Ui.Fill(b, "Card"), Theme.Well.WithAlpha(0.55f), "rounded-22");
+            var gauge = Ui.Fill(b, "Gauge", Metrics.BucketGaugeInset);
+            Ui.Image(gauge, Theme.Light.WithAlpha(0.08f), "rounded-16");
             var gf = Ui.Image(Ui.Fill(gauge, "GaugeFill"), BucketColour(i), "rounded-16");
             gf.type = ImageType.Filled; gf.fillMethod = FillMethod.Vertical; gf.fillAmount = 0;
             fills[i] = gf;
-            counts[i] = Ui.Text(Ui.At(b, "Count", Ui.Centre, new Vector2(0, 14), new Vector2(120, 90)), "0", 60, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
-            Ui.Text(Ui.At(b, "Name", Ui.Bottom, new Vector2(0, 16), new Vector2(120, 44)), GameSceneBuilder.bucketLabels[i], 30, Theme.Chalk.WithAlpha(0.8f));
-            var fx = Ui.At(b, "FX", Ui.Centre, Vector2.Zero, new Vector2(10, 10)).AddComponent<ParticleBurst>();
-            fx.startColor = BucketColour(i); fx.count = 18; fx.speed = 380;
+            counts[i] = Ui.Text(Ui.At(b, "Count", Ui.Centre, Metrics.BucketCountOffset, Metrics.BucketCountSize), "0", TextSize.Title, Theme.Light, TextAnchor.MiddleCenter, FontStyle.Bold);
+            Ui.Text(Ui.At(b, "Name", Ui.Bottom, Metrics.BucketNameOffset, Metrics.BucketNameSize), GameSceneBuilder.bucketLabels[i], TextSize.Caption, Theme.ChalkSoft);
+            var fx = Ui.At(b, "FX", Ui.Centre, Vector2.Zero, Metrics.BurstSize).AddComponent<ParticleBurst>();
+            fx.startColor = BucketColour(i); fx.count = Metrics.BurstCount; fx.speed = Metrics.BurstSpeed;
             bucketRects[i] = b.transform; bucketFx[i] = fx;
         }
         ui.playerFillBuckets = new PlayerFillBuckets
@@ -251,19 +327,20 @@ public sealed class GameSceneLayout
         };
 
         // The chalkboard of found words: odd numbers on the left, even on the right.
-        var frame = Ui.Band(top, "Blackboard", 556, 520, 34);
+        var frame = Ui.Band(top, "Blackboard", Metrics.BoardTop, Metrics.BoardHeight, Metrics.BoardMargin);
         Ui.Image(frame, Theme.ChalkFrame, "rounded-28");
-        var board = Ui.Fill(frame, "Board", 14);
+        var board = Ui.Fill(frame, "Board", Metrics.FrameWidth);
         Ui.Image(board, Theme.Chalkboard, "rounded-20");
-        Ui.Text(Ui.Band(board, "BoardTitle", 10, 44, 24), "FOUND WORDS", 26, Theme.Chalk.WithAlpha(0.45f), TextAnchor.MiddleLeft, FontStyle.Bold);
+        Ui.Text(Ui.Band(board, "BoardTitle", Metrics.BoardTitleTop, Metrics.BoardTitleHeight, Metrics.BoardPadding), "FOUND WORDS", TextSize.Tiny, Theme.Chalk.WithAlpha(0.45f), TextAnchor.MiddleLeft, FontStyle.Bold);
+        const float pad = Metrics.BoardPadding, gap = Metrics.ColumnGap, columnsHeight = -(Metrics.ColumnsTop + Metrics.ColumnsFoot);
         var odd = Ui.Node(board, "OddColumn");
-        odd.transform.Place(new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(0, 1), new Vector2(24, -60), new Vector2(-24, -70));
+        odd.transform.Place(new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(0, 1), new Vector2(pad, -Metrics.ColumnsTop), new Vector2(-pad, columnsHeight));
         var even = Ui.Node(board, "EvenColumn");
-        even.transform.Place(new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(0, 1), new Vector2(12, -60), new Vector2(-36, -70));
+        even.transform.Place(new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(0, 1), new Vector2(gap, -Metrics.ColumnsTop), new Vector2(-(pad + gap), columnsHeight));
         foreach (var col in new[] { odd, even })
         {
             var v = col.AddComponent<VerticalLayoutGroup>();
-            v.spacing = 2; v.childControlWidth = true; v.childForceExpandWidth = true;
+            v.spacing = Metrics.WordSpacing; v.childControlWidth = true; v.childForceExpandWidth = true;
             col.AddComponent<RectMask>();
         }
         ui.oddWordParent = odd.transform;
@@ -275,58 +352,56 @@ public sealed class GameSceneLayout
     private static RectTransform WordTemplate(GameObject parent, string name)
     {
         var t = Ui.Node(parent, name);
-        t.transform.sizeDelta = new Vector2(440, 44);
-        var label = Ui.Text(t, "", 34, Theme.Chalk, TextAnchor.MiddleLeft);
-        label.enableAutoSizing = true; label.fontSizeMin = 20; label.fontSizeMax = 34; label.enableWordWrapping = false;
+        t.transform.sizeDelta = Metrics.WordSize;
+        var label = Ui.Text(t, "", TextSize.Small, Theme.Chalk, TextAnchor.MiddleLeft);
+        label.enableAutoSizing = true; label.fontSizeMin = SmallestText; label.fontSizeMax = TextSize.Small; label.enableWordWrapping = false;
         t.SetActive(false);
         return t.transform;
     }
 
-    public static Color BucketColour(int i) => i switch
-    {
-        0 => Color.Hex("#6EC6FF"), 1 => Color.Hex("#4DD0A1"), 2 => Color.Hex("#9BE15D"), 3 => Color.Hex("#FFD54F"),
-        4 => Color.Hex("#FFA04D"), 5 => Color.Hex("#FF6F7D"), _ => Color.Hex("#C28DFF"),
-    };
+    /// <summary>The colour of a length bucket, shortest first; past the last, the last.</summary>
+    public static Color BucketColour(int i) => Theme.Buckets[i is >= 0 and < 6 ? i : 6];
 
     private void BuildBottomPanel(UIMaster ui, StartLevel startLevel)
     {
-        var bottom = gamePanelBottom = Ui.At(canvas, "GamePanelBottom", Ui.Bottom, BottomShown, new Vector2(1080, 830));
+        var bottom = gamePanelBottom = Ui.At(canvas, "GamePanelBottom", Ui.Bottom, BottomShown, new Vector2(Ui.CanvasWidth, Metrics.BottomPanelHeight));
 
         // The entry: the word being typed.
-        var entry = Ui.Band(bottom, "Entry", 0, 128, 60);
+        var entry = Ui.Band(bottom, "Entry", 0, Metrics.EntryHeight, Metrics.EntryMargin);
         Ui.Image(entry, Theme.Paper, "rounded-30");
-        var entryText = Ui.Fill(entry, InputTextNameOf(), 16);
+        var entryText = Ui.Fill(entry, InputTextNameOf(), Metrics.EntryPadding);
         entryText.tag = GameSceneBuilder.TagInputText;
-        inputText = Ui.Text(entryText, "", 72, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
-        inputText.enableAutoSizing = true; inputText.fontSizeMin = 32; inputText.fontSizeMax = 72; inputText.enableWordWrapping = false;
+        inputText = Ui.Text(entryText, "", TextSize.Entry, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        inputText.enableAutoSizing = true; inputText.fontSizeMin = EntryMinSize; inputText.fontSizeMax = TextSize.Entry; inputText.enableWordWrapping = false;
 
         // Booster bar: slides in at the start of each mode.
-        var bar = boosterBar = Ui.At(bottom, "BoosterBar", Ui.Top, BoostersShown, new Vector2(960, 108));
+        var bar = boosterBar = Ui.At(bottom, "BoosterBar", Ui.Top, BoostersShown, Metrics.BoosterBarSize);
         var hl = bar.AddComponent<HorizontalLayoutGroup>();
-        hl.spacing = 24; hl.childControlWidth = true; hl.childControlHeight = true; hl.childForceExpandWidth = true; hl.childForceExpandHeight = true;
-        var ft = BoosterButton(bar, "B_FT", "FREEZE", Color.Hex("#4FC3F7"), out var ftCount);
-        var gw = BoosterButton(bar, "B_GW", "WORD", Color.Hex("#81C784"), out var gwCount);
-        var gh = BoosterButton(bar, "B_GH", "HINT", Color.Hex("#FFB74D"), out var ghCount);
+        hl.spacing = Metrics.BoosterSpacing; hl.childControlWidth = true; hl.childControlHeight = true; hl.childForceExpandWidth = true; hl.childForceExpandHeight = true;
+        var ft = BoosterButton(bar, "B_FT", "FREEZE", Theme.Freeze, out var ftCount);
+        var gw = BoosterButton(bar, "B_GW", "WORD", Theme.GiveWord, out var gwCount);
+        var gh = BoosterButton(bar, "B_GH", "HINT", Theme.GiveHint, out var ghCount);
         ui.freezeTimeQuantity.quantityOwnedText = ftCount;
         ui.giveWordQuantity.quantityOwnedText = gwCount;
         ui.giveHintQuantity.quantityOwnedText = ghCount;
         startLevel.boosterTime = ft; startLevel.boosterWord = gw; startLevel.boosterHint = gh; startLevel.boosterPanel = bar;
 
         // The keyboard.
-        var keys = Ui.Band(bottom, "Keyboard", 300, 520, 12);
-        const float keyW = 96, keyH = 116, gap = 9.5f;
+        var keys = Ui.Band(bottom, "Keyboard", Metrics.KeyboardTop, Metrics.KeyboardHeight, Metrics.KeyboardMargin);
+        const float keyW = Metrics.KeyWidth, keyH = Metrics.KeyHeight, gap = Metrics.KeyGap, rowPitch = keyH + Metrics.KeyRowGap;
         for (var r = 0; r < 3; r++)
         {
             var letters = GameSceneBuilder.keyboardRows[r];
             var rowWidth = letters.Length * keyW + (letters.Length - 1) * gap;
             var x0 = -rowWidth / 2 + keyW / 2;
             for (var i = 0; i < letters.Length; i++)
-                Key(keys, letters[i].ToString(), new Vector2(x0 + i * (keyW + gap), -r * (keyH + 14)), new Vector2(keyW, keyH), 52);
+                Key(keys, letters[i].ToString(), new Vector2(x0 + i * (keyW + gap), -r * rowPitch), new Vector2(keyW, keyH), TextSize.Heading);
         }
-        var y4 = -3 * (keyH + 14);
-        Key(keys, "LAW_LastWord", new Vector2(-330, y4), new Vector2(300, keyH), 38);
-        Key(keys, "DEL_Backspace", new Vector2(0, y4), new Vector2(300, keyH), 38);
-        Key(keys, "RET_Return", new Vector2(330, y4), new Vector2(300, keyH), 40, Theme.Accent);
+        var y4 = -3 * rowPitch;
+        var wide = new Vector2(Metrics.WideKeyWidth, keyH);
+        Key(keys, "LAW_LastWord", new Vector2(-Metrics.WideKeyPitch, y4), wide, TextSize.Small);
+        Key(keys, "DEL_Backspace", new Vector2(0, y4), wide, TextSize.Small);
+        Key(keys, "RET_Return", new Vector2(Metrics.WideKeyPitch, y4), wide, TextSize.Body, Theme.Accent);
     }
 
     private static string InputTextNameOf() => GameSceneBuilder.InputTextName;
@@ -334,12 +409,12 @@ public sealed class GameSceneLayout
     private static GameObject BoosterButton(GameObject bar, string name, string title, Color accent, out Label count)
     {
         var g = Ui.Node(bar, name);
-        Ui.Command(g, Color.Hex("#0E1424").WithAlpha(0.6f), "", 0, Color.white, "rounded-26");
-        Ui.Image(Ui.At(g, "Dot", Ui.Left, new Vector2(20, 0), new Vector2(24, 24)), accent, "circle");
-        Ui.Text(Ui.At(g, "Title", Ui.Left, new Vector2(58, 0), new Vector2(170, 80)), title, 36, Color.white, TextAnchor.MiddleLeft, FontStyle.Bold);
-        var badge = Ui.At(g, "Badge", Ui.Right, new Vector2(-16, 0), new Vector2(70, 70));
+        Ui.Command(g, Theme.Well.WithAlpha(0.6f), "", 0, Theme.Light, "rounded-26");
+        Ui.Image(Ui.At(g, "Dot", Ui.Left, Metrics.BoosterDotOffset, Metrics.BoosterDotSize), accent, "circle");
+        Ui.Text(Ui.At(g, "Title", Ui.Left, Metrics.BoosterTitleOffset, Metrics.BoosterTitleSize), title, TextSize.Small, Theme.Light, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var badge = Ui.At(g, "Badge", Ui.Right, Metrics.BadgeOffset, Metrics.BadgeSize);
         Ui.Image(badge, accent, "circle");
-        count = Ui.Text(badge, "0", 34, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        count = Ui.Text(badge, "0", TextSize.Small, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         return g;
     }
 
@@ -350,8 +425,8 @@ public sealed class GameSceneLayout
         var img = Ui.Image(g, color ?? Theme.Keyboards[0].color, Theme.KeySprite, raycast: true);
         var b = g.AddComponent<Button>();
         b.targetGraphic = img;
-        var label = Ui.TextFill(g, "Text", "", fontSize, Color.white, TextAnchor.MiddleCenter, FontStyle.Normal, 6);
-        label.enableAutoSizing = true; label.fontSizeMax = fontSize; label.fontSizeMin = 20; label.enableWordWrapping = false;
+        var label = Ui.TextFill(g, "Text", "", fontSize, Theme.Light, TextAnchor.MiddleCenter, FontStyle.Normal, Metrics.KeyLabelInset);
+        label.enableAutoSizing = true; label.fontSizeMax = fontSize; label.fontSizeMin = SmallestText; label.enableWordWrapping = false;
         var key = g.AddComponent<InputKeyboard>();
         key.darkLabelColor = KeyLabelDark;
         key.labelFor = v => v switch { "LastWord" => "LAST WORD", "Backspace" => "DELETE", "Return" => "ENTER", _ => v };
@@ -376,7 +451,7 @@ public sealed class ModeTitle : Component
         if (text == _shown || _title == null || _round == null) return;
         _shown = text;
         _title.text = mode == "GET READY" ? mode : mode + " MODE";
-        _title.color = d.CURRENT_MODE switch { "EASY_MODE" => Theme.Easy, "MEDIUM_MODE" => Theme.Medium, "HARD_MODE" => Theme.Hard, _ => Color.white };
+        _title.color = d.CURRENT_MODE switch { "EASY_MODE" => Theme.Easy, "MEDIUM_MODE" => Theme.Medium, "HARD_MODE" => Theme.Hard, _ => Theme.Light };
         _round.text = round;
     }
 }

@@ -19,16 +19,20 @@ public static partial class MainMenuSceneBuilder
     /// <summary>Seconds of every tab and sub-panel slide.</summary>
     public const float tabMoveDuration = 0.3f, shopMoveDuration = 0.3f;
     public static readonly Color tabActiveColor = Theme.Accent, tabInactiveColor = Theme.Paper;
-    public static readonly Color shopTabActiveColor = Theme.Accent, shopTabInactiveColor = Color.Hex("#FFFFFFD9");
+    public static readonly Color shopTabActiveColor = Theme.Accent, shopTabInactiveColor = Theme.GlassBright;
     /// <summary>Font size of the tab labels (canvas pixels).</summary>
-    public const float tabLabelSize = 30;
+    public const float tabLabelSize = TextSize.Caption;
 
-    public const float TopBarHeight = 150, TabBarHeight = 196, PanelHeight = 1920 - TopBarHeight - TabBarHeight;
+    public const float TopBarHeight = 150, TabBarHeight = 196, PanelHeight = Ui.CanvasHeight - TopBarHeight - TabBarHeight;
+    /// <summary>How far a hidden panel waits beside the screen.</summary>
+    public const float OffScreen = 1100;
     /// <summary>Tab panels: shown under the top bar, hidden off the right edge.</summary>
-    public static readonly Vector2 TabShown = new(0, -TopBarHeight), TabHidden = new(1100, -TopBarHeight);
+    public static readonly Vector2 TabShown = new(0, -TopBarHeight), TabHidden = new(OffScreen, -TopBarHeight);
     /// <summary>Settings rests at the centre of the menu tab; credits waits to its right, settings leaves to the left.</summary>
-    public static readonly Vector2 SubShown = Vector2.Zero, SettingsHidden = new(-1100, 0), CreditsHidden = new(1100, 0);
-    public static readonly Vector2 ShopPageShown = new(0, -170), ShopPageHidden = new(1100, -170);
+    public static readonly Vector2 SubShown = Vector2.Zero, SettingsHidden = new(-OffScreen, 0), CreditsHidden = new(OffScreen, 0);
+    /// <summary>The shop's pages sit under its DESIGNS / BOOSTERS tabs.</summary>
+    public const float ShopPageTop = 170;
+    public static readonly Vector2 ShopPageShown = new(0, -ShopPageTop), ShopPageHidden = new(OffScreen, -ShopPageTop);
 
     /// <summary>What the home screen's message board says: the remote setting "HOME_SCREEN_TEXT_OPTION" picks one of
     /// the five by its number (0 to 4); any other value shows the first.</summary>
@@ -41,9 +45,9 @@ public static partial class MainMenuSceneBuilder
         "How many words will you make today ?",
     };
     /// <summary>The board's small title: dark enough to read on the white card (5.7:1).</summary>
-    public static readonly Color messageBoardTitleColor = Color.Hex("#5F6778");
+    public static readonly Color messageBoardTitleColor = Theme.MutedDark;
     /// <summary>Seconds between two reveals of the message board's text.</summary>
-    public static float messageBoardRepeatSeconds = 20f;
+    public const float messageBoardRepeatSeconds = 20f;
 
     // Tags the registry looks up (the same names as in the game scene).
     public const string TagGameManager = "GameManagerMaster", TagGameShopMaster = "GameShopMaster", TagSound = "SoundMaster",

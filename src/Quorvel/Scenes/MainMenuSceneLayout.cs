@@ -11,6 +11,60 @@ namespace Quorvel.Scenes;
 /// <summary>The widgets of the menu scene and the components that drive them.</summary>
 internal sealed partial class MainMenuLayout
 {
+    /// <summary>Sizes and places of the bars, the home tab, settings, statistics and leaderboards (canvas pixels,
+    /// tops measured down from the top of the parent).</summary>
+    private static class LayoutMetrics
+    {
+        public const float TitleTop = 50, CardTop = 190, CardTitleTop = 30, CardTitleHeight = 44, CardPadding = 44;
+        public const float RowSpacing = 20;
+
+        // Top bar and tab bar.
+        public static readonly Vector2 WordmarkOffset = new(48, 0), WordmarkSize = new(520, 100);
+        public static readonly Vector2 CoinsOffset = new(-40, 0), CoinsSize = new(250, 96);
+        public static readonly Vector2 CoinIconOffset = new(16, 0), CoinsTextOffset = new(-26, 0), CoinsTextSize = new(150, 80);
+        public const float CoinIconSize = 62;
+        public const float TabBarPadding = 14, TabSpacing = 8;
+        public static readonly Vector2 TabIconOffset = new(0, 20), TabIconSize = new(80, 80);
+        public static readonly Vector2 TabLabelOffset = new(0, 10), TabLabelSize = new(190, 44);
+
+        // Home.
+        public const float LogoTop = 50, LogoHeight = 140, LogoMargin = 90, LogoTileSpacing = 14;
+        public const float TaglineTop = 206, TaglineHeight = 60;
+        public const float BoardTop = 300, BoardHeight = 300, BoardTextTop = 84, BoardTextHeight = 190;
+        public const float RecordsTop = 640, RecordsHeight = 200;
+        public static readonly Vector2 RecordValueOffset = new(0, -34), RecordValueSize = new(290, 80);
+        public static readonly Vector2 RecordCaptionOffset = new(0, 28), RecordCaptionSize = new(290, 44);
+        public const float PlayTop = 900, PlayHeight = 200, PlayMargin = 110;
+        public const float HowToPlayTop = 1130, HowToPlayHeight = 120, HowToPlayMargin = 230;
+        public const float LivesTop = 1280, LivesHeight = 60;
+
+        // Settings and credits.
+        public static readonly Vector2 CloseOffset = new(-50, -44), CloseSize = new(100, 100);
+        public const float RowHeight = 150, RowInset = 20, RowTitleMargin = 40, RuleInset = 24, RuleThickness = 3;
+        public static readonly Vector2 RowTitleOffset = new(40, -26), RowTitleSize = new(640, 56);
+        public static readonly Vector2 RowDetailOffset = new(40, -84), RowDetailSize = new(640, 44);
+        public static readonly Vector2 SwitchOffset = new(-40, 0), SwitchSize = new(150, 76), KnobSize = new(60, 60), SwitchTextSize = new(70, 60);
+        public const float KnobInset = 8, OnTextInset = 18, OffTextInset = 14;
+        public static readonly Vector2 ChevronOffset = new(-60, 0), ChevronSize = new(60, 60), ChevronBarSize = new(34, 8);
+        public const float ChevronBarRise = 10;
+        public const float CreditsHeight = 880, CreditsTextTop = 50, CreditsTextHeight = 780, CreditsPadding = 56;
+        public const float BackToSettingsTop = 1110, BackToSettingsHeight = 130, BackToSettingsMargin = 200;
+
+        // Statistics.
+        public const float RecordsCardHeight = 460, StatTop = 96, StatPitch = 88;
+        public static readonly Vector2 StatCaptionSize = new(560, 70), StatValueSize = new(330, 70);
+        public const float GraphsTop = 690, GraphsHeight = 560, GraphRowTop = 96, GraphRowHeight = 250, GraphRowMargin = 40;
+        public const float GridLineTop = 50, GridLinePitch = 55, GridLineInset = 20;
+        public static readonly Vector2 GraphCaptionOffset = new(0, 14), GraphCaptionSize = new(260, 44);
+        public const float GraphsEmptyTop = 370, GraphsEmptyHeight = 120;
+        public const float RefreshTop = 1280, RefreshHeight = 120, RefreshMargin = 230;
+
+        // Leaderboards.
+        public const float UsernameCardTop = 730, UsernameCardHeight = 330, UsernameTextTop = 86, UsernameTextHeight = 120;
+        public const float ChooseNameTop = 210, ChooseNameHeight = 96, ChooseNameMargin = 180;
+        public const float OnlineNoteTop = 1100, OnlineNoteHeight = 120, OnlineNoteMargin = 90;
+    }
+
     private GameObject _tabCanvas = null!, _canvas = null!, _overlay = null!;
     private UIMaster _ui = null!;
     private MainMenuUIAnimations _tabs = null!;
@@ -54,7 +108,7 @@ internal sealed partial class MainMenuLayout
 
     private Panels TabPanel(GameObject parent, string name, bool shown, Action<GameObject> content)
     {
-        var g = Ui.At(parent, name, Ui.Top, shown ? TabShown : TabHidden, new Vector2(1080, PanelHeight));
+        var g = Ui.At(parent, name, Ui.Top, shown ? TabShown : TabHidden, new Vector2(Ui.CanvasWidth, PanelHeight));
         content(g);
         g.SetActive(shown);
         return new Panels { rectTransform = g.transform, startPos = TabHidden, endPos = TabShown };
@@ -62,27 +116,27 @@ internal sealed partial class MainMenuLayout
 
     private void BuildTopBar()
     {
-        var bar = Ui.At(_canvas, "TopBar", Ui.Top, Vector2.Zero, new Vector2(1080, TopBarHeight));
-        Ui.Image(bar, Color.black.WithAlpha(0.18f), "square");
-        var mark = Ui.At(bar, "Wordmark", Ui.Left, new Vector2(48, 0), new Vector2(520, 100));
-        Ui.Text(mark, "QUORVEL", 60, Color.white, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var bar = Ui.At(_canvas, "TopBar", Ui.Top, Vector2.Zero, new Vector2(Ui.CanvasWidth, TopBarHeight));
+        Ui.Image(bar, Theme.Shade.WithAlpha(0.18f), "square");
+        var mark = Ui.At(bar, "Wordmark", Ui.Left, LayoutMetrics.WordmarkOffset, LayoutMetrics.WordmarkSize);
+        Ui.Text(mark, "QUORVEL", TextSize.Title, Theme.Light, TextAnchor.MiddleLeft, FontStyle.Bold);
 
-        var coins = Ui.At(bar, "Coins", Ui.Right, new Vector2(-40, 0), new Vector2(250, 96));
-        Ui.Image(coins, Color.white.WithAlpha(0.14f), "pill");
-        MenuUi.Coin(coins, "CoinIcon", Ui.Left, new Vector2(16, 0), 62);
-        _ui.playerCoinGemsText.coinsText = Ui.Text(Ui.At(coins, "CoinsText", Ui.Right, new Vector2(-26, 0), new Vector2(150, 80)),
-            "0", 46, Color.white, TextAnchor.MiddleRight, FontStyle.Bold);
+        var coins = Ui.At(bar, "Coins", Ui.Right, LayoutMetrics.CoinsOffset, LayoutMetrics.CoinsSize);
+        Ui.Image(coins, Theme.Glass, "pill");
+        MenuUi.Coin(coins, "CoinIcon", Ui.Left, LayoutMetrics.CoinIconOffset, LayoutMetrics.CoinIconSize);
+        _ui.playerCoinGemsText.coinsText = Ui.Text(Ui.At(coins, "CoinsText", Ui.Right, LayoutMetrics.CoinsTextOffset, LayoutMetrics.CoinsTextSize),
+            "0", TextSize.Label, Theme.Light, TextAnchor.MiddleRight, FontStyle.Bold);
     }
 
     // ---- tab bar ----
 
     private void BuildTabBar()
     {
-        var bar = Ui.At(_tabCanvas, "TabBar", Ui.Bottom, Vector2.Zero, new Vector2(1080, TabBarHeight));
+        var bar = Ui.At(_tabCanvas, "TabBar", Ui.Bottom, Vector2.Zero, new Vector2(Ui.CanvasWidth, TabBarHeight));
         Ui.Image(bar, Theme.Paper, "square", raycast: true);
-        var row = Ui.Fill(bar, "Tabs", 14);
+        var row = Ui.Fill(bar, "Tabs", LayoutMetrics.TabBarPadding);
         var layout = row.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = 8;
+        layout.spacing = LayoutMetrics.TabSpacing;
         layout.childControlWidth = layout.childControlHeight = layout.childForceExpandWidth = layout.childForceExpandHeight = true;
         layout.childScaleWidth = true;
         _tabs.horizontalLayoutGroup = layout;
@@ -100,9 +154,9 @@ internal sealed partial class MainMenuLayout
         var b = MenuUi.Command(g, "", tabInactiveColor, Theme.Ink, 0, "rounded-32");
         var inner = Ui.Fill(g, "ImageText");
         g.AddComponent<CachedReferences>().ImageTextRectTransform = inner.transform;
-        var iconHolder = Ui.At(inner, "Icon", Ui.Centre, new Vector2(0, 20), new Vector2(80, 80));
+        var iconHolder = Ui.At(inner, "Icon", Ui.Centre, LayoutMetrics.TabIconOffset, LayoutMetrics.TabIconSize);
         icon(iconHolder);
-        var text = Ui.Text(Ui.At(inner, "Label", Ui.Bottom, new Vector2(0, 10), new Vector2(190, 44)), label, tabLabelSize, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var text = Ui.Text(Ui.At(inner, "Label", Ui.Bottom, LayoutMetrics.TabLabelOffset, LayoutMetrics.TabLabelSize), label, tabLabelSize, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         text.enableWordWrapping = false;
         g.AddComponent<FormatMainMenuButtonText>().fontSize = tabLabelSize;
         return (b, text);
@@ -153,48 +207,48 @@ internal sealed partial class MainMenuLayout
     private void BuildHome(GameObject p)
     {
         // Letter tiles of the name.
-        var tiles = Ui.Band(p, "Logo", 50, 140, 90);
+        var tiles = Ui.Band(p, "Logo", LayoutMetrics.LogoTop, LayoutMetrics.LogoHeight, LayoutMetrics.LogoMargin);
         var row = tiles.AddComponent<HorizontalLayoutGroup>();
-        row.spacing = 14; row.childControlWidth = row.childControlHeight = row.childForceExpandWidth = row.childForceExpandHeight = true;
+        row.spacing = LayoutMetrics.LogoTileSpacing; row.childControlWidth = row.childControlHeight = row.childForceExpandWidth = row.childForceExpandHeight = true;
         foreach (var c in "QUORVEL")
         {
             var t = Ui.Node(tiles, "Tile" + c);
             Ui.Image(t, c == 'Q' ? Theme.Accent : Theme.Paper, "rounded-24");
-            Ui.TextFill(t, "Letter", c.ToString(), 80, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+            Ui.TextFill(t, "Letter", c.ToString(), TextSize.Banner, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         }
-        var tag = Ui.Text(Ui.Band(p, "Tagline", 206, 60, 60), "Find words. Beat the clock.", 42, Theme.Chalk.WithAlpha(0.85f));
+        var tag = Ui.Text(Ui.Band(p, "Tagline", LayoutMetrics.TaglineTop, LayoutMetrics.TaglineHeight, MenuUi.Metrics.CardMargin), "Find words. Beat the clock.", TextSize.Body, Theme.Chalk.WithAlpha(0.85f));
         tag.fontStyle = FontStyle.Italic;
 
-        var board = MenuUi.Card(p, "MessageBoard", 300, 300);
-        Ui.Text(Ui.Band(board, "BoardTitle", 30, 44, 44), "MESSAGE BOARD", 30, messageBoardTitleColor, TextAnchor.MiddleLeft, FontStyle.Bold);
-        var message = MenuUi.Body(board, "BoardText", "", 84, 190, 40, Theme.Ink, 44);
+        var board = MenuUi.Card(p, "MessageBoard", LayoutMetrics.BoardTop, LayoutMetrics.BoardHeight);
+        CardTitle(board, "BoardTitle", "MESSAGE BOARD", messageBoardTitleColor);
+        var message = MenuUi.Body(board, "BoardText", "", LayoutMetrics.BoardTextTop, LayoutMetrics.BoardTextHeight, TextSize.Paragraph, Theme.Ink, LayoutMetrics.CardPadding);
         var mb = board.AddComponent<BlackboardAnimations>();
         mb.blackboardText = message;
         (mb.textOption0, mb.textOption1, mb.textOption2, mb.textOption3, mb.textOption4) =
             (messageBoard[0], messageBoard[1], messageBoard[2], messageBoard[3], messageBoard[4]);
         mb.timeForNewMessage = messageBoardRepeatSeconds;
 
-        var records = Ui.Band(p, "Records", 640, 200, 60);
+        var records = Ui.Band(p, "Records", LayoutMetrics.RecordsTop, LayoutMetrics.RecordsHeight, MenuUi.Metrics.CardMargin);
         var rl = records.AddComponent<HorizontalLayoutGroup>();
-        rl.spacing = 20; rl.childControlWidth = rl.childControlHeight = rl.childForceExpandWidth = rl.childForceExpandHeight = true;
+        rl.spacing = LayoutMetrics.RowSpacing; rl.childControlWidth = rl.childControlHeight = rl.childForceExpandWidth = rl.childForceExpandHeight = true;
         var view = records.AddComponent<RecordsView>();
         view.bestScore = Record(records, "BestScore", "BEST SCORE");
         view.mostWords = Record(records, "MostWords", "MOST WORDS");
         view.longestWord = Record(records, "LongestWord", "LONGEST WORD");
 
-        MenuUi.CommandBand(p, "PLAY_BUTTON", "PLAY", 900, 200, 110, Theme.Accent, Theme.Ink, 90);
-        MenuUi.CommandBand(p, "LOAD_MAIN_MENU_TUTORIAL_PANEL", "HOW TO PLAY", 1130, 120, 230, Color.white.WithAlpha(0.16f), Color.white, 42);
-        var lives = Ui.Text(Ui.Band(p, "Lives", 1280, 60, 60), "", 36, Theme.Chalk.WithAlpha(0.75f));
+        MenuUi.CommandBand(p, "PLAY_BUTTON", "PLAY", LayoutMetrics.PlayTop, LayoutMetrics.PlayHeight, LayoutMetrics.PlayMargin, Theme.Accent, Theme.Ink, TextSize.Display);
+        MenuUi.CommandBand(p, "LOAD_MAIN_MENU_TUTORIAL_PANEL", "HOW TO PLAY", LayoutMetrics.HowToPlayTop, LayoutMetrics.HowToPlayHeight, LayoutMetrics.HowToPlayMargin, Theme.Ghost, Theme.Light, TextSize.Body);
+        var lives = Ui.Text(Ui.Band(p, "Lives", LayoutMetrics.LivesTop, LayoutMetrics.LivesHeight, MenuUi.Metrics.CardMargin), "", TextSize.Small, Theme.ChalkDim);
         view.lives = lives;
     }
 
     private static Label Record(GameObject row, string name, string caption)
     {
         var g = Ui.Node(row, name);
-        Ui.Image(g, Color.white.WithAlpha(0.12f), "rounded-30");
-        var value = Ui.Text(Ui.At(g, "Value", Ui.Top, new Vector2(0, -34), new Vector2(290, 80)), "0", 58, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
-        value.enableAutoSizing = true; value.fontSizeMin = 30; value.fontSizeMax = 58; value.enableWordWrapping = false;
-        Ui.Text(Ui.At(g, "Caption", Ui.Bottom, new Vector2(0, 28), new Vector2(290, 44)), caption, 28, Theme.Chalk.WithAlpha(0.7f), TextAnchor.MiddleCenter, FontStyle.Bold);
+        Ui.Image(g, Theme.Light.WithAlpha(0.12f), "rounded-30");
+        var value = Ui.Text(Ui.At(g, "Value", Ui.Top, LayoutMetrics.RecordValueOffset, LayoutMetrics.RecordValueSize), "0", TextSize.Title, Theme.Light, TextAnchor.MiddleCenter, FontStyle.Bold);
+        value.enableAutoSizing = true; value.fontSizeMin = TextSize.Caption; value.fontSizeMax = TextSize.Title; value.enableWordWrapping = false;
+        Ui.Text(Ui.At(g, "Caption", Ui.Bottom, LayoutMetrics.RecordCaptionOffset, LayoutMetrics.RecordCaptionSize), caption, TextSize.Caption, Theme.ChalkFaint, TextAnchor.MiddleCenter, FontStyle.Bold);
         return value;
     }
 
@@ -202,18 +256,18 @@ internal sealed partial class MainMenuLayout
 
     private void BuildMainMenu(GameObject p)
     {
-        var settings = Ui.At(p, "SettingsPanel", Ui.Centre, SubShown, new Vector2(1080, PanelHeight));
-        var credits = Ui.At(p, "CreditsPanel", Ui.Centre, CreditsHidden, new Vector2(1080, PanelHeight));
+        var settings = Ui.At(p, "SettingsPanel", Ui.Centre, SubShown, new Vector2(Ui.CanvasWidth, PanelHeight));
+        var credits = Ui.At(p, "CreditsPanel", Ui.Centre, CreditsHidden, new Vector2(Ui.CanvasWidth, PanelHeight));
         _tabs.mainMenuSettingsPanel = new Panels { rectTransform = settings.transform, startPos = SettingsHidden, endPos = SubShown };
         _tabs.mainMenuCreditsPanel = new Panels { rectTransform = credits.transform, startPos = CreditsHidden, endPos = SubShown };
         _back.settingsPanel = settings.transform;
 
-        MenuUi.Title(settings, "Title", "Settings", 50);
-        var close = Ui.At(settings, "LOAD_HOME_PANEL_BUTTON", Ui.TopRight, new Vector2(-50, -44), new Vector2(100, 100));
-        MenuUi.Command(close, "", Color.white.WithAlpha(0.16f), Color.white, 0, "circle");
-        MenuUi.Cross(close, Color.white);
+        MenuUi.Title(settings, "Title", "Settings", LayoutMetrics.TitleTop);
+        var close = Ui.At(settings, "LOAD_HOME_PANEL_BUTTON", Ui.TopRight, LayoutMetrics.CloseOffset, LayoutMetrics.CloseSize);
+        MenuUi.Command(close, "", Theme.Ghost, Theme.Light, 0, "circle");
+        MenuUi.Cross(close, Theme.Light);
 
-        var card = MenuUi.Card(settings, "SettingsCard", 190, 5 * 150 + 40);
+        var card = MenuUi.Card(settings, "SettingsCard", LayoutMetrics.CardTop, RowsHeight(5));
         var music = SettingRow(card, 0, "CMMU_MusicButton", "Music", "Background music", out var musicOn, out var musicOff);
         var fx = SettingRow(card, 1, "CMFX_EffectsButton", "Sound effects", "Clicks, chimes and buzzers", out var fxOn, out var fxOff);
         var mm = card.AddComponent<MuteMusic>();
@@ -225,38 +279,46 @@ internal sealed partial class MainMenuLayout
         LinkRow(card, 4, "LOAD_MAIN_MENU_CREDITS_PANEL", "Credits", "Who made Quorvel");
         _ = music; _ = fx;
 
-        MenuUi.Title(credits, "Title", "Credits", 50);
-        var cc = MenuUi.Card(credits, "CreditsCard", 190, 880);
+        MenuUi.Title(credits, "Title", "Credits", LayoutMetrics.TitleTop);
+        var cc = MenuUi.Card(credits, "CreditsCard", LayoutMetrics.CardTop, LayoutMetrics.CreditsHeight);
         MenuUi.Body(cc, "CreditsText",
             "<b>Quorvel</b>\nA word game against the clock.\n\n" +
             "<b>Design and code</b>\nThe Quorvel team\n\n" +
             "<b>Typeface</b>\nOpen Sans, under the Apache License 2.0\n\n" +
             "<b>Sounds and music</b>\nSynthesised by the game as it starts\n\n" +
-            "Thank you for playing!", 50, 780, 42, Theme.Ink, 56);
-        MenuUi.CommandBand(credits, "LOAD_MAIN_MENU_SETTINGS_PANEL", "BACK TO SETTINGS", 1110, 130, 200, Theme.Accent, Theme.Ink, 44);
+            "Thank you for playing!", LayoutMetrics.CreditsTextTop, LayoutMetrics.CreditsTextHeight, TextSize.Body, Theme.Ink, LayoutMetrics.CreditsPadding);
+        MenuUi.CommandBand(credits, "LOAD_MAIN_MENU_SETTINGS_PANEL", "BACK TO SETTINGS", LayoutMetrics.BackToSettingsTop, LayoutMetrics.BackToSettingsHeight, LayoutMetrics.BackToSettingsMargin, Theme.Accent, Theme.Ink, TextSize.Body);
+    }
+
+    /// <summary>The height of a card holding <paramref name="rows"/> rows.</summary>
+    private static float RowsHeight(int rows) => rows * LayoutMetrics.RowHeight + 2 * LayoutMetrics.RowInset;
+
+    private static void CardTitle(GameObject card, string name, string text, Color color)
+    {
+        Ui.Text(Ui.Band(card, name, LayoutMetrics.CardTitleTop, LayoutMetrics.CardTitleHeight, LayoutMetrics.CardPadding), text, TextSize.Caption, color, TextAnchor.MiddleLeft, FontStyle.Bold);
     }
 
     private static GameObject RowBase(GameObject card, int index, string name, string title, string detail)
     {
-        var row = Ui.Band(card, name, 20 + index * 150, 150, 20);
+        var row = Ui.Band(card, name, LayoutMetrics.RowInset + index * LayoutMetrics.RowHeight, LayoutMetrics.RowHeight, LayoutMetrics.RowInset);
         MenuUi.Command(row, "", Color.clear, Theme.Ink, 0, "rounded-28");
-        Ui.Text(Ui.At(row, "Title", Ui.TopLeft, new Vector2(40, -26), new Vector2(640, 56)), title, 46, Theme.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
-        Ui.Text(Ui.At(row, "Detail", Ui.TopLeft, new Vector2(40, -84), new Vector2(640, 44)), detail, 32, Theme.Muted, TextAnchor.MiddleLeft);
-        if (index > 0) Ui.Image(Ui.Band(row, "Rule", 0, 3, 24), Theme.Ink.WithAlpha(0.08f), "square");
+        Ui.Text(Ui.At(row, "Title", Ui.TopLeft, LayoutMetrics.RowTitleOffset, LayoutMetrics.RowTitleSize), title, TextSize.Label, Theme.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+        Ui.Text(Ui.At(row, "Detail", Ui.TopLeft, LayoutMetrics.RowDetailOffset, LayoutMetrics.RowDetailSize), detail, TextSize.Caption, Theme.Muted, TextAnchor.MiddleLeft);
+        if (index > 0) Ui.Image(Ui.Band(row, "Rule", 0, LayoutMetrics.RuleThickness, LayoutMetrics.RuleInset), Theme.InkRule, "square");
         return row;
     }
 
     private static GameObject SettingRow(GameObject card, int index, string name, string title, string detail, out GameObject on, out GameObject off)
     {
         var row = RowBase(card, index, name, title, detail);
-        on = Ui.At(row, "On", Ui.Right, new Vector2(-40, 0), new Vector2(150, 76));
+        on = Ui.At(row, "On", Ui.Right, LayoutMetrics.SwitchOffset, LayoutMetrics.SwitchSize);
         Ui.Image(on, Theme.Good, "pill");
-        Ui.Image(Ui.At(on, "Knob", Ui.Right, new Vector2(-8, 0), new Vector2(60, 60)), Color.white, "circle");
-        Ui.Text(Ui.At(on, "Text", Ui.Left, new Vector2(18, 0), new Vector2(70, 60)), "ON", 30, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
-        off = Ui.At(row, "Off", Ui.Right, new Vector2(-40, 0), new Vector2(150, 76));
+        Ui.Image(Ui.At(on, "Knob", Ui.Right, new Vector2(-LayoutMetrics.KnobInset, 0), LayoutMetrics.KnobSize), Theme.Light, "circle");
+        Ui.Text(Ui.At(on, "Text", Ui.Left, new Vector2(LayoutMetrics.OnTextInset, 0), LayoutMetrics.SwitchTextSize), "ON", TextSize.Caption, Theme.Light, TextAnchor.MiddleCenter, FontStyle.Bold);
+        off = Ui.At(row, "Off", Ui.Right, LayoutMetrics.SwitchOffset, LayoutMetrics.SwitchSize);
         Ui.Image(off, Theme.Muted.WithAlpha(0.55f), "pill");
-        Ui.Image(Ui.At(off, "Knob", Ui.Left, new Vector2(8, 0), new Vector2(60, 60)), Color.white, "circle");
-        Ui.Text(Ui.At(off, "Text", Ui.Right, new Vector2(-14, 0), new Vector2(70, 60)), "OFF", 30, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Ui.Image(Ui.At(off, "Knob", Ui.Left, new Vector2(LayoutMetrics.KnobInset, 0), LayoutMetrics.KnobSize), Theme.Light, "circle");
+        Ui.Text(Ui.At(off, "Text", Ui.Right, new Vector2(-LayoutMetrics.OffTextInset, 0), LayoutMetrics.SwitchTextSize), "OFF", TextSize.Caption, Theme.Light, TextAnchor.MiddleCenter, FontStyle.Bold);
         off.SetActive(false);
         return row;
     }
@@ -264,10 +326,10 @@ internal sealed partial class MainMenuLayout
     private static void LinkRow(GameObject card, int index, string name, string title, string detail)
     {
         var row = RowBase(card, index, name, title, detail);
-        var chevron = Ui.At(row, "Chevron", Ui.Right, new Vector2(-60, 0), new Vector2(60, 60));
-        foreach (var (y, a) in new[] { (10f, -45f), (-10f, 45f) })
+        var chevron = Ui.At(row, "Chevron", Ui.Right, LayoutMetrics.ChevronOffset, LayoutMetrics.ChevronSize);
+        foreach (var (y, a) in new[] { (LayoutMetrics.ChevronBarRise, -45f), (-LayoutMetrics.ChevronBarRise, 45f) })
         {
-            var bar = Ui.At(chevron, "Bar", Ui.Centre, new Vector2(0, y), new Vector2(34, 8));
+            var bar = Ui.At(chevron, "Bar", Ui.Centre, new Vector2(0, y), LayoutMetrics.ChevronBarSize);
             Ui.Image(bar, Theme.Muted, "pill");
             bar.transform.localEulerAngles = new Vector3(0, 0, a);
         }
@@ -277,38 +339,38 @@ internal sealed partial class MainMenuLayout
 
     private void BuildStats(GameObject p)
     {
-        MenuUi.Title(p, "Title", "Statistics", 50);
-        var card = MenuUi.Card(p, "RecordsCard", 190, 460);
-        Ui.Text(Ui.Band(card, "CardTitle", 30, 44, 44), "YOUR RECORDS", 30, Theme.Muted, TextAnchor.MiddleLeft, FontStyle.Bold);
+        MenuUi.Title(p, "Title", "Statistics", LayoutMetrics.TitleTop);
+        var card = MenuUi.Card(p, "RecordsCard", LayoutMetrics.CardTop, LayoutMetrics.RecordsCardHeight);
+        CardTitle(card, "CardTitle", "YOUR RECORDS", Theme.Muted);
         var view = card.AddComponent<RecordsView>();
         view.gamesFinished = StatLine(card, 0, "GamesFinished", "Runs finished");
         view.bestScore = StatLine(card, 1, "StatBestScore", "Best score");
         view.mostWords = StatLine(card, 2, "StatMostWords", "Most words in a run");
         view.longestWord = StatLine(card, 3, "StatLongestWord", "Longest word");
 
-        var graphs = MenuUi.Card(p, "GraphsPanel", 690, 560);
-        Ui.Text(Ui.Band(graphs, "CardTitle", 30, 44, 44), "LAST TEN RUNS", 30, Theme.Muted, TextAnchor.MiddleLeft, FontStyle.Bold);
-        var row = Ui.Band(graphs, "Graphs", 96, 250, 40);
+        var graphs = MenuUi.Card(p, "GraphsPanel", LayoutMetrics.GraphsTop, LayoutMetrics.GraphsHeight);
+        CardTitle(graphs, "CardTitle", "LAST TEN RUNS", Theme.Muted);
+        var row = Ui.Band(graphs, "Graphs", LayoutMetrics.GraphRowTop, LayoutMetrics.GraphRowHeight, LayoutMetrics.GraphRowMargin);
         var rl = row.AddComponent<HorizontalLayoutGroup>();
-        rl.spacing = 20; rl.childControlWidth = rl.childControlHeight = rl.childForceExpandWidth = rl.childForceExpandHeight = true;
+        rl.spacing = LayoutMetrics.RowSpacing; rl.childControlWidth = rl.childControlHeight = rl.childForceExpandWidth = rl.childForceExpandHeight = true;
         foreach (var (name, caption) in new[] { ("ScoreGraph", "Score"), ("WordsGraph", "Words"), ("LengthGraph", "Longest") })
         {
             var g = Ui.Node(row, name);
-            Ui.Image(g, Theme.Ink.WithAlpha(0.06f), "rounded-24");
+            Ui.Image(g, Theme.InkWell, "rounded-24");
             for (var i = 0; i < 3; i++)
-                Ui.Image(Ui.Band(g, "GridLine", 50 + i * 55, 3, 20), Theme.Ink.WithAlpha(0.08f), "square");
-            Ui.Text(Ui.At(g, "Caption", Ui.Bottom, new Vector2(0, 14), new Vector2(260, 44)), caption, 32, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+                Ui.Image(Ui.Band(g, "GridLine", LayoutMetrics.GridLineTop + i * LayoutMetrics.GridLinePitch, LayoutMetrics.RuleThickness, LayoutMetrics.GridLineInset), Theme.InkRule, "square");
+            Ui.Text(Ui.At(g, "Caption", Ui.Bottom, LayoutMetrics.GraphCaptionOffset, LayoutMetrics.GraphCaptionSize), caption, TextSize.Caption, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         }
         MenuUi.Body(graphs, "EmptyState", "No runs to draw yet. Finish a run and your last ten games appear here as three lines.",
-            370, 120, 36, Theme.Muted, 44, TextAnchor.MiddleCenter);
-        MenuUi.CommandBand(p, "LOAD_STATS_LAST_10_SESSIONS_BUTTON", "REFRESH GRAPHS", 1280, 120, 230, Color.white.WithAlpha(0.16f), Color.white, 40);
+            LayoutMetrics.GraphsEmptyTop, LayoutMetrics.GraphsEmptyHeight, TextSize.Small, Theme.Muted, LayoutMetrics.CardPadding, TextAnchor.MiddleCenter);
+        MenuUi.CommandBand(p, "LOAD_STATS_LAST_10_SESSIONS_BUTTON", "REFRESH GRAPHS", LayoutMetrics.RefreshTop, LayoutMetrics.RefreshHeight, LayoutMetrics.RefreshMargin, Theme.Ghost, Theme.Light, TextSize.Body);
     }
 
     private static Label StatLine(GameObject card, int i, string name, string caption)
     {
-        var top = 96 + i * 88;
-        Ui.Text(Ui.At(card, name + "Caption", Ui.TopLeft, new Vector2(44, -top), new Vector2(560, 70)), caption, 42, Theme.Ink, TextAnchor.MiddleLeft);
-        var v = Ui.Text(Ui.At(card, name, Ui.TopRight, new Vector2(-44, -top), new Vector2(330, 70)), "0", 46, Theme.Ink, TextAnchor.MiddleRight, FontStyle.Bold);
+        var top = LayoutMetrics.StatTop + i * LayoutMetrics.StatPitch;
+        Ui.Text(Ui.At(card, name + "Caption", Ui.TopLeft, new Vector2(LayoutMetrics.CardPadding, -top), LayoutMetrics.StatCaptionSize), caption, TextSize.Body, Theme.Ink, TextAnchor.MiddleLeft);
+        var v = Ui.Text(Ui.At(card, name, Ui.TopRight, new Vector2(-LayoutMetrics.CardPadding, -top), LayoutMetrics.StatValueSize), "0", TextSize.Label, Theme.Ink, TextAnchor.MiddleRight, FontStyle.Bold);
         v.enableWordWrapping = false;
         return v;
     }
@@ -317,16 +379,18 @@ internal sealed partial class MainMenuLayout
 
     private void BuildLeaderboards(GameObject p)
     {
-        MenuUi.Title(p, "Title", "Leaderboards", 50);
-        var card = MenuUi.Card(p, "BoardsCard", 190, 3 * 150 + 40);
+        MenuUi.Title(p, "Title", "Leaderboards", LayoutMetrics.TitleTop);
+        var card = MenuUi.Card(p, "BoardsCard", LayoutMetrics.CardTop, RowsHeight(3));
         LinkRow(card, 0, "SHOW_FBFS_HIGH_SCORE_LEADERBOARD", "Best score", "The highest scores of all players");
         LinkRow(card, 1, "SHOW_FBFS_HIGH_WORDS_LEADERBOARD", "Most words", "The most words in one run");
         LinkRow(card, 2, "SHOW_FBFS_HIGH_WORDS_LENGTH_LEADERBOARD", "Longest word", "The longest words ever found");
 
-        var name = MenuUi.Card(p, "UsernameCard", 730, 330);
-        Ui.Text(Ui.Band(name, "CardTitle", 30, 44, 44), "YOUR NAME ON THE BOARDS", 30, Theme.Muted, TextAnchor.MiddleLeft, FontStyle.Bold);
-        MenuUi.Body(name, "UsernameText", "You have no user name yet. Choose one to take part; your runs count from then on.", 86, 120, 38, Theme.Ink, 44);
-        MenuUi.CommandBand(name, "____LOAD_SET_USERNAME", "CHOOSE A NAME", 210, 96, 180, Theme.Accent, Theme.Ink, 38);
-        MenuUi.Body(p, "OnlineNote", "Boards fill in once Quorvel is connected to its online service.", 1100, 120, 34, Theme.Chalk.WithAlpha(0.7f), 90, TextAnchor.MiddleCenter);
+        var name = MenuUi.Card(p, "UsernameCard", LayoutMetrics.UsernameCardTop, LayoutMetrics.UsernameCardHeight);
+        CardTitle(name, "CardTitle", "YOUR NAME ON THE BOARDS", Theme.Muted);
+        MenuUi.Body(name, "UsernameText", "You have no user name yet. Choose one to take part; your runs count from then on.",
+            LayoutMetrics.UsernameTextTop, LayoutMetrics.UsernameTextHeight, TextSize.Fine, Theme.Ink, LayoutMetrics.CardPadding);
+        MenuUi.CommandBand(name, "____LOAD_SET_USERNAME", "CHOOSE A NAME", LayoutMetrics.ChooseNameTop, LayoutMetrics.ChooseNameHeight, LayoutMetrics.ChooseNameMargin, Theme.Accent, Theme.Ink, TextSize.Small);
+        MenuUi.Body(p, "OnlineNote", "Boards fill in once Quorvel is connected to its online service.",
+            LayoutMetrics.OnlineNoteTop, LayoutMetrics.OnlineNoteHeight, TextSize.Note, Theme.ChalkFaint, LayoutMetrics.OnlineNoteMargin, TextAnchor.MiddleCenter);
     }
 }

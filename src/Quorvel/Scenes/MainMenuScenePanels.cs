@@ -9,8 +9,74 @@ namespace Quorvel.Scenes;
 
 internal sealed partial class MainMenuLayout
 {
-    private const float StripHeight = 520;
     private static readonly Vector2 BottomLeft = new(0, 0), BottomRight = new(1, 0);
+
+    /// <summary>Sizes and places of the shop (canvas pixels, tops measured down from the parent's top).</summary>
+    private static class ShopMetrics
+    {
+        public const float TabsTop = 40, TabsHeight = 110, TabsMargin = 150, TabSpacing = 20;
+        /// <summary>The pages' height: the tab panel less the shop's tab row.</summary>
+        public const float PageInset = 180;
+        public const float SectionTitleHeight = 60, BackgroundsTitleTop = 10, BackgroundStripTop = 76, KeyboardsTitleTop = 626, KeyboardStripTop = 692;
+        public const float StripHeight = 520, StripLead = 10;
+
+        // A design item.
+        public const float ItemPadding = 16, PreviewTop = 24, PreviewHeight = 290, PreviewMargin = 24;
+        public const float PreviewKeyWidth = 52, PreviewKeyHeight = 62, PreviewKeyGap = 8, PreviewRowGap = 14, PreviewKeysTop = 30;
+        public static readonly int[] PreviewKeyRows = { 10, 9, 7 };
+        public const float MockTitleTop = 30, MockTitleHeight = 40, MockTitleMargin = 200;
+        public const float MockBoardTop = 96, MockBoardHeight = 110, MockBoardMargin = 70;
+        public const float MockEntryTop = 222, MockEntryHeight = 44, MockEntryMargin = 140;
+        public static readonly Vector2 TitleOffset = new(36, 96), TitleSize = new(420, 70);
+        public static readonly Vector2 KindOffset = new(36, 50), KindSize = new(420, 44);
+        public static readonly Vector2 StateOffset = new(-30, 58), StateSize = new(220, 84);
+        public static readonly Vector2 PriceCoinOffset = new(12, 0), PriceCoinSize = new(60, 60);
+        public static readonly Vector2 PriceCostOffset = new(-22, 0), PriceCostSize = new(130, 70);
+
+        // A booster card.
+        public const float BoosterTop = 10, BoosterPitch = 330, BoosterHeight = 300;
+        public static readonly Vector2 IconOffset = new(36, 0), IconSize = new(170, 170);
+        public const float GlyphInset = 20;
+        public const float TextLeft = 236;
+        public static readonly Vector2 BoosterTitleOffset = new(TextLeft, -30), BoosterTitleSize = new(470, 64);
+        public static readonly Vector2 DescriptionOffset = new(TextLeft, -96), DescriptionSize = new(410, 120);
+        public static readonly Vector2 OwnedLineOffset = new(TextLeft, 26), OwnedLineSize = new(340, 50);
+        public static readonly Vector2 OwnedCaptionSize = new(170, 50), OwnedCountOffset = new(160, 0), OwnedCountSize = new(120, 50);
+        public static readonly Vector2 BuyOffset = new(-30, 0), BuySize = new(230, 110);
+        public static readonly Vector2 BuyCoinOffset = new(18, 0), BuyCostOffset = new(-26, 0), BuyCostSize = new(130, 80);
+        public const float BuyCoinSize = 64;
+        public const float NoteTop = 1010, NoteHeight = 100, NoteMargin = 90;
+    }
+
+    /// <summary>Sizes and places of the dialogs and screens laid over the menu.</summary>
+    private static class OverlayMetrics
+    {
+        public const float DialogWidth = 880, QuitHeight = 520, RateHeight = 560;
+        public const float TitleTop = 60, TitleHeight = 80, TitleMargin = 50;
+        public const float TextTop = 160, TextMargin = 60, QuitTextHeight = 110, RateTextHeight = 120;
+        public static readonly Vector2 QuestionButtonSize = new(360, 130);
+        public const float QuestionButtonX = 200, QuestionButtonY = 50;
+        public const float RateButtonTop = 330, RateButtonHeight = 130, RateButtonMargin = 160;
+
+        // The forms and boards.
+        public const float FormWidth = 940, FormTitleTop = 50, FormTitleHeight = 80, FormMargin = 60;
+        public const float FeedbackHeight = 920, UsernameHeight = 560, BoardHeight = 1060;
+        public const float FieldTop = 170, FieldHeight = 110, MessageTop = 310, MessageHeight = 300, FieldPadding = 26;
+        /// <summary>A field taller than this takes several lines.</summary>
+        public const float MultiLineFrom = 150;
+        public const float FeedbackNoteTop = 630, FeedbackNoteHeight = 90, SendTop = 730, SendHeight = 120, SendMargin = 220;
+        public const float UsernameNoteTop = 310, UsernameNoteHeight = 130;
+        public const float EntriesTop = 160, EntriesHeight = 700, EntriesMargin = 50, EntriesNoteTop = 260, EntriesNoteHeight = 200;
+        public const float NextTop = 890, NextHeight = 110, NextMargin = 280;
+
+        // The short notice and the loading screen.
+        public const float ToastLift = 40, ToastPadding = 24;
+        public static readonly Vector2 ToastSize = new(820, 120);
+        public const float ToastSeconds = 2f;
+        public static readonly Vector2 LoadingTitleOffset = new(0, 120), LoadingTitleSize = new(900, 120);
+        public static readonly Vector2 ProgressOffset = new(0, -40), ProgressSize = new(700, 40);
+        public static readonly Vector2 ProgressTextOffset = new(0, -120), ProgressTextSize = new(700, 70);
+    }
 
     // ---- shop ----
 
@@ -22,15 +88,15 @@ internal sealed partial class MainMenuLayout
         shopTabs.inactiveColor = shopTabInactiveColor;
         shopTabs.moveDuration = shopMoveDuration;
 
-        var tabRow = Ui.Band(p, "ShopTabs", 40, 110, 150);
+        var tabRow = Ui.Band(p, "ShopTabs", ShopMetrics.TabsTop, ShopMetrics.TabsHeight, ShopMetrics.TabsMargin);
         var rl = tabRow.AddComponent<HorizontalLayoutGroup>();
-        rl.spacing = 20; rl.childControlWidth = rl.childControlHeight = rl.childForceExpandWidth = rl.childForceExpandHeight = true;
+        rl.spacing = ShopMetrics.TabSpacing; rl.childControlWidth = rl.childControlHeight = rl.childForceExpandWidth = rl.childForceExpandHeight = true;
         rl.childScaleWidth = true;
         shopTabs.horizontalLayoutGroup = rl;
         shopTabs.designsButton = ShopTab(tabRow, "LOAD_GAME_SHOP_DESIGNS_PANEL", "DESIGNS");
         shopTabs.boostersButton = ShopTab(tabRow, "LOAD_GAME_SHOP_BOOSTERS_PANEL", "BOOSTERS");
 
-        var size = new Vector2(1080, PanelHeight - 180);
+        var size = new Vector2(Ui.CanvasWidth, PanelHeight - ShopMetrics.PageInset);
         var designs = Ui.At(p, "DesignsPanel", Ui.Top, ShopPageShown, size);
         var boosters = Ui.At(p, "BoostersPanel", Ui.Top, ShopPageHidden, size);
         shopTabs.designsPanel = new Panels { rectTransform = designs.transform, startPos = ShopPageHidden, endPos = ShopPageShown };
@@ -39,10 +105,10 @@ internal sealed partial class MainMenuLayout
         var templates = Ui.Node(p, "Templates");
         templates.SetActive(false);
         var content = cms.gameShopBackgrounds;
-        Ui.Text(Ui.Band(designs, "BackgroundsTitle", 10, 60, 60), "BACKGROUNDS", 34, Theme.Chalk.WithAlpha(0.8f), TextAnchor.MiddleLeft, FontStyle.Bold);
-        content.contentController = Strip(designs, "BackgroundStrip", 76);
-        Ui.Text(Ui.Band(designs, "KeyboardsTitle", 626, 60, 60), "KEYBOARDS", 34, Theme.Chalk.WithAlpha(0.8f), TextAnchor.MiddleLeft, FontStyle.Bold);
-        content.contentControllerKeyboard = Strip(designs, "KeyboardStrip", 692);
+        SectionTitle(designs, "BackgroundsTitle", "BACKGROUNDS", ShopMetrics.BackgroundsTitleTop);
+        content.contentController = Strip(designs, "BackgroundStrip", ShopMetrics.BackgroundStripTop);
+        SectionTitle(designs, "KeyboardsTitle", "KEYBOARDS", ShopMetrics.KeyboardsTitleTop);
+        content.contentControllerKeyboard = Strip(designs, "KeyboardStrip", ShopMetrics.KeyboardStripTop);
         content.templateBackground = DesignTemplate(templates, "BackgroundTemplate", keyboard: false);
         content.templateKeyboard = DesignTemplate(templates, "KeyboardTemplate", keyboard: true);
 
@@ -50,13 +116,16 @@ internal sealed partial class MainMenuLayout
         boosters.SetActive(false);
     }
 
+    private static void SectionTitle(GameObject page, string name, string text, float top) =>
+        Ui.Text(Ui.Band(page, name, top, ShopMetrics.SectionTitleHeight, MenuUi.Metrics.CardMargin), text, TextSize.Small, Theme.ChalkSoft, TextAnchor.MiddleLeft, FontStyle.Bold);
+
     private static Button ShopTab(GameObject row, string command, string label)
     {
         var g = Ui.Node(row, command);
         var b = MenuUi.Command(g, "", shopTabInactiveColor, Theme.Ink, 0, "pill");
         var inner = Ui.Fill(g, "ImageText");
         g.AddComponent<CachedReferences>().ImageTextRectTransform = inner.transform;
-        var t = Ui.TextFill(inner, "Label", label, 40, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var t = Ui.TextFill(inner, "Label", label, TextSize.Body, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         t.enableWordWrapping = false;
         return b;
     }
@@ -64,12 +133,12 @@ internal sealed partial class MainMenuLayout
     /// <summary>A sideways-scrolling strip whose content receives the design items.</summary>
     private static RectTransform Strip(GameObject parent, string name, float top)
     {
-        var strip = Ui.Band(parent, name, top, StripHeight);
+        var strip = Ui.Band(parent, name, top, ShopMetrics.StripHeight);
         var scroll = strip.AddComponent<ScrollRect>();
         scroll.horizontal = true; scroll.vertical = false;
         Ui.Image(strip, Color.clear, "square", raycast: true);
         var content = Ui.Node(strip, "Content");
-        content.transform.Place(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(ContentManagementSystemMaster.ItemWidth, 0));
+        content.transform.Place(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(ShopMetrics.StripLead, 0), new Vector2(ContentManagementSystemMaster.ItemWidth, 0));
         var row = content.AddComponent<HorizontalLayoutGroup>();
         row.childControlHeight = row.childForceExpandHeight = true;
         scroll.content = content.transform;
@@ -81,9 +150,9 @@ internal sealed partial class MainMenuLayout
     private static GameObject DesignTemplate(GameObject parent, string name, bool keyboard)
     {
         var item = Ui.Node(parent, name);
-        item.transform.sizeDelta = new Vector2(ContentManagementSystemMaster.ItemWidth, StripHeight);
+        item.transform.sizeDelta = new Vector2(ContentManagementSystemMaster.ItemWidth, ShopMetrics.StripHeight);
         item.AddComponent<LayoutElement>().preferredWidth = ContentManagementSystemMaster.ItemWidth;
-        var card = Ui.Fill(item, "Card", 16);
+        var card = Ui.Fill(item, "Card", ShopMetrics.ItemPadding);
         var cardImage = Ui.Image(card, Theme.Card, MenuUi.CardSprite, raycast: true);
         var button = item.AddComponent<Button>();
         button.targetGraphic = cardImage;
@@ -91,18 +160,18 @@ internal sealed partial class MainMenuLayout
         var config = item.AddComponent<GameShopItemConfiguration>();
         var swatch = item.AddComponent<DesignSwatch>();
 
-        var preview = Ui.Band(card, "Preview", 24, 290, 24);
+        var preview = Ui.Band(card, "Preview", ShopMetrics.PreviewTop, ShopMetrics.PreviewHeight, ShopMetrics.PreviewMargin);
         if (keyboard)
         {
             Ui.Image(preview, Theme.Ink, "rounded-28");
-            const float kw = 52, kh = 62, gap = 8;
-            var rows = new[] { 10, 9, 7 };
+            const float kw = ShopMetrics.PreviewKeyWidth, kh = ShopMetrics.PreviewKeyHeight, gap = ShopMetrics.PreviewKeyGap;
+            var rows = ShopMetrics.PreviewKeyRows;
             for (var r = 0; r < rows.Length; r++)
             {
                 var w = rows[r] * kw + (rows[r] - 1) * gap;
                 for (var k = 0; k < rows[r]; k++)
                 {
-                    var key = Ui.At(preview, "Key", Ui.Top, new Vector2(-w / 2 + kw / 2 + k * (kw + gap), -30 - r * (kh + 14)), new Vector2(kw, kh));
+                    var key = Ui.At(preview, "Key", Ui.Top, new Vector2(-w / 2 + kw / 2 + k * (kw + gap), -ShopMetrics.PreviewKeysTop - r * (kh + ShopMetrics.PreviewRowGap)), new Vector2(kw, kh));
                     var img = Ui.Image(key, Theme.Keyboards[0].color, Theme.KeySprite);
                     swatch.swatches.Add(img);
                     if (r == 0 && k == 0) config.iconSprite = img;
@@ -114,31 +183,31 @@ internal sealed partial class MainMenuLayout
             var screen = Ui.Image(preview, Theme.Backgrounds[0].color, "rounded-28");
             swatch.swatches.Add(screen);
             config.iconSprite = screen;
-            Ui.Image(Ui.Band(preview, "MockTitle", 30, 40, 200), Color.white.WithAlpha(0.85f), "pill");
-            Ui.Image(Ui.Band(preview, "MockBoard", 96, 110, 70), Theme.Chalkboard, "rounded-16");
-            Ui.Image(Ui.Band(preview, "MockEntry", 222, 44, 140), Theme.Paper, "pill");
+            Ui.Image(Ui.Band(preview, "MockTitle", ShopMetrics.MockTitleTop, ShopMetrics.MockTitleHeight, ShopMetrics.MockTitleMargin), Theme.Light.WithAlpha(0.85f), "pill");
+            Ui.Image(Ui.Band(preview, "MockBoard", ShopMetrics.MockBoardTop, ShopMetrics.MockBoardHeight, ShopMetrics.MockBoardMargin), Theme.Chalkboard, "rounded-16");
+            Ui.Image(Ui.Band(preview, "MockEntry", ShopMetrics.MockEntryTop, ShopMetrics.MockEntryHeight, ShopMetrics.MockEntryMargin), Theme.Paper, "pill");
         }
 
-        var title = Ui.Text(Ui.At(card, "Title", BottomLeft, new Vector2(36, 96), new Vector2(420, 70)), "", 48, Theme.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var title = Ui.Text(Ui.At(card, "Title", BottomLeft, ShopMetrics.TitleOffset, ShopMetrics.TitleSize), "", TextSize.Label, Theme.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
         swatch.title = title;
-        Ui.Text(Ui.At(card, "Kind", BottomLeft, new Vector2(36, 50), new Vector2(420, 44)), keyboard ? "Keyboard" : "Background", 32, Theme.Muted, TextAnchor.MiddleLeft);
+        Ui.Text(Ui.At(card, "Kind", BottomLeft, ShopMetrics.KindOffset, ShopMetrics.KindSize), keyboard ? "Keyboard" : "Background", TextSize.Caption, Theme.Muted, TextAnchor.MiddleLeft);
 
-        var price = Ui.At(card, "Price", BottomRight, new Vector2(-30, 58), new Vector2(220, 84));
+        var price = Ui.At(card, "Price", BottomRight, ShopMetrics.StateOffset, ShopMetrics.StateSize);
         Ui.Image(price, Theme.Ink, "pill");
-        var coin = Ui.At(price, "CoinIcon", Ui.Left, new Vector2(12, 0), new Vector2(60, 60));
+        var coin = Ui.At(price, "CoinIcon", Ui.Left, ShopMetrics.PriceCoinOffset, ShopMetrics.PriceCoinSize);
         config.coinsSprite = Ui.Image(coin, Theme.Coin, "circle");
-        config.coinsCostText = Ui.Text(Ui.At(price, "Cost", Ui.Right, new Vector2(-22, 0), new Vector2(130, 70)), "0", 42, Color.white, TextAnchor.MiddleRight, FontStyle.Bold);
+        config.coinsCostText = Ui.Text(Ui.At(price, "Cost", Ui.Right, ShopMetrics.PriceCostOffset, ShopMetrics.PriceCostSize), "0", TextSize.Body, Theme.Light, TextAnchor.MiddleRight, FontStyle.Bold);
         config.priceGameObject = price;
 
-        var selected = Ui.At(card, "Selected", BottomRight, new Vector2(-30, 58), new Vector2(220, 84));
+        var selected = Ui.At(card, "Selected", BottomRight, ShopMetrics.StateOffset, ShopMetrics.StateSize);
         Ui.Image(selected, Theme.Good, "pill");
-        Ui.TextFill(selected, "Text", "IN USE", 36, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Ui.TextFill(selected, "Text", "IN USE", TextSize.Small, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         selected.SetActive(false);
         config.selected = selected;
 
-        var owned = Ui.At(card, "Owned", BottomRight, new Vector2(-30, 58), new Vector2(220, 84));
-        Ui.Image(owned, Theme.Ink.WithAlpha(0.08f), "pill");
-        Ui.TextFill(owned, "Text", "TAP TO USE", 30, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var owned = Ui.At(card, "Owned", BottomRight, ShopMetrics.StateOffset, ShopMetrics.StateSize);
+        Ui.Image(owned, Theme.InkRule, "pill");
+        Ui.TextFill(owned, "Text", "TAP TO USE", TextSize.Caption, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         owned.SetActive(false);
         swatch.price = price; swatch.selected = selected; swatch.ownedHint = owned;
         return item;
@@ -151,26 +220,26 @@ internal sealed partial class MainMenuLayout
         for (var i = 0; i < 3; i++)
         {
             var b = ShopContent.Boosters[i];
-            var card = MenuUi.Card(p, "Booster" + (i + 1), 10 + i * 330, 300);
-            var icon = Ui.At(card, "Icon", Ui.Left, new Vector2(36, 0), new Vector2(170, 170));
+            var card = MenuUi.Card(p, "Booster" + (i + 1), ShopMetrics.BoosterTop + i * ShopMetrics.BoosterPitch, ShopMetrics.BoosterHeight);
+            var icon = Ui.At(card, "Icon", Ui.Left, ShopMetrics.IconOffset, ShopMetrics.IconSize);
             rows[i].icon = Ui.Image(icon, b.color, ShopContent.BoosterIconSprite);
-            var glyph = Ui.TextFill(icon, "Glyph", b.glyph, 56, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold, 20);
-            glyph.enableAutoSizing = true; glyph.fontSizeMin = 30; glyph.fontSizeMax = 60; glyph.enableWordWrapping = false;
-            rows[i].titleText = Ui.Text(Ui.At(card, "Title", Ui.TopLeft, new Vector2(236, -30), new Vector2(470, 64)), "", 48, Theme.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
-            var desc = Ui.Text(Ui.At(card, "Description", Ui.TopLeft, new Vector2(236, -96), new Vector2(410, 120)), "", 32, Theme.Muted, TextAnchor.UpperLeft);
+            var glyph = Ui.TextFill(icon, "Glyph", b.glyph, TextSize.Heading, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold, ShopMetrics.GlyphInset);
+            glyph.enableAutoSizing = true; glyph.fontSizeMin = TextSize.Caption; glyph.fontSizeMax = TextSize.Title; glyph.enableWordWrapping = false;
+            rows[i].titleText = Ui.Text(Ui.At(card, "Title", Ui.TopLeft, ShopMetrics.BoosterTitleOffset, ShopMetrics.BoosterTitleSize), "", TextSize.Label, Theme.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+            var desc = Ui.Text(Ui.At(card, "Description", Ui.TopLeft, ShopMetrics.DescriptionOffset, ShopMetrics.DescriptionSize), "", TextSize.Caption, Theme.Muted, TextAnchor.UpperLeft);
             desc.enableWordWrapping = true;
             rows[i].descriptionText = desc;
-            var ownedLine = Ui.At(card, "OwnedLine", BottomLeft, new Vector2(236, 26), new Vector2(340, 50));
-            Ui.Text(Ui.At(ownedLine, "Caption", Ui.Left, Vector2.Zero, new Vector2(170, 50)), "You have", 32, Theme.Ink, TextAnchor.MiddleLeft);
-            rows[i].quantityOwnedText = Ui.Text(Ui.At(ownedLine, "Owned", Ui.Left, new Vector2(160, 0), new Vector2(120, 50)), "0", 36, Theme.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+            var ownedLine = Ui.At(card, "OwnedLine", BottomLeft, ShopMetrics.OwnedLineOffset, ShopMetrics.OwnedLineSize);
+            Ui.Text(Ui.At(ownedLine, "Caption", Ui.Left, Vector2.Zero, ShopMetrics.OwnedCaptionSize), "You have", TextSize.Caption, Theme.Ink, TextAnchor.MiddleLeft);
+            rows[i].quantityOwnedText = Ui.Text(Ui.At(ownedLine, "Owned", Ui.Left, ShopMetrics.OwnedCountOffset, ShopMetrics.OwnedCountSize), "0", TextSize.Small, Theme.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
 
-            var buy = Ui.At(card, commands[i] + "_BuyButton", Ui.Right, new Vector2(-30, 0), new Vector2(230, 110));
+            var buy = Ui.At(card, commands[i] + "_BuyButton", Ui.Right, ShopMetrics.BuyOffset, ShopMetrics.BuySize);
             MenuUi.Command(buy, "", Theme.Accent, Theme.Ink, 0, "pill");
-            MenuUi.Coin(buy, "CoinIcon", Ui.Left, new Vector2(18, 0), 64);
-            rows[i].costCoinsText = Ui.Text(Ui.At(buy, "Cost", Ui.Right, new Vector2(-26, 0), new Vector2(130, 80)), "0", 46, Theme.Ink, TextAnchor.MiddleRight, FontStyle.Bold);
+            MenuUi.Coin(buy, "CoinIcon", Ui.Left, ShopMetrics.BuyCoinOffset, ShopMetrics.BuyCoinSize);
+            rows[i].costCoinsText = Ui.Text(Ui.At(buy, "Cost", Ui.Right, ShopMetrics.BuyCostOffset, ShopMetrics.BuyCostSize), "0", TextSize.Label, Theme.Ink, TextAnchor.MiddleRight, FontStyle.Bold);
         }
-        MenuUi.Body(p, "BoostersNote", "Boosters are used during a run, from the bar above the keyboard.", 1010, 100, 34,
-            Theme.Chalk.WithAlpha(0.75f), 90, TextAnchor.MiddleCenter);
+        MenuUi.Body(p, "BoostersNote", "Boosters are used during a run, from the bar above the keyboard.", ShopMetrics.NoteTop, ShopMetrics.NoteHeight, TextSize.Note,
+            Theme.ChalkDim, ShopMetrics.NoteMargin, TextAnchor.MiddleCenter);
     }
 
     // ---- overlays ----
@@ -178,13 +247,13 @@ internal sealed partial class MainMenuLayout
     private void BuildQuitPanel()
     {
         var panel = MenuUi.Overlay(_overlay, "QuitPanel");
-        var d = MenuUi.Dialog(panel, "QuitDialog", new Vector2(880, 520));
-        Ui.Text(Ui.Band(d, "Title", 60, 80, 50), "Leave Quorvel?", 60, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
-        MenuUi.Body(d, "Text", "Your coins, designs and records are saved.", 160, 110, 40, Theme.Muted, 60, TextAnchor.MiddleCenter);
-        var stay = Ui.At(d, "Q_NO_StayButton", Ui.Bottom, new Vector2(-200, 50), new Vector2(360, 130));
-        MenuUi.Command(stay, "STAY", Theme.Accent, Theme.Ink, 48);
-        var leave = Ui.At(d, "Q_YE_LeaveButton", Ui.Bottom, new Vector2(200, 50), new Vector2(360, 130));
-        MenuUi.Command(leave, "LEAVE", Theme.Ink.WithAlpha(0.1f), Theme.Ink, 48);
+        var d = MenuUi.Dialog(panel, "QuitDialog", new Vector2(OverlayMetrics.DialogWidth, OverlayMetrics.QuitHeight));
+        DialogTitle(d, "Leave Quorvel?");
+        MenuUi.Body(d, "Text", "Your coins, designs and records are saved.", OverlayMetrics.TextTop, OverlayMetrics.QuitTextHeight, TextSize.Paragraph, Theme.Muted, OverlayMetrics.TextMargin, TextAnchor.MiddleCenter);
+        var stay = Ui.At(d, "Q_NO_StayButton", Ui.Bottom, new Vector2(-OverlayMetrics.QuestionButtonX, OverlayMetrics.QuestionButtonY), OverlayMetrics.QuestionButtonSize);
+        MenuUi.Command(stay, "STAY", Theme.Accent, Theme.Ink, TextSize.Label);
+        var leave = Ui.At(d, "Q_YE_LeaveButton", Ui.Bottom, new Vector2(OverlayMetrics.QuestionButtonX, OverlayMetrics.QuestionButtonY), OverlayMetrics.QuestionButtonSize);
+        MenuUi.Command(leave, "LEAVE", Theme.InkButton, Theme.Ink, TextSize.Label);
         panel.SetActive(false);
         _back.quitPanel = panel;
     }
@@ -193,38 +262,43 @@ internal sealed partial class MainMenuLayout
     {
         _back.feedbackPanel = SimplePanel("FeedbackPanel", "Send feedback", PanelSwitch.Kind.Feedback, d =>
         {
-            Field(d, "FeedbackEmail", "Your e-mail address", 170, 110);
-            Field(d, "FeedbackMessage", "Your message", 310, 300);
-            MenuUi.Body(d, "EmptyState", "Feedback mail is not set up on this copy of Quorvel yet.", 630, 90, 34, Theme.Muted, 60, TextAnchor.MiddleCenter);
-            MenuUi.CommandBand(d, "SUFE_SendButton", "SEND", 730, 120, 220, Theme.Accent, Theme.Ink, 46);
-        }, 920, closeCommand: "CloseFeedbackButton");
+            Field(d, "FeedbackEmail", "Your e-mail address", OverlayMetrics.FieldTop, OverlayMetrics.FieldHeight);
+            Field(d, "FeedbackMessage", "Your message", OverlayMetrics.MessageTop, OverlayMetrics.MessageHeight);
+            MenuUi.Body(d, "EmptyState", "Feedback mail is not set up on this copy of Quorvel yet.",
+                OverlayMetrics.FeedbackNoteTop, OverlayMetrics.FeedbackNoteHeight, TextSize.Note, Theme.Muted, OverlayMetrics.FormMargin, TextAnchor.MiddleCenter);
+            MenuUi.CommandBand(d, "SUFE_SendButton", "SEND", OverlayMetrics.SendTop, OverlayMetrics.SendHeight, OverlayMetrics.SendMargin, Theme.Accent, Theme.Ink, TextSize.Label);
+        }, OverlayMetrics.FeedbackHeight, closeCommand: "CloseFeedbackButton");
         // The form has no close command of its own: its cross asks the hub, as the back key does.
         _back.feedbackPanel.GetComponentsInChildren<Button>(true).First(b => b.name == "CloseFeedbackButton")
             .onClick.AddListener(static () => Core.ReferencesMaster.gameManagerMaster?.CallEventCloseFeedback());
         _back.setUserNamePanel = SimplePanel("UsernamePanel", "Choose a user name", PanelSwitch.Kind.Username, d =>
         {
-            Field(d, "UsernameField", "Letters and digits", 170, 110);
-            MenuUi.Body(d, "EmptyState", "User names are kept online; they can be chosen once Quorvel is connected.", 310, 130, 36, Theme.Muted, 60, TextAnchor.MiddleCenter);
-        }, 560, closeCommand: "USERNAME_PANEL_CLOSE");
+            Field(d, "UsernameField", "Letters and digits", OverlayMetrics.FieldTop, OverlayMetrics.FieldHeight);
+            MenuUi.Body(d, "EmptyState", "User names are kept online; they can be chosen once Quorvel is connected.",
+                OverlayMetrics.UsernameNoteTop, OverlayMetrics.UsernameNoteHeight, TextSize.Small, Theme.Muted, OverlayMetrics.FormMargin, TextAnchor.MiddleCenter);
+        }, OverlayMetrics.UsernameHeight, closeCommand: "USERNAME_PANEL_CLOSE");
         _back.leaderboardManagerPanel = BoardPanel("LeaderboardManagerPanel", "All leaderboards", PanelSwitch.Kind.LeaderboardManager, "LEADERBOARD_MANAGER_CLOSE", null);
         _back.leaderboardHSPanel = BoardPanel("LeaderboardHSPanel", "Best score", PanelSwitch.Kind.LeaderboardHighScore, "HIGH_SCORE_LEADERBOARD_CLOSE", "NEXT_25_HS");
         _back.leaderboardHWPanel = BoardPanel("LeaderboardHWPanel", "Most words", PanelSwitch.Kind.LeaderboardHighWords, "HIGH_WORDS_LEADERBOARD_CLOSE", "NEXT_25_HW");
         _back.leaderboardLWPanel = BoardPanel("LeaderboardLWPanel", "Longest word", PanelSwitch.Kind.LeaderboardLongestWord, "HIGH_WORDS_LENGTH_LEADERBOARD_CLOSE", "NEXT_25_LW");
 
         var rate = MenuUi.Overlay(_overlay, "RatePanel");
-        var d = MenuUi.Dialog(rate, "RateDialog", new Vector2(880, 560));
-        Ui.Text(Ui.Band(d, "Title", 60, 80, 50), "Enjoying Quorvel?", 58, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
-        MenuUi.Body(d, "RatingsText", "Help us out by leaving a review. Thanks!", 160, 120, 40, Theme.Muted, 60, TextAnchor.MiddleCenter);
-        MenuUi.CommandBand(d, "R_GP_RateButton", "RATE QUORVEL", 330, 130, 160, Theme.Accent, Theme.Ink, 46);
+        var d = MenuUi.Dialog(rate, "RateDialog", new Vector2(OverlayMetrics.DialogWidth, OverlayMetrics.RateHeight));
+        DialogTitle(d, "Enjoying Quorvel?");
+        MenuUi.Body(d, "RatingsText", "Help us out by leaving a review. Thanks!", OverlayMetrics.TextTop, OverlayMetrics.RateTextHeight, TextSize.Paragraph, Theme.Muted, OverlayMetrics.TextMargin, TextAnchor.MiddleCenter);
+        MenuUi.CommandBand(d, "R_GP_RateButton", "RATE QUORVEL", OverlayMetrics.RateButtonTop, OverlayMetrics.RateButtonHeight, OverlayMetrics.RateButtonMargin, Theme.Accent, Theme.Ink, TextSize.Label);
         rate.SetActive(false);
         _back.ratePanel = rate;
     }
 
+    private static void DialogTitle(GameObject dialog, string text) =>
+        Ui.Text(Ui.Band(dialog, "Title", OverlayMetrics.TitleTop, OverlayMetrics.TitleHeight, OverlayMetrics.TitleMargin), text, TextSize.Title, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+
     private GameObject SimplePanel(string name, string title, PanelSwitch.Kind kind, Action<GameObject> content, float height, string closeCommand)
     {
         var panel = MenuUi.Overlay(_overlay, name);
-        var d = MenuUi.Dialog(panel, name + "Dialog", new Vector2(940, height));
-        Ui.Text(Ui.Band(d, "Title", 50, 80, 60), title, 54, Theme.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var d = MenuUi.Dialog(panel, name + "Dialog", new Vector2(OverlayMetrics.FormWidth, height));
+        Ui.Text(Ui.Band(d, "Title", OverlayMetrics.FormTitleTop, OverlayMetrics.FormTitleHeight, OverlayMetrics.FormMargin), title, TextSize.Heading, Theme.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
         MenuUi.CloseCross(d, closeCommand);
         content(d);
         panel.SetActive(false);
@@ -237,31 +311,32 @@ internal sealed partial class MainMenuLayout
     private GameObject BoardPanel(string name, string title, PanelSwitch.Kind kind, string closeCommand, string? nextCommand) =>
         SimplePanel(name, title, kind, d =>
         {
-            var list = Ui.Band(d, "Entries", 160, 700, 50);
-            Ui.Image(list, Theme.Ink.WithAlpha(0.05f), "rounded-28");
+            var list = Ui.Band(d, "Entries", OverlayMetrics.EntriesTop, OverlayMetrics.EntriesHeight, OverlayMetrics.EntriesMargin);
+            Ui.Image(list, Theme.InkWash, "rounded-28");
             MenuUi.Body(list, "EmptyState", "No entries yet.\nScores show up here once Quorvel is online and players have finished runs.",
-                260, 200, 38, Theme.Muted, 50, TextAnchor.MiddleCenter);
-            if (nextCommand != null) MenuUi.CommandBand(d, nextCommand, "NEXT 25", 890, 110, 280, Theme.Ink.WithAlpha(0.08f), Theme.Ink, 40);
-        }, 1060, closeCommand);
+                OverlayMetrics.EntriesNoteTop, OverlayMetrics.EntriesNoteHeight, TextSize.Fine, Theme.Muted, OverlayMetrics.EntriesMargin, TextAnchor.MiddleCenter);
+            if (nextCommand != null)
+                MenuUi.CommandBand(d, nextCommand, "NEXT 25", OverlayMetrics.NextTop, OverlayMetrics.NextHeight, OverlayMetrics.NextMargin, Theme.InkRule, Theme.Ink, TextSize.Body);
+        }, OverlayMetrics.BoardHeight, closeCommand);
 
     private static void Field(GameObject d, string name, string placeholder, float top, float height)
     {
-        var g = Ui.Band(d, name, top, height, 60);
-        var bg = Ui.Image(g, Theme.Ink.WithAlpha(0.06f), "rounded-24", raycast: true);
+        var g = Ui.Band(d, name, top, height, OverlayMetrics.FormMargin);
+        var bg = Ui.Image(g, Theme.InkWell, "rounded-24", raycast: true);
         var field = g.AddComponent<InputField>();
         field.targetGraphic = bg;
-        field.multiLine = height > 150;
-        field.textComponent = Ui.TextFill(g, "Text", "", 38, Theme.Ink, TextAnchor.UpperLeft, FontStyle.Normal, 26);
+        field.multiLine = height > OverlayMetrics.MultiLineFrom;
+        field.textComponent = Ui.TextFill(g, "Text", "", TextSize.Small, Theme.Ink, TextAnchor.UpperLeft, FontStyle.Normal, OverlayMetrics.FieldPadding);
         field.textComponent.enableWordWrapping = true;
-        field.placeholder = Ui.TextFill(g, "Placeholder", placeholder, 38, Theme.Muted, TextAnchor.UpperLeft, FontStyle.Italic, 26);
+        field.placeholder = Ui.TextFill(g, "Placeholder", placeholder, TextSize.Small, Theme.Muted, TextAnchor.UpperLeft, FontStyle.Italic, OverlayMetrics.FieldPadding);
     }
 
     private void BuildNotEnoughCoins(PurchaseDesign purchaseDesign)
     {
-        var toast = Ui.At(_overlay, "NotEnoughCoins", Ui.Bottom, new Vector2(0, TabBarHeight + 40), new Vector2(820, 120));
+        var toast = Ui.At(_overlay, "NotEnoughCoins", Ui.Bottom, new Vector2(0, TabBarHeight + OverlayMetrics.ToastLift), OverlayMetrics.ToastSize);
         Ui.Image(toast, Theme.Bad, "pill");
-        Ui.TextFill(toast, "Text", "Not enough coins yet: finish a run to earn more.", 36, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold, 24);
-        toast.AddComponent<AutoHide>().seconds = 2f;
+        Ui.TextFill(toast, "Text", "Not enough coins yet: finish a run to earn more.", TextSize.Small, Theme.Light, TextAnchor.MiddleCenter, FontStyle.Bold, OverlayMetrics.ToastPadding);
+        toast.AddComponent<AutoHide>().seconds = OverlayMetrics.ToastSeconds;
         toast.SetActive(false);
         purchaseDesign.notEnoughCoins = toast;
     }
@@ -270,9 +345,9 @@ internal sealed partial class MainMenuLayout
     {
         var screen = Ui.Fill(_overlay, "LoadingScreen");
         Ui.Image(screen, Theme.Ink, "square", raycast: true);
-        Ui.Text(Ui.At(screen, "Title", Ui.Centre, new Vector2(0, 120), new Vector2(900, 120)), "QUORVEL", 100, Theme.Accent, TextAnchor.MiddleCenter, FontStyle.Bold);
-        var track = Ui.At(screen, "ProgressBar", Ui.Centre, new Vector2(0, -40), new Vector2(700, 40));
-        Ui.Image(track, Color.white.WithAlpha(0.15f), "pill");
+        Ui.Text(Ui.At(screen, "Title", Ui.Centre, OverlayMetrics.LoadingTitleOffset, OverlayMetrics.LoadingTitleSize), "QUORVEL", TextSize.Logo, Theme.Accent, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var track = Ui.At(screen, "ProgressBar", Ui.Centre, OverlayMetrics.ProgressOffset, OverlayMetrics.ProgressSize);
+        Ui.Image(track, Theme.Light.WithAlpha(0.15f), "pill");
         var fill = Ui.Node(track, "Fill");
         fill.transform.Place(Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
         Ui.Image(fill, Theme.Accent, "pill");
@@ -280,7 +355,7 @@ internal sealed partial class MainMenuLayout
         slider.fillRect = fill.transform;
         slider.interactable = false;
         switchScene.slider = slider;
-        switchScene.progressText = Ui.Text(Ui.At(screen, "ProgressText", Ui.Centre, new Vector2(0, -120), new Vector2(700, 70)), "Loading...0%", 42, Theme.Chalk);
+        switchScene.progressText = Ui.Text(Ui.At(screen, "ProgressText", Ui.Centre, OverlayMetrics.ProgressTextOffset, OverlayMetrics.ProgressTextSize), "Loading...0%", TextSize.Body, Theme.Chalk);
         screen.SetActive(false);
         switchScene.loadingScreen = screen;
     }

@@ -15,9 +15,9 @@ public static class ShopContent
     /// <summary>Freeze time, give word, give hint: title, description, price in coins, icon colour, icon text.</summary>
     public static readonly (string title, string description, int price, Color color, string glyph)[] Boosters =
     {
-        ("Freeze Time", "Stops the clock for 10 seconds.", 120, Color.Hex("#4FC3F7"), "10s"),
-        ("Give Word", "Finds a fitting word and scores it for you.", 150, Color.Hex("#66BB6A"), "ABC"),
-        ("Give Hint", "Shows a word you can still find, right away.", 80, Color.Hex("#FFA726"), "?"),
+        ("Freeze Time", "Stops the clock for 10 seconds.", 120, Theme.FreezeIcon, "10s"),
+        ("Give Word", "Finds a fitting word and scores it for you.", 150, Theme.GiveWordIcon, "ABC"),
+        ("Give Hint", "Shows a word you can still find, right away.", 80, Theme.GiveHintIcon, "?"),
     };
 
     public const string BoosterIconSprite = "circle", BackgroundSprite = "square";

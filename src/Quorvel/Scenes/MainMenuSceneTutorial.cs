@@ -29,10 +29,24 @@ internal sealed partial class MainMenuLayout
             "That's all. Press <b>PLAY</b> on the home screen and find your first word!"),
     };
 
+    /// <summary>Sizes and places of the tutorial card (canvas pixels, tops measured down from the card's top).</summary>
+    private static class TutorialMetrics
+    {
+        public static readonly Vector2 CardSize = new(960, 1480);
+        public const float CardLift = 40, Margin = 60;
+        public const float StepTop = 50, StepHeight = 50, TitleTop = 110;
+        public const float PictureTop = 230, PictureHeight = 380, TextTop = 650, TextHeight = 560;
+        public const float ButtonLift = 50, ButtonX = 220;
+        public static readonly Vector2 ButtonSize = new(380, 130), LoneButtonSize = new(600, 130);
+        public const float DotLift = 206, DotPitch = 34, DotSize = 18;
+        /// <summary>A letter tile's letter, as a share of the tile.</summary>
+        public const float TileLetterScale = 0.6f;
+    }
+
     private void BuildTutorial()
     {
         var main = MenuUi.Overlay(_overlay, "TutorialPanel");
-        var card = MenuUi.Dialog(main, "TutorialCard", new Vector2(960, 1480), 40);
+        var card = MenuUi.Dialog(main, "TutorialCard", TutorialMetrics.CardSize, TutorialMetrics.CardLift);
         MenuUi.CloseCross(card, "CLOSE_MAIN_MENU_TUTORIAL_PANEL");
         var anim = _canvas.AddComponent<TutorialAnimations>();
         anim.tutorialMain = main;
@@ -42,22 +56,23 @@ internal sealed partial class MainMenuLayout
         for (var i = 0; i < 6; i++)
         {
             var page = Ui.Fill(card, "TutorialPage" + (i + 1));
-            Ui.Text(Ui.Band(page, "Step", 50, 50, 60), $"HOW TO PLAY  ·  {i + 1} OF 6", 30, Theme.Muted, TextAnchor.MiddleLeft, FontStyle.Bold);
-            MenuUi.Title(page, "Title", TutorialPages[i].title, 110, 60, Theme.Ink);
-            var picture = Ui.Band(page, "Picture", 230, 380, 60);
+            Ui.Text(Ui.Band(page, "Step", TutorialMetrics.StepTop, TutorialMetrics.StepHeight, TutorialMetrics.Margin), $"HOW TO PLAY  ·  {i + 1} OF 6", TextSize.Caption, Theme.Muted, TextAnchor.MiddleLeft, FontStyle.Bold);
+            MenuUi.Title(page, "Title", TutorialPages[i].title, TutorialMetrics.TitleTop, TextSize.Title, Theme.Ink);
+            var picture = Ui.Band(page, "Picture", TutorialMetrics.PictureTop, TutorialMetrics.PictureHeight, TutorialMetrics.Margin);
             Ui.Image(picture, Theme.Chalkboard, "rounded-30");
             TutorialPicture(picture, i);
-            MenuUi.Body(page, "Text", TutorialPages[i].text, 650, 560, 42, Theme.Ink, 60);
+            MenuUi.Body(page, "Text", TutorialPages[i].text, TutorialMetrics.TextTop, TutorialMetrics.TextHeight, TextSize.Body, Theme.Ink, TutorialMetrics.Margin);
 
             Dots(page, i);
             if (i > 0)
             {
-                var back = Ui.At(page, $"L_T{i + 1}", Ui.Bottom, new Vector2(-220, 50), new Vector2(380, 130));
-                MenuUi.Command(back, "BACK", Theme.Ink.WithAlpha(0.08f), Theme.Ink, 46);
+                var back = Ui.At(page, $"L_T{i + 1}", Ui.Bottom, new Vector2(-TutorialMetrics.ButtonX, TutorialMetrics.ButtonLift), TutorialMetrics.ButtonSize);
+                MenuUi.Command(back, "BACK", Theme.InkRule, Theme.Ink, TextSize.Label);
             }
             var nextName = i < 5 ? $"R_T{i + 1}" : "CLOSE_MAIN_MENU_TUTORIAL_PANEL";
-            var next = Ui.At(page, nextName, Ui.Bottom, new Vector2(i > 0 ? 220 : 0, 50), new Vector2(i > 0 ? 380 : 600, 130));
-            MenuUi.Command(next, i < 5 ? "NEXT" : "LET'S PLAY", Theme.Accent, Theme.Ink, 46);
+            var next = Ui.At(page, nextName, Ui.Bottom, new Vector2(i > 0 ? TutorialMetrics.ButtonX : 0, TutorialMetrics.ButtonLift),
+                i > 0 ? TutorialMetrics.ButtonSize : TutorialMetrics.LoneButtonSize);
+            MenuUi.Command(next, i < 5 ? "NEXT" : "LET'S PLAY", Theme.Accent, Theme.Ink, TextSize.Label);
             page.SetActive(false);
             pages[i] = page;
         }
@@ -69,7 +84,7 @@ internal sealed partial class MainMenuLayout
     {
         for (var i = 0; i < 6; i++)
         {
-            var d = Ui.At(page, "Dot", Ui.Bottom, new Vector2((i - 2.5f) * 34, 206), new Vector2(18, 18));
+            var d = Ui.At(page, "Dot", Ui.Bottom, new Vector2((i - 2.5f) * TutorialMetrics.DotPitch, TutorialMetrics.DotLift), new Vector2(TutorialMetrics.DotSize, TutorialMetrics.DotSize));
             Ui.Image(d, i == current ? Theme.AccentDark : Theme.Ink.WithAlpha(0.15f), "circle");
         }
     }
@@ -78,7 +93,7 @@ internal sealed partial class MainMenuLayout
     {
         var t = Ui.At(parent, "Tile", Ui.Centre, pos, new Vector2(size, size));
         Ui.Image(t, color, "rounded-18");
-        Ui.TextFill(t, "Letter", letter, size * 0.6f, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Ui.TextFill(t, "Letter", letter, size * TutorialMetrics.TileLetterScale, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
     }
 
     private static void TutorialPicture(GameObject pic, int page)
@@ -91,13 +106,13 @@ internal sealed partial class MainMenuLayout
                 {
                     var m = Ui.At(pic, "Mode", Ui.Centre, new Vector2((i - 1) * 270, 0), new Vector2(240, 140));
                     Ui.Image(m, modes[i].Item2, "rounded-24");
-                    Ui.TextFill(m, "Text", modes[i].Item1, 40, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+                    Ui.TextFill(m, "Text", modes[i].Item1, TextSize.Body, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
                 }
                 break;
             case 1:
                 var entry = Ui.At(pic, "Entry", Ui.Centre, new Vector2(0, 90), new Vector2(560, 110));
                 Ui.Image(entry, Theme.Paper, "rounded-24");
-                Ui.TextFill(entry, "Text", "PL<color=#8A93A6>ANET</color>", 64, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+                Ui.TextFill(entry, "Text", $"PL<color={Theme.Muted.ToHex()}>ANET</color>", TextSize.Headline, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
                 var keys = "ANETR";
                 for (var i = 0; i < keys.Length; i++) Tile(pic, keys[i].ToString(), new Vector2((i - 2) * 110, -70), 92, Theme.Keyboards[0].color);
                 break;
@@ -106,17 +121,17 @@ internal sealed partial class MainMenuLayout
                 {
                     var b = Ui.At(pic, "Bucket", Ui.Bottom, new Vector2((i - 3) * 110, 50), new Vector2(84, 60 + i * 36));
                     Ui.Image(b, GameSceneLayout.BucketColour(i), "rounded-16");
-                    Ui.Text(Ui.At(pic, "Label", Ui.Bottom, new Vector2((i - 3) * 110, 10), new Vector2(100, 40)), GameSceneBuilder.bucketLabels[i], 28, Theme.Chalk);
+                    Ui.Text(Ui.At(pic, "Label", Ui.Bottom, new Vector2((i - 3) * 110, 10), new Vector2(100, 40)), GameSceneBuilder.bucketLabels[i], TextSize.Caption, Theme.Chalk);
                 }
                 break;
             case 3:
-                var chips = new[] { ("FREEZE", Color.Hex("#4FC3F7")), ("WORD", Color.Hex("#81C784")), ("HINT", Color.Hex("#FFB74D")) };
-                Ui.Text(Ui.At(pic, "Hint", Ui.Centre, new Vector2(0, 90), new Vector2(800, 70)), "<i>Try this word... PLANET</i>", 44, Theme.Accent);
+                var chips = new[] { ("FREEZE", Theme.Freeze), ("WORD", Theme.GiveWord), ("HINT", Theme.GiveHint) };
+                Ui.Text(Ui.At(pic, "Hint", Ui.Centre, new Vector2(0, 90), new Vector2(800, 70)), "<i>Try this word... PLANET</i>", TextSize.Body, Theme.Accent);
                 for (var i = 0; i < 3; i++)
                 {
                     var c = Ui.At(pic, "Chip", Ui.Centre, new Vector2((i - 1) * 260, -70), new Vector2(230, 100));
                     Ui.Image(c, chips[i].Item2, "pill");
-                    Ui.TextFill(c, "Text", chips[i].Item1, 38, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+                    Ui.TextFill(c, "Text", chips[i].Item1, TextSize.Small, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
                 }
                 break;
             case 4:
@@ -133,9 +148,9 @@ internal sealed partial class MainMenuLayout
                 {
                     var h = Ui.At(pic, "Life", Ui.Centre, new Vector2((i - 1.5f) * 150, 20), new Vector2(110, 110));
                     Ui.Image(h, Theme.Hard, "circle");
-                    Ui.Image(Ui.At(h, "Shine", Ui.Centre, new Vector2(-18, 20), new Vector2(30, 30)), Color.white.WithAlpha(0.5f), "circle");
+                    Ui.Image(Ui.At(h, "Shine", Ui.Centre, new Vector2(-18, 20), new Vector2(30, 30)), Theme.Light.WithAlpha(0.5f), "circle");
                 }
-                Ui.Text(Ui.At(pic, "Go", Ui.Bottom, new Vector2(0, 30), new Vector2(700, 80)), "PLAY", 60, Theme.Accent, TextAnchor.MiddleCenter, FontStyle.Bold);
+                Ui.Text(Ui.At(pic, "Go", Ui.Bottom, new Vector2(0, 30), new Vector2(700, 80)), "PLAY", TextSize.Title, Theme.Accent, TextAnchor.MiddleCenter, FontStyle.Bold);
                 break;
         }
     }

@@ -11,39 +11,53 @@ internal static class MenuUi
 {
     public const string CardSprite = "rounded-36", ButtonSprite = "rounded-30";
 
+    /// <summary>The shared pieces' sizes (canvas pixels).</summary>
+    public static class Metrics
+    {
+        /// <summary>Side margin of a card on its screen, and of a title or a body in its card.</summary>
+        public const float CardMargin = 60, TitleMargin = 60, BodyMargin = 40;
+        /// <summary>A title's band is this many times its text size.</summary>
+        public const float TitleBandFactor = 1.4f;
+        public const float BodyLineSpacing = 1.1f;
+        public static readonly Vector2 CloseOffset = new(-24, -24), CloseSize = new(96, 96);
+        public static readonly Vector2 CrossBarSize = new(44, 8);
+        /// <summary>The coin's rim, as a share of its size.</summary>
+        public const float CoinRim = 0.12f;
+    }
+
     /// <summary>A white card stretched across its parent at a distance from its top.</summary>
-    public static GameObject Card(GameObject parent, string name, float top, float height, float margin = 60, Color? color = null)
+    public static GameObject Card(GameObject parent, string name, float top, float height, float margin = Metrics.CardMargin, Color? color = null)
     {
         var g = Ui.Band(parent, name, top, height, margin);
         Ui.Image(g, color ?? Theme.Card, CardSprite);
         return g;
     }
 
-    public static Label Title(GameObject parent, string name, string text, float top, float size = 64, Color? color = null, float margin = 60)
+    public static Label Title(GameObject parent, string name, string text, float top, float size = TextSize.Headline, Color? color = null, float margin = Metrics.TitleMargin)
     {
-        var l = Ui.Text(Ui.Band(parent, name, top, size * 1.4f, margin), text, size, color ?? Color.white, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var l = Ui.Text(Ui.Band(parent, name, top, size * Metrics.TitleBandFactor, margin), text, size, color ?? Theme.Light, TextAnchor.MiddleLeft, FontStyle.Bold);
         l.enableWordWrapping = false;
         return l;
     }
 
     /// <summary>Wrapped body text in a band of the parent.</summary>
-    public static Label Body(GameObject parent, string name, string text, float top, float height, float size, Color color, float margin = 40, TextAnchor align = TextAnchor.UpperLeft)
+    public static Label Body(GameObject parent, string name, string text, float top, float height, float size, Color color, float margin = Metrics.BodyMargin, TextAnchor align = TextAnchor.UpperLeft)
     {
         var l = Ui.Text(Ui.Band(parent, name, top, height, margin), text, size, color, align);
         l.enableWordWrapping = true;
-        l.lineSpacing = 1.1f;
+        l.lineSpacing = Metrics.BodyLineSpacing;
         return l;
     }
 
     /// <summary>A button that runs the command named by its object name.</summary>
-    public static Button Command(GameObject g, string label, Color color, Color labelColor, float fontSize = 44, string sprite = ButtonSprite)
+    public static Button Command(GameObject g, string label, Color color, Color labelColor, float fontSize = TextSize.Body, string sprite = ButtonSprite)
         => Ui.Command(g, color, label, fontSize, labelColor, sprite);
 
-    public static Button CommandBand(GameObject parent, string name, string label, float top, float height, float margin, Color color, Color labelColor, float fontSize = 44)
+    public static Button CommandBand(GameObject parent, string name, string label, float top, float height, float margin, Color color, Color labelColor, float fontSize = TextSize.Body)
         => Command(Ui.Band(parent, name, top, height, margin), label, color, labelColor, fontSize);
 
     /// <summary>A button wired straight to an operation (for screens whose buttons are not commands).</summary>
-    public static Button Wired(GameObject g, string label, Color color, Color labelColor, Action onClick, float fontSize = 44)
+    public static Button Wired(GameObject g, string label, Color color, Color labelColor, Action onClick, float fontSize = TextSize.Body)
     {
         var b = Ui.Button(g, color, label, fontSize, labelColor, ButtonSprite);
         b.onClick.AddListener(onClick);
@@ -53,8 +67,8 @@ internal static class MenuUi
     /// <summary>A round close button in the top-right corner of a card.</summary>
     public static Button CloseCross(GameObject card, string name)
     {
-        var g = Ui.At(card, name, Ui.TopRight, new Vector2(-24, -24), new Vector2(96, 96));
-        var b = Command(g, "", Theme.Ink.WithAlpha(0.08f), Theme.Ink, 0, "circle");
+        var g = Ui.At(card, name, Ui.TopRight, Metrics.CloseOffset, Metrics.CloseSize);
+        var b = Command(g, "", Theme.InkRule, Theme.Ink, 0, "circle");
         Cross(g, Theme.Ink);
         return b;
     }
@@ -64,7 +78,7 @@ internal static class MenuUi
     {
         foreach (var angle in new[] { 45f, -45f })
         {
-            var bar = Ui.At(parent, "Bar", Ui.Centre, Vector2.Zero, new Vector2(44, 8));
+            var bar = Ui.At(parent, "Bar", Ui.Centre, Vector2.Zero, Metrics.CrossBarSize);
             Ui.Image(bar, color, "pill");
             bar.transform.localEulerAngles = new Vector3(0, 0, angle);
         }
@@ -90,7 +104,7 @@ internal static class MenuUi
     {
         var c = Ui.At(parent, name, anchor, pos, new Vector2(size, size));
         Ui.Image(c, Theme.AccentDark, "circle");
-        Ui.Image(Ui.Fill(c, "Face", size * 0.12f), Theme.Coin, "circle");
+        Ui.Image(Ui.Fill(c, "Face", size * Metrics.CoinRim), Theme.Coin, "circle");
     }
 }
 

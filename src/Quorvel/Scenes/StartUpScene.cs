@@ -22,6 +22,34 @@ public static class StartUpSceneBuilder
         "The game shows adverts now and then, and may send anonymous information about runs so we can improve it. " +
         "Personalised adverts are chosen with your device's advertising identifier; you can switch them off below.";
 
+    /// <summary>Where things sit on the 1080 x 1920 canvas (pixels from the top unless said otherwise).</summary>
+    private static class Metrics
+    {
+        public static readonly Vector2 LogoOffset = new(0, 40), LogoSize = new(1000, 240);
+        public const float TaglineTop = 1100, TaglineHeight = 70, TaglineMargin = 100;
+        public static readonly Vector2 MakerOffset = new(0, 80), MakerSize = new(900, 50);
+
+        // The privacy notice.
+        public const float WordmarkTop = 110, WordmarkHeight = 120, WordmarkMargin = 60;
+        public const float CardTop = 290, CardHeight = 1115, CardPadding = 56;
+        public const float TitleTop = 50, TextTop = 160, TextHeight = 520;
+        public const float SwitchRowTop = 745, SwitchRowHeight = 150, SwitchRowMargin = 40;
+        public static readonly Vector2 CaptionOffset = new(36, 14), CaptionSize = new(600, 60);
+        public static readonly Vector2 DetailOffset = new(36, -38), DetailSize = new(600, 44);
+        public static readonly Vector2 SwitchOffset = new(-30, 0), SwitchSize = new(170, 86), KnobSize = new(68, 68);
+        public const float KnobInset = 9;
+        public static readonly Vector2 OnTextOffset = new(20, 0), OffTextOffset = new(-16, 0), SwitchTextSize = new(76, 60);
+        public const float AcceptTop = 925, AcceptHeight = 150, AcceptMargin = 56;
+        public const float ReadTop = 1420, ReadHeight = 120, ReadMargin = 160;
+        public const float LeaveTop = 1570, LeaveHeight = 110, LeaveMargin = 300;
+
+        // The quit question.
+        public static readonly Vector2 QuitDialogSize = new(880, 480);
+        public const float QuitTitleTop = 60, QuitTitleHeight = 80, QuitTitleMargin = 50;
+        public static readonly Vector2 QuitButtonSize = new(360, 130);
+        public const float QuitButtonX = 200, QuitButtonY = 60;
+    }
+
     public static void Build(Scene scene)
     {
         scene.activationOrder.Add(typeof(ReferencesMaster));
@@ -40,10 +68,10 @@ public static class StartUpSceneBuilder
         var fade = canvas.AddComponent<LogoFade>();
         fade.fadeInTime = fadeInTime;
         fade.fadeOutTime = fadeOutTime;
-        var logo = Ui.At(canvas, "Logo", Ui.Centre, new Vector2(0, 40), new Vector2(1000, 240));
-        fade.logo = Ui.Text(logo, "QUORVEL", 190, Theme.Accent, TextAnchor.MiddleCenter, FontStyle.Bold);
-        Ui.Text(Ui.Band(canvas, "Tagline", 1100, 70, 100), "Find words. Beat the clock.", 44, Theme.Chalk.WithAlpha(0.8f), TextAnchor.MiddleCenter, FontStyle.Italic);
-        Ui.Text(Ui.At(canvas, "Maker", Ui.Bottom, new Vector2(0, 80), new Vector2(900, 50)), "a word game by the Quorvel team", 32, Theme.Muted);
+        var logo = Ui.At(canvas, "Logo", Ui.Centre, Metrics.LogoOffset, Metrics.LogoSize);
+        fade.logo = Ui.Text(logo, "QUORVEL", TextSize.Splash, Theme.Accent, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Ui.Text(Ui.Band(canvas, "Tagline", Metrics.TaglineTop, Metrics.TaglineHeight, Metrics.TaglineMargin), "Find words. Beat the clock.", TextSize.Body, Theme.ChalkSoft, TextAnchor.MiddleCenter, FontStyle.Italic);
+        Ui.Text(Ui.At(canvas, "Maker", Ui.Bottom, Metrics.MakerOffset, Metrics.MakerSize), "a word game by the Quorvel team", TextSize.Caption, Theme.Muted);
 
         fade.privacyPolicy = BuildNotice(canvas, fade);
         BuildQuitQuestion(canvas);
@@ -53,31 +81,31 @@ public static class StartUpSceneBuilder
     {
         var notice = Ui.Fill(canvas, "PrivacyNotice");
         Ui.Image(notice, Theme.Backgrounds[0].color, "square", raycast: true);
-        Ui.Text(Ui.Band(notice, "Wordmark", 110, 120, 60), "QUORVEL", 90, Theme.Accent, TextAnchor.MiddleCenter, FontStyle.Bold);
-        var card = MenuUi.Card(notice, "PrivacyCard", 290, 1115);
-        MenuUi.Title(card, "Title", "Your privacy", 50, 62, Theme.Ink, 56);
-        MenuUi.Body(card, "Text", PrivacyText, 160, 520, 40, Theme.Ink, 56);
+        Ui.Text(Ui.Band(notice, "Wordmark", Metrics.WordmarkTop, Metrics.WordmarkHeight, Metrics.WordmarkMargin), "QUORVEL", TextSize.Display, Theme.Accent, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var card = MenuUi.Card(notice, "PrivacyCard", Metrics.CardTop, Metrics.CardHeight);
+        MenuUi.Title(card, "Title", "Your privacy", Metrics.TitleTop, TextSize.Title, Theme.Ink, Metrics.CardPadding);
+        MenuUi.Body(card, "Text", PrivacyText, Metrics.TextTop, Metrics.TextHeight, TextSize.Paragraph, Theme.Ink, Metrics.CardPadding);
 
         // The switch: each state is a button that turns it the other way.
-        var row = Ui.Band(card, "OptInRow", 745, 150, 40);
-        Ui.Image(row, Theme.Ink.WithAlpha(0.05f), "rounded-28");
-        Ui.Text(Ui.At(row, "Caption", Ui.Left, new Vector2(36, 14), new Vector2(600, 60)), "Personalised adverts", 44, Theme.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
-        Ui.Text(Ui.At(row, "Detail", Ui.Left, new Vector2(36, -38), new Vector2(600, 44)), "Off: adverts are not based on you", 30, Theme.Muted, TextAnchor.MiddleLeft);
+        var row = Ui.Band(card, "OptInRow", Metrics.SwitchRowTop, Metrics.SwitchRowHeight, Metrics.SwitchRowMargin);
+        Ui.Image(row, Theme.InkWash, "rounded-28");
+        Ui.Text(Ui.At(row, "Caption", Ui.Left, Metrics.CaptionOffset, Metrics.CaptionSize), "Personalised adverts", TextSize.Body, Theme.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+        Ui.Text(Ui.At(row, "Detail", Ui.Left, Metrics.DetailOffset, Metrics.DetailSize), "Off: adverts are not based on you", TextSize.Caption, Theme.Muted, TextAnchor.MiddleLeft);
         var privacy = row.AddComponent<PrivacyPolicy>();
-        var on = Ui.At(row, "OptInTrue", Ui.Right, new Vector2(-30, 0), new Vector2(170, 86));
-        MenuUi.Wired(on, "", Theme.Good, Color.white, privacy.OptInFalse);
-        Ui.Image(Ui.At(on, "Knob", Ui.Right, new Vector2(-9, 0), new Vector2(68, 68)), Color.white, "circle");
-        Ui.Text(Ui.At(on, "Text", Ui.Left, new Vector2(20, 0), new Vector2(76, 60)), "ON", 32, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
-        var off = Ui.At(row, "OptInFalse", Ui.Right, new Vector2(-30, 0), new Vector2(170, 86));
-        MenuUi.Wired(off, "", Theme.Muted.WithAlpha(0.6f), Color.white, privacy.OptInTrue);
-        Ui.Image(Ui.At(off, "Knob", Ui.Left, new Vector2(9, 0), new Vector2(68, 68)), Color.white, "circle");
-        Ui.Text(Ui.At(off, "Text", Ui.Right, new Vector2(-16, 0), new Vector2(76, 60)), "OFF", 32, Color.white, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var on = Ui.At(row, "OptInTrue", Ui.Right, Metrics.SwitchOffset, Metrics.SwitchSize);
+        MenuUi.Wired(on, "", Theme.Good, Theme.Light, privacy.OptInFalse);
+        Ui.Image(Ui.At(on, "Knob", Ui.Right, new Vector2(-Metrics.KnobInset, 0), Metrics.KnobSize), Theme.Light, "circle");
+        Ui.Text(Ui.At(on, "Text", Ui.Left, Metrics.OnTextOffset, Metrics.SwitchTextSize), "ON", TextSize.Caption, Theme.Light, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var off = Ui.At(row, "OptInFalse", Ui.Right, Metrics.SwitchOffset, Metrics.SwitchSize);
+        MenuUi.Wired(off, "", Theme.Muted.WithAlpha(0.6f), Theme.Light, privacy.OptInTrue);
+        Ui.Image(Ui.At(off, "Knob", Ui.Left, new Vector2(Metrics.KnobInset, 0), Metrics.KnobSize), Theme.Light, "circle");
+        Ui.Text(Ui.At(off, "Text", Ui.Right, Metrics.OffTextOffset, Metrics.SwitchTextSize), "OFF", TextSize.Caption, Theme.Light, TextAnchor.MiddleCenter, FontStyle.Bold);
         privacy.optInTrue = on;
         privacy.optInFalse = off;
 
-        MenuUi.Wired(Ui.Band(card, "AcceptPrivacyButton", 925, 150, 56), "ACCEPT AND PLAY", Theme.Accent, Theme.Ink, fade.LoadLevelSelectPrivacyPolicy, 50);
-        MenuUi.Wired(Ui.Band(notice, "ReadPrivacyButton", 1420, 120, 160), "READ THE PRIVACY POLICY", Color.white.WithAlpha(0.16f), Color.white, fade.LinkToPrivacyPolicy, 38);
-        MenuUi.Wired(Ui.Band(notice, "LeavePrivacyButton", 1570, 110, 300), "LEAVE", Color.clear, Theme.Chalk.WithAlpha(0.8f), fade.QuitGame, 38);
+        MenuUi.Wired(Ui.Band(card, "AcceptPrivacyButton", Metrics.AcceptTop, Metrics.AcceptHeight, Metrics.AcceptMargin), "ACCEPT AND PLAY", Theme.Accent, Theme.Ink, fade.LoadLevelSelectPrivacyPolicy, TextSize.Label);
+        MenuUi.Wired(Ui.Band(notice, "ReadPrivacyButton", Metrics.ReadTop, Metrics.ReadHeight, Metrics.ReadMargin), "READ THE PRIVACY POLICY", Theme.Ghost, Theme.Light, fade.LinkToPrivacyPolicy, TextSize.Small);
+        MenuUi.Wired(Ui.Band(notice, "LeavePrivacyButton", Metrics.LeaveTop, Metrics.LeaveHeight, Metrics.LeaveMargin), "LEAVE", Color.clear, Theme.ChalkSoft, fade.QuitGame, TextSize.Small);
         notice.SetActive(false);
         return notice;
     }
@@ -86,10 +114,10 @@ public static class StartUpSceneBuilder
     {
         var quit = canvas.AddComponent<QuitMainMenu>();
         var panel = MenuUi.Overlay(canvas, "QuitPanel");
-        var d = MenuUi.Dialog(panel, "QuitDialog", new Vector2(880, 480));
-        Ui.Text(Ui.Band(d, "Title", 60, 80, 50), "Leave Quorvel?", 60, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
-        MenuUi.Wired(Ui.At(d, "StayButton", Ui.Bottom, new Vector2(-200, 60), new Vector2(360, 130)), "STAY", Theme.Accent, Theme.Ink, quit.ConfirmQuitPanel, 48);
-        MenuUi.Wired(Ui.At(d, "LeaveButton", Ui.Bottom, new Vector2(200, 60), new Vector2(360, 130)), "LEAVE", Theme.Ink.WithAlpha(0.1f), Theme.Ink, quit.QuitGame, 48);
+        var d = MenuUi.Dialog(panel, "QuitDialog", Metrics.QuitDialogSize);
+        Ui.Text(Ui.Band(d, "Title", Metrics.QuitTitleTop, Metrics.QuitTitleHeight, Metrics.QuitTitleMargin), "Leave Quorvel?", TextSize.Title, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        MenuUi.Wired(Ui.At(d, "StayButton", Ui.Bottom, new Vector2(-Metrics.QuitButtonX, Metrics.QuitButtonY), Metrics.QuitButtonSize), "STAY", Theme.Accent, Theme.Ink, quit.ConfirmQuitPanel, TextSize.Label);
+        MenuUi.Wired(Ui.At(d, "LeaveButton", Ui.Bottom, new Vector2(Metrics.QuitButtonX, Metrics.QuitButtonY), Metrics.QuitButtonSize), "LEAVE", Theme.InkButton, Theme.Ink, quit.QuitGame, TextSize.Label);
         panel.SetActive(false);
         quit.quitGameGUIPanel = panel;
     }

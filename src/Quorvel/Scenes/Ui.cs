@@ -6,6 +6,11 @@ namespace Quorvel.Scenes;
 /// <summary>Small helpers that scene builders use to place widgets; positions are canvas pixels, y up.</summary>
 public static class Ui
 {
+    /// <summary>The canvas every scene is laid out on.</summary>
+    public const float CanvasWidth = 1080, CanvasHeight = 1920;
+    /// <summary>A button's label keeps this far from its edges, and shrinks to fit down to this share of its size.</summary>
+    public const float ButtonLabelInset = 8, ButtonLabelMinScale = 0.5f;
+
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
     public static readonly Vector2 Top = new(0.5f, 1f);
     public static readonly Vector2 Bottom = new(0.5f, 0f);
@@ -79,10 +84,10 @@ public static class Ui
         b.targetGraphic = img;
         if (label.Length > 0)
         {
-            var t = TextFill(g, "Text", label, fontSize, labelColor, TextAnchor.MiddleCenter, style, 8);
+            var t = TextFill(g, "Text", label, fontSize, labelColor, TextAnchor.MiddleCenter, style, ButtonLabelInset);
             t.enableAutoSizing = true;
             t.fontSizeMax = fontSize;
-            t.fontSizeMin = fontSize * 0.5f;
+            t.fontSizeMin = fontSize * ButtonLabelMinScale;
             t.enableWordWrapping = false;
         }
         return b;
