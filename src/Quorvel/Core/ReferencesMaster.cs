@@ -128,7 +128,7 @@ public partial class ReferencesMaster : Component
     /// <summary>Seconds without activity before a hint is given.</summary>
     public static int timeForHint = 15;
     /// <summary>Seconds to wait before the easy mode starts.</summary>
-    public static float timeToDelayStartEasyMode = 0;
+    public static float timeToDelayStartEasyMode;
     /// <summary>The last hint word; "" when a hint list is rebuilt.</summary>
     public static string? HINTED_WORD;
     /// <summary>The starting word of the current mode.</summary>
@@ -136,11 +136,11 @@ public partial class ReferencesMaster : Component
     /// <summary>Every word accepted in this app process.</summary>
     public static List<string> listOfAllValidWords = new();
     /// <summary>Final score of the run; reset to 0 each time a registry becomes active.</summary>
-    public static int score = 0;
+    public static int score;
     /// <summary>Word count of the run; reset to 0 each time a registry becomes active.</summary>
-    public static int words = 0;
+    public static int words;
     /// <summary>Length of the run's longest word; reset to 0 each time a registry becomes active.</summary>
-    public static int longestWord = 0;
+    public static int longestWord;
     public static int quorvelRookieScore = 5000;
     public static int quorvelProScore = 10000;
     public static int quorvelDemigodScore = 20000;
@@ -150,7 +150,7 @@ public partial class ReferencesMaster : Component
     /// <summary>No component reads it.</summary>
     public static int thanksForYourSupport = 10;
     /// <summary>The device's advertising-tracking permission (chooses personalised or non-personalised adverts).</summary>
-    public static bool adIdTracking = false;
+    public static bool adIdTracking;
     /// <summary>The platform's advertising identifier.</summary>
     public static string? adIDText;
 
