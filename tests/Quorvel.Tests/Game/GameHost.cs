@@ -59,11 +59,11 @@ public sealed class GameHost : IDisposable
         host.StepSeconds(Quorvel.Scenes.GameSceneBuilder.panelMoveDuration + 0.05f);
     }
 
-    /// <summary>Runs until the mode in progress has ended and its panel was asked for.</summary>
+    /// <summary>Runs until the mode in progress has ended and its panel has slid in (a sliding panel takes no clicks).</summary>
     public void RunOutTheClock()
     {
         Assert.True(host.StepUntil(() => !controller.isActive, 400), "the mode did not end");
-        host.StepSeconds(controller.roundCompleteDelay + 0.2f);
+        host.StepSeconds(controller.roundCompleteDelay + Quorvel.Scenes.GameSceneBuilder.panelMoveDuration + 0.2f);
     }
 
     public void Dispose()
