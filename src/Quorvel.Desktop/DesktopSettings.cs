@@ -26,7 +26,13 @@ public static class DesktopSettings
         if (root == null) return null;
         try
         {
-            if (root["window"] is not JsonObject window) return null;
+            var node = root["window"];
+            if (node == null) return null;
+            if (node is not JsonObject window)
+            {
+                Log.Warning($"The window entry in {FileName} is no object; the window fits the display instead.");
+                return null;
+            }
             var w = window["width"]?.GetValue<int>();
             var h = window["height"]?.GetValue<int>();
             if (w is >= MinSide and <= MaxSide && h is >= MinSide and <= MaxSide) return new WindowSize(w.Value, h.Value);

@@ -98,7 +98,8 @@ public sealed class QuorvelGame : Game
         if (_graphics.IsFullScreen || SdlWindowCalls.IsMaximized(Window.Handle)) return;
         var b = Window.ClientBounds;
         if (b.Width <= 0 || b.Height <= 0) return;
-        var size = new WindowSize(b.Width, b.Height);
+        // Without a window manager nothing holds the minimum; the next start does.
+        var size = new WindowSize(Math.Max(b.Width, _minimumSize.width), Math.Max(b.Height, _minimumSize.height));
         resizedTo = size == _firstSize ? null : size;
     }
 
