@@ -7,7 +7,7 @@ using Quorvel.Player.SaveFile;
 [Collection(PlayerStateTestBase.Collection)]
 public class ForeignSaveFileNamesTests : PlayerStateTestBase
 {
-    private static PlayerData Sample(bool lists)
+    private static PlayerData Sample(bool lists) => InAnotherProcess(() =>
     {
         SetData.ApplyStartingValues(new SetData());
         LoadPlayerData.coins = 321;
@@ -17,10 +17,8 @@ public class ForeignSaveFileNamesTests : PlayerStateTestBase
             LoadPlayerData.gameShopDesignInventoryKeyboards = new List<GameShopDesignInventory>(3) { new("PURCHASE_DESIGN_KEYBOARD_A", true, true) };
             LoadPlayerData.gameShopDesignInventoryThemes = [];
         }
-        var record = LoadPlayerData.Capture();
-        LoadPlayerData.ResetToProcessStart();
-        return record;
-    }
+        return LoadPlayerData.Capture();
+    });
 
     [Fact]
     public void FileOfAnotherWriterIsSavedBackAsThatWriterWouldWriteIt()

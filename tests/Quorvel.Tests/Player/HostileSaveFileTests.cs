@@ -65,10 +65,9 @@ public class HostileSaveFileTests : PlayerStateTestBase
         var names = designs.Select(d => d.name).ToList();
         designs.Insert(1, null!); // the standard serializer writes an empty entry for it
         File.WriteAllBytes(SavePath, ReferenceSerializer.SerializeAsSaveFile(record));
-        LoadPlayerData.ResetToProcessStart();
-        ContentManagementSystemMaster._costCoinsBooster1 = 0;
 
         using var menu = new MenuHost(dataDir);
+        ContentManagementSystemMaster._costCoinsBooster1 = 0;
         menu.OpenMenu();
 
         Assert.Equal(names, LoadPlayerData.gameShopDesignInventoryBackgrounds!.Select(d => d.name));
@@ -110,7 +109,7 @@ public class HostileSaveFileTests : PlayerStateTestBase
         var field = typeof(PlayerData).GetField(member)!;
         field.SetValue(record, value);
         File.WriteAllBytes(SavePath, PlayerDataWriter.ToBytes(record));
-        LoadPlayerData.ResetToProcessStart();
+        NewProcess();
 
         Assert.Equal(LoadResult.Loaded, LoadPlayerData.Load());
         var loaded = field.GetValue(LoadPlayerData.Capture());

@@ -14,11 +14,10 @@ public class MidSessionSaveFileTests : PlayerStateTestBase
 
     private MenuHost MenuWith1234Coins()
     {
-        var menu = new MenuHost(dataDir);
         SetData.ApplyStartingValues(new SetData());
         LoadPlayerData.coins = 1234;
         Assert.True(SavePlayerData.Save());
-        LoadPlayerData.ResetToProcessStart();
+        var menu = new MenuHost(dataDir); // a new process on the same folder
         menu.OpenMenu();
         Assert.Equal(1234, LoadPlayerData.coins);
         return menu;
@@ -97,10 +96,9 @@ public class MidSessionSaveFileTests : PlayerStateTestBase
         LoadPlayerData.coins = 1234;
         Assert.True(SavePlayerData.Save());
         var good = File.ReadAllBytes(SavePath);
-        LoadPlayerData.ResetToProcessStart();
         var faulty = new FaultyFileSystem(SaveStep.FolderSync) { readFault = Fault(kind) };
+        using var menu = new MenuHost(dataDir); // a new process on the same folder
         SaveFileStore.fileSystem = faulty;
-        using var menu = new MenuHost(dataDir);
 
         menu.OpenMenu();
 

@@ -9,7 +9,9 @@ public class PlayerStateSceneTests : PlayerStateTestBase
 {
     private readonly List<(bool fileExisted, int coinsInMemory)> _appOpened = new();
 
-    public PlayerStateSceneTests()
+    public PlayerStateSceneTests() => ListenAndRegister();
+
+    private void ListenAndRegister()
     {
         SetData.appOpened = () => _appOpened.Add((File.Exists(SavePath), LoadPlayerData.coins));
         host.Register("Start", scene =>
@@ -44,7 +46,8 @@ public class PlayerStateSceneTests : PlayerStateTestBase
         LoadPlayerData.userName = "quill";
         Assert.True(SavePlayerData.Save());
         var bytes = File.ReadAllBytes(SavePath);
-        LoadPlayerData.ResetToProcessStart();
+        NewProcess();
+        ListenAndRegister();
 
         host.LoadScene("Start");
 

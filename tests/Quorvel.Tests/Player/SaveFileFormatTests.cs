@@ -101,7 +101,7 @@ public class SaveFileFormatTests : PlayerStateTestBase
         }
 
         // The state has one field per record member, of the same type and in the same order.
-        Assert.Equal(record.Select(f => f.FieldType), StateFields.Select(f => f.FieldType));
+        Assert.Equal(record.Select(f => f.FieldType), StateFields.Select(f => f.PropertyType));
     }
 
     [Theory]
