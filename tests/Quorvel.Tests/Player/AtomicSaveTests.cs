@@ -3,7 +3,6 @@ namespace Quorvel.Tests.Player;
 using Quorvel.Player;
 using Quorvel.Player.SaveFile;
 
-[Collection(PlayerStateTestBase.Collection)]
 public class AtomicSaveTests : PlayerStateTestBase
 {
     [Theory]

@@ -4,7 +4,6 @@ using Quorvel.Player;
 using Quorvel.Player.SaveFile;
 
 /// <summary>A file from another writer of the format is written back under the names it was read with.</summary>
-[Collection(PlayerStateTestBase.Collection)]
 public class ForeignSaveFileNamesTests : PlayerStateTestBase
 {
     private static PlayerData Sample(bool lists) => InAnotherProcess(() =>

@@ -7,7 +7,6 @@ using Quorvel.Shop;
 using Quorvel.Tests.Menu;
 
 /// <summary>Files that are valid in their format but hold what the game can never produce.</summary>
-[Collection(PlayerStateTestBase.Collection)]
 public class HostileSaveFileTests : PlayerStateTestBase
 {
     private static byte[] Le(int v) => BitConverter.GetBytes(v);

@@ -7,7 +7,6 @@ using Quorvel.Scenes;
 using Quorvel.Tests.Menu;
 
 /// <summary>The save file is read again at every scene load; what that read finds must never cost the player the game in memory.</summary>
-[Collection(PlayerStateTestBase.Collection)]
 public class MidSessionSaveFileTests : PlayerStateTestBase
 {
     private static readonly byte[] Garbage = [0x47, 0x41, 0x52, 0x42, 0x41, 0x47, 0x45];

@@ -5,7 +5,6 @@ namespace Quorvel.Tests.Player;
 using Quorvel.Player;
 using Quorvel.Player.SaveFile;
 
-[Collection(PlayerStateTestBase.Collection)]
 public class PlayerStateRoundTripTests : PlayerStateTestBase
 {
     /// <summary>A value unlike the process-start one and unlike that of any other field.</summary>

@@ -4,7 +4,6 @@ using Quorvel.Engine;
 using Quorvel.Player;
 using Quorvel.Player.SaveFile;
 
-[Collection(PlayerStateTestBase.Collection)]
 public class PlayerStateSceneTests : PlayerStateTestBase
 {
     private readonly List<(bool fileExisted, int coinsInMemory)> _appOpened = new();

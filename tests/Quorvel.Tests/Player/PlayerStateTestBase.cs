@@ -9,9 +9,6 @@ using Quorvel.Player.SaveFile;
 /// <summary>A private data folder per test, and a runtime of its own, so the player state starts at its process-start values.</summary>
 public abstract class PlayerStateTestBase : IDisposable
 {
-    /// <summary>The player state is process-wide, so these tests never run beside one another.</summary>
-    public const string Collection = "Player state";
-
     protected HeadlessHost host;
     protected readonly string dataDir;
 

@@ -5,7 +5,6 @@ namespace Quorvel.Tests.Player;
 using Quorvel.Player;
 using Quorvel.Player.SaveFile;
 
-[Collection(PlayerStateTestBase.Collection)]
 public class SaveFileFormatTests : PlayerStateTestBase
 {
     private static List<GameShopDesignInventory> Designs(string prefix, int count)

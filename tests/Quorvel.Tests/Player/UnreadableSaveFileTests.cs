@@ -4,7 +4,6 @@ using Quorvel.Engine;
 using Quorvel.Player;
 using Quorvel.Player.SaveFile;
 
-[Collection(PlayerStateTestBase.Collection)]
 public class UnreadableSaveFileTests : PlayerStateTestBase
 {
     private const int ListVersionMark = 0x5A6B7C01;
