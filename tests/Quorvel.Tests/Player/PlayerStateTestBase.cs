@@ -22,10 +22,7 @@ public abstract class PlayerStateTestBase : IDisposable
     protected void NewProcess() => host = new HeadlessHost(dataDir);
 
     /// <summary>Runs <paramref name="work"/> in a process of its own (a fresh runtime in a flow of its own), leaving this one as it is.</summary>
-    protected static T InAnotherProcess<T>(Func<T> work)
-    {
-        using (ExecutionContext.SuppressFlow()) return Task.Run(work).GetAwaiter().GetResult();
-    }
+    protected static T InAnotherProcess<T>(Func<T> work) => OtherFlow.Run(work);
 
     protected string SavePath => LoadPlayerData.FilePath;
 
