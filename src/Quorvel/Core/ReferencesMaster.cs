@@ -12,7 +12,7 @@ namespace Quorvel.Core;
 
 /// <summary>
 /// The shared registry: per scene, it looks up the hubs and a few shared components by their
-/// scene tags and publishes them as process-wide references; per process, it holds the run values.
+/// scene tags and publishes them as references of the game process; per process, it holds the run values (both kept in <see cref="GameProcess"/>).
 /// </summary>
 /// <remarks>
 /// <para><b>Activation order.</b> The registry must become active before every other component of its scene,
