@@ -5,7 +5,7 @@ using Quorvel.Words;
 
 namespace Quorvel.Tests.Game;
 
-/// <summary>A headless app process: fresh process-wide state, the real scenes, a seeded random source.</summary>
+/// <summary>A headless app process: a runtime of its own (so a fresh game state), the real scenes, a seeded random source.</summary>
 public sealed class GameHost : IDisposable
 {
     public readonly HeadlessHost host;
@@ -14,10 +14,6 @@ public sealed class GameHost : IDisposable
     {
         host = new HeadlessHost(dataDir);
         RandomSource.Seed(seed);
-        ReferencesMaster.gameControllerData = new GameControllerData();
-        ReferencesMaster.listOfAllValidWords = new List<string>();
-        ReferencesMaster.ForgetPublishedReferences();
-        LoadPlayerData.ResetToProcessStart();
         GameSetup.Configure(host.runtime);
         configure?.Invoke(host.runtime);
     }
