@@ -59,9 +59,9 @@ public sealed class DesktopSettingsTests : IDisposable
     public void A_damaged_file_means_nothing_remembered_with_a_warning_and_is_replaced_on_the_next_write(string what, byte[] content)
     {
         File.WriteAllBytes(SettingsPath, content);
-        Log.recent.Clear();
+        var seen = Log.recent.Count;
         Assert.Null(DesktopSettings.ReadWindowSize(_dir));
-        Assert.True(Log.recent.Any(l => l.level == LogLevel.Warning && l.message.Contains(DesktopSettings.FileName)), $"no warning for {what}");
+        Assert.True(Log.recent.Skip(seen).Any(l => l.level == LogLevel.Warning && l.message.Contains(DesktopSettings.FileName)), $"no warning for {what}");
 
         Assert.True(DesktopSettings.WriteWindowSize(_dir, new WindowSize(405, 720)));
         Assert.Equal(new WindowSize(405, 720), DesktopSettings.ReadWindowSize(_dir));
@@ -71,10 +71,10 @@ public sealed class DesktopSettingsTests : IDisposable
     public void A_folder_in_the_file_s_place_is_neither_read_nor_fatal()
     {
         Directory.CreateDirectory(SettingsPath);
-        Log.recent.Clear();
+        var seen = Log.recent.Count;
         Assert.Null(DesktopSettings.ReadWindowSize(_dir));
         Assert.False(DesktopSettings.WriteWindowSize(_dir, new WindowSize(405, 720)));
-        Assert.Contains(Log.recent, l => l.level == LogLevel.Warning && l.message.Contains("Could not remember"));
+        Assert.Contains(Log.recent.Skip(seen), l => l.level == LogLevel.Warning && l.message.Contains("Could not remember"));
         Assert.True(Directory.Exists(SettingsPath));
         Assert.False(File.Exists(SettingsPath + ".tmp"));
     }
@@ -86,8 +86,8 @@ public sealed class DesktopSettingsTests : IDisposable
         var mkfifo = DesktopProcess.FindOnPath("mkfifo");
         Skip.If(mkfifo == null, "mkfifo is not installed");
         Assert.Equal(0, DesktopProcess.Run(mkfifo!, [SettingsPath], TimeSpan.FromSeconds(10)).exitCode);
-        Log.recent.Clear();
+        var seen = Log.recent.Count;
         Assert.Null(DesktopSettings.ReadWindowSize(_dir));
-        Assert.Contains(Log.recent, l => l.level == LogLevel.Warning && l.message.Contains("cannot be read"));
+        Assert.Contains(Log.recent.Skip(seen), l => l.level == LogLevel.Warning && l.message.Contains("cannot be read"));
     }
 }

@@ -12,11 +12,11 @@ public sealed class QuietLogTests
     public void Loading_the_game_scene_with_the_white_keyboard_logs_nothing_per_key()
     {
         using var game = new GameHost();
-        Log.recent.Clear();
+        var seen = Log.recent.Count;
         game.StartGame();
         Assert.Contains(LoadPlayerData.gameShopDesignInventoryKeyboards!,
             d => d.isCurrentlyActive && d.name == GameShopConstants.KEYBOARD_PLAIN_WHITE);
-        var perKey = Log.recent.Count(l => l.message.Contains("keyboard", StringComparison.OrdinalIgnoreCase));
+        var perKey = Log.recent.Skip(seen).Count(l => l.message.Contains("keyboard", StringComparison.OrdinalIgnoreCase));
         Assert.True(perKey <= 1, $"{perKey} keyboard lines logged by one scene load");
     }
 }
