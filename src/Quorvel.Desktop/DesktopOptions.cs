@@ -15,6 +15,8 @@ public sealed class DesktopOptions
     public string? screenshotPath;
     public float? exitAfterSeconds;
     public int windowWidth = DefaultWidth, windowHeight = DefaultHeight;
+    /// <summary>True when --window set the size; otherwise the window fits the display or takes the remembered size.</summary>
+    public bool windowSizeGiven;
     public bool pauseWhenUnfocused = true;
     public bool showHelp;
     public string? script;
@@ -30,7 +32,8 @@ public sealed class DesktopOptions
           --screenshot PATH       save the 1080x1920 canvas as a PNG at PATH, then quit
                                   (needs --exit-after: the time to wait before saving)
           --exit-after SECONDS    quit after SECONDS of running
-          --window WxH            open the window at W x H pixels (default 540x960)
+          --window WxH            open the window at W x H pixels (default: the size it had last time,
+                                  or the largest portrait size up to 540x960 that fits the screen)
           --no-pause-unfocused    keep the game clock running while the window is in the background
           --script STEPS          play scripted input, steps separated by ';': "wait S", "click NAME",
                                   "key NAME", "type TEXT", "drag NAME DX DY" (for automated checks and screenshots)
@@ -84,6 +87,7 @@ public sealed class DesktopOptions
                     }
                 case "--window":
                     (o.windowWidth, o.windowHeight) = ParseSize(Value());
+                    o.windowSizeGiven = true;
                     break;
                 case "--no-pause-unfocused":
                     if (inline != null) throw new OptionsException("--no-pause-unfocused takes no value.");

@@ -66,10 +66,13 @@ public static class GameHost
 
             if (MonoGameAudioBackend.TryInitialize()) runtime.audio.backend = new MonoGameAudioBackend();
 
-            using var game = new QuorvelGame(runtime, options, fonts, startScene);
+            var remembered = options.windowSizeGiven ? null : DesktopSettings.ReadWindowSize(dataPath);
+            using var game = new QuorvelGame(runtime, options, fonts, startScene, remembered);
             app.openUrlHandler = SystemBrowser.Open;
             app.quitHandler = game.Exit;
             game.Run();
+            if (game.resizedTo is { } size && DesktopSettings.WriteWindowSize(dataPath, size))
+                Log.Info($"Window size {size} remembered for the next start.");
             Log.Info("Quorvel closed.");
             return game.failed ? Program.ExitFailed : Program.ExitOk;
         }

@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Quorvel.Desktop.Input;
+using Quorvel.Desktop.Platform;
 using Quorvel.Desktop.Rendering;
 using Quorvel.Engine;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -30,6 +31,8 @@ public sealed class QuorvelGame : Game
     private SpriteBatch? _present;
     private Letterbox _box;
     private Point _windowedSize;
+    private readonly WindowSize _firstSize;
+    private readonly WindowSize _minimumSize;
     private bool _unfocused;
     private double _runSeconds;
     private bool _finishing;
@@ -40,17 +43,28 @@ public sealed class QuorvelGame : Game
     /// <summary>Set when the screenshot could not be written; the host turns it into the exit code.</summary>
     public bool failed { get; private set; }
 
-    public QuorvelGame(Runtime runtime, DesktopOptions options, FontLibrary fonts, string startScene)
+    /// <summary>The windowed size the player last gave the window, when it differs from the one it opened at.</summary>
+    public WindowSize? resizedTo { get; private set; }
+
+    public QuorvelGame(Runtime runtime, DesktopOptions options, FontLibrary fonts, string startScene, WindowSize? remembered)
     {
         _runtime = runtime;
         _options = options;
         _script = options.script != null ? Engine.InputScript.Parse(options.script) : null;
         _fonts = fonts;
         _startScene = startScene;
+        // The window library is running from here on (the base constructor started it), so the display can be asked.
+        var usable = SdlWindowCalls.UsableArea(Window.Handle) ?? DisplayModeLessPanel();
+        _minimumSize = WindowFit.MinimumFor(usable.width, usable.height);
+        _firstSize = options.windowSizeGiven
+            ? new WindowSize(options.windowWidth, options.windowHeight)
+            : WindowFit.Choose(usable.width, usable.height, remembered);
+        Log.Info($"Display area for windows {usable}; window {_firstSize} " +
+                 (options.windowSizeGiven ? "(--window)" : remembered is { } r ? $"(remembered {r})" : "(fitted to the display)"));
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.windowWidth,
-            PreferredBackBufferHeight = options.windowHeight,
+            PreferredBackBufferWidth = _firstSize.width,
+            PreferredBackBufferHeight = _firstSize.height,
             SynchronizeWithVerticalRetrace = true,
             HardwareModeSwitch = false, // full screen is a borderless window
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -60,7 +74,33 @@ public sealed class QuorvelGame : Game
         InactiveSleepTime = TimeSpan.Zero;
         Window.Title = "Quorvel";
         Window.AllowUserResizing = true;
-        _windowedSize = new Point(options.windowWidth, options.windowHeight);
+        _windowedSize = new Point(_firstSize.width, _firstSize.height);
+        Window.ClientSizeChanged += OnClientSizeChanged;
+    }
+
+    private static WindowSize DisplayModeLessPanel()
+    {
+        try
+        {
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            return new WindowSize(mode.Width, mode.Height - WindowFit.PanelAllowance);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning($"The display size is unknown ({e.GetType().Name}); the window opens at its default size.");
+            return new WindowSize(0, 0);
+        }
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        // Full screen and a maximised window are states of the window, not a size the player picked.
+        if (_graphics.IsFullScreen || SdlWindowCalls.IsMaximized(Window.Handle)) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        // Without a window manager nothing holds the minimum; the next start does.
+        var size = new WindowSize(Math.Max(b.Width, _minimumSize.width), Math.Max(b.Height, _minimumSize.height));
+        resizedTo = size == _firstSize ? null : size;
     }
 
     protected override void OnActivated(object sender, EventArgs args)
@@ -84,6 +124,7 @@ public sealed class QuorvelGame : Game
     {
         _input.Attach(Window);
         _input.keyPressed += OnWindowKey;
+        SdlWindowCalls.SetMinimumSize(Window.Handle, _minimumSize);
         base.Initialize();
     }
 
@@ -227,6 +268,7 @@ public sealed class QuorvelGame : Game
     protected override void UnloadContent()
     {
         _input.keyPressed -= OnWindowKey;
+        Window.ClientSizeChanged -= OnClientSizeChanged;
         _input.Detach(Window);
         _renderer?.Dispose();
         _present?.Dispose();

@@ -1,2 +1,2 @@
-// The engine has one current runtime per process; tests take turns with it.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test has a runtime of its own in its own call flow, so test classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

@@ -2,10 +2,11 @@ using Quorvel.Engine;
 
 namespace Quorvel.Engine.Tests;
 
-/// <summary>Records life-cycle calls of every probe in one shared journal.</summary>
+/// <summary>Records life-cycle calls of every probe in one journal per runtime.</summary>
 public sealed class Probe : Component
 {
-    public static readonly List<string> journal = new();
+    private sealed class Journal { public readonly List<string> lines = new(); }
+    public static List<string> journal => Runtime.Current.State<Journal>().lines;
     public string id = "";
     public Action? onUpdate;
     public int updates;
@@ -27,8 +28,6 @@ public sealed class FirstProbe : Component
 public abstract class EngineTest : IDisposable
 {
     protected readonly HeadlessHost host = new();
-
-    protected EngineTest() => Probe.journal.Clear();
 
     protected void Scene(string name, Action<Scene> build)
     {

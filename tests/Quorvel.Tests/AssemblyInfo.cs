@@ -1,2 +1,2 @@
-// Game state is process-wide, as in the shipped game; tests take turns with it.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test has a runtime, and so a game process, of its own, so test classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

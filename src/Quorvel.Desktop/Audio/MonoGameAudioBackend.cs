@@ -15,14 +15,17 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     /// <summary>Opens the audio device; false (and nothing else created) when there is none.</summary>
     public static bool TryInitialize()
     {
+        AlsaMessages.Silence();
         try
         {
             SoundEffect.Initialize();
             return true;
         }
-        catch (NoAudioHardwareException e)
+        catch (NoAudioHardwareException)
         {
-            Log.Warning($"No audio device ({e.Message}); the game runs silent.");
+            // The exception's text points at console output that is no longer printed.
+            var said = AlsaMessages.count > 0 ? $" (the system sound library reported {AlsaMessages.count} errors, the last from {AlsaMessages.last})" : "";
+            Log.Warning($"No audio device could be opened{said}; the game runs silent.");
         }
         catch (Exception e) when (e is DllNotFoundException or TypeInitializationException or InvalidOperationException or EntryPointNotFoundException)
         {

@@ -52,7 +52,7 @@ public sealed class SdlMouseEvents : IDisposable
         }
     }
 
-    private static bool TryLoadSdl(out IntPtr lib)
+    internal static bool TryLoadSdl(out IntPtr lib)
     {
         // The window library has already loaded its bundled copy; loading it again by name returns the same one.
         var (name, rid) = OperatingSystem.IsWindows() ? ("SDL2.dll", "win-x64")

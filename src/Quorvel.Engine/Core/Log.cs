@@ -24,9 +24,11 @@ public static class Log
 
     public static bool toConsole = true;
 
-    /// <summary>Everything logged, for tests and diagnostics; capped so a long session cannot grow it without bound.</summary>
-    public static readonly List<(LogLevel level, string message)> recent = new();
-    private const int RecentCap = 2000;
+    /// <summary>
+    /// Everything logged while the current runtime was current (a copy), for tests and diagnostics; capped so a
+    /// long session cannot grow it without bound. Per runtime, so tests side by side see only their own lines.
+    /// </summary>
+    public static IReadOnlyList<(LogLevel level, string message)> recent => Runtime.Current.recentLog.Snapshot();
 
     public static string? filePath { get; private set; }
 
@@ -73,12 +75,8 @@ public static class Log
         {
             message = Clean(message ?? "");
             var line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{level}] {message}";
-            lock (s_gate)
-            {
-                recent.Add((level, message));
-                if (recent.Count > RecentCap) recent.RemoveRange(0, recent.Count - RecentCap);
-                ToFile(line);
-            }
+            Runtime.CurrentOrNull?.recentLog.Add(level, message);
+            lock (s_gate) ToFile(line);
             if (toConsole) ConsoleLine(level == LogLevel.Error, line);
         }
         catch (Exception)
@@ -184,5 +182,26 @@ public static class Log
             if (error) Console.Error.WriteLine(line); else Console.WriteLine(line);
         }
         catch (Exception) { }
+    }
+}
+
+/// <summary>The last lines logged under one runtime.</summary>
+internal sealed class RecentLog
+{
+    private const int Cap = 2000;
+    private readonly List<(LogLevel level, string message)> _lines = new();
+
+    public void Add(LogLevel level, string message)
+    {
+        lock (_lines)
+        {
+            _lines.Add((level, message));
+            if (_lines.Count > Cap) _lines.RemoveRange(0, _lines.Count - Cap);
+        }
+    }
+
+    public (LogLevel level, string message)[] Snapshot()
+    {
+        lock (_lines) return _lines.ToArray();
     }
 }

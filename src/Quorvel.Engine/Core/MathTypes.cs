@@ -69,8 +69,8 @@ public static class Mathf
 /// <summary>The engine's uniform random numbers; one shared, seedable source so tests can repeat a run.</summary>
 public static class RandomSource
 {
-    private static Random _random = new();
-    public static void Seed(int seed) => _random = new Random(seed);
+    private static Random _random => Runtime.Current.random;
+    public static void Seed(int seed) => Runtime.Current.random = new Random(seed);
 
     /// <summary>Uniform in [min, max] (equal bounds give exactly that value).</summary>
     public static float Range(float min, float max) => min == max ? min : min + (float)_random.NextDouble() * (max - min);

@@ -6,23 +6,66 @@ namespace Quorvel.Engine;
 /// </summary>
 public sealed class Runtime
 {
-    private static Runtime? s_current;
+    // Per logical call flow: the window has one, and each test its own, so tests can run side by side.
+    private static readonly AsyncLocal<Runtime?> s_current = new();
 
-    /// <summary>The runtime that game code talks to.</summary>
-    public static Runtime Current => s_current ??= new Runtime();
+    /// <summary>The runtime that game code talks to; a flow without one gets a new one.</summary>
+    public static Runtime Current
+    {
+        get
+        {
+            var rt = s_current.Value;
+            if (rt == null) s_current.Value = rt = new Runtime();
+            return rt;
+        }
+    }
 
-    /// <summary>Makes <paramref name="rt"/> current; the previous runtime shuts down, so nothing of it reads as alive.</summary>
+    /// <summary>The current runtime of this flow, without creating one.</summary>
+    internal static Runtime? CurrentOrNull => s_current.Value;
+
+    /// <summary>Makes <paramref name="rt"/> current in this flow; the flow's previous runtime shuts down, so nothing of it reads as alive.</summary>
     public static void SetCurrent(Runtime rt)
     {
-        var old = s_current;
+        var old = s_current.Value;
         if (old == rt) return;
         if (old != null)
         {
-            s_current = old;
             try { old.Shutdown(); } catch (Exception e) { Log.Exception(e, "shutting down the previous runtime"); }
         }
-        s_current = rt;
+        s_current.Value = rt;
     }
+
+    // ---- state of the layers above the engine, one object of each type per runtime ----
+
+    private static int s_stateTypes;
+    private static class StateSlot<T> { public static readonly int index = Interlocked.Increment(ref s_stateTypes) - 1; }
+    private readonly object _stateGate = new();
+    private object?[] _states = new object?[4];
+
+    /// <summary>This runtime's one <typeparamref name="T"/>, made on first use; a new runtime starts with a new one.</summary>
+    public T State<T>() where T : class, new()
+    {
+        var i = StateSlot<T>.index;
+        var states = Volatile.Read(ref _states);
+        if (i < states.Length && states[i] is T found) return found;
+        lock (_stateGate)
+        {
+            if (i >= _states.Length)
+            {
+                var grown = new object?[Math.Max(i + 1, _states.Length * 2)];
+                Array.Copy(_states, grown, _states.Length);
+                Volatile.Write(ref _states, grown);
+            }
+            if (_states[i] is not T made) _states[i] = made = new T();
+            return made;
+        }
+    }
+
+    /// <summary>Random numbers of this runtime, so a seeded run repeats whatever runs beside it.</summary>
+    public Random random = new();
+
+    /// <summary>What was logged while this runtime was current, for tests and diagnostics.</summary>
+    internal RecentLog recentLog { get; } = new();
 
     public bool isShutDown { get; private set; }
 

@@ -48,6 +48,9 @@ public abstract class Tween
 
     internal void Finish() => isComplete = true;
 
+    /// <summary>The rectangle this tween slides somewhere else, while it does; shakes and punches move nothing away.</summary>
+    internal virtual RectTransform? sliding => null;
+
     protected abstract void OnBegin();
     /// <summary>Sets the value for progress <paramref name="t"/> in 0..1 (not yet eased).</summary>
     protected abstract void Apply(float t);
@@ -86,11 +89,20 @@ public sealed class TweenRunner
     }
 
     internal void DropDead() => _tweens.RemoveAll(t => !t.alive);
+
+    /// <summary>Adds every rectangle a running move tween is carrying to another place.</summary>
+    internal void CollectSliding(List<RectTransform> into)
+    {
+        foreach (var tw in _tweens)
+            if (tw.alive && !tw.isComplete && tw.sliding is { } rt && !into.Contains(rt)) into.Add(rt);
+    }
 }
 
 internal sealed class AnchorPosTween(RectTransform rt, Vector2 to, float duration, bool snapping) : Tween(rt, duration)
 {
     private Vector2 _from;
+    // A move to where the rectangle already is (a panel sent to the place it rests at) is no slide.
+    internal override RectTransform? sliding => (begun ? _from : rt.anchoredPosition) != to ? rt : null;
     protected override void OnBegin() => _from = rt.anchoredPosition;
     protected override void Apply(float t)
     {

@@ -17,6 +17,8 @@ public sealed class RectTransform : Component
     internal Rect localRect;
     internal Matrix3x2 world = Matrix3x2.Identity;
     internal Vector2 localPositionComputed;
+    /// <summary>This object's span of the draw list (its own items and its subtree's), as of the last build.</summary>
+    internal int drawFrom, drawTo;
 
     // Anchors, pivot and size can change what a layout group or a fitter works out; a position, a rotation or
     // (outside a group that counts scale) a scale cannot, so those only move the rectangle: a tween on a laid-out child runs.

@@ -170,6 +170,7 @@ public sealed class UISystem
     {
         if (!g.activeSelf || !g.IsAlive) return;
         var rt = g.transform;
+        rt.drawFrom = _draw.Count;
         foreach (var comp in g.componentList)
         {
             if (!comp.isEnabledNow) continue;
@@ -232,6 +233,7 @@ public sealed class UISystem
         }
         foreach (var ch in g.childList) Collect(ch, clip);
         if (_pendingCarets.Count > 0) EmitCarets(g);
+        rt.drawTo = _draw.Count;
     }
 
     private readonly List<(InputField field, Rect? clip)> _pendingCarets = new();
@@ -264,19 +266,42 @@ public sealed class UISystem
         }
     }
 
-    /// <summary>The topmost object whose drawn picture or text catches the point (canvas coordinates).</summary>
+    private readonly List<RectTransform> _sliding = new();
+
+    /// <summary>
+    /// The topmost object whose drawn picture or text catches the point (canvas coordinates). A rectangle that a
+    /// move tween is sliding takes the point but hands it to nothing: what is on it is not hit while it moves, and a
+    /// click at its place does not fall through to what lies beneath it. It blocks only while it moves, so a panel
+    /// sliding away stops blocking once it is gone.
+    /// </summary>
     public GameObject? HitTest(Vector2 p)
     {
         Layout();
+        _sliding.Clear();
+        _rt.tweens.CollectSliding(_sliding);
+        // Items below this index lie under a sliding rectangle that covers the point.
+        var floor = -1;
+        foreach (var s in _sliding)
+            if (s.IsAlive && s.gameObject.activeInHierarchy && Covers(s.world, s.localRect, p)) floor = Math.Max(floor, s.drawFrom);
         for (var i = _draw.Count - 1; i >= 0; i--)
         {
+            if (i < floor) return null;
             var d = _draw[i];
             if (!d.raycastTarget || d.source == null) continue;
             if (d.clip is { } c && !c.Contains(p)) continue;
-            if (!Matrix3x2.Invert(d.world, out var inv)) continue;
-            if (d.rect.Contains(Vector2.Transform(p, inv))) return d.source;
+            if (Covers(d.world, d.rect, p)) return OnSliding(i) ? null : d.source;
         }
         return null;
+    }
+
+    private static bool Covers(Matrix3x2 world, Rect rect, Vector2 p) =>
+        Matrix3x2.Invert(world, out var inv) && rect.Contains(Vector2.Transform(p, inv));
+
+    private bool OnSliding(int drawIndex)
+    {
+        foreach (var s in _sliding)
+            if (s.IsAlive && s.gameObject.activeInHierarchy && drawIndex >= s.drawFrom && drawIndex < s.drawTo) return true;
+        return false;
     }
 
     /// <summary>The first control at or above the hit object that the pointer operates.</summary>

@@ -7,7 +7,7 @@ namespace Quorvel.Audio;
 /// <summary>Loops the music track; one instance survives scene loads and ignores the effects pause.</summary>
 public partial class BackgroundMusic : Component
 {
-    private static BackgroundMusic? s_instance;
+    private static ref BackgroundMusic? s_instance => ref Core.GameProcess.current.instances.backgroundMusic;
     public static BackgroundMusic? instance { get => s_instance.Live(); private set => s_instance = value; }
 
     public AudioSource? theAudioSource;

@@ -48,7 +48,7 @@ public abstract class LegacySoundPlayer : Component
 /// <summary>The older persistent sound player: one instance survives scene loads.</summary>
 public sealed class FXPersistence : LegacySoundPlayer
 {
-    private static FXPersistence? s_instance;
+    private static ref FXPersistence? s_instance => ref Core.GameProcess.current.instances.fxPersistence;
     public static FXPersistence? instance { get => s_instance.Live(); private set => s_instance = value; }
 
     protected override void Awake()

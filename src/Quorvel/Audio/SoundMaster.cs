@@ -30,7 +30,7 @@ public sealed class UIAudioControls
 /// <summary>Plays every short sound with a volume and pitch drawn from its own ranges. One instance survives scene loads.</summary>
 public partial class SoundMaster : Component
 {
-    private static SoundMaster? s_instance;
+    private static ref SoundMaster? s_instance => ref Core.GameProcess.current.instances.soundMaster;
     public static SoundMaster? instance { get => s_instance.Live(); private set => s_instance = value; }
 
     public AudioSource? audioSource;

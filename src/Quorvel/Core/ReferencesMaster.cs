@@ -12,7 +12,7 @@ namespace Quorvel.Core;
 
 /// <summary>
 /// The shared registry: per scene, it looks up the hubs and a few shared components by their
-/// scene tags and publishes them as process-wide references; per process, it holds the run values.
+/// scene tags and publishes them as references of the game process; per process, it holds the run values (both kept in <see cref="GameProcess"/>).
 /// </summary>
 /// <remarks>
 /// <para><b>Activation order.</b> The registry must become active before every other component of its scene,
@@ -55,104 +55,87 @@ public partial class ReferencesMaster : Component
     public bool fsw_booster_GIVE_WORDS;
     public bool fsw_booster_GIVE_HINT;
 
-    // ---- published tag strings and booster switches (process-wide; keep their last value) ----
+    // ---- published tag strings and booster switches (per game process; keep their last value) ----
 
-    public static string _gameManagerMasterTag = "";
-    public static string _gameShopMasterTag = "";
-    public static string _gameControllerTag = "";
-    public static string _soundMasterTag = "";
-    public static string _keyboarInputMasterTag = "";
-    public static string _inputTextTag = "";
-    public static string _uiAnimationsMasterTag = "";
-    public static string _sdkMasterTag = "";
-    public static string _boosterMasterTag = "";
-    public static string _backgroundSoundTag = "";
-    public static string _gameShopTag = "";
-    public static string _statsMasteTag = "";
-    public static string _graphMasterTag = "";
-    public static string _uiMasterTag = "";
-    public static string _loadingNativeAdTag = "";
-    public static string _pauseNativeAdTag = "";
-    public static string _modeCompleteEasyNativeAdTag = "";
-    public static string _modeCompleteMediumNativeAdTag = "";
-    public static string _modeCompleteHardNativeAdTag = "";
-    public static bool _fsw_booster_FREEZE_TIME;
-    public static bool _fsw_booster_GIVE_WORDS;
-    public static bool _fsw_booster_GIVE_HINT;
+    private static RegistryState R => GameProcess.current.registry;
+    private static RunValues V => GameProcess.current.run;
 
-    // ---- published references (process-wide; read as null when the component is not alive) ----
+    public static string _gameManagerMasterTag { get => R._gameManagerMasterTag; set => R._gameManagerMasterTag = value; }
+    public static string _gameShopMasterTag { get => R._gameShopMasterTag; set => R._gameShopMasterTag = value; }
+    public static string _gameControllerTag { get => R._gameControllerTag; set => R._gameControllerTag = value; }
+    public static string _soundMasterTag { get => R._soundMasterTag; set => R._soundMasterTag = value; }
+    public static string _keyboarInputMasterTag { get => R._keyboarInputMasterTag; set => R._keyboarInputMasterTag = value; }
+    public static string _inputTextTag { get => R._inputTextTag; set => R._inputTextTag = value; }
+    public static string _uiAnimationsMasterTag { get => R._uiAnimationsMasterTag; set => R._uiAnimationsMasterTag = value; }
+    public static string _sdkMasterTag { get => R._sdkMasterTag; set => R._sdkMasterTag = value; }
+    public static string _boosterMasterTag { get => R._boosterMasterTag; set => R._boosterMasterTag = value; }
+    public static string _backgroundSoundTag { get => R._backgroundSoundTag; set => R._backgroundSoundTag = value; }
+    public static string _gameShopTag { get => R._gameShopTag; set => R._gameShopTag = value; }
+    public static string _statsMasteTag { get => R._statsMasteTag; set => R._statsMasteTag = value; }
+    public static string _graphMasterTag { get => R._graphMasterTag; set => R._graphMasterTag = value; }
+    public static string _uiMasterTag { get => R._uiMasterTag; set => R._uiMasterTag = value; }
+    public static string _loadingNativeAdTag { get => R._loadingNativeAdTag; set => R._loadingNativeAdTag = value; }
+    public static string _pauseNativeAdTag { get => R._pauseNativeAdTag; set => R._pauseNativeAdTag = value; }
+    public static string _modeCompleteEasyNativeAdTag { get => R._modeCompleteEasyNativeAdTag; set => R._modeCompleteEasyNativeAdTag = value; }
+    public static string _modeCompleteMediumNativeAdTag { get => R._modeCompleteMediumNativeAdTag; set => R._modeCompleteMediumNativeAdTag = value; }
+    public static string _modeCompleteHardNativeAdTag { get => R._modeCompleteHardNativeAdTag; set => R._modeCompleteHardNativeAdTag = value; }
+    public static bool _fsw_booster_FREEZE_TIME { get => R._fsw_booster_FREEZE_TIME; set => R._fsw_booster_FREEZE_TIME = value; }
+    public static bool _fsw_booster_GIVE_WORDS { get => R._fsw_booster_GIVE_WORDS; set => R._fsw_booster_GIVE_WORDS = value; }
+    public static bool _fsw_booster_GIVE_HINT { get => R._fsw_booster_GIVE_HINT; set => R._fsw_booster_GIVE_HINT = value; }
 
-    private static GameManagerMaster? s_gameManagerMaster;
-    private static GameShopMaster? s_gameShopMaster;
-    private static GameController? s_gameController;
-    private static SoundMaster? s_soundMaster;
-    private static KeyboardInputMaster? s_keyboardInputMaster;
-    private static Label? s_inputText;
-    private static UIAnimationsMaster? s_uiAnimationsMaster;
-    private static SDKMaster? s_sdkMaster;
-    private static BoosterMaster? s_boosterMaster;
-    private static BackgroundMusic? s_backgroundSoundMaster;
-    private static GameObject? s_gameShop;
-    private static StatsMaster? s_statsMaster;
-    private static GraphMaster? s_graphMaster;
-    private static UIMaster? s_uiMaster;
-    private static GoogleAdMobNativeAds? s_loadingNativeAd;
-    private static GoogleAdMobNativeAds? s_pauseNativeAd;
-    private static GoogleAdMobNativeAds? s_modeCompleteEasyNativeAd;
-    private static GoogleAdMobNativeAds? s_modeCompleteMediumNativeAd;
-    private static GoogleAdMobNativeAds? s_modeCompleteHardNativeAd;
+    // ---- published references (per game process; read as null when the component is not alive) ----
 
-    public static GameManagerMaster? gameManagerMaster { get => s_gameManagerMaster.Live(); internal set => s_gameManagerMaster = value; }
-    public static GameShopMaster? gameShopMaster { get => s_gameShopMaster.Live(); internal set => s_gameShopMaster = value; }
-    public static GameController? gameController { get => s_gameController.Live(); internal set => s_gameController = value; }
-    public static SoundMaster? soundMaster { get => s_soundMaster.Live(); internal set => s_soundMaster = value; }
-    public static KeyboardInputMaster? keyboardInputMaster { get => s_keyboardInputMaster.Live(); internal set => s_keyboardInputMaster = value; }
-    public static Label? inputText { get => s_inputText.Live(); internal set => s_inputText = value; }
-    public static UIAnimationsMaster? uiAnimationsMaster { get => s_uiAnimationsMaster.Live(); internal set => s_uiAnimationsMaster = value; }
-    public static SDKMaster? sdkMaster { get => s_sdkMaster.Live(); internal set => s_sdkMaster = value; }
-    public static BoosterMaster? boosterMaster { get => s_boosterMaster.Live(); internal set => s_boosterMaster = value; }
-    public static BackgroundMusic? backgroundSoundMaster { get => s_backgroundSoundMaster.Live(); internal set => s_backgroundSoundMaster = value; }
-    public static GameObject? gameShop { get => s_gameShop.Live(); internal set => s_gameShop = value; }
-    public static StatsMaster? statsMaster { get => s_statsMaster.Live(); internal set => s_statsMaster = value; }
-    public static GraphMaster? graphMaster { get => s_graphMaster.Live(); internal set => s_graphMaster = value; }
-    public static UIMaster? uiMaster { get => s_uiMaster.Live(); internal set => s_uiMaster = value; }
-    public static GoogleAdMobNativeAds? loadingNativeAd { get => s_loadingNativeAd.Live(); internal set => s_loadingNativeAd = value; }
-    public static GoogleAdMobNativeAds? pauseNativeAd { get => s_pauseNativeAd.Live(); internal set => s_pauseNativeAd = value; }
-    public static GoogleAdMobNativeAds? modeCompleteEasyNativeAd { get => s_modeCompleteEasyNativeAd.Live(); internal set => s_modeCompleteEasyNativeAd = value; }
-    public static GoogleAdMobNativeAds? modeCompleteMediumNativeAd { get => s_modeCompleteMediumNativeAd.Live(); internal set => s_modeCompleteMediumNativeAd = value; }
-    public static GoogleAdMobNativeAds? modeCompleteHardNativeAd { get => s_modeCompleteHardNativeAd.Live(); internal set => s_modeCompleteHardNativeAd = value; }
+    public static GameManagerMaster? gameManagerMaster { get => R.gameManagerMaster.Live(); internal set => R.gameManagerMaster = value; }
+    public static GameShopMaster? gameShopMaster { get => R.gameShopMaster.Live(); internal set => R.gameShopMaster = value; }
+    public static GameController? gameController { get => R.gameController.Live(); internal set => R.gameController = value; }
+    public static SoundMaster? soundMaster { get => R.soundMaster.Live(); internal set => R.soundMaster = value; }
+    public static KeyboardInputMaster? keyboardInputMaster { get => R.keyboardInputMaster.Live(); internal set => R.keyboardInputMaster = value; }
+    public static Label? inputText { get => R.inputText.Live(); internal set => R.inputText = value; }
+    public static UIAnimationsMaster? uiAnimationsMaster { get => R.uiAnimationsMaster.Live(); internal set => R.uiAnimationsMaster = value; }
+    public static SDKMaster? sdkMaster { get => R.sdkMaster.Live(); internal set => R.sdkMaster = value; }
+    public static BoosterMaster? boosterMaster { get => R.boosterMaster.Live(); internal set => R.boosterMaster = value; }
+    public static BackgroundMusic? backgroundSoundMaster { get => R.backgroundSoundMaster.Live(); internal set => R.backgroundSoundMaster = value; }
+    public static GameObject? gameShop { get => R.gameShop.Live(); internal set => R.gameShop = value; }
+    public static StatsMaster? statsMaster { get => R.statsMaster.Live(); internal set => R.statsMaster = value; }
+    public static GraphMaster? graphMaster { get => R.graphMaster.Live(); internal set => R.graphMaster = value; }
+    public static UIMaster? uiMaster { get => R.uiMaster.Live(); internal set => R.uiMaster = value; }
+    public static GoogleAdMobNativeAds? loadingNativeAd { get => R.loadingNativeAd.Live(); internal set => R.loadingNativeAd = value; }
+    public static GoogleAdMobNativeAds? pauseNativeAd { get => R.pauseNativeAd.Live(); internal set => R.pauseNativeAd = value; }
+    public static GoogleAdMobNativeAds? modeCompleteEasyNativeAd { get => R.modeCompleteEasyNativeAd.Live(); internal set => R.modeCompleteEasyNativeAd = value; }
+    public static GoogleAdMobNativeAds? modeCompleteMediumNativeAd { get => R.modeCompleteMediumNativeAd.Live(); internal set => R.modeCompleteMediumNativeAd = value; }
+    public static GoogleAdMobNativeAds? modeCompleteHardNativeAd { get => R.modeCompleteHardNativeAd.Live(); internal set => R.modeCompleteHardNativeAd = value; }
 
-    // ---- process-wide run values (created when the type is first used; never re-created) ----
+    // ---- run values (per game process) ----
 
-    public static GameControllerData gameControllerData = new();
+    public static GameControllerData gameControllerData { get => V.gameControllerData; set => V.gameControllerData = value; }
     /// <summary>Seconds without activity before a hint is given.</summary>
-    public static int timeForHint = 15;
+    public static int timeForHint { get => V.timeForHint; set => V.timeForHint = value; }
     /// <summary>Seconds to wait before the easy mode starts.</summary>
-    public static float timeToDelayStartEasyMode;
+    public static float timeToDelayStartEasyMode { get => V.timeToDelayStartEasyMode; set => V.timeToDelayStartEasyMode = value; }
     /// <summary>The last hint word; "" when a hint list is rebuilt.</summary>
-    public static string? HINTED_WORD;
+    public static string? HINTED_WORD { get => V.HINTED_WORD; set => V.HINTED_WORD = value; }
     /// <summary>The starting word of the current mode.</summary>
-    public static string? startingWord;
+    public static string? startingWord { get => V.startingWord; set => V.startingWord = value; }
     /// <summary>Every word accepted in this app process.</summary>
-    public static List<string> listOfAllValidWords = new();
+    public static List<string> listOfAllValidWords { get => V.listOfAllValidWords; set => V.listOfAllValidWords = value; }
     /// <summary>Final score of the run; reset to 0 each time a registry becomes active.</summary>
-    public static int score;
+    public static int score { get => V.score; set => V.score = value; }
     /// <summary>Word count of the run; reset to 0 each time a registry becomes active.</summary>
-    public static int words;
+    public static int words { get => V.words; set => V.words = value; }
     /// <summary>Length of the run's longest word; reset to 0 each time a registry becomes active.</summary>
-    public static int longestWord;
-    public static int quorvelRookieScore = 5000;
-    public static int quorvelProScore = 10000;
-    public static int quorvelDemigodScore = 20000;
-    public static int quorvelVerboseRookie = 40;
-    public static int quorvelVerbosePro = 70;
-    public static int quorvelVerboseDemigod = 100;
+    public static int longestWord { get => V.longestWord; set => V.longestWord = value; }
+    public static int quorvelRookieScore { get => V.quorvelRookieScore; set => V.quorvelRookieScore = value; }
+    public static int quorvelProScore { get => V.quorvelProScore; set => V.quorvelProScore = value; }
+    public static int quorvelDemigodScore { get => V.quorvelDemigodScore; set => V.quorvelDemigodScore = value; }
+    public static int quorvelVerboseRookie { get => V.quorvelVerboseRookie; set => V.quorvelVerboseRookie = value; }
+    public static int quorvelVerbosePro { get => V.quorvelVerbosePro; set => V.quorvelVerbosePro = value; }
+    public static int quorvelVerboseDemigod { get => V.quorvelVerboseDemigod; set => V.quorvelVerboseDemigod = value; }
     /// <summary>No component reads it.</summary>
-    public static int thanksForYourSupport = 10;
+    public static int thanksForYourSupport { get => V.thanksForYourSupport; set => V.thanksForYourSupport = value; }
     /// <summary>The device's advertising-tracking permission (chooses personalised or non-personalised adverts).</summary>
-    public static bool adIdTracking;
+    public static bool adIdTracking { get => V.adIdTracking; set => V.adIdTracking = value; }
     /// <summary>The platform's advertising identifier.</summary>
-    public static string? adIDText;
+    public static string? adIDText { get => V.adIDText; set => V.adIDText = value; }
 
     // ---- activation ----
 
@@ -240,25 +223,25 @@ public partial class ReferencesMaster : Component
     /// <summary>Step 5: every non-empty published tag, in the order of the settings table, is looked up.</summary>
     private static void LookUpReferences()
     {
-        if (_gameManagerMasterTag.Length > 0) s_gameManagerMaster = Find<GameManagerMaster>(_gameManagerMasterTag);
-        if (_gameShopMasterTag.Length > 0) s_gameShopMaster = Find<GameShopMaster>(_gameShopMasterTag);
-        if (_gameControllerTag.Length > 0) s_gameController = Find<GameController>(_gameControllerTag);
-        if (_soundMasterTag.Length > 0) s_soundMaster = Find<SoundMaster>(_soundMasterTag);
-        if (_keyboarInputMasterTag.Length > 0) s_keyboardInputMaster = Find<KeyboardInputMaster>(_keyboarInputMasterTag);
-        if (_inputTextTag.Length > 0) s_inputText = Find<Label>(_inputTextTag);
-        if (_uiAnimationsMasterTag.Length > 0) s_uiAnimationsMaster = Find<UIAnimationsMaster>(_uiAnimationsMasterTag);
-        if (_sdkMasterTag.Length > 0) s_sdkMaster = Find<SDKMaster>(_sdkMasterTag);
-        if (_boosterMasterTag.Length > 0) s_boosterMaster = Find<BoosterMaster>(_boosterMasterTag);
-        if (_backgroundSoundTag.Length > 0) s_backgroundSoundMaster = Find<BackgroundMusic>(_backgroundSoundTag);
-        if (_gameShopTag.Length > 0) s_gameShop = GameObject.FindWithTag(_gameShopTag);
-        if (_statsMasteTag.Length > 0) s_statsMaster = Find<StatsMaster>(_statsMasteTag);
-        if (_graphMasterTag.Length > 0) s_graphMaster = Find<GraphMaster>(_graphMasterTag);
-        if (_uiMasterTag.Length > 0) s_uiMaster = Find<UIMaster>(_uiMasterTag);
-        if (_loadingNativeAdTag.Length > 0) s_loadingNativeAd = FindInChildren<GoogleAdMobNativeAds>(_loadingNativeAdTag);
-        if (_pauseNativeAdTag.Length > 0) s_pauseNativeAd = FindInChildren<GoogleAdMobNativeAds>(_pauseNativeAdTag);
-        if (_modeCompleteEasyNativeAdTag.Length > 0) s_modeCompleteEasyNativeAd = FindInChildren<GoogleAdMobNativeAds>(_modeCompleteEasyNativeAdTag);
-        if (_modeCompleteMediumNativeAdTag.Length > 0) s_modeCompleteMediumNativeAd = FindInChildren<GoogleAdMobNativeAds>(_modeCompleteMediumNativeAdTag);
-        if (_modeCompleteHardNativeAdTag.Length > 0) s_modeCompleteHardNativeAd = FindInChildren<GoogleAdMobNativeAds>(_modeCompleteHardNativeAdTag);
+        if (_gameManagerMasterTag.Length > 0) R.gameManagerMaster = Find<GameManagerMaster>(_gameManagerMasterTag);
+        if (_gameShopMasterTag.Length > 0) R.gameShopMaster = Find<GameShopMaster>(_gameShopMasterTag);
+        if (_gameControllerTag.Length > 0) R.gameController = Find<GameController>(_gameControllerTag);
+        if (_soundMasterTag.Length > 0) R.soundMaster = Find<SoundMaster>(_soundMasterTag);
+        if (_keyboarInputMasterTag.Length > 0) R.keyboardInputMaster = Find<KeyboardInputMaster>(_keyboarInputMasterTag);
+        if (_inputTextTag.Length > 0) R.inputText = Find<Label>(_inputTextTag);
+        if (_uiAnimationsMasterTag.Length > 0) R.uiAnimationsMaster = Find<UIAnimationsMaster>(_uiAnimationsMasterTag);
+        if (_sdkMasterTag.Length > 0) R.sdkMaster = Find<SDKMaster>(_sdkMasterTag);
+        if (_boosterMasterTag.Length > 0) R.boosterMaster = Find<BoosterMaster>(_boosterMasterTag);
+        if (_backgroundSoundTag.Length > 0) R.backgroundSoundMaster = Find<BackgroundMusic>(_backgroundSoundTag);
+        if (_gameShopTag.Length > 0) R.gameShop = GameObject.FindWithTag(_gameShopTag);
+        if (_statsMasteTag.Length > 0) R.statsMaster = Find<StatsMaster>(_statsMasteTag);
+        if (_graphMasterTag.Length > 0) R.graphMaster = Find<GraphMaster>(_graphMasterTag);
+        if (_uiMasterTag.Length > 0) R.uiMaster = Find<UIMaster>(_uiMasterTag);
+        if (_loadingNativeAdTag.Length > 0) R.loadingNativeAd = FindInChildren<GoogleAdMobNativeAds>(_loadingNativeAdTag);
+        if (_pauseNativeAdTag.Length > 0) R.pauseNativeAd = FindInChildren<GoogleAdMobNativeAds>(_pauseNativeAdTag);
+        if (_modeCompleteEasyNativeAdTag.Length > 0) R.modeCompleteEasyNativeAd = FindInChildren<GoogleAdMobNativeAds>(_modeCompleteEasyNativeAdTag);
+        if (_modeCompleteMediumNativeAdTag.Length > 0) R.modeCompleteMediumNativeAd = FindInChildren<GoogleAdMobNativeAds>(_modeCompleteMediumNativeAdTag);
+        if (_modeCompleteHardNativeAdTag.Length > 0) R.modeCompleteHardNativeAd = FindInChildren<GoogleAdMobNativeAds>(_modeCompleteHardNativeAdTag);
     }
 
     /// <summary>The component on the object with the tag; null when there is no such object or component.</summary>
@@ -270,50 +253,4 @@ public partial class ReferencesMaster : Component
     /// </summary>
     private static T? FindInChildren<T>(string tag) where T : Component =>
         GameObject.FindWithTag(tag)?.GetComponentInChildren<T>(includeInactive: true);
-
-    /// <summary>Tests only: forgets the published tag strings, switches and references of earlier scenes.</summary>
-    internal static void ForgetPublishedReferences()
-    {
-        _gameManagerMasterTag = "";
-        _gameShopMasterTag = "";
-        _gameControllerTag = "";
-        _soundMasterTag = "";
-        _keyboarInputMasterTag = "";
-        _inputTextTag = "";
-        _uiAnimationsMasterTag = "";
-        _sdkMasterTag = "";
-        _boosterMasterTag = "";
-        _backgroundSoundTag = "";
-        _gameShopTag = "";
-        _statsMasteTag = "";
-        _graphMasterTag = "";
-        _uiMasterTag = "";
-        _loadingNativeAdTag = "";
-        _pauseNativeAdTag = "";
-        _modeCompleteEasyNativeAdTag = "";
-        _modeCompleteMediumNativeAdTag = "";
-        _modeCompleteHardNativeAdTag = "";
-        _fsw_booster_FREEZE_TIME = false;
-        _fsw_booster_GIVE_WORDS = false;
-        _fsw_booster_GIVE_HINT = false;
-        s_gameManagerMaster = null;
-        s_gameShopMaster = null;
-        s_gameController = null;
-        s_soundMaster = null;
-        s_keyboardInputMaster = null;
-        s_inputText = null;
-        s_uiAnimationsMaster = null;
-        s_sdkMaster = null;
-        s_boosterMaster = null;
-        s_backgroundSoundMaster = null;
-        s_gameShop = null;
-        s_statsMaster = null;
-        s_graphMaster = null;
-        s_uiMaster = null;
-        s_loadingNativeAd = null;
-        s_pauseNativeAd = null;
-        s_modeCompleteEasyNativeAd = null;
-        s_modeCompleteMediumNativeAd = null;
-        s_modeCompleteHardNativeAd = null;
-    }
 }

@@ -1,12 +1,13 @@
 namespace Quorvel.Online;
 
-/// <summary>The process-wide lists of the last runs, read by the statistics graphs.</summary>
+/// <summary>The game process's lists of the last runs, read by the statistics graphs.</summary>
 public partial class Firebase_DatabaseService
 {
-    public static readonly List<float> lastTenTotalWords = new();
-    public static readonly List<float> lastTenTotalScore = new();
-    public static readonly List<float> lastTenLongestWord = new();
-    public static readonly List<DateTime> lastTenUpdateDates = new();
+    private static HistoryLists H => Core.GameProcess.current.history;
+    public static List<float> lastTenTotalWords => H.lastTenTotalWords;
+    public static List<float> lastTenTotalScore => H.lastTenTotalScore;
+    public static List<float> lastTenLongestWord => H.lastTenLongestWord;
+    public static List<DateTime> lastTenUpdateDates => H.lastTenUpdateDates;
 
     /// <summary>Empties the four lists before they are read again.</summary>
     public static void ClearLastTenLists()

@@ -17,10 +17,10 @@ public static class DeploymentSettings
     /// <summary>A few links fit in a few hundred bytes; a larger file is refused unread.</summary>
     public const int MaxFileBytes = 64 * 1024;
 
-    private static Dictionary<string, string>? s_file;
+    private static Core.PlatformState P => Core.GameProcess.current.platform;
 
     /// <summary>The folder searched for the settings file; the executable's folder unless a host or test says otherwise.</summary>
-    public static string folder = AppContext.BaseDirectory;
+    public static string folder { get => P.settingsFolder; set => P.settingsFolder = value; }
 
     public static string privacyPolicyURL => Get(PrivacyPolicyUrlKey, PrivacyPolicyUrlVariable, DefaultPrivacyPolicyUrl);
 
@@ -29,12 +29,12 @@ public static class DeploymentSettings
     {
         var env = Environment.GetEnvironmentVariable(variable);
         if (!string.IsNullOrWhiteSpace(env)) return env.Trim();
-        var file = s_file ??= ReadFile();
+        var file = P.settingsFile ??= ReadFile();
         return file.TryGetValue(key, out var v) && !string.IsNullOrWhiteSpace(v) ? v.Trim() : fallback;
     }
 
     /// <summary>Forgets the file read, so the next read sees a changed file or folder.</summary>
-    public static void Reload() => s_file = null;
+    public static void Reload() => P.settingsFile = null;
 
     private static Dictionary<string, string> ReadFile()
     {

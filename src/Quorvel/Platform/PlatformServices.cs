@@ -7,18 +7,17 @@ namespace Quorvel.Platform;
 /// </summary>
 public static class PlatformServices
 {
-    private static IAdvertService s_adverts = new LocalAdvertService();
-    private static IAdvertisingIdProvider s_advertisingId = new LocalAdvertisingIdProvider();
+    private static Core.PlatformState P => Core.GameProcess.current.platform;
 
     public static IAdvertService adverts
     {
-        get => s_adverts;
-        set => s_adverts = value ?? new LocalAdvertService();
+        get => P.adverts;
+        set => P.adverts = value ?? new LocalAdvertService();
     }
 
     public static IAdvertisingIdProvider advertisingId
     {
-        get => s_advertisingId;
-        set => s_advertisingId = value ?? new LocalAdvertisingIdProvider();
+        get => P.advertisingId;
+        set => P.advertisingId = value ?? new LocalAdvertisingIdProvider();
     }
 }

@@ -1,58 +1,61 @@
+using Quorvel.Core;
 using Quorvel.Engine;
 using Quorvel.Player.SaveFile;
 
 namespace Quorvel.Player;
 
 /// <summary>
-/// The process-wide player state. Every component reads and changes these fields directly; an active
+/// The player state of the game process. Every component reads and changes these fields directly; an active
 /// component of this type only triggers a reload from the save file.
 /// </summary>
 public class LoadPlayerData : Component
 {
     public const string FileName = "PlayerData.dat";
 
-    public static bool dataSet;
-    public static string? languageSet;
-    public static bool privacyPolicyAccepted;
-    public static bool canPlayAds;
-    public static bool optInPerAds;
-    public static bool muteFX;
-    public static bool muteMusic;
-    public static int highScore;
-    public static int highWords;
-    public static int highLongestWord;
-    public static int coins;
-    public static int gems;
-    public static int playerLifes;
-    public static int restarts;
-    public static bool playedOneGame;
-    public static int adsWatched;
-    public static bool adsAchievementUnlocked;
-    public static bool kindHearted;
-    public static bool keen;
-    public static int completedGames;
-    public static bool hasShowRatingsPanel;
-    public static int boosterFT;
-    public static int boosterGW;
-    public static int boosterGH;
-    public static int boosterGL;
-    public static float timePerRound;
-    public static string? nativeAdIDAndroid;
-    public static float enumForHomeScreenText;
-    public static string? videoAdIDAndroid;
-    public static float numberRestartsToShowAd;
-    public static string? userId;
-    public static string? userName;
-    public static bool hasSeenUsernamePanel;
-    public static bool hasSetUsername;
-    public static DateTime firebaseUpdateDate;
-    public static float firebaseTotalWordsEntered;
-    public static float firebaseTotalScore;
-    public static float firebaseLongestWordInGame;
-    public static bool hasSavedToFirebaseFirestore;
-    public static List<GameShopDesignInventory>? gameShopDesignInventoryBackgrounds;
-    public static List<GameShopDesignInventory>? gameShopDesignInventoryKeyboards;
-    public static List<GameShopDesignInventory>? gameShopDesignInventoryThemes;
+    private static PlayerState P => GameProcess.current.player;
+
+    public static bool dataSet { get => P.dataSet; set => P.dataSet = value; }
+    public static string? languageSet { get => P.languageSet; set => P.languageSet = value; }
+    public static bool privacyPolicyAccepted { get => P.privacyPolicyAccepted; set => P.privacyPolicyAccepted = value; }
+    public static bool canPlayAds { get => P.canPlayAds; set => P.canPlayAds = value; }
+    public static bool optInPerAds { get => P.optInPerAds; set => P.optInPerAds = value; }
+    public static bool muteFX { get => P.muteFX; set => P.muteFX = value; }
+    public static bool muteMusic { get => P.muteMusic; set => P.muteMusic = value; }
+    public static int highScore { get => P.highScore; set => P.highScore = value; }
+    public static int highWords { get => P.highWords; set => P.highWords = value; }
+    public static int highLongestWord { get => P.highLongestWord; set => P.highLongestWord = value; }
+    public static int coins { get => P.coins; set => P.coins = value; }
+    public static int gems { get => P.gems; set => P.gems = value; }
+    public static int playerLifes { get => P.playerLifes; set => P.playerLifes = value; }
+    public static int restarts { get => P.restarts; set => P.restarts = value; }
+    public static bool playedOneGame { get => P.playedOneGame; set => P.playedOneGame = value; }
+    public static int adsWatched { get => P.adsWatched; set => P.adsWatched = value; }
+    public static bool adsAchievementUnlocked { get => P.adsAchievementUnlocked; set => P.adsAchievementUnlocked = value; }
+    public static bool kindHearted { get => P.kindHearted; set => P.kindHearted = value; }
+    public static bool keen { get => P.keen; set => P.keen = value; }
+    public static int completedGames { get => P.completedGames; set => P.completedGames = value; }
+    public static bool hasShowRatingsPanel { get => P.hasShowRatingsPanel; set => P.hasShowRatingsPanel = value; }
+    public static int boosterFT { get => P.boosterFT; set => P.boosterFT = value; }
+    public static int boosterGW { get => P.boosterGW; set => P.boosterGW = value; }
+    public static int boosterGH { get => P.boosterGH; set => P.boosterGH = value; }
+    public static int boosterGL { get => P.boosterGL; set => P.boosterGL = value; }
+    public static float timePerRound { get => P.timePerRound; set => P.timePerRound = value; }
+    public static string? nativeAdIDAndroid { get => P.nativeAdIDAndroid; set => P.nativeAdIDAndroid = value; }
+    public static float enumForHomeScreenText { get => P.enumForHomeScreenText; set => P.enumForHomeScreenText = value; }
+    public static string? videoAdIDAndroid { get => P.videoAdIDAndroid; set => P.videoAdIDAndroid = value; }
+    public static float numberRestartsToShowAd { get => P.numberRestartsToShowAd; set => P.numberRestartsToShowAd = value; }
+    public static string? userId { get => P.userId; set => P.userId = value; }
+    public static string? userName { get => P.userName; set => P.userName = value; }
+    public static bool hasSeenUsernamePanel { get => P.hasSeenUsernamePanel; set => P.hasSeenUsernamePanel = value; }
+    public static bool hasSetUsername { get => P.hasSetUsername; set => P.hasSetUsername = value; }
+    public static DateTime firebaseUpdateDate { get => P.firebaseUpdateDate; set => P.firebaseUpdateDate = value; }
+    public static float firebaseTotalWordsEntered { get => P.firebaseTotalWordsEntered; set => P.firebaseTotalWordsEntered = value; }
+    public static float firebaseTotalScore { get => P.firebaseTotalScore; set => P.firebaseTotalScore = value; }
+    public static float firebaseLongestWordInGame { get => P.firebaseLongestWordInGame; set => P.firebaseLongestWordInGame = value; }
+    public static bool hasSavedToFirebaseFirestore { get => P.hasSavedToFirebaseFirestore; set => P.hasSavedToFirebaseFirestore = value; }
+    public static List<GameShopDesignInventory>? gameShopDesignInventoryBackgrounds { get => P.gameShopDesignInventoryBackgrounds; set => P.gameShopDesignInventoryBackgrounds = value; }
+    public static List<GameShopDesignInventory>? gameShopDesignInventoryKeyboards { get => P.gameShopDesignInventoryKeyboards; set => P.gameShopDesignInventoryKeyboards = value; }
+    public static List<GameShopDesignInventory>? gameShopDesignInventoryThemes { get => P.gameShopDesignInventoryThemes; set => P.gameShopDesignInventoryThemes = value; }
 
     /// <summary>A count plus an amount, stopping at the largest count rather than turning negative.</summary>
     public static int AddCount(int count, int amount)
@@ -84,18 +87,11 @@ public class LoadPlayerData : Component
         }
     }
 
-    // Whether the state in memory came from this process's reading of the file (or from first-start
-    // values for want of one). Until then a load may replace it; afterwards it is the player's progress.
-    private static bool s_stateLoaded;
-
-    // Whether first-start values stand in for a file that could not be read, to be replaced once it can.
-    private static bool s_standIn;
-
     /// <summary>
     /// The state in memory is newer than the file, which is missing because it was unreadable and moved
     /// aside while the save after it failed. A missing file then means no first start.
     /// </summary>
-    internal static bool stateNewerThanFile;
+    internal static bool stateNewerThanFile { get => P.stateNewerThanFile; set => P.stateNewerThanFile = value; }
 
     internal static LoadResult Load()
     {
@@ -107,22 +103,22 @@ public class LoadPlayerData : Component
                 var repairs = PlayerDataRepair.Repair(data!);
                 if (repairs.Count > 0) Log.Warning($"Repaired values of the save file: {string.Join("; ", repairs)}.");
                 Apply(data!);
-                s_stateLoaded = true;
-                s_standIn = false;
+                P.stateLoaded = true;
+                P.standIn = false;
                 stateNewerThanFile = false;
                 break;
             case LoadResult.NoFile:
-                s_stateLoaded = true;
-                s_standIn = false;
+                P.stateLoaded = true;
+                P.standIn = false;
                 break;
-            case LoadResult.Unreadable when !s_stateLoaded || s_standIn:
+            case LoadResult.Unreadable when !P.stateLoaded || P.standIn:
                 // The damaged file has been moved aside; carry on as on a first start rather than let
                 // the next save write an empty state.
                 Log.Info("Starting from first-start values.");
                 ClearFields();
                 SetData.ApplyStartingValues(SetData.configured);
-                s_stateLoaded = true;
-                s_standIn = false;
+                P.stateLoaded = true;
+                P.standIn = false;
                 SaveFileStore.Write(path, Capture());
                 break;
             case LoadResult.Unreadable:
@@ -130,13 +126,13 @@ public class LoadPlayerData : Component
                 Log.Error("The game in memory is kept and saved in place of the unreadable file.");
                 stateNewerThanFile = !SaveFileStore.Write(path, Capture());
                 break;
-            case LoadResult.ReadFailed when !s_stateLoaded && !s_standIn:
+            case LoadResult.ReadFailed when !P.stateLoaded && !P.standIn:
                 // Playable meanwhile, but nothing is saved over the file until it has been read.
                 Log.Warning($"Playing from first-start values until the save file can be read ({Log.Value(problem)}).");
                 ClearFields();
                 SetData.ApplyStartingValues(SetData.configured);
                 SaveFileStore.HoldUntilRead(path);
-                s_standIn = true;
+                P.standIn = true;
                 break;
             case LoadResult.ReadFailed:
                 Log.Warning("The game in memory is kept; the next save writes it.");
@@ -237,16 +233,6 @@ public class LoadPlayerData : Component
         gameShopDesignInventoryBackgrounds = d.storedGameShopDesignInventoryBackgrounds;
         gameShopDesignInventoryKeyboards = d.storedGameShopDesignInventoryKeyboards;
         gameShopDesignInventoryThemes = d.storedGameShopDesignInventoryThemes;
-    }
-
-    /// <summary>Every field back to false, 0, the zero date-time or null, and the save file not yet read, as at process start.</summary>
-    public static void ResetToProcessStart()
-    {
-        ClearFields();
-        s_stateLoaded = false;
-        s_standIn = false;
-        stateNewerThanFile = false;
-        SaveFileStore.ResetToProcessStart();
     }
 
     private static void ClearFields() => Apply(new PlayerData());

@@ -6,7 +6,7 @@ namespace Quorvel.Player;
 /// <summary>The one writer of the save file. Callers reach it through <see cref="instance"/>.</summary>
 public class SavePlayerData : Component
 {
-    public static SavePlayerData? instance;
+    public static SavePlayerData? instance { get => Core.GameProcess.current.instances.savePlayerData; set => Core.GameProcess.current.instances.savePlayerData = value; }
 
     protected override void OnEnable()
     {

@@ -17,9 +17,10 @@ public sealed class SaveProblemNotice : Component
 
     // The run of failed saves being told of, and for how long it has been shown: across scenes, so a
     // scene change neither repeats it nor cuts it short.
-    private static int s_run;
-    private static float s_shownFor;
-    private static bool s_done;
+    private static SaveState S => Core.GameProcess.current.save;
+    private static int s_run { get => S.noticeRun; set => S.noticeRun = value; }
+    private static float s_shownFor { get => S.noticeShownFor; set => S.noticeShownFor = value; }
+    private static bool s_done { get => S.noticeDone; set => S.noticeDone = value; }
 
     private GameObject? _canvas;
 

@@ -9,10 +9,10 @@ namespace Quorvel.Player;
 public class SetData : Component
 {
     /// <summary>Also told when the app was opened (tests listen here); the service hub hears it as its app-opened event.</summary>
-    public static Action? appOpened;
+    public static Action? appOpened { get => Core.GameProcess.current.instances.appOpened; set => Core.GameProcess.current.instances.appOpened = value; }
 
     /// <summary>The defaults component seen last, so a reload that finds a damaged file can use the same values.</summary>
-    internal static SetData? lastActive;
+    internal static SetData? lastActive { get => Core.GameProcess.current.instances.lastSetData; set => Core.GameProcess.current.instances.lastSetData = value; }
 
     internal static SetData configured => lastActive.Live() ?? new SetData();
 

@@ -117,8 +117,12 @@ public static class GameSceneBuilder
 
         var pause = controller.AddComponent<PauseRestart>();
         pause.pauseGamePanel = l.pausePanel;
-        // In a run the back key pauses and resumes.
-        controller.AddComponent<BackButton>().pausePanel = l.pausePanel;
+        // In a run the back key pauses and resumes; on the cards between and after the modes it does not.
+        var back = controller.AddComponent<BackButton>();
+        back.pausePanel = l.pausePanel;
+        back.resultsPanel = l.finalPanel.transform;
+        back.resultsPanelShown = GameSceneLayout.ModePanelShown;
+        back.resultsMenuButton = l.finalPanel.FindChild("C_ME_Final")!.GetComponent<Button>();
         // After the last card: statistics, the rating prompt or the feedback form, chosen at random.
         controller.AddComponent<DisplayBoardContentMaster>();
         controller.AddComponent<PlayerLives>();
@@ -168,6 +172,7 @@ public static class GameSceneBuilder
         marker.SetActive(false);
         idle.levelComplete = marker;
         controller.AddComponent<ModeCompleteMarker>().marker = marker;
+        back.modeCardMarker = marker;
         idle.timeTillShowUI = idleOverlaySeconds;
 
         var fx = l.fxOn.parent!.AddComponent<MuteFX>();

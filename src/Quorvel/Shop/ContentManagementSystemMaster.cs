@@ -47,7 +47,7 @@ public sealed class GameShopBackgroundsGameObjectReferences
 /// <summary>Builds the shop's design items and the booster values from content records when its scene starts.</summary>
 public partial class ContentManagementSystemMaster : Component
 {
-    private static ContentManagementSystemMaster? s_instance;
+    private static ref ContentManagementSystemMaster? s_instance => ref Core.GameProcess.current.instances.contentManagementSystemMaster;
     public static ContentManagementSystemMaster? instance { get => s_instance.Live(); private set => s_instance = value; }
 
     public GameManagerMaster? gameManagerMaster;
@@ -55,10 +55,19 @@ public partial class ContentManagementSystemMaster : Component
     public GameShopBackgroundsGameObjectReferences gameShopBackgroundsGameObjectReferences = new();
     public BoostersGameShopContent boostersGameShopContent1 = new(), boostersGameShopContent2 = new(), boostersGameShopContent3 = new();
 
-    public static Sprite? _iconBooster1, _iconBooster2, _iconBooster3;
-    public static string _titleBooster1 = "", _titleBooster2 = "", _titleBooster3 = "";
-    public static string _descriptionBooster1 = "", _descriptionBooster2 = "", _descriptionBooster3 = "";
-    public static int _costCoinsBooster1, _costCoinsBooster2, _costCoinsBooster3;
+    private static ShopValues S => GameProcess.current.shop;
+    public static Sprite? _iconBooster1 { get => S._iconBooster1; set => S._iconBooster1 = value; }
+    public static Sprite? _iconBooster2 { get => S._iconBooster2; set => S._iconBooster2 = value; }
+    public static Sprite? _iconBooster3 { get => S._iconBooster3; set => S._iconBooster3 = value; }
+    public static string _titleBooster1 { get => S._titleBooster1; set => S._titleBooster1 = value; }
+    public static string _titleBooster2 { get => S._titleBooster2; set => S._titleBooster2 = value; }
+    public static string _titleBooster3 { get => S._titleBooster3; set => S._titleBooster3 = value; }
+    public static string _descriptionBooster1 { get => S._descriptionBooster1; set => S._descriptionBooster1 = value; }
+    public static string _descriptionBooster2 { get => S._descriptionBooster2; set => S._descriptionBooster2 = value; }
+    public static string _descriptionBooster3 { get => S._descriptionBooster3; set => S._descriptionBooster3 = value; }
+    public static int _costCoinsBooster1 { get => S._costCoinsBooster1; set => S._costCoinsBooster1 = value; }
+    public static int _costCoinsBooster2 { get => S._costCoinsBooster2; set => S._costCoinsBooster2 = value; }
+    public static int _costCoinsBooster3 { get => S._costCoinsBooster3; set => S._costCoinsBooster3 = value; }
 
     /// <summary>Width of one design item in its container.</summary>
     public const float ItemWidth = 740;

@@ -22,6 +22,13 @@ public sealed class BackButton : Component
     public GameObject? pausePanel, quitPanel, ratePanel, feedbackPanel, setUserNamePanel;
     public GameObject? leaderboardManagerPanel, leaderboardHSPanel, leaderboardHWPanel, leaderboardLWPanel;
 
+    /// <summary>Active while a mode-complete or results card is up (the game scene's card marker).</summary>
+    public GameObject? modeCardMarker;
+    /// <summary>The results card, where it rests when shown, and its way out to the menu.</summary>
+    public RectTransform? resultsPanel;
+    public Vector2 resultsPanelShown;
+    public Button? resultsMenuButton;
+
     protected override void OnEnable()
     {
         gameManagerMaster = ReferencesMaster.gameManagerMaster;
@@ -56,6 +63,7 @@ public sealed class BackButton : Component
         if (LeaderboardLWPanel()) return;
         if (LeaderboardManager()) return;
         if (RatePanel()) return;
+        if (ModeCard()) return;
         if (ClosePause()) return;
         if (CloseGameShop()) return;
         if (CloseFeedback()) return;
@@ -103,6 +111,20 @@ public sealed class BackButton : Component
     {
         if (!Shown(ratePanel)) return false;
         ratePanel!.SetActive(false);
+        return true;
+    }
+
+    /// <summary>
+    /// On a mode-complete card the key does nothing: the card's one button starts the next, timed mode, which a
+    /// back key should not do, and the pause card it used to open offers a restart that costs a life. On the
+    /// results card, once it has come to rest, it leaves for the menu as the card's MENU button does. A pause
+    /// card left open over a card is still closed by the key.
+    /// </summary>
+    public bool ModeCard()
+    {
+        if (!Shown(modeCardMarker) || Shown(pausePanel)) return false;
+        if (resultsPanel.Live() is { } r && r.gameObject.activeInHierarchy && r.anchoredPosition == resultsPanelShown)
+            resultsMenuButton.Live()?.Click();
         return true;
     }
 

@@ -15,7 +15,7 @@ public sealed class DictionaryManager : Component
     public BoosterMaster? boosterMaster;
     public string? filePath;
 
-    private static DictionaryManager? s_instance;
+    private static ref DictionaryManager? s_instance => ref Core.GameProcess.current.instances.dictionaryManager;
     public static DictionaryManager? instance { get => s_instance.Live(); private set => s_instance = value; }
 
     public string missingTextString = WordDictionary.MissingTextString;

@@ -75,7 +75,6 @@ public sealed class InputKeyboard : Component
         {
             if (design.isCurrentlyActive && design.name == GameShopConstants.KEYBOARD_PLAIN_WHITE)
             {
-                Log.Info("white keyboard active");
                 text.color = darkLabelColor;
             }
         }

@@ -12,7 +12,7 @@ public sealed class CompletedWordsStore : Component
     public UIAnimationsMaster? uiAnimationsMaster;
     public SoundMaster? soundMaster;
 
-    private static CompletedWordsStore? s_instance;
+    private static ref CompletedWordsStore? s_instance => ref Core.GameProcess.current.instances.completedWordsStore;
     public static CompletedWordsStore? instance { get => s_instance.Live(); set => s_instance = value; }
 
     public int countTotalWords;

@@ -12,15 +12,7 @@ public sealed class RegistryTests : IDisposable
 {
     private readonly HeadlessHost host = new();
 
-    public RegistryTests() => ReferencesMaster.ForgetPublishedReferences();
-
-    public void Dispose()
-    {
-        PlatformServices.adverts = null!;
-        PlatformServices.advertisingId = null!;
-        ReferencesMaster.ForgetPublishedReferences();
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     // ---------------------------------------------------------------- scene helpers
 

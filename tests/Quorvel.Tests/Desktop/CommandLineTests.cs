@@ -1,6 +1,8 @@
 namespace Quorvel.Tests.Desktop;
 
 /// <summary>The executable's command line: bad options are refused before any window opens.</summary>
+// Starts the real executable: seconds of several cores, and xvfb-run's pick of a free display races.
+[Collection(WholeProcess.Name)]
 public sealed class CommandLineTests
 {
     [Theory]

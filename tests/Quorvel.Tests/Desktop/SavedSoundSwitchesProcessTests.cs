@@ -4,6 +4,8 @@ using Quorvel.Player.SaveFile;
 namespace Quorvel.Tests.Desktop;
 
 /// <summary>The sound switches across two runs of the real game on one data folder, under a virtual X server where there is no display.</summary>
+// Starts the real executable: seconds of several cores, and xvfb-run's pick of a free display races.
+[Collection(WholeProcess.Name)]
 public sealed class SavedSoundSwitchesProcessTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "quorvel-sound-process-" + Guid.NewGuid().ToString("N"));

@@ -3,6 +3,8 @@ using StbImageSharp;
 namespace Quorvel.Tests.Desktop;
 
 /// <summary>The real window, run as a player would start it, under a virtual X server where there is no display.</summary>
+// Starts the real executable: seconds of several cores, and xvfb-run's pick of a free display races.
+[Collection(WholeProcess.Name)]
 public sealed class WindowSmokeTest : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "quorvel-window-" + Guid.NewGuid().ToString("N"));

@@ -160,8 +160,6 @@ public class ButtonCommandTableTests
         var host = new HeadlessHost();
         using (host)
         {
-            ReferencesMaster.ForgetPublishedReferences();
-            LoadPlayerData.ResetToProcessStart();
             host.Register("Buttons", s => BuildScene(s, buttonName));
             host.LoadScene("Buttons");
             var recorder = new HubRecorder(host.runtime);

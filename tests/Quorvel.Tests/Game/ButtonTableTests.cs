@@ -12,7 +12,6 @@ public class ButtonTableTests
     private static (HeadlessHost host, List<string> log) SceneWithButtons(params string[] names)
     {
         var host = new HeadlessHost();
-        ReferencesMaster.ForgetPublishedReferences();
         host.Register("Buttons", s =>
         {
             s.activationOrder.Add(typeof(ReferencesMaster));

@@ -5,7 +5,7 @@ using Quorvel.Words;
 
 namespace Quorvel.Tests.Game;
 
-/// <summary>A headless app process: fresh process-wide state, the real scenes, a seeded random source.</summary>
+/// <summary>A headless app process: a runtime of its own (so a fresh game state), the real scenes, a seeded random source.</summary>
 public sealed class GameHost : IDisposable
 {
     public readonly HeadlessHost host;
@@ -14,10 +14,6 @@ public sealed class GameHost : IDisposable
     {
         host = new HeadlessHost(dataDir);
         RandomSource.Seed(seed);
-        ReferencesMaster.gameControllerData = new GameControllerData();
-        ReferencesMaster.listOfAllValidWords = new List<string>();
-        ReferencesMaster.ForgetPublishedReferences();
-        LoadPlayerData.ResetToProcessStart();
         GameSetup.Configure(host.runtime);
         configure?.Invoke(host.runtime);
     }
@@ -59,11 +55,11 @@ public sealed class GameHost : IDisposable
         host.StepSeconds(Quorvel.Scenes.GameSceneBuilder.panelMoveDuration + 0.05f);
     }
 
-    /// <summary>Runs until the mode in progress has ended and its panel was asked for.</summary>
+    /// <summary>Runs until the mode in progress has ended and its panel has slid in (a sliding panel takes no clicks).</summary>
     public void RunOutTheClock()
     {
         Assert.True(host.StepUntil(() => !controller.isActive, 400), "the mode did not end");
-        host.StepSeconds(controller.roundCompleteDelay + 0.2f);
+        host.StepSeconds(controller.roundCompleteDelay + Quorvel.Scenes.GameSceneBuilder.panelMoveDuration + 0.2f);
     }
 
     public void Dispose()

@@ -3,7 +3,6 @@ namespace Quorvel.Tests.Player;
 using Quorvel.Player;
 using Quorvel.Player.SaveFile;
 
-[Collection(PlayerStateTestBase.Collection)]
 public class AtomicSaveTests : PlayerStateTestBase
 {
     [Theory]
@@ -25,7 +24,7 @@ public class AtomicSaveTests : PlayerStateTestBase
         SaveFileStore.fileSystem = SaveFileSystem.Instance;
 
         if (!newFileInPlace) Assert.Equal(oldBytes, File.ReadAllBytes(SavePath));
-        LoadPlayerData.ResetToProcessStart();
+        NewProcess();
         Assert.Equal(LoadResult.Loaded, LoadPlayerData.Load());
         Assert.Equal(newFileInPlace ? 222 : 111, LoadPlayerData.coins);
         Assert.Equal(newFileInPlace ? 2 : 1, LoadPlayerData.gameShopDesignInventoryBackgrounds!.Count);
@@ -40,7 +39,7 @@ public class AtomicSaveTests : PlayerStateTestBase
         Assert.True(SavePlayerData.Save());
         File.WriteAllBytes(SavePath + ".tmp", [0, 1, 0, 0, 0]); // half a header, under the name older builds used
 
-        LoadPlayerData.ResetToProcessStart();
+        NewProcess();
         Assert.Equal(LoadResult.Loaded, LoadPlayerData.Load());
         Assert.Equal(5, LoadPlayerData.coins);
 

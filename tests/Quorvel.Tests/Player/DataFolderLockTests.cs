@@ -4,6 +4,8 @@ using Quorvel.Player.SaveFile;
 using Quorvel.Tests.Desktop;
 
 /// <summary>One game per data folder.</summary>
+// Starts the real executable: seconds of several cores, and xvfb-run's pick of a free display races.
+[Collection(WholeProcess.Name)]
 public class DataFolderLockTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("quorvel-lock-").FullName;

@@ -4,10 +4,9 @@ using Quorvel.Player;
 using Quorvel.Player.SaveFile;
 
 /// <summary>A file from another writer of the format is written back under the names it was read with.</summary>
-[Collection(PlayerStateTestBase.Collection)]
 public class ForeignSaveFileNamesTests : PlayerStateTestBase
 {
-    private static PlayerData Sample(bool lists)
+    private static PlayerData Sample(bool lists) => InAnotherProcess(() =>
     {
         SetData.ApplyStartingValues(new SetData());
         LoadPlayerData.coins = 321;
@@ -17,10 +16,8 @@ public class ForeignSaveFileNamesTests : PlayerStateTestBase
             LoadPlayerData.gameShopDesignInventoryKeyboards = new List<GameShopDesignInventory>(3) { new("PURCHASE_DESIGN_KEYBOARD_A", true, true) };
             LoadPlayerData.gameShopDesignInventoryThemes = [];
         }
-        var record = LoadPlayerData.Capture();
-        LoadPlayerData.ResetToProcessStart();
-        return record;
-    }
+        return LoadPlayerData.Capture();
+    });
 
     [Fact]
     public void FileOfAnotherWriterIsSavedBackAsThatWriterWouldWriteIt()

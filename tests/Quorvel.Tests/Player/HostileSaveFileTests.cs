@@ -7,7 +7,6 @@ using Quorvel.Shop;
 using Quorvel.Tests.Menu;
 
 /// <summary>Files that are valid in their format but hold what the game can never produce.</summary>
-[Collection(PlayerStateTestBase.Collection)]
 public class HostileSaveFileTests : PlayerStateTestBase
 {
     private static byte[] Le(int v) => BitConverter.GetBytes(v);
@@ -65,10 +64,9 @@ public class HostileSaveFileTests : PlayerStateTestBase
         var names = designs.Select(d => d.name).ToList();
         designs.Insert(1, null!); // the standard serializer writes an empty entry for it
         File.WriteAllBytes(SavePath, ReferenceSerializer.SerializeAsSaveFile(record));
-        LoadPlayerData.ResetToProcessStart();
-        ContentManagementSystemMaster._costCoinsBooster1 = 0;
 
         using var menu = new MenuHost(dataDir);
+        ContentManagementSystemMaster._costCoinsBooster1 = 0;
         menu.OpenMenu();
 
         Assert.Equal(names, LoadPlayerData.gameShopDesignInventoryBackgrounds!.Select(d => d.name));
@@ -110,7 +108,7 @@ public class HostileSaveFileTests : PlayerStateTestBase
         var field = typeof(PlayerData).GetField(member)!;
         field.SetValue(record, value);
         File.WriteAllBytes(SavePath, PlayerDataWriter.ToBytes(record));
-        LoadPlayerData.ResetToProcessStart();
+        NewProcess();
 
         Assert.Equal(LoadResult.Loaded, LoadPlayerData.Load());
         var loaded = field.GetValue(LoadPlayerData.Capture());

@@ -3,7 +3,8 @@ namespace Quorvel.Tests.Player;
 using Quorvel.Engine;
 
 /// <summary>The log file: never a reason to fail, bounded in size, one line per entry.</summary>
-[Collection(PlayerStateTestBase.Collection)]
+// The log file is one per process: every test's lines would land in it.
+[Collection(WholeProcess.Name)]
 public class LogFileTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("quorvel-log-").FullName;

@@ -7,18 +7,16 @@ using Quorvel.Scenes;
 using Quorvel.Tests.Menu;
 
 /// <summary>The save file is read again at every scene load; what that read finds must never cost the player the game in memory.</summary>
-[Collection(PlayerStateTestBase.Collection)]
 public class MidSessionSaveFileTests : PlayerStateTestBase
 {
     private static readonly byte[] Garbage = [0x47, 0x41, 0x52, 0x42, 0x41, 0x47, 0x45];
 
     private MenuHost MenuWith1234Coins()
     {
-        var menu = new MenuHost(dataDir);
         SetData.ApplyStartingValues(new SetData());
         LoadPlayerData.coins = 1234;
         Assert.True(SavePlayerData.Save());
-        LoadPlayerData.ResetToProcessStart();
+        var menu = new MenuHost(dataDir); // a new process on the same folder
         menu.OpenMenu();
         Assert.Equal(1234, LoadPlayerData.coins);
         return menu;
@@ -97,10 +95,9 @@ public class MidSessionSaveFileTests : PlayerStateTestBase
         LoadPlayerData.coins = 1234;
         Assert.True(SavePlayerData.Save());
         var good = File.ReadAllBytes(SavePath);
-        LoadPlayerData.ResetToProcessStart();
         var faulty = new FaultyFileSystem(SaveStep.FolderSync) { readFault = Fault(kind) };
+        using var menu = new MenuHost(dataDir); // a new process on the same folder
         SaveFileStore.fileSystem = faulty;
-        using var menu = new MenuHost(dataDir);
 
         menu.OpenMenu();
 

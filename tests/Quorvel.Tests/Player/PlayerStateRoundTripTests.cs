@@ -5,11 +5,10 @@ namespace Quorvel.Tests.Player;
 using Quorvel.Player;
 using Quorvel.Player.SaveFile;
 
-[Collection(PlayerStateTestBase.Collection)]
 public class PlayerStateRoundTripTests : PlayerStateTestBase
 {
     /// <summary>A value unlike the process-start one and unlike that of any other field.</summary>
-    private static object Distinct(FieldInfo f, int i) => f.FieldType switch
+    private static object Distinct(PropertyInfo f, int i) => f.PropertyType switch
     {
         var t when t == typeof(bool) => true,
         var t when t == typeof(int) => 1000 + i,
@@ -42,7 +41,7 @@ public class PlayerStateRoundTripTests : PlayerStateTestBase
         fields[index].SetValue(null, value);
 
         Assert.True(SavePlayerData.Save());
-        LoadPlayerData.ResetToProcessStart();
+        NewProcess();
         Assert.Equal(LoadResult.Loaded, LoadPlayerData.Load());
 
         foreach (var f in fields)
@@ -66,7 +65,7 @@ public class PlayerStateRoundTripTests : PlayerStateTestBase
 
         Assert.True(SavePlayerData.Save());
         var firstBytes = File.ReadAllBytes(SavePath);
-        LoadPlayerData.ResetToProcessStart();
+        NewProcess();
         LoadPlayerData.Load();
 
         for (var i = 0; i < fields.Length; i++)

@@ -4,12 +4,13 @@ using Quorvel.Engine;
 using Quorvel.Player;
 using Quorvel.Player.SaveFile;
 
-[Collection(PlayerStateTestBase.Collection)]
 public class PlayerStateSceneTests : PlayerStateTestBase
 {
     private readonly List<(bool fileExisted, int coinsInMemory)> _appOpened = new();
 
-    public PlayerStateSceneTests()
+    public PlayerStateSceneTests() => ListenAndRegister();
+
+    private void ListenAndRegister()
     {
         SetData.appOpened = () => _appOpened.Add((File.Exists(SavePath), LoadPlayerData.coins));
         host.Register("Start", scene =>
@@ -44,7 +45,8 @@ public class PlayerStateSceneTests : PlayerStateTestBase
         LoadPlayerData.userName = "quill";
         Assert.True(SavePlayerData.Save());
         var bytes = File.ReadAllBytes(SavePath);
-        LoadPlayerData.ResetToProcessStart();
+        NewProcess();
+        ListenAndRegister();
 
         host.LoadScene("Start");
 

@@ -6,39 +6,32 @@ namespace Quorvel.Tests.Player;
 using Quorvel.Player;
 using Quorvel.Player.SaveFile;
 
-/// <summary>A private data folder per test and the player state back at its process-start values.</summary>
+/// <summary>A private data folder per test, and a runtime of its own, so the player state starts at its process-start values.</summary>
 public abstract class PlayerStateTestBase : IDisposable
 {
-    /// <summary>The player state is process-wide, so these tests never run beside one another.</summary>
-    public const string Collection = "Player state";
-
-    protected readonly HeadlessHost host;
+    protected HeadlessHost host;
     protected readonly string dataDir;
 
     protected PlayerStateTestBase()
     {
         dataDir = Path.Combine(Path.GetTempPath(), "quorvel-player-" + Guid.NewGuid().ToString("N"));
         host = new HeadlessHost(dataDir);
-        ResetProcessState();
     }
+
+    /// <summary>A new process on the same data folder: a new runtime, so a fresh game state.</summary>
+    protected void NewProcess() => host = new HeadlessHost(dataDir);
+
+    /// <summary>Runs <paramref name="work"/> in a process of its own (a fresh runtime in a flow of its own), leaving this one as it is.</summary>
+    protected static T InAnotherProcess<T>(Func<T> work) => OtherFlow.Run(work);
 
     protected string SavePath => LoadPlayerData.FilePath;
 
-    protected static FieldInfo[] StateFields =>
-        typeof(LoadPlayerData).GetFields(BindingFlags.Public | BindingFlags.Static)
-            .Where(f => !f.IsLiteral).OrderBy(f => f.MetadataToken).ToArray();
+    protected static PropertyInfo[] StateFields =>
+        typeof(LoadPlayerData).GetProperties(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly)
+            .Where(p => p.SetMethod is { IsPublic: true }).OrderBy(p => p.MetadataToken).ToArray();
 
     protected static FieldInfo[] RecordFields =>
         typeof(PlayerData).GetFields().OrderBy(f => f.MetadataToken).ToArray();
-
-    protected static void ResetProcessState()
-    {
-        LoadPlayerData.ResetToProcessStart();
-        SavePlayerData.instance = null;
-        SetData.appOpened = null;
-        SetData.lastActive = null;
-        SaveFileStore.fileSystem = SaveFileSystem.Instance;
-    }
 
     protected string[] FilesAside() => Directory.GetFiles(dataDir, LoadPlayerData.FileName + ".unreadable-*");
 
@@ -66,7 +59,6 @@ public abstract class PlayerStateTestBase : IDisposable
 
     public virtual void Dispose()
     {
-        ResetProcessState();
         try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -5,7 +5,6 @@ namespace Quorvel.Tests.Player;
 using Quorvel.Player;
 using Quorvel.Player.SaveFile;
 
-[Collection(PlayerStateTestBase.Collection)]
 public class SaveFileFormatTests : PlayerStateTestBase
 {
     private static List<GameShopDesignInventory> Designs(string prefix, int count)
@@ -101,7 +100,7 @@ public class SaveFileFormatTests : PlayerStateTestBase
         }
 
         // The state has one field per record member, of the same type and in the same order.
-        Assert.Equal(record.Select(f => f.FieldType), StateFields.Select(f => f.FieldType));
+        Assert.Equal(record.Select(f => f.FieldType), StateFields.Select(f => f.PropertyType));
     }
 
     [Theory]

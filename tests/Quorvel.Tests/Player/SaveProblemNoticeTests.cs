@@ -7,7 +7,6 @@ using Quorvel.Scenes;
 using Quorvel.Tests.Menu;
 
 /// <summary>A save that fails is told to the player on screen, once, in the menu and in the game.</summary>
-[Collection(PlayerStateTestBase.Collection)]
 public class SaveProblemNoticeTests : PlayerStateTestBase
 {
     private static string? BannerText(HeadlessHost h) =>

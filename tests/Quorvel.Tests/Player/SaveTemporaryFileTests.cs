@@ -4,7 +4,6 @@ using Quorvel.Player;
 using Quorvel.Player.SaveFile;
 
 /// <summary>Each process writes its own temporary file, and a save never removes one that another running process may be writing.</summary>
-[Collection(PlayerStateTestBase.Collection)]
 public class SaveTemporaryFileTests : PlayerStateTestBase
 {
     [Fact]

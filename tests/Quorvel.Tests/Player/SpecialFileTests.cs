@@ -5,7 +5,6 @@ using Quorvel.Player;
 using Quorvel.Player.SaveFile;
 
 /// <summary>The save and settings files are opened only when they are regular files, and read only up to their bound.</summary>
-[Collection(PlayerStateTestBase.Collection)]
 public class SpecialFileTests : PlayerStateTestBase
 {
     private static void Mkfifo(string path)

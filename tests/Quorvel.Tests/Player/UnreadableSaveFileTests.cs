@@ -4,22 +4,18 @@ using Quorvel.Engine;
 using Quorvel.Player;
 using Quorvel.Player.SaveFile;
 
-[Collection(PlayerStateTestBase.Collection)]
 public class UnreadableSaveFileTests : PlayerStateTestBase
 {
     private const int ListVersionMark = 0x5A6B7C01;
 
-    private static byte[] GoodFile()
+    private static byte[] GoodFile() => InAnotherProcess(() =>
     {
-        LoadPlayerData.ResetToProcessStart();
         SetData.ApplyStartingValues(new SetData());
         LoadPlayerData.gameShopDesignInventoryBackgrounds = [new("PURCHASE_DESIGN_BACKGROUND_A", true, true), new("PURCHASE_DESIGN_BACKGROUND_B", false, false)];
         DesignListInternals.SetVersion(LoadPlayerData.gameShopDesignInventoryBackgrounds, ListVersionMark);
         LoadPlayerData.coins = 1234;
-        var bytes = PlayerDataWriter.ToBytes(LoadPlayerData.Capture());
-        LoadPlayerData.ResetToProcessStart();
-        return bytes;
-    }
+        return PlayerDataWriter.ToBytes(LoadPlayerData.Capture());
+    });
 
     private static readonly Dictionary<string, Func<byte[]>> s_badFiles = new()
     {
@@ -92,7 +88,6 @@ public class UnreadableSaveFileTests : PlayerStateTestBase
     public void NoDamagedByteMakesTheLoadThrowOrLoseTheFile()
     {
         var memory = new MemoryFileSystem();
-        SaveFileStore.fileSystem = memory;
         var good = GoodFile();
         var unreadable = 0;
         for (var i = 0; i < good.Length; i++)
@@ -101,7 +96,8 @@ public class UnreadableSaveFileTests : PlayerStateTestBase
             damaged[i] ^= 0xA5;
             memory.files.Clear();
             memory.files[SavePath] = damaged;
-            LoadPlayerData.ResetToProcessStart(); // each file as read by a new process
+            NewProcess(); // each file as read by a new process
+            SaveFileStore.fileSystem = memory;
 
             var result = LoadPlayerData.Load();
 

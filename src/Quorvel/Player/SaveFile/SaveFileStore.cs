@@ -15,46 +15,35 @@ internal static class SaveFileStore
     /// <summary>A real record is a few kilobytes; anything far larger is not one.</summary>
     internal const int MaxFileBytes = 1 << 20;
 
-    internal static ISaveFileSystem fileSystem = SaveFileSystem.Instance;
+    private static SaveState S => Core.GameProcess.current.save;
+
+    internal static ISaveFileSystem fileSystem { get => S.fileSystem; set => S.fileSystem = value; }
 
     // A save may come from a sign-in callback off the main thread; two writers must not share the temporary file.
     private static readonly object s_gate = new();
 
     // An unreadable file that could not be moved aside must not be overwritten by this process.
-    private static string? s_protectedPath;
+    private static string? s_protectedPath { get => S.protectedPath; set => S.protectedPath = value; }
 
     // The names each file was read with, to write it back under them.
-    private static readonly Dictionary<string, SaveFileNames> s_names = new(StringComparer.Ordinal);
+    private static Dictionary<string, SaveFileNames> s_names => S.names;
 
     // A file this process has not managed to read yet may hold progress the state in memory lacks.
-    private static string? s_unreadPath;
+    private static string? s_unreadPath { get => S.unreadPath; set => S.unreadPath = value; }
 
     /// <summary>Why the last save failed, in words for the player; null once a save succeeds.</summary>
-    internal static volatile string? saveProblem;
+    internal static string? saveProblem { get => S.saveProblem; set => S.saveProblem = value; }
 
     /// <summary>Failed saves since the last one that worked.</summary>
-    internal static int failedSaves;
+    internal static int failedSaves { get => S.failedSaves; set => S.failedSaves = value; }
 
     /// <summary>Numbers each run of failed saves, so a notice can tell a new one from one it has told of.</summary>
-    internal static int failureRun;
+    internal static int failureRun { get => S.failureRun; set => S.failureRun = value; }
 
     /// <summary>No save replaces the file until a read of it has succeeded: it may hold progress the state in memory lacks.</summary>
     internal static void HoldUntilRead(string path)
     {
         lock (s_gate) s_unreadPath = path;
-    }
-
-    /// <summary>Forgets every file this process has seen, as at its start.</summary>
-    internal static void ResetToProcessStart()
-    {
-        lock (s_gate)
-        {
-            s_protectedPath = null;
-            s_unreadPath = null;
-            s_names.Clear();
-            saveProblem = null;
-            failedSaves = 0;
-        }
     }
 
     /// <summary>The temporary file of this process; another process on the same folder has its own.</summary>
