@@ -85,7 +85,7 @@ public class LifecycleTests : EngineTest
             Component.DontDestroyOnLoad(kept.gameObject);
             gone = new GameObject("gone").AddComponent<Probe>(); gone.id = "gone";
         });
-        Scene("B", s => new GameObject("b"));
+        Scene("B", s => _ = new GameObject("b"));
         host.LoadScene("A");
         host.LoadScene("B");
         Assert.True(kept.IsAlive);
@@ -100,7 +100,7 @@ public class LifecycleTests : EngineTest
     {
         Probe p = null!;
         Scene("A", s => { p = new GameObject("a").AddComponent<Probe>(); p.id = "a"; });
-        Scene("B", s => new GameObject("b"));
+        Scene("B", s => _ = new GameObject("b"));
         host.LoadScene("A");
         p.onUpdate = () =>
         {
@@ -114,8 +114,8 @@ public class LifecycleTests : EngineTest
     [Fact]
     public void Background_load_reports_progress_up_to_0_9_then_1()
     {
-        Scene("A", s => new GameObject("a"));
-        Scene("B", s => new GameObject("b"));
+        Scene("A", s => _ = new GameObject("a"));
+        Scene("B", s => _ = new GameObject("b"));
         host.LoadScene("A");
         var op = SceneManager.LoadSceneAsync("B");
         op.allowSceneActivation = false;

@@ -28,7 +28,7 @@ public sealed class RuntimeFlowTests : IDisposable
     }
 
     [Fact]
-    public void A_runtime_made_current_in_another_flow_leaves_this_one_current_and_alive()
+    public async Task A_runtime_made_current_in_another_flow_leaves_this_one_current_and_alive()
     {
         var theirs = InOtherFlow(() =>
         {
@@ -40,7 +40,7 @@ public sealed class RuntimeFlowTests : IDisposable
         Assert.NotSame(_host.runtime, theirs);
         Assert.Same(_host.runtime, Runtime.Current);
         Assert.False(_host.runtime.isShutDown);
-        Assert.Same(_host.runtime, Task.Run(() => Runtime.Current).GetAwaiter().GetResult()); // work started here carries it
+        Assert.Same(_host.runtime, await Task.Run(() => Runtime.Current)); // work started here carries it
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public sealed class RuntimeFlowTests : IDisposable
 
         Assert.Contains(Log.recent, l => l.message == $"mine {marker}");
         Assert.DoesNotContain(Log.recent, l => l.message == $"theirs {marker}");
-        Assert.Equal([$"theirs {marker}"], theirs.Where(m => m.EndsWith(marker)));
+        Assert.Equal([$"theirs {marker}"], theirs.Where(m => m.EndsWith(marker, StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -41,5 +41,9 @@ public abstract class EngineTest : IDisposable
         return g;
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose()
+    {
+        host.Dispose();
+        GC.SuppressFinalize(this);
+    }
 }

@@ -87,7 +87,7 @@ public class TweenAudioInputTests : EngineTest
     [Fact]
     public void Keys_come_in_the_order_they_went_down_and_clear_after_the_frame()
     {
-        Scene("K", s => new GameObject("x"));
+        Scene("K", s => _ = new GameObject("x"));
         host.LoadScene("K");
         IReadOnlyList<KeyCode>? seen = null;
         var probe = new GameObject("p").AddComponent<Probe>();
@@ -102,7 +102,7 @@ public class TweenAudioInputTests : EngineTest
     [Fact]
     public void Listener_pause_spares_sources_that_ignore_it_and_silent_backend_never_fails()
     {
-        
+
         var backend = new RecordingBackend();
         host.runtime.audio.backend = backend;
         AudioSource normal = null!, ui = null!;

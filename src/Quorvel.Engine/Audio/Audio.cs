@@ -12,7 +12,7 @@ public sealed class AudioClip
     public AudioClip(string name, float[] samples, int channels, int frequency)
     {
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels));
-        if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frequency);
         this.name = name; this.samples = samples; this.channels = channels; this.frequency = frequency;
     }
 

@@ -157,7 +157,7 @@ internal static class TextLayout
                     else if (lower == "/b") { Flush(); bold = Math.Max(0, bold - 1); }
                     else if (lower == "i") { Flush(); italic++; }
                     else if (lower == "/i") { Flush(); italic = Math.Max(0, italic - 1); }
-                    else if (lower.StartsWith("color=") && Color.TryParseHex(tag[6..].Trim('"', '\''), out var c)) { Flush(); colors.Push(c); }
+                    else if (lower.StartsWith("color=", StringComparison.Ordinal) && Color.TryParseHex(tag[6..].Trim('"', '\''), out var c)) { Flush(); colors.Push(c); }
                     else if (lower == "/color") { Flush(); if (colors.Count > 0) colors.Pop(); }
                     else known = false;
                     if (known) { i = close; continue; }

@@ -29,21 +29,26 @@ public static class SoundSynth
         "buy", "notEnough", "lastWord", "boosterSelect", "music",
     };
 
+    // Notes (Hz) of the arpeggios.
+    private static readonly float[] s_fanfare = [523.25f, 659.25f, 783.99f, 1046.5f];
+    private static readonly float[] s_startGame = [392f, 587.33f, 783.99f];
+    private static readonly float[] s_boosterSelect = [880f, 1318.5f];
+
     private static AudioClip Make(string name) => name switch
     {
         "keyClick" => Clip(name, Tone(0.045f, 1800, Wave.Triangle, attack: 0.002f, decay: 0.04f, gain: 0.55f, noise: 0.25f)),
         "validWord" => Clip(name, Mix(Tone(0.35f, 1046.5f, Wave.Sine, 0.005f, 0.3f, 0.5f), Delay(Tone(0.4f, 1568f, Wave.Sine, 0.005f, 0.35f, 0.45f), 0.07f))),
         "invalidWord" => Clip(name, Tone(0.28f, 130.8f, Wave.Square, 0.01f, 0.25f, 0.28f, vibrato: 9)),
-        "modeComplete" => Clip(name, Arpeggio(new[] { 523.25f, 659.25f, 783.99f, 1046.5f }, 0.11f, 0.55f, Wave.Triangle, 0.5f)),
+        "modeComplete" => Clip(name, Arpeggio(s_fanfare, 0.11f, 0.55f, Wave.Triangle, 0.5f)),
         "timeOver" => Clip(name, Mix(Tone(0.6f, 392f, Wave.Triangle, 0.01f, 0.55f, 0.45f), Delay(Tone(0.7f, 261.6f, Wave.Triangle, 0.01f, 0.65f, 0.45f), 0.22f))),
         "open" => Clip(name, Sweep(0.09f, 600, 1100, 0.45f)),
         "close" => Clip(name, Sweep(0.09f, 1000, 550, 0.45f)),
         "select" => Clip(name, Tone(0.07f, 880, Wave.Sine, 0.003f, 0.06f, 0.5f)),
-        "startGame" => Clip(name, Arpeggio(new[] { 392f, 587.33f, 783.99f }, 0.08f, 0.3f, Wave.Sine, 0.5f)),
+        "startGame" => Clip(name, Arpeggio(s_startGame, 0.08f, 0.3f, Wave.Sine, 0.5f)),
         "buy" => Clip(name, Mix(Tone(0.12f, 1318.5f, Wave.Sine, 0.002f, 0.1f, 0.4f), Delay(Tone(0.25f, 1975.5f, Wave.Sine, 0.002f, 0.22f, 0.4f), 0.06f))),
         "notEnough" => Clip(name, Mix(Tone(0.12f, 220f, Wave.Square, 0.005f, 0.1f, 0.22f), Delay(Tone(0.16f, 196f, Wave.Square, 0.005f, 0.14f, 0.22f), 0.13f))),
         "lastWord" => Clip(name, Sweep(0.08f, 900, 700, 0.4f)),
-        "boosterSelect" => Clip(name, Arpeggio(new[] { 880f, 1318.5f }, 0.05f, 0.15f, Wave.Sine, 0.45f)),
+        "boosterSelect" => Clip(name, Arpeggio(s_boosterSelect, 0.05f, 0.15f, Wave.Sine, 0.45f)),
         "music" => Clip(name, Music()),
         _ => Clip(name, new float[Rate / 10]),
     };

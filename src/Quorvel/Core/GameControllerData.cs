@@ -7,21 +7,21 @@ namespace Quorvel.Core;
 public sealed class GameControllerData
 {
     /// <summary>Rounds of the current mode (1, 2 or 3).</summary>
-    public float noRounds = 0;
+    public float noRounds;
     /// <summary>Seconds elapsed in the current mode over all its rounds.</summary>
-    public float gameTimer = 0;
+    public float gameTimer;
     /// <summary>Copy of the controller's hint timer, written at mode start.</summary>
-    public float hintTimer = 0;
+    public float hintTimer;
     /// <summary>Seconds elapsed in the current round.</summary>
-    public float timer = 0;
+    public float timer;
     /// <summary>Default round length; not read.</summary>
     public float timePerRoundDefault = 60;
     /// <summary>Copy of <c>LoadPlayerData.timePerRound</c>, written at mode start.</summary>
     public float timePerRound = 60;
     /// <summary>Copy of the controller's running flag, written at mode start.</summary>
-    public bool startTimer = false;
+    public bool startTimer;
     /// <summary>Copy of the controller's round index, written at mode start.</summary>
-    public int currentRound = 0;
+    public int currentRound;
     /// <summary>Mode key of the current mode: "EASY_MODE", "MEDIUM_MODE", "HARD_MODE"; "NOT_SET" before the first.</summary>
     public string CURRENT_MODE = "NOT_SET";
     public int startingLettersEasyMode = 2;
@@ -29,14 +29,14 @@ public sealed class GameControllerData
     public int startingLettersMediumMode = 3;
     /// <summary>Lowered to 3 and then 2 in the hard mode's second and third rounds.</summary>
     public int startingLettersHardMode = 4;
-    public int scoreForEasyMode = 0;
-    public int scoreForMediumMode = 0;
-    public int scoreForHardMode = 0;
-    public int totalScore = 0;
-    public int wordsEasyMode = 0;
-    public int wordsMediumMode = 0;
-    public int wordsHardMode = 0;
-    public int totalWords = 0;
+    public int scoreForEasyMode;
+    public int scoreForMediumMode;
+    public int scoreForHardMode;
+    public int totalScore;
+    public int wordsEasyMode;
+    public int wordsMediumMode;
+    public int wordsHardMode;
+    public int totalWords;
     /// <summary>Sizes of the dictionary windows from which the hint lists are built.</summary>
     public int MIN_WORDS_EASY = 60;
     public int MIN_WORDS_MEDIUM = 50;

@@ -86,7 +86,7 @@ public sealed class RunValues
     /// <summary>Seconds without activity before a hint is given.</summary>
     public int timeForHint = 15;
     /// <summary>Seconds to wait before the easy mode starts.</summary>
-    public float timeToDelayStartEasyMode = 0;
+    public float timeToDelayStartEasyMode;
     /// <summary>The last hint word; "" when a hint list is rebuilt.</summary>
     public string? HINTED_WORD;
     /// <summary>The starting word of the current mode.</summary>
@@ -94,11 +94,11 @@ public sealed class RunValues
     /// <summary>Every word accepted in this app process.</summary>
     public List<string> listOfAllValidWords = new();
     /// <summary>Final score of the run; reset to 0 each time a registry becomes active.</summary>
-    public int score = 0;
+    public int score;
     /// <summary>Word count of the run; reset to 0 each time a registry becomes active.</summary>
-    public int words = 0;
+    public int words;
     /// <summary>Length of the run's longest word; reset to 0 each time a registry becomes active.</summary>
-    public int longestWord = 0;
+    public int longestWord;
     public int quorvelRookieScore = 5000;
     public int quorvelProScore = 10000;
     public int quorvelDemigodScore = 20000;
@@ -108,7 +108,7 @@ public sealed class RunValues
     /// <summary>No component reads it.</summary>
     public int thanksForYourSupport = 10;
     /// <summary>The device's advertising-tracking permission (chooses personalised or non-personalised adverts).</summary>
-    public bool adIdTracking = false;
+    public bool adIdTracking;
     /// <summary>The platform's advertising identifier.</summary>
     public string? adIDText;
 }

@@ -17,10 +17,10 @@ public readonly record struct HintWindow(int startingLetters, int windowSize)
     public static HintWindow? ForMode(string? currentMode,
         int startingLettersEasyMode, int startingLettersMediumMode, int startingLettersHardMode,
         int minWordsEasy, int minWordsMedium, int minWordsHard) => currentMode switch
-    {
-        EasyMode => new HintWindow(startingLettersEasyMode, minWordsEasy),
-        MediumMode => new HintWindow(startingLettersMediumMode, minWordsMedium),
-        HardMode => new HintWindow(startingLettersHardMode, minWordsHard),
-        _ => null,
-    };
+        {
+            EasyMode => new HintWindow(startingLettersEasyMode, minWordsEasy),
+            MediumMode => new HintWindow(startingLettersMediumMode, minWordsMedium),
+            HardMode => new HintWindow(startingLettersHardMode, minWordsHard),
+            _ => null,
+        };
 }

@@ -18,7 +18,9 @@ public partial class KeyboardInputMaster : Component
     {
         var v = new List<string>();
         for (var c = 'A'; c <= 'Z'; c++) v.Add(c.ToString());
-        v.AddRange(new[] { "Return", "Backspace", "LastWord" });
+        v.Add("Return");
+        v.Add("Backspace");
+        v.Add("LastWord");
         return v.ToArray();
     }
 

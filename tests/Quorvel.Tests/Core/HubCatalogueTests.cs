@@ -31,7 +31,7 @@ public class HubCatalogueTests
     {
         var hub = typeof(GameManagerMaster);
         var raises = hub.GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
-            .Where(m => m.Name.StartsWith("CallEvent")).Select(m => m.Name).ToList();
+            .Where(m => m.Name.StartsWith("CallEvent", StringComparison.Ordinal)).Select(m => m.Name).ToList();
         foreach (var e in HubCatalogue.EventsInOrder(hub))
         {
             var name = HubCatalogue.RaiseName(hub, e.Name);

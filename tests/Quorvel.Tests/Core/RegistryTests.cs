@@ -226,7 +226,7 @@ public sealed class RegistryTests : IDisposable
             scene.activationOrder.Add(typeof(ReferencesMaster));
             Registry(AllTags);
             Tagged<GameManagerMaster>("GameManagerMaster").RefreshUI += () => refreshed++;
-            Tagged<SDKMaster>("SDKMaster").SaveToFirebaseFirestore += () => Task.FromException(new Exception("not reached"));
+            Tagged<SDKMaster>("SDKMaster").SaveToFirebaseFirestore += () => Task.FromException(new InvalidOperationException("not reached"));
         });
         host.Register("B", scene =>
         {
@@ -302,8 +302,8 @@ public sealed class RegistryTests : IDisposable
     {
         ReferencesMaster.adIDText = "earlier";
         ReferencesMaster.adIdTracking = true;
-        PlatformServices.adverts = new CountingAdverts { result = Task.FromException(new Exception("no service")) };
-        PlatformServices.advertisingId = new ScriptedAdvertisingId(() => Task.FromException<AdvertisingIdAnswer>(new Exception("denied")));
+        PlatformServices.adverts = new CountingAdverts { result = Task.FromException(new InvalidOperationException("no service")) };
+        PlatformServices.advertisingId = new ScriptedAdvertisingId(() => Task.FromException<AdvertisingIdAnswer>(new UnauthorizedAccessException("denied")));
         RegistryScene();
 
         host.LoadScene("A");

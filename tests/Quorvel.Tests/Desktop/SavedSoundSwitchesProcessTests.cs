@@ -49,7 +49,7 @@ public sealed class SavedSoundSwitchesProcessTests : IDisposable
     /// <summary>Runs the game from the menu with a script; fails the test when it does not end by itself with code 0.</summary>
     private string Run(string script, int seconds)
     {
-        string[] args = [DesktopProcess.DllPath(), "--data-dir", _dir, "--scene", "MainMenu", "--script", script, "--exit-after", seconds.ToString()];
+        string[] args = [DesktopProcess.DllPath(), "--data-dir", _dir, "--scene", "MainMenu", "--script", script, "--exit-after", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)];
         var dotnet = DesktopProcess.DotnetHost();
         DesktopProcess.Result result;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))

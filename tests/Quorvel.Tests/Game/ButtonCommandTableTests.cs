@@ -139,7 +139,7 @@ public class ButtonCommandTableTests
         var name = code + "_PURCHASE_DESIGN_KEYBOARD";
         var own = (string)Rows.Single(r => (string)r[0] == code)[1];
         var design = $"SHOP.PurchaseAnyDesign({name},keyboards)";
-        var off = own.EndsWith(" off");
+        var off = own.EndsWith(" off", StringComparison.Ordinal);
         if (off) own = own[..^4];
         // Row order, not the order within the name, decides what runs first; "off" is read after the click.
         var expected = string.Join(" ", (afterDesignRow ? new[] { design, own } : new[] { own, design }).Where(x => x != ""));

@@ -37,7 +37,7 @@ public sealed class GameHost : IDisposable
             Assert.True(host.Click(c.ToString()), $"key {c} could not be clicked");
     }
 
-    public void TapSpecial(string prefix) => Assert.True(host.Click(host.rt().scenes.activeScene.AllObjects().First(g => g.name.StartsWith(prefix)).name));
+    public void TapSpecial(string prefix) => Assert.True(host.Click(host.rt().scenes.activeScene.AllObjects().First(g => g.name.StartsWith(prefix, StringComparison.Ordinal)).name));
 
     /// <summary>Submits a whole word typed after the starting letters already in the entry.</summary>
     public void Submit(string word)

@@ -52,7 +52,7 @@ public class GameScreenTests
         Assert.Equal(GameSceneLayout.BottomHidden, Pos(g, "GamePanelBottom"));
         Assert.Equal(GameSceneLayout.BoostersHidden, Pos(g, "BoosterBar"));
         Assert.Equal("modeComplete", Clip(g));
-        Assert.Equal(GameSceneBuilder.buckets[1].scoreFactor.ToString(), g.host.Get("EasyModeCompletePanel").FindChild("Score")!.GetComponent<Label>()!.text);
+        Assert.Equal(GameSceneBuilder.buckets[1].scoreFactor.ToString(System.Globalization.CultureInfo.InvariantCulture), g.host.Get("EasyModeCompletePanel").FindChild("Score")!.GetComponent<Label>()!.text);
 
         Click(g, "C_MM_Next");
         Settle(g);
@@ -83,7 +83,7 @@ public class GameScreenTests
         Assert.Equal(GameSceneLayout.ModePanelShown, Pos(g, "FinalModeCompletePanel"));
         Assert.Equal(GameSceneLayout.ModePanelHidden, Pos(g, "HardModeCompletePanel"));
         Assert.Equal(GameSceneLayout.TopHidden, Pos(g, "GamePanelTop"));
-        Assert.Equal(ReferencesMaster.score.ToString(), g.host.TextOf("TotalScore"));
+        Assert.Equal(ReferencesMaster.score.ToString(System.Globalization.CultureInfo.InvariantCulture), g.host.TextOf("TotalScore"));
         Assert.Equal(coinsBefore + earned, LoadPlayerData.coins);
     }
 
@@ -208,7 +208,7 @@ public class GameScreenTests
         Click(g, "B_FT");
         var timer = g.controller.timer;
         Assert.Equal(ft - 1, LoadPlayerData.boosterFT);
-        Assert.Equal((ft - 1).ToString(), g.host.Get("B_FT").FindChild("Badge")!.GetComponent<Label>()!.text);
+        Assert.Equal((ft - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), g.host.Get("B_FT").FindChild("Badge")!.GetComponent<Label>()!.text);
         g.host.StepSeconds(9.5f);
         Assert.Equal(timer, g.controller.timer, 2);
         Assert.False(g.host.Get<Button>("B_FT").interactable);

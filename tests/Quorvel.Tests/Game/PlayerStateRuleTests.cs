@@ -75,7 +75,7 @@ public class PlayerStateRuleTests
 
         Assert.Equal(savedLives, string.Join(",", rec.saves.Take(savesAtReload!.Value).Select(s => s.storedPlayerDeaths)));
         Assert.Equal(advert ? savesAtReload : null, savesAtAdvert);
-        Assert.Equal(int.Parse(savedLives.Split(',')[^1]), LoadPlayerData.playerLifes);
+        Assert.Equal(int.Parse(savedLives.Split(',')[^1], System.Globalization.CultureInfo.InvariantCulture), LoadPlayerData.playerLifes);
     }
 
     [Theory]

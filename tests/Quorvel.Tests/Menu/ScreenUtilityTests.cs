@@ -5,7 +5,7 @@ using Quorvel.UI;
 namespace Quorvel.Tests.Menu;
 
 /// <summary>The scrollbar setters, the layout-settle step and the two background scrollers.</summary>
-public class ScreenUtilityTests : IDisposable
+public sealed class ScreenUtilityTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 

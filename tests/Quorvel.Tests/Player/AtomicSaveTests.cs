@@ -10,7 +10,7 @@ public class AtomicSaveTests : PlayerStateTestBase
     [InlineData(SaveStep.BeforeFlush, false)]
     [InlineData(SaveStep.BeforeRename, false)]
     [InlineData(SaveStep.FolderSync, true)]
-    public void SaveCutOffAtAnyStepLeavesAWholeFile(SaveStep step, bool newFileInPlace)
+    public void Save_cut_off_at_any_step_leaves_a_whole_file(SaveStep step, bool newFileInPlace)
     {
         LoadPlayerData.coins = 111;
         LoadPlayerData.gameShopDesignInventoryBackgrounds = [new("PURCHASE_DESIGN_BACKGROUND_OLD", true, true)];
@@ -33,7 +33,7 @@ public class AtomicSaveTests : PlayerStateTestBase
     }
 
     [Fact]
-    public void TemporaryFileLeftByAKilledSaveIsIgnoredAndReplaced()
+    public void Temporary_file_left_by_a_killed_save_is_ignored_and_replaced()
     {
         LoadPlayerData.coins = 5;
         Assert.True(SavePlayerData.Save());
@@ -51,7 +51,7 @@ public class AtomicSaveTests : PlayerStateTestBase
     }
 
     [Fact]
-    public void FirstSaveThatFailsLeavesNoFileAndNoTemporary()
+    public void First_save_that_fails_leaves_no_file_and_no_temporary()
     {
         SaveFileStore.fileSystem = new FaultyFileSystem(SaveStep.WriteMidway);
         Assert.False(SavePlayerData.Save());
@@ -59,7 +59,7 @@ public class AtomicSaveTests : PlayerStateTestBase
     }
 
     [Fact]
-    public void FolderSyncReachesTheSystemOnLinux()
+    public void Folder_sync_reaches_the_system_on_Linux()
     {
         if (!OperatingSystem.IsLinux()) return; // other systems need no folder sync
         Assert.True(new SaveFileSystem().FlushDirectory(host.dataDir));

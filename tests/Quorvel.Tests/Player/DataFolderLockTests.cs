@@ -6,12 +6,12 @@ using Quorvel.Tests.Desktop;
 /// <summary>One game per data folder.</summary>
 // Starts the real executable: seconds of several cores, and xvfb-run's pick of a free display races.
 [Collection(WholeProcess.Name)]
-public class DataFolderLockTests : IDisposable
+public sealed class DataFolderLockTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("quorvel-lock-").FullName;
 
     [Fact]
-    public void SecondLockOnAFolderIsRefusedUntilTheFirstIsReleased()
+    public void Second_lock_on_a_folder_is_refused_until_the_first_is_released()
     {
         var first = DataFolderLock.TryAcquire(_dir, out var held);
         Assert.NotNull(first);
@@ -27,7 +27,7 @@ public class DataFolderLockTests : IDisposable
     }
 
     [Fact]
-    public void SecondGameOnTheSameDataFolderSaysSoAndExits()
+    public void Second_game_on_the_same_data_folder_says_so_and_exits()
     {
         using var running = DataFolderLock.TryAcquire(_dir, out _);
         Assert.NotNull(running);

@@ -20,7 +20,7 @@ public class ForeignSaveFileNamesTests : PlayerStateTestBase
     });
 
     [Fact]
-    public void FileOfAnotherWriterIsSavedBackAsThatWriterWouldWriteIt()
+    public void File_of_another_writer_is_saved_back_as_that_writer_would_write_it()
     {
         var record = Sample(lists: true);
         File.WriteAllBytes(SavePath, ReferenceSerializer.SerializeForeign(record));
@@ -34,7 +34,7 @@ public class ForeignSaveFileNamesTests : PlayerStateTestBase
     }
 
     [Fact]
-    public void FileOfAnotherWriterWithoutListsKeepsItsLibraryAndGetsListsInIt()
+    public void File_of_another_writer_without_lists_keeps_its_library_and_gets_lists_in_it()
     {
         File.WriteAllBytes(SavePath, ReferenceSerializer.SerializeForeign(Sample(lists: false)));
         LoadPlayerData.Load();
@@ -51,7 +51,7 @@ public class ForeignSaveFileNamesTests : PlayerStateTestBase
     }
 
     [Fact]
-    public void FileTheGameMadeKeepsTheGamesNames()
+    public void File_the_game_made_keeps_the_game_s_names()
     {
         File.WriteAllBytes(SavePath, PlayerDataWriter.ToBytes(Sample(lists: true)));
         LoadPlayerData.Load();

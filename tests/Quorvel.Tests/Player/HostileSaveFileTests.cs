@@ -31,7 +31,7 @@ public class HostileSaveFileTests : PlayerStateTestBase
     [InlineData(1001)]
     [InlineData(30_000_000)]
     [InlineData(int.MaxValue)]
-    public void DesignListWithMoreSlotsThanTheGameCanUseIsUnreadableAndCostsNoMemory(int slots)
+    public void Design_list_with_more_slots_than_the_game_can_use_is_unreadable_and_costs_no_memory(int slots)
     {
         var file = EmptySlots(slots);
         Assert.True(file.Length < 3000);
@@ -48,7 +48,7 @@ public class HostileSaveFileTests : PlayerStateTestBase
     }
 
     [Fact]
-    public void DesignListWithAsManySlotsAsTheGameCanUseLoads()
+    public void Design_list_with_as_many_slots_as_the_game_can_use_loads()
     {
         File.WriteAllBytes(SavePath, EmptySlots(PlayerDataReader.MaxDesignSlots));
         Assert.Equal(LoadResult.Loaded, LoadPlayerData.Load());
@@ -56,7 +56,7 @@ public class HostileSaveFileTests : PlayerStateTestBase
     }
 
     [Fact]
-    public void EmptyEntryInADesignListIsDroppedAndTheShopStillPricesItsBoosters()
+    public void Empty_entry_in_a_design_list_is_dropped_and_the_shop_still_prices_its_boosters()
     {
         using (var first = new MenuHost(dataDir)) first.OpenMenu(); // a first start: the shop's default lists
         var record = LoadPlayerData.Capture();
@@ -119,7 +119,7 @@ public class HostileSaveFileTests : PlayerStateTestBase
 
     [Theory]
     [MemberData(nameof(OutOfRangeFloats))]
-    public void NumberOutsideWhatTheGameProducesIsRepairedOnLoadAndTheRepairLoggedAndSaved(string member, float value, float expected)
+    public void Number_outside_what_the_game_produces_is_repaired_on_load_and_the_repair_logged_and_saved(string member, float value, float expected)
     {
         var (loaded, saved) = LoadWith(member, value);
         Assert.Equal(expected, loaded);
@@ -129,7 +129,7 @@ public class HostileSaveFileTests : PlayerStateTestBase
 
     [Theory]
     [MemberData(nameof(NegativeCounts))]
-    public void NegativeCountIsRepairedToZeroOnLoad(string member, int value)
+    public void Negative_count_is_repaired_to_zero_on_load(string member, int value)
     {
         var (loaded, saved) = LoadWith(member, value);
         Assert.Equal(0, loaded);
@@ -142,7 +142,7 @@ public class HostileSaveFileTests : PlayerStateTestBase
     [InlineData(nameof(PlayerData.storeTimePerRound), 300f)]
     [InlineData(nameof(PlayerData.storedNumberRestartsToShowAd), 3.9f)]
     [InlineData(nameof(PlayerData.storedCoins), int.MaxValue)]
-    public void NumberTheGameCanProduceIsLoadedAsItIs(string member, object value)
+    public void Number_the_game_can_produce_is_loaded_as_it_is(string member, object value)
     {
         Assert.Equal(value, LoadWith(member, value).loaded);
         SetData.ApplyStartingValues(new SetData());
@@ -152,7 +152,7 @@ public class HostileSaveFileTests : PlayerStateTestBase
     }
 
     [Fact]
-    public void OnlyTheFirstDesignInUseStaysInUse()
+    public void Only_the_first_design_in_use_stays_in_use()
     {
         var backgrounds = new List<GameShopDesignInventory> { new("A", true, false), new("B", true, true), new("C", true, true), new("D", false, true) };
         File.WriteAllBytes(SavePath, PlayerDataWriter.ToBytes(new PlayerData { storedGameShopDesignInventoryBackgrounds = backgrounds }));
@@ -163,7 +163,7 @@ public class HostileSaveFileTests : PlayerStateTestBase
     }
 
     [Fact]
-    public void BoosterBoughtAtTheLargestCountStaysThere()
+    public void Booster_bought_at_the_largest_count_stays_there()
     {
         using var menu = new MenuHost(dataDir);
         menu.OpenMenu();

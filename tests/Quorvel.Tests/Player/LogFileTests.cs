@@ -5,7 +5,7 @@ using Quorvel.Engine;
 /// <summary>The log file: never a reason to fail, bounded in size, one line per entry.</summary>
 // The log file is one per process: every test's lines would land in it.
 [Collection(WholeProcess.Name)]
-public class LogFileTests : IDisposable
+public sealed class LogFileTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("quorvel-log-").FullName;
     private readonly bool _console = Log.toConsole;
@@ -14,7 +14,7 @@ public class LogFileTests : IDisposable
     public LogFileTests() => Log.toConsole = false;
 
     [SkippableFact]
-    public void FullDiskLosesLinesButNeitherLoggingNorClosingThrows()
+    public void Full_disk_loses_lines_but_neither_logging_nor_closing_throws()
     {
         Skip.IfNot(File.Exists("/dev/full"), "needs a device that answers every write with 'no space left'");
         Log.OpenFile("/dev/full");
@@ -25,7 +25,7 @@ public class LogFileTests : IDisposable
     }
 
     [Fact]
-    public void FileIsRotatedAtOneMebibyteKeepingOneOlderFile()
+    public void File_is_rotated_at_one_mebibyte_keeping_one_older_file()
     {
         Log.OpenFile(LogPath);
         var line = new string('r', 1000);
@@ -38,7 +38,7 @@ public class LogFileTests : IDisposable
     }
 
     [Fact]
-    public void FileAlreadyTooLongIsRotatedWhenOpened()
+    public void File_already_too_long_is_rotated_when_opened()
     {
         File.WriteAllBytes(LogPath, new byte[Log.MaxFileBytes + 10]);
         Log.OpenFile(LogPath);
@@ -50,7 +50,7 @@ public class LogFileTests : IDisposable
     }
 
     [Fact]
-    public void LongValuesAreCutAndControlCharactersKeepEachEntryOnOneLine()
+    public void Long_values_are_cut_and_control_characters_keep_each_entry_on_one_line()
     {
         Log.OpenFile(LogPath);
         var url = "https://example.com/?" + new string('q', 3_000_000);

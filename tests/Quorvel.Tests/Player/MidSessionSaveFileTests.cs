@@ -23,7 +23,7 @@ public class MidSessionSaveFileTests : PlayerStateTestBase
     }
 
     [Fact]
-    public void FileOverwrittenWithGarbageMidSessionKeepsTheGameInMemoryAndTheNextSaveWritesIt()
+    public void File_overwritten_with_garbage_mid_session_keeps_the_game_in_memory_and_the_next_save_writes_it()
     {
         using var menu = MenuWith1234Coins();
         File.WriteAllBytes(SavePath, Garbage);
@@ -42,7 +42,7 @@ public class MidSessionSaveFileTests : PlayerStateTestBase
     }
 
     [Fact]
-    public void GarbageMovedAsideWhileSavesFailIsNoFirstStartAtTheNextScene()
+    public void Garbage_moved_aside_while_saves_fail_is_no_first_start_at_the_next_scene()
     {
         using var menu = MenuWith1234Coins();
         File.WriteAllBytes(SavePath, Garbage);
@@ -67,7 +67,7 @@ public class MidSessionSaveFileTests : PlayerStateTestBase
 
     [Theory]
     [MemberData(nameof(ReadFaults))]
-    public void FileThatCannotBeReadMidSessionIsLeftAloneAndTheGameInMemoryIsSavedLater(string kind)
+    public void File_that_cannot_be_read_mid_session_is_left_alone_and_the_game_in_memory_is_saved_later(string kind)
     {
         using var menu = MenuWith1234Coins();
         var faulty = new FaultyFileSystem(SaveStep.FolderSync) { readFault = Fault(kind) };
@@ -89,7 +89,7 @@ public class MidSessionSaveFileTests : PlayerStateTestBase
 
     [Theory]
     [MemberData(nameof(ReadFaults))]
-    public void FileThatCannotBeReadAtStartIsNeverOverwrittenAndIsTakenOnceItCanBeRead(string kind)
+    public void File_that_cannot_be_read_at_start_is_never_overwritten_and_is_taken_once_it_can_be_read(string kind)
     {
         SetData.ApplyStartingValues(new SetData());
         LoadPlayerData.coins = 1234;

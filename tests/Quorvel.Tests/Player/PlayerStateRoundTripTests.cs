@@ -33,7 +33,7 @@ public class PlayerStateRoundTripTests : PlayerStateTestBase
 
     [Theory]
     [MemberData(nameof(StateFieldNames))]
-    public void EachFieldSurvivesASaveAndALoadAndNoOtherFieldChanges(string fieldName)
+    public void Each_field_survives_a_save_and_a_load_and_no_other_field_changes(string fieldName)
     {
         var fields = StateFields;
         var index = Array.FindIndex(fields, f => f.Name == fieldName);
@@ -54,7 +54,7 @@ public class PlayerStateRoundTripTests : PlayerStateTestBase
     }
 
     [Fact]
-    public void AllFieldsTogetherAndTheListsCountersSurviveAndSaveToTheSameBytes()
+    public void All_fields_together_and_the_lists_counters_survive_and_save_to_the_same_bytes()
     {
         var fields = StateFields;
         for (var i = 0; i < fields.Length; i++) fields[i].SetValue(null, Distinct(fields[i], i));
@@ -79,7 +79,7 @@ public class PlayerStateRoundTripTests : PlayerStateTestBase
     }
 
     [Fact]
-    public void NullStringsAndListsInTheFileReplaceWhatWasInMemory()
+    public void Null_strings_and_lists_in_the_file_replace_what_was_in_memory()
     {
         Assert.True(SavePlayerData.Save()); // the process-start state: every string and list null
         LoadPlayerData.userName = "someone";

@@ -26,7 +26,7 @@ public class PlayerStateSceneTests : PlayerStateTestBase
     private static PlayerData ReadFile(string path) => PlayerDataReader.Read(new MemoryStream(File.ReadAllBytes(path)));
 
     [Fact]
-    public void FirstStartWritesTheStartingValuesThenReportsTheAppOpened()
+    public void First_start_writes_the_starting_values_then_reports_the_app_opened()
     {
         host.LoadScene("Start");
 
@@ -38,7 +38,7 @@ public class PlayerStateSceneTests : PlayerStateTestBase
     }
 
     [Fact]
-    public void LaterStartLoadsTheFileAndChangesNothingButStillReportsTheAppOpened()
+    public void Later_start_loads_the_file_and_changes_nothing_but_still_reports_the_app_opened()
     {
         LoadPlayerData.coins = 77;
         LoadPlayerData.boosterFT = 1;
@@ -57,7 +57,7 @@ public class PlayerStateSceneTests : PlayerStateTestBase
     }
 
     [Fact]
-    public void DamagedFileAtStartUpLeavesAPlayableFirstStartAndKeepsTheDamagedFile()
+    public void Damaged_file_at_start_up_leaves_a_playable_first_start_and_keeps_the_damaged_file()
     {
         File.WriteAllBytes(SavePath, [0, 1, 0, 0, 0, 0xFF]);
 
@@ -70,7 +70,7 @@ public class PlayerStateSceneTests : PlayerStateTestBase
     }
 
     [Fact]
-    public void SecondWriterDestroysItsOwnObjectAndTheFirstStaysRegistered()
+    public void Second_writer_destroys_its_own_object_and_the_first_stays_registered()
     {
         host.Register("TwoWriters", _ =>
         {
@@ -84,7 +84,7 @@ public class PlayerStateSceneTests : PlayerStateTestBase
     }
 
     [Fact]
-    public void DeleteDataRemovesOnlyTheFileAndIsHarmlessWithoutOne()
+    public void Delete_data_removes_only_the_file_and_is_harmless_without_one()
     {
         var loader = new GameObject("Loader").AddComponent<LoadPlayerData>();
         loader.DeleteData();
@@ -98,7 +98,7 @@ public class PlayerStateSceneTests : PlayerStateTestBase
     }
 
     [Fact]
-    public void AfterDeleteDataTheNextStartWritesTheStartingValuesOverTheState()
+    public void After_delete_data_the_next_start_writes_the_starting_values_over_the_state()
     {
         LoadPlayerData.coins = 42;
         LoadPlayerData.completedGames = 3;

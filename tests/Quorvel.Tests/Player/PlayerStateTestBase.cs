@@ -57,8 +57,9 @@ public abstract class PlayerStateTestBase : IDisposable
         Assert.Equal(default, d.storedFirebaseUpdateDate);
     }
 
-    public virtual void Dispose()
+    public void Dispose()
     {
         try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        GC.SuppressFinalize(this);
     }
 }

@@ -53,7 +53,10 @@ public class SaveFileFormatTests : PlayerStateTestBase
             var empty1 = new List<GameShopDesignInventory>();
             return new PlayerData
             {
-                storedLanguageSet = name, storedUserId = name, storedUserName = "", storedNativeAdIDAndroid = "",
+                storedLanguageSet = name,
+                storedUserId = name,
+                storedUserName = "",
+                storedNativeAdIDAndroid = "",
                 storedGameShopDesignInventoryBackgrounds = list,
                 storedGameShopDesignInventoryKeyboards = empty1,
                 storedGameShopDesignInventoryThemes = new List<GameShopDesignInventory>(0),
@@ -84,7 +87,7 @@ public class SaveFileFormatTests : PlayerStateTestBase
     public static TheoryData<string> GraphNames => new(s_graphs.Keys);
 
     [Fact]
-    public void LayoutLookAlikesAndStateMatchTheRecord()
+    public void Layout_look_alikes_and_state_match_the_record()
     {
         var record = RecordFields;
         Assert.Equal(42, record.Length);
@@ -93,8 +96,12 @@ public class SaveFileFormatTests : PlayerStateTestBase
         {
             var expected = m.kind switch
             {
-                MemberKind.Boolean => typeof(bool), MemberKind.Int32 => typeof(int), MemberKind.Single => typeof(float),
-                MemberKind.DateTime => typeof(DateTime), MemberKind.String => typeof(string), _ => typeof(List<GameShopDesignInventory>),
+                MemberKind.Boolean => typeof(bool),
+                MemberKind.Int32 => typeof(int),
+                MemberKind.Single => typeof(float),
+                MemberKind.DateTime => typeof(DateTime),
+                MemberKind.String => typeof(string),
+                _ => typeof(List<GameShopDesignInventory>),
             };
             Assert.Equal(expected, f.FieldType);
         }
@@ -105,7 +112,7 @@ public class SaveFileFormatTests : PlayerStateTestBase
 
     [Theory]
     [MemberData(nameof(GraphNames))]
-    public void WriterMatchesTheStandardSerializerByteForByte(string graph)
+    public void Writer_matches_the_standard_serializer_byte_for_byte(string graph)
     {
         var data = s_graphs[graph]();
         var ours = PlayerDataWriter.ToBytes(data);
@@ -115,7 +122,7 @@ public class SaveFileFormatTests : PlayerStateTestBase
 
     [Theory]
     [MemberData(nameof(GraphNames))]
-    public void ReadingAndWritingAgainGivesTheSameBytes(string graph)
+    public void Reading_and_writing_again_gives_the_same_bytes(string graph)
     {
         var bytes = PlayerDataWriter.ToBytes(s_graphs[graph]());
         var read = PlayerDataReader.Read(new MemoryStream(bytes));
@@ -123,7 +130,7 @@ public class SaveFileFormatTests : PlayerStateTestBase
     }
 
     [Fact]
-    public void SharedEntriesListsAndStringsStaySharedAfterReading()
+    public void Shared_entries_lists_and_strings_stay_shared_after_reading()
     {
         var read = PlayerDataReader.Read(new MemoryStream(PlayerDataWriter.ToBytes(s_graphs["shared instances"]())));
         var list = read.storedGameShopDesignInventoryBackgrounds!;
@@ -137,7 +144,7 @@ public class SaveFileFormatTests : PlayerStateTestBase
     }
 
     [Fact]
-    public void FileOfAnotherWriterWithOtherLibraryAndListNamesLoads()
+    public void File_of_another_writer_with_other_library_and_list_names_loads()
     {
         var data = s_graphs["shop defaults"]();
         data.storedFirebaseUpdateDate = new DateTime(2022, 1, 2, 3, 4, 5, DateTimeKind.Utc);

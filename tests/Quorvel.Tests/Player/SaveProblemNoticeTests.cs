@@ -16,7 +16,7 @@ public class SaveProblemNoticeTests : PlayerStateTestBase
     [Theory]
     [InlineData(MainMenuSceneBuilder.SceneName)]
     [InlineData(GameSceneBuilder.SceneName)]
-    public void FailedSaveIsToldOnceAndToldAgainAfterSavesWorkedAndFailedAgain(string scene)
+    public void Failed_save_is_told_once_and_told_again_after_saves_worked_and_failed_again(string scene)
     {
         using var menu = new MenuHost(dataDir);
         LoadPlayerData.playerLifes = 4;
@@ -46,7 +46,7 @@ public class SaveProblemNoticeTests : PlayerStateTestBase
     }
 
     [Fact]
-    public void TapPutsTheNoticeAway()
+    public void Tap_puts_the_notice_away()
     {
         using var menu = new MenuHost(dataDir);
         menu.OpenMenu();
@@ -67,7 +67,7 @@ public class SaveProblemNoticeTests : PlayerStateTestBase
     }
 
     [Fact]
-    public void NoticeTextStandsOutFromItsBackground()
+    public void Notice_text_stands_out_from_its_background()
     {
         Assert.Equal(1f, SaveProblemNotice.Background.a); // opaque: whatever lies under it does not matter
         foreach (var text in new[] { SaveProblemNotice.TextColor, SaveProblemNotice.TitleColor })

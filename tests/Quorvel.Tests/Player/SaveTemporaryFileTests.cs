@@ -7,15 +7,15 @@ using Quorvel.Player.SaveFile;
 public class SaveTemporaryFileTests : PlayerStateTestBase
 {
     [Fact]
-    public void TemporaryNameBelongsToThisProcess()
+    public void Temporary_name_belongs_to_this_process()
     {
         var temp = SaveFileStore.TemporaryPath(SavePath);
         Assert.NotEqual(SavePath + ".tmp", temp);
-        Assert.EndsWith(Environment.ProcessId.ToString(), temp);
+        Assert.EndsWith(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), temp);
     }
 
     [Fact]
-    public void FailedSaveLeavesAnotherRunningProcesssTemporaryFileAlone()
+    public void Failed_save_leaves_another_running_process_s_temporary_file_alone()
     {
         using var other = System.Diagnostics.Process.GetCurrentProcess().Parent();
         var theirs = $"{SavePath}.tmp-{other.Id}";
@@ -31,7 +31,7 @@ public class SaveTemporaryFileTests : PlayerStateTestBase
     }
 
     [Fact]
-    public void TemporaryFileOfAProcessThatNoLongerRunsIsRemovedByTheNextSave()
+    public void Temporary_file_of_a_process_that_no_longer_runs_is_removed_by_the_next_save()
     {
         using var gone = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("dotnet", "--version") { RedirectStandardOutput = true })!;
         gone.WaitForExit();
@@ -52,7 +52,7 @@ internal static class ProcessParent
         if (OperatingSystem.IsLinux())
         {
             var stat = File.ReadAllText($"/proc/{p.Id}/stat");
-            var ppid = int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[1]);
+            var ppid = int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
             return System.Diagnostics.Process.GetProcessById(ppid);
         }
         return p; // elsewhere this process stands in: its own id is left alone too

@@ -27,7 +27,7 @@ public class SpecialFileTests : PlayerStateTestBase
 
     [SkippableTheory]
     [MemberData(nameof(Kinds))]
-    public void SpecialSaveFileIsMovedAsideWithoutBlockingAndTheGameStarts(string kind)
+    public void Special_save_file_is_moved_aside_without_blocking_and_the_game_starts(string kind)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "pipes and devices at file paths are a Unix matter");
         Directory.CreateDirectory(dataDir);
@@ -43,7 +43,7 @@ public class SpecialFileTests : PlayerStateTestBase
 
     [SkippableTheory]
     [MemberData(nameof(Kinds))]
-    public void SpecialSettingsFileIsIgnored(string kind)
+    public void Special_settings_file_is_ignored(string kind)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "pipes and devices at file paths are a Unix matter");
         var folder = DeploymentSettings.folder;
@@ -63,7 +63,7 @@ public class SpecialFileTests : PlayerStateTestBase
     }
 
     [Fact]
-    public void SettingsFileOverItsBoundIsIgnoredAndOneWithinIsRead()
+    public void Settings_file_over_its_bound_is_ignored_and_one_within_is_read()
     {
         var folder = DeploymentSettings.folder;
         try

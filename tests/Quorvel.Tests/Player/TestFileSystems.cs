@@ -8,7 +8,7 @@ public enum SaveStep { WriteMidway, BeforeFlush, BeforeRename, FolderSync }
 /// <summary>The real disk, with one save step failing as a crash or a full disk would make it fail.</summary>
 internal sealed class FaultyFileSystem(SaveStep failAt) : ISaveFileSystem
 {
-    private readonly ISaveFileSystem _disk = SaveFileSystem.Instance;
+    private readonly SaveFileSystem _disk = SaveFileSystem.Instance;
     public bool failMoveAside;
     /// <summary>Thrown by every read while set, as a file held open or without permission makes it fail.</summary>
     public Exception? readFault;

@@ -53,7 +53,7 @@ public class UnreadableSaveFileTests : PlayerStateTestBase
 
     [Theory]
     [MemberData(nameof(BadFileNames))]
-    public void UnreadableFileIsMovedAsideAndTheGameStartsAsOnAFirstStart(string kind)
+    public void Unreadable_file_is_moved_aside_and_the_game_starts_as_on_a_first_start(string kind)
     {
         var bad = s_badFiles[kind]();
         File.WriteAllBytes(SavePath, bad);
@@ -74,7 +74,7 @@ public class UnreadableSaveFileTests : PlayerStateTestBase
     }
 
     [Fact]
-    public void EveryCutOfAGoodFileIsRejectedByTheReader()
+    public void Every_cut_of_a_good_file_is_rejected_by_the_reader()
     {
         var good = GoodFile();
         for (var length = 0; length < good.Length; length++)
@@ -85,7 +85,7 @@ public class UnreadableSaveFileTests : PlayerStateTestBase
     }
 
     [Fact]
-    public void NoDamagedByteMakesTheLoadThrowOrLoseTheFile()
+    public void No_damaged_byte_makes_the_load_throw_or_lose_the_file()
     {
         var memory = new MemoryFileSystem();
         var good = GoodFile();
@@ -116,7 +116,7 @@ public class UnreadableSaveFileTests : PlayerStateTestBase
     }
 
     [Fact]
-    public void FileThatCannotBeMovedAsideIsNeverOverwritten()
+    public void File_that_cannot_be_moved_aside_is_never_overwritten()
     {
         var bad = s_badFiles["cut short"]();
         File.WriteAllBytes(SavePath, bad);
@@ -137,7 +137,7 @@ public class UnreadableSaveFileTests : PlayerStateTestBase
     }
 
     [Fact]
-    public void TwoUnreadableFilesInTheSameSecondAreBothKept()
+    public void Two_unreadable_files_in_the_same_second_are_both_kept()
     {
         File.WriteAllBytes(SavePath, [1, 2, 3]);
         LoadPlayerData.Load();

@@ -45,7 +45,7 @@ public class DictionaryLoadTests
     {
         var d = WordDictionary.Parse(json);
         Assert.Equal(expected, d.words);
-        for (var i = 0; i < expected.Length; i++) Assert.Equal(expected[i], d.dictionaryText[i.ToString()]);
+        for (var i = 0; i < expected.Length; i++) Assert.Equal(expected[i], d.dictionaryText[i.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
     }
 
     [Theory]

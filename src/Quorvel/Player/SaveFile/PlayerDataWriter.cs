@@ -11,7 +11,7 @@ namespace Quorvel.Player.SaveFile;
 /// record that first refers to them, in that order; a string met again written as a reference; a
 /// class met again referring to its first record's metadata; list items as long as the capacity.
 /// </summary>
-internal sealed class PlayerDataWriter
+internal sealed class PlayerDataWriter : IDisposable
 {
     private enum RecordType : byte
     {
@@ -69,10 +69,13 @@ internal sealed class PlayerDataWriter
 
     public static void Write(PlayerData data, Stream output, SaveFileNames? names = null)
     {
-        var writer = new PlayerDataWriter(output, names ?? SaveFileNames.Game);
+        using var writer = new PlayerDataWriter(output, names ?? SaveFileNames.Game);
         writer.WriteGraph(data);
         writer._w.Flush();
     }
+
+    /// <summary>Lets go of the writer; the stream stays open for its owner.</summary>
+    public void Dispose() => _w.Dispose();
 
     private void WriteGraph(PlayerData root)
     {
