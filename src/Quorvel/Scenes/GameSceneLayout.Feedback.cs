@@ -11,9 +11,10 @@ namespace Quorvel.Scenes;
 public sealed partial class GameSceneLayout
 {
     public GameObject wordFeedback = null!, roundBanner = null!, frozenChip = null!, recordBadge = null!;
+    public Image wordFeedbackFill = null!;
     public Label wordFeedbackText = null!, roundBannerText = null!, frozenChipText = null!, recordText = null!, longestWordText = null!;
     public RectTransform entryCard = null!;
-    private Image _timerFill = null!;
+    private Image _timerFill = null!, _timerTrack = null!;
 
     /// <summary>Sizes and places of the feedback widgets (canvas pixels, tops measured down from the parent's top).</summary>
     private static class FeedbackMetrics
@@ -46,8 +47,8 @@ public sealed partial class GameSceneLayout
         inputText.gameObject.AddComponent<EntryFit>().label = inputText;
 
         var toast = wordFeedback = Ui.At(bottom, "WordFeedback", Ui.Top, new Vector2(0, -(Metrics.EntryHeight + FeedbackMetrics.ToastGap)), FeedbackMetrics.ToastSize);
-        Ui.Image(toast, Theme.Ink, "pill");
-        wordFeedbackText = Ui.TextFill(toast, "Text", "", TextSize.Small, Theme.Light, TextAnchor.MiddleCenter, FontStyle.Bold, FeedbackMetrics.ToastInset);
+        wordFeedbackFill = Ui.Image(toast, Theme.Good, "pill");
+        wordFeedbackText = Ui.TextFill(toast, "Text", "", TextSize.Small, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold, FeedbackMetrics.ToastInset);
         wordFeedbackText.enableAutoSizing = true; wordFeedbackText.fontSizeMin = SmallestText; wordFeedbackText.fontSizeMax = TextSize.Small; wordFeedbackText.enableWordWrapping = false;
         toast.SetActive(false);
     }
@@ -64,6 +65,7 @@ public sealed partial class GameSceneLayout
     private void BuildFrozenChip(GameObject track, Image fill)
     {
         _timerFill = fill;
+        _timerTrack = track.GetComponent<Image>()!;
         var chip = frozenChip = Ui.At(track, "FrozenChip", Ui.Centre, Vector2.Zero, FeedbackMetrics.ChipSize);
         Ui.Image(chip, Theme.Freeze, "pill");
         frozenChipText = Ui.TextFill(chip, "Text", "", TextSize.Caption, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold, FeedbackMetrics.ChipInset);
@@ -102,7 +104,7 @@ public sealed partial class GameSceneLayout
     public void WireFeedback(ScoringSystemManager scoring, FreezeTime freeze)
     {
         var words = canvas.AddComponent<WordFeedback>();
-        words.toast = wordFeedback; words.toastText = wordFeedbackText; words.entryCard = entryCard; words.scoring = scoring;
+        words.toast = wordFeedback; words.toastText = wordFeedbackText; words.toastFill = wordFeedbackFill; words.entryCard = entryCard; words.scoring = scoring;
         words.acceptedColor = Theme.Good; words.refusedColor = Theme.Bad;
         words.showSeconds = wordFeedbackSeconds; words.shakeStrength = refusalShakeStrength; words.shakeDuration = refusalShakeDuration;
         words.shakeVibrato = refusalShakeVibrato;
@@ -112,7 +114,7 @@ public sealed partial class GameSceneLayout
 
         var frozen = canvas.AddComponent<FrozenTimerLook>();
         frozen.freeze = freeze; frozen.timerFill = _timerFill; frozen.chip = frozenChip; frozen.chipText = frozenChipText;
-        frozen.frozenColor = Theme.Freeze;
+        frozen.track = _timerTrack; frozen.frozenColor = Theme.Freeze; frozen.frozenTrackColor = Theme.Freeze.WithAlpha(0.35f);
 
         var results = finalPanel.AddComponent<ResultsHighlights>();
         results.longestWordText = longestWordText; results.recordBadge = recordBadge; results.recordText = recordText;

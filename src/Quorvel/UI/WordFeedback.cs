@@ -16,6 +16,8 @@ public sealed class WordFeedback : Component
 
     public GameObject? toast;
     public Label? toastText;
+    /// <summary>The toast's fill, coloured by the verdict.</summary>
+    public Image? toastFill;
     /// <summary>The entry card, shaken on a refusal.</summary>
     public RectTransform? entryCard;
     /// <summary>Where the bucket factors come from, so the points shown are the points scored.</summary>
@@ -83,7 +85,7 @@ public sealed class WordFeedback : Component
     {
         if (toast == null || toastText == null) return;
         toastText.text = text;
-        toastText.color = color;
+        if (toastFill != null) toastFill.color = color;
         toast.SetActive(true);
         _shownFor = 0;
     }
