@@ -26,19 +26,23 @@ public static class SoundSynth
     public static readonly string[] Names =
     {
         "keyClick", "validWord", "invalidWord", "modeComplete", "timeOver", "open", "close", "select", "startGame",
-        "buy", "notEnough", "lastWord", "boosterSelect", "music",
+        "buy", "notEnough", "lastWord", "boosterSelect", "freeze", "hint", "music",
     };
 
     // Notes (Hz) of the arpeggios.
     private static readonly float[] s_fanfare = [523.25f, 659.25f, 783.99f, 1046.5f];
     private static readonly float[] s_startGame = [392f, 587.33f, 783.99f];
     private static readonly float[] s_boosterSelect = [880f, 1318.5f];
+    private static readonly float[] s_freeze = [1568f, 2093f, 2637f, 3136f];
 
     private static AudioClip Make(string name) => name switch
     {
         "keyClick" => Clip(name, Tone(0.045f, 1800, Wave.Triangle, attack: 0.002f, decay: 0.04f, gain: 0.55f, noise: 0.25f)),
         "validWord" => Clip(name, Mix(Tone(0.35f, 1046.5f, Wave.Sine, 0.005f, 0.3f, 0.5f), Delay(Tone(0.4f, 1568f, Wave.Sine, 0.005f, 0.35f, 0.45f), 0.07f))),
-        "invalidWord" => Clip(name, Tone(0.28f, 130.8f, Wave.Square, 0.01f, 0.25f, 0.28f, vibrato: 9)),
+        // Two falling square notes: the odd partials reach past 1 kHz, where laptop speakers still play, and it sits
+        // near the chime's loudness so it is heard over the music.
+        "invalidWord" => Clip(name, Mix(Tone(0.15f, 415.3f, Wave.Square, 0.004f, 0.16f, 0.62f, vibrato: 11),
+            Delay(Tone(0.26f, 311.1f, Wave.Square, 0.004f, 0.24f, 0.62f, vibrato: 11), 0.13f))),
         "modeComplete" => Clip(name, Arpeggio(s_fanfare, 0.11f, 0.55f, Wave.Triangle, 0.5f)),
         "timeOver" => Clip(name, Mix(Tone(0.6f, 392f, Wave.Triangle, 0.01f, 0.55f, 0.45f), Delay(Tone(0.7f, 261.6f, Wave.Triangle, 0.01f, 0.65f, 0.45f), 0.22f))),
         "open" => Clip(name, Sweep(0.09f, 600, 1100, 0.45f)),
@@ -49,6 +53,9 @@ public static class SoundSynth
         "notEnough" => Clip(name, Mix(Tone(0.12f, 220f, Wave.Square, 0.005f, 0.1f, 0.22f), Delay(Tone(0.16f, 196f, Wave.Square, 0.005f, 0.14f, 0.22f), 0.13f))),
         "lastWord" => Clip(name, Sweep(0.08f, 900, 700, 0.4f)),
         "boosterSelect" => Clip(name, Arpeggio(s_boosterSelect, 0.05f, 0.15f, Wave.Sine, 0.45f)),
+        // Freeze: a glassy upward glitter over a falling sweep; hint: a soft two-note bell.
+        "freeze" => Clip(name, Mix(Arpeggio(s_freeze, 0.045f, 0.3f, Wave.Sine, 0.35f), Sweep(0.35f, 1400, 500, 0.25f))),
+        "hint" => Clip(name, Mix(Tone(0.3f, 784f, Wave.Triangle, 0.004f, 0.25f, 0.45f), Delay(Tone(0.45f, 1174.7f, Wave.Triangle, 0.004f, 0.4f, 0.45f), 0.1f))),
         "music" => Clip(name, Music()),
         _ => Clip(name, new float[Rate / 10]),
     };

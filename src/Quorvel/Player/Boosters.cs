@@ -22,6 +22,9 @@ public sealed class FreezeTime : Component
     public GameManagerMaster? gameManagerMaster;
     public Button? freezeTimeButton;
     public PauseRestart? pauseRestart;
+    /// <summary>True while a freeze holds the clock; the seconds it still holds it, for the timer's frozen look.</summary>
+    public bool isFrozen;
+    public float frozenSecondsLeft;
 
     protected override void OnEnable()
     {
@@ -42,9 +45,15 @@ public sealed class FreezeTime : Component
         if (!BoosterRules.ModeRunning) return;
         if (LoadPlayerData.boosterFT <= 0) { soundMaster.Live()?.PlayNotEnoughSound(); return; }
         LoadPlayerData.boosterFT--;
+        soundMaster.Live()?.PlayFreezeSound();
         gameManagerMaster.Live()?.CallEventRefreshUI();
         SavePlayerData.instance.Live()?.SaveData();
         StartCoroutine(Freeze(duration));
+    }
+
+    protected override void Update()
+    {
+        if (isFrozen) frozenSecondsLeft = MathF.Max(0, frozenSecondsLeft - Time.deltaTime);
     }
 
     private IEnumerator Freeze(int duration)
@@ -52,7 +61,11 @@ public sealed class FreezeTime : Component
         var gc = gameController.Live();
         if (gc != null) gc.startTimer = false;
         if (freezeTimeButton != null) freezeTimeButton.interactable = false;
+        isFrozen = true;
+        frozenSecondsLeft = duration;
         yield return new WaitForSeconds(duration);
+        isFrozen = false;
+        frozenSecondsLeft = 0;
         gc = gameController.Live();
         // The timer only runs again where it may: never under the pause panel, never between modes.
         var paused = pauseRestart.Live()?.isPaused ?? false;
@@ -127,6 +140,7 @@ public sealed class GiveHints : Component
         // With no hint left, the booster is kept, as give-word keeps its own.
         if (LoadPlayerData.boosterGH <= 0 || BoosterRules.NoHintLeft) { soundMaster.Live()?.PlayNotEnoughSound(); return; }
         LoadPlayerData.boosterGH--;
+        soundMaster.Live()?.PlayHintSound();
         SavePlayerData.instance.Live()?.SaveData();
         var gm = gameManagerMaster.Live();
         gm?.CallEventRefreshUI();

@@ -133,6 +133,7 @@ public static class GameSceneBuilder
         freeze.freezeTimeButton = l.boosterBar.FindChild("B_FT")!.GetComponent<Button>();
         freeze.pauseRestart = pause;
         l.boosterBar.FindChild("B_FT")!.GetComponent<ButtonsCallEvents>()!.freezeSeconds = freezeSeconds;
+        l.WireFeedback(controller.GetComponent<ScoringSystemManager>()!, freeze);
         boosters.AddComponent<GiveWords>();
         boosters.AddComponent<GiveHints>();
         boosters.AddComponent<GiveLives>();

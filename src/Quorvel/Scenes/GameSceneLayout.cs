@@ -7,7 +7,7 @@ using Quorvel.Words;
 namespace Quorvel.Scenes;
 
 /// <summary>The widgets of the game screen, and the components that drive them.</summary>
-public sealed class GameSceneLayout
+public sealed partial class GameSceneLayout
 {
     public UIMaster uiMaster = null!;
     public GameObject canvas = null!, gamePanelTop = null!, gamePanelBottom = null!, boosterBar = null!;
@@ -168,7 +168,7 @@ public sealed class GameSceneLayout
         row.childControlWidth = row.childControlHeight = row.childForceExpandWidth = row.childForceExpandHeight = true;
         row.spacing = Metrics.StatsSpacing;
         s.totalWords = StatTile(stats, "WordsTile", "WORDS");
-        s.totalLongestWord = StatTile(stats, "LongestTile", "LONGEST WORD");
+        s.totalLongestWord = LongestWordTile(stats, s);
         var records = Ui.Band(panel, "Records", Metrics.RecordsTop, Metrics.RecordsHeight, Metrics.WideMargin);
         var col = records.AddComponent<VerticalLayoutGroup>();
         col.childControlWidth = col.childControlHeight = col.childForceExpandWidth = col.childForceExpandHeight = true;
@@ -182,6 +182,7 @@ public sealed class GameSceneLayout
         Ui.Command(again, Theme.Easy, "PLAY AGAIN", TextSize.Label, Theme.Light, "pill");
         var menu = Ui.At(panel, "C_ME_Final", Ui.Bottom, new Vector2(Metrics.FinalButtonX, Metrics.FinalButtonLift), Metrics.FinalButtonSize);
         Ui.Command(menu, Theme.Ink, "MENU", TextSize.Label, Theme.Light, "pill");
+        BuildRecordBadge(panel);
     }
 
     private static Label StatTile(GameObject parent, string name, string caption)
@@ -347,6 +348,8 @@ public sealed class GameSceneLayout
         ui.evenWordParent = even.transform;
         ui.oddWordPrefab = WordTemplate(board, "OddWordTemplate");
         ui.evenWordPrefab = WordTemplate(board, "EvenWordTemplate");
+        BuildRoundBanner(top);
+        BuildFrozenChip(track, fillImg);
     }
 
     private static RectTransform WordTemplate(GameObject parent, string name)
@@ -402,6 +405,7 @@ public sealed class GameSceneLayout
         Key(keys, "LAW_LastWord", new Vector2(-Metrics.WideKeyPitch, y4), wide, TextSize.Small);
         Key(keys, "DEL_Backspace", new Vector2(0, y4), wide, TextSize.Small);
         Key(keys, "RET_Return", new Vector2(Metrics.WideKeyPitch, y4), wide, TextSize.Body, Theme.Accent);
+        BuildWordFeedback(bottom, entry);
     }
 
     private static string InputTextNameOf() => GameSceneBuilder.InputTextName;

@@ -237,6 +237,18 @@ internal sealed partial class MainMenuLayout
             MenuUi.Command(buy, "", Theme.Accent, Theme.Ink, 0, "pill");
             MenuUi.Coin(buy, "CoinIcon", Ui.Left, ShopMetrics.BuyCoinOffset, ShopMetrics.BuyCoinSize);
             rows[i].costCoinsText = Ui.Text(Ui.At(buy, "Cost", Ui.Right, ShopMetrics.BuyCostOffset, ShopMetrics.BuyCostSize), "0", TextSize.Label, Theme.Ink, TextAnchor.MiddleRight, FontStyle.Bold);
+            // Dimmed while the coins fall short; a press still goes to the shop, which buys nothing then.
+            var look = buy.AddComponent<BuyPillAvailability>();
+            // The price the row shows and the shop charges.
+            look.price = i switch
+            {
+                0 => () => ContentManagementSystemMaster._costCoinsBooster1,
+                1 => () => ContentManagementSystemMaster._costCoinsBooster2,
+                _ => () => ContentManagementSystemMaster._costCoinsBooster3,
+            };
+            look.pill = buy.GetComponent<Image>(); look.priceText = rows[i].costCoinsText;
+            look.faded = buy.FindChild("CoinIcon")!.GetComponentsInChildren<Image>().ToArray<Graphic>();
+            look.dimPillColor = Theme.InkButton; look.dimTextColor = Theme.MutedDark;
         }
         MenuUi.Body(p, "BoostersNote", "Boosters are used during a run, from the bar above the keyboard.", ShopMetrics.NoteTop, ShopMetrics.NoteHeight, TextSize.Note,
             Theme.ChalkDim, ShopMetrics.NoteMargin, TextAnchor.MiddleCenter);

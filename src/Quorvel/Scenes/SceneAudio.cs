@@ -43,6 +43,8 @@ public static class SceneAudio
         sm.notEnoughSound = SoundSynth.Get("notEnough");
         sm.lastWord = SoundSynth.Get("lastWord");
         sm.selectBooster = SoundSynth.Get("boosterSelect");
+        sm.freezeTime = SoundSynth.Get("freeze");
+        sm.giveHint = SoundSynth.Get("hint");
         sm.selectChar = SoundSynth.Get("select");
         sm.playerDeath = SoundSynth.Get("invalidWord");
         sm.victorySound = SoundSynth.Get("modeComplete");

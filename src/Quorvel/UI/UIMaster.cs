@@ -18,6 +18,8 @@ namespace Quorvel.UI;
 public sealed class PlayerGameCompleteScoring
 {
     public string scoreText = "", wordText = "", longestWordText = "", highScoreText = "", highWordText = "", highLongestWordText = "";
+    /// <summary>Written after the longest word's length (" letters"), so the number reads as a length.</summary>
+    public string longestWordSuffix = "";
     public Label? totalScore, totalWords, totalLongestWord, highScore, highWords, highLongestWord, coinsText;
 }
 [Serializable] public sealed class PlayerHighlightBucket { public Image? highlight4Under, highlight5, highlight6, highlight7, highlight8, highlight9, highlight10Plus; public Image?[] All => new[] { highlight4Under, highlight5, highlight6, highlight7, highlight8, highlight9, highlight10Plus }; }
@@ -209,7 +211,7 @@ public partial class UIMaster : Component
         var p = playerGameCompleteScoring;
         if (p.totalScore != null) p.totalScore.text = p.scoreText + N(ReferencesMaster.score);
         if (p.totalWords != null) p.totalWords.text = p.wordText + N(ReferencesMaster.words);
-        if (p.totalLongestWord != null) p.totalLongestWord.text = p.longestWordText + N(ReferencesMaster.longestWord);
+        if (p.totalLongestWord != null) p.totalLongestWord.text = p.longestWordText + N(ReferencesMaster.longestWord) + p.longestWordSuffix;
         if (p.highScore != null) p.highScore.text = p.highScoreText + N(LoadPlayerData.highScore);
         if (p.highWords != null) p.highWords.text = p.highWordText + N(LoadPlayerData.highWords);
         if (p.highLongestWord != null) p.highLongestWord.text = p.highLongestWordText + N(LoadPlayerData.highLongestWord);
