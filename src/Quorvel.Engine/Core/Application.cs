@@ -8,7 +8,8 @@ public sealed class ApplicationState
     /// <summary>Overrides the data folder (command-line option, environment variable, tests).</summary>
     public string? dataPathOverride;
 
-    public Action<string>? openUrlHandler;
+    /// <summary>Opens a link on the platform; false (or an exception) when it could not.</summary>
+    public Func<string, bool>? openUrlHandler;
     public Action? quitHandler;
     public bool quitRequested { get; private set; }
     public readonly List<string> openedUrls = new();
@@ -30,17 +31,18 @@ public sealed class ApplicationState
         }
     }
 
-    public void OpenURL(string url)
+    /// <summary>Asks the platform to open a link; true when it said it did, so a caller can offer another way.</summary>
+    public bool OpenURL(string url)
     {
         // Only web and mail links leave the app; anything else (file:, scripts) could run local programs.
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("https" or "http" or "mailto" or "market" or "itms-apps"))
         {
             Log.Warning($"Refused to open a link that is not a web link: {Log.Value(url)}");
-            return;
+            return false;
         }
         openedUrls.Add(url);
-        try { openUrlHandler?.Invoke(url); }
-        catch (Exception e) { Log.Exception(e, "opening a link"); }
+        try { return openUrlHandler?.Invoke(url) ?? false; }
+        catch (Exception e) { Log.Exception(e, "opening a link"); return false; }
     }
 
     public void Quit()
@@ -54,6 +56,6 @@ public sealed class ApplicationState
 public static class Application
 {
     public static string persistentDataPath => Runtime.Current.application.persistentDataPath;
-    public static void OpenURL(string url) => Runtime.Current.application.OpenURL(url);
+    public static bool OpenURL(string url) => Runtime.Current.application.OpenURL(url);
     public static void Quit() => Runtime.Current.application.Quit();
 }

@@ -13,7 +13,8 @@ public static class DeploymentSettings
     public const string FileName = "quorvel.settings.json";
     public const string PrivacyPolicyUrlKey = "privacyPolicyURL";
     public const string PrivacyPolicyUrlVariable = "QUORVEL_PRIVACY_POLICY_URL";
-    public const string DefaultPrivacyPolicyUrl = "https://quorvel.example.com/privacy";
+    /// <summary>No link unless a deployment gives one: the game then shows the policy it carries.</summary>
+    public const string DefaultPrivacyPolicyUrl = "";
     /// <summary>A few links fit in a few hundred bytes; a larger file is refused unread.</summary>
     public const int MaxFileBytes = 64 * 1024;
 

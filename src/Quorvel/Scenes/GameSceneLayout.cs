@@ -40,11 +40,7 @@ public sealed partial class GameSceneLayout
         public static readonly Vector2 BurstSize = new(10, 10);
         public const int BurstCount = 18;
         public const float BurstSpeed = 380;
-        public const float BoardTop = 556, BoardHeight = 520, FrameWidth = 14;
-        public const float BoardTitleTop = 10, BoardTitleHeight = 44, BoardPadding = 24;
-        /// <summary>The word columns start under the board's title and keep clear of its foot.</summary>
-        public const float ColumnsTop = 60, ColumnsFoot = 10, ColumnGap = 12, WordSpacing = 2;
-        public static readonly Vector2 WordSize = new(440, 44);
+        public const float BoardTop = 556, BoardHeight = 520;
 
         // The bottom panel: entry, booster bar, keyboard.
         public const float BottomPanelHeight = 830;
@@ -128,6 +124,7 @@ public sealed partial class GameSceneLayout
     public RectTransform[] bucketRects = new RectTransform[7];
     public ParticleBurst[] bucketFx = new ParticleBurst[7];
     public RectTransform timerTrack = null!;
+    public BlackboardScroll board = null!;
 
     /// <summary>A card shown between modes: the mode's score, its word count and the way on.</summary>
     private GameObject ModePanel(string name, string title, string subtitle, Color colour, string buttonName, string buttonText, PlayerRoundScoring scoring)
@@ -327,39 +324,10 @@ public sealed partial class GameSceneLayout
             highlight8 = highlights[4], highlight9 = highlights[5], highlight10Plus = highlights[6],
         };
 
-        // The chalkboard of found words: odd numbers on the left, even on the right.
-        var frame = Ui.Band(top, "Blackboard", Metrics.BoardTop, Metrics.BoardHeight, Metrics.BoardMargin);
-        Ui.Image(frame, Theme.ChalkFrame, "rounded-28");
-        var board = Ui.Fill(frame, "Board", Metrics.FrameWidth);
-        Ui.Image(board, Theme.Chalkboard, "rounded-20");
-        Ui.Text(Ui.Band(board, "BoardTitle", Metrics.BoardTitleTop, Metrics.BoardTitleHeight, Metrics.BoardPadding), "FOUND WORDS", TextSize.Tiny, Theme.Chalk.WithAlpha(0.45f), TextAnchor.MiddleLeft, FontStyle.Bold);
-        const float pad = Metrics.BoardPadding, gap = Metrics.ColumnGap, columnsHeight = -(Metrics.ColumnsTop + Metrics.ColumnsFoot);
-        var odd = Ui.Node(board, "OddColumn");
-        odd.transform.Place(new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(0, 1), new Vector2(pad, -Metrics.ColumnsTop), new Vector2(-pad, columnsHeight));
-        var even = Ui.Node(board, "EvenColumn");
-        even.transform.Place(new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(0, 1), new Vector2(gap, -Metrics.ColumnsTop), new Vector2(-(pad + gap), columnsHeight));
-        foreach (var col in new[] { odd, even })
-        {
-            var v = col.AddComponent<VerticalLayoutGroup>();
-            v.spacing = Metrics.WordSpacing; v.childControlWidth = true; v.childForceExpandWidth = true;
-            col.AddComponent<RectMask>();
-        }
-        ui.oddWordParent = odd.transform;
-        ui.evenWordParent = even.transform;
-        ui.oddWordPrefab = WordTemplate(board, "OddWordTemplate");
-        ui.evenWordPrefab = WordTemplate(board, "EvenWordTemplate");
+        // The chalkboard of found words.
+        board = GameSceneBoard.Build(top, ui, Metrics.BoardTop, Metrics.BoardHeight, Metrics.BoardMargin);
         BuildRoundBanner(top);
         BuildFrozenChip(track, fillImg);
-    }
-
-    private static RectTransform WordTemplate(GameObject parent, string name)
-    {
-        var t = Ui.Node(parent, name);
-        t.transform.sizeDelta = Metrics.WordSize;
-        var label = Ui.Text(t, "", TextSize.Small, Theme.Chalk, TextAnchor.MiddleLeft);
-        label.enableAutoSizing = true; label.fontSizeMin = SmallestText; label.fontSizeMax = TextSize.Small; label.enableWordWrapping = false;
-        t.SetActive(false);
-        return t.transform;
     }
 
     /// <summary>The colour of a length bucket, shortest first; past the last, the last.</summary>

@@ -74,7 +74,8 @@ public static class StartUpSceneBuilder
         Ui.Text(Ui.At(canvas, "Maker", Ui.Bottom, Metrics.MakerOffset, Metrics.MakerSize), "a word game by the Quorvel team", TextSize.Caption, Theme.Muted);
 
         fade.privacyPolicy = BuildNotice(canvas, fade);
-        BuildQuitQuestion(canvas);
+        fade.policyPanel = PrivacyPolicyPanelLayout.Build(canvas);
+        BuildQuitQuestion(canvas).closesFirst = fade.policyPanel.panel;
     }
 
     private static GameObject BuildNotice(GameObject canvas, LogoFade fade)
@@ -110,7 +111,7 @@ public static class StartUpSceneBuilder
         return notice;
     }
 
-    private static void BuildQuitQuestion(GameObject canvas)
+    private static QuitMainMenu BuildQuitQuestion(GameObject canvas)
     {
         var quit = canvas.AddComponent<QuitMainMenu>();
         var panel = MenuUi.Overlay(canvas, "QuitPanel");
@@ -120,5 +121,6 @@ public static class StartUpSceneBuilder
         MenuUi.Wired(Ui.At(d, "LeaveButton", Ui.Bottom, new Vector2(Metrics.QuitButtonX, Metrics.QuitButtonY), Metrics.QuitButtonSize), "LEAVE", Theme.InkButton, Theme.Ink, quit.QuitGame, TextSize.Label);
         panel.SetActive(false);
         quit.quitGameGUIPanel = panel;
+        return quit;
     }
 }

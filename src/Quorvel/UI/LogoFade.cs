@@ -12,6 +12,8 @@ public sealed class LogoFade : Component
     public float fadeInTime = 0.8f, fadeOutTime = 0.6f;
     public GameObject? privacyPolicy;
     public string privacyPolicyURL = DeploymentSettings.DefaultPrivacyPolicyUrl;
+    /// <summary>Shows the policy the game carries when there is no link or it does not open.</summary>
+    public PrivacyPolicyPanel? policyPanel;
 
     protected override void Awake() => privacyPolicyURL = DeploymentSettings.privacyPolicyURL;
 
@@ -44,7 +46,11 @@ public sealed class LogoFade : Component
         Time.timeScale = 1;
     }
 
-    public void LinkToPrivacyPolicy() => Application.OpenURL(privacyPolicyURL);
+    public void LinkToPrivacyPolicy()
+    {
+        if (policyPanel != null) policyPanel.OpenPolicy(privacyPolicyURL);
+        else Application.OpenURL(privacyPolicyURL);
+    }
 
     public void QuitGame() => Application.Quit();
 }

@@ -8,10 +8,14 @@ public sealed class QuitMainMenu : Component
     public GameObject? quitGameGUIPanel;
     /// <summary>True while the question is shown.</summary>
     public bool isPaused;
+    /// <summary>A panel over the scene that the back key closes before it asks anything.</summary>
+    public GameObject? closesFirst;
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Input.BackKey)) ConfirmQuitPanel();
+        if (!Input.GetKeyDown(Input.BackKey)) return;
+        if (closesFirst != null && closesFirst.activeSelf) closesFirst.SetActive(false);
+        else ConfirmQuitPanel();
     }
 
     public void ConfirmQuitPanel()

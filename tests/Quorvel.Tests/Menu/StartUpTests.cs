@@ -71,8 +71,10 @@ public class StartUpTests
     public void The_notice_links_to_the_configured_policy_and_its_leave_button_quits()
     {
         using var m = new MenuHost();
+        m.host.runtime.application.openUrlHandler = _ => true;
         m.host.LoadScene(GameSetup.DefaultScene);
         m.host.StepSeconds(SplashSeconds);
+        m.host.Get<LogoFade>("Canvas").privacyPolicyURL = "https://policy.test/privacy";
         m.Click("ReadPrivacyButton");
         Assert.Equal(m.host.Get<LogoFade>("Canvas").privacyPolicyURL, Assert.Single(m.host.runtime.application.openedUrls));
         Assert.StartsWith("https://", m.host.runtime.application.openedUrls[0]);
