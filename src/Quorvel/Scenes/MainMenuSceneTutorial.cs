@@ -56,7 +56,7 @@ internal sealed partial class MainMenuLayout
         for (var i = 0; i < 6; i++)
         {
             var page = Ui.Fill(card, "TutorialPage" + (i + 1));
-            Ui.Text(Ui.Band(page, "Step", TutorialMetrics.StepTop, TutorialMetrics.StepHeight, TutorialMetrics.Margin), $"HOW TO PLAY  ·  {i + 1} OF 6", TextSize.Caption, Theme.Muted, TextAnchor.MiddleLeft, FontStyle.Bold);
+            Ui.Text(Ui.Band(page, "Step", TutorialMetrics.StepTop, TutorialMetrics.StepHeight, TutorialMetrics.Margin), $"HOW TO PLAY  ·  {i + 1} OF 6", TextSize.Caption, Theme.MutedDark, TextAnchor.MiddleLeft, FontStyle.Bold);
             MenuUi.Title(page, "Title", TutorialPages[i].title, TutorialMetrics.TitleTop, TextSize.Title, Theme.Ink);
             var picture = Ui.Band(page, "Picture", TutorialMetrics.PictureTop, TutorialMetrics.PictureHeight, TutorialMetrics.Margin);
             Ui.Image(picture, Theme.Chalkboard, "rounded-30");
@@ -112,7 +112,7 @@ internal sealed partial class MainMenuLayout
             case 1:
                 var entry = Ui.At(pic, "Entry", Ui.Centre, new Vector2(0, 90), new Vector2(560, 110));
                 Ui.Image(entry, Theme.Paper, "rounded-24");
-                Ui.TextFill(entry, "Text", $"PL<color={Theme.Muted.ToHex()}>ANET</color>", TextSize.Headline, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+                Ui.TextFill(entry, "Text", $"PL<color={Theme.MutedDark.ToHex()}>ANET</color>", TextSize.Headline, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
                 var keys = "ANETR";
                 for (var i = 0; i < keys.Length; i++) Tile(pic, keys[i].ToString(), new Vector2((i - 2) * 110, -70), 92, Theme.Keyboards[0].color);
                 break;

@@ -71,7 +71,7 @@ public static class StartUpSceneBuilder
         var logo = Ui.At(canvas, "Logo", Ui.Centre, Metrics.LogoOffset, Metrics.LogoSize);
         fade.logo = Ui.Text(logo, "QUORVEL", TextSize.Splash, Theme.Accent, TextAnchor.MiddleCenter, FontStyle.Bold);
         Ui.Text(Ui.Band(canvas, "Tagline", Metrics.TaglineTop, Metrics.TaglineHeight, Metrics.TaglineMargin), "Find words. Beat the clock.", TextSize.Body, Theme.ChalkSoft, TextAnchor.MiddleCenter, FontStyle.Italic);
-        Ui.Text(Ui.At(canvas, "Maker", Ui.Bottom, Metrics.MakerOffset, Metrics.MakerSize), "a word game by the Quorvel team", TextSize.Caption, Theme.Muted);
+        Ui.Text(Ui.At(canvas, "Maker", Ui.Bottom, Metrics.MakerOffset, Metrics.MakerSize), "a word game by the Quorvel team", TextSize.Caption, Theme.ChalkSoft);
 
         fade.privacyPolicy = BuildNotice(canvas, fade);
         BuildQuitQuestion(canvas);
@@ -90,16 +90,16 @@ public static class StartUpSceneBuilder
         var row = Ui.Band(card, "OptInRow", Metrics.SwitchRowTop, Metrics.SwitchRowHeight, Metrics.SwitchRowMargin);
         Ui.Image(row, Theme.InkWash, "rounded-28");
         Ui.Text(Ui.At(row, "Caption", Ui.Left, Metrics.CaptionOffset, Metrics.CaptionSize), "Personalised adverts", TextSize.Body, Theme.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
-        Ui.Text(Ui.At(row, "Detail", Ui.Left, Metrics.DetailOffset, Metrics.DetailSize), "Off: adverts are not based on you", TextSize.Caption, Theme.Muted, TextAnchor.MiddleLeft);
+        Ui.Text(Ui.At(row, "Detail", Ui.Left, Metrics.DetailOffset, Metrics.DetailSize), "Off: adverts are not based on you", TextSize.Caption, Theme.MutedDark, TextAnchor.MiddleLeft);
         var privacy = row.AddComponent<PrivacyPolicy>();
         var on = Ui.At(row, "OptInTrue", Ui.Right, Metrics.SwitchOffset, Metrics.SwitchSize);
         MenuUi.Wired(on, "", Theme.Good, Theme.Light, privacy.OptInFalse);
         Ui.Image(Ui.At(on, "Knob", Ui.Right, new Vector2(-Metrics.KnobInset, 0), Metrics.KnobSize), Theme.Light, "circle");
-        Ui.Text(Ui.At(on, "Text", Ui.Left, Metrics.OnTextOffset, Metrics.SwitchTextSize), "ON", TextSize.Caption, Theme.Light, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Ui.Text(Ui.At(on, "Text", Ui.Left, Metrics.OnTextOffset, Metrics.SwitchTextSize), "ON", TextSize.Caption, Theme.OnBright, TextAnchor.MiddleCenter, FontStyle.Bold);
         var off = Ui.At(row, "OptInFalse", Ui.Right, Metrics.SwitchOffset, Metrics.SwitchSize);
         MenuUi.Wired(off, "", Theme.Muted.WithAlpha(0.6f), Theme.Light, privacy.OptInTrue);
         Ui.Image(Ui.At(off, "Knob", Ui.Left, new Vector2(Metrics.KnobInset, 0), Metrics.KnobSize), Theme.Light, "circle");
-        Ui.Text(Ui.At(off, "Text", Ui.Right, Metrics.OffTextOffset, Metrics.SwitchTextSize), "OFF", TextSize.Caption, Theme.Light, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Ui.Text(Ui.At(off, "Text", Ui.Right, Metrics.OffTextOffset, Metrics.SwitchTextSize), "OFF", TextSize.Caption, Theme.OnBright, TextAnchor.MiddleCenter, FontStyle.Bold);
         privacy.optInTrue = on;
         privacy.optInFalse = off;
 
