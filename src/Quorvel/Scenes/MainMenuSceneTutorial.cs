@@ -29,6 +29,8 @@ internal sealed partial class MainMenuLayout
             "That's all. Press <b>PLAY</b> on the home screen and find your first word!"),
     };
 
+    public const string CloseTutorialLabel = "GOT IT";
+
     /// <summary>Sizes and places of the tutorial card (canvas pixels, tops measured down from the card's top).</summary>
     private static class TutorialMetrics
     {
@@ -72,7 +74,8 @@ internal sealed partial class MainMenuLayout
             var nextName = i < 5 ? $"R_T{i + 1}" : "CLOSE_MAIN_MENU_TUTORIAL_PANEL";
             var next = Ui.At(page, nextName, Ui.Bottom, new Vector2(i > 0 ? TutorialMetrics.ButtonX : 0, TutorialMetrics.ButtonLift),
                 i > 0 ? TutorialMetrics.ButtonSize : TutorialMetrics.LoneButtonSize);
-            MenuUi.Command(next, i < 5 ? "NEXT" : "LET'S PLAY", Theme.Accent, Theme.Ink, TextSize.Label);
+            // The last page's button only closes the tutorial, and says so.
+            MenuUi.Command(next, i < 5 ? "NEXT" : CloseTutorialLabel, Theme.Accent, Theme.Ink, TextSize.Label);
             page.SetActive(false);
             pages[i] = page;
         }
