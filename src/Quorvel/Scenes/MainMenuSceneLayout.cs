@@ -248,7 +248,7 @@ internal sealed partial class MainMenuLayout
         Ui.Image(g, Theme.Light.WithAlpha(0.12f), "rounded-30");
         var value = Ui.Text(Ui.At(g, "Value", Ui.Top, LayoutMetrics.RecordValueOffset, LayoutMetrics.RecordValueSize), "0", TextSize.Title, Theme.Light, TextAnchor.MiddleCenter, FontStyle.Bold);
         value.enableAutoSizing = true; value.fontSizeMin = TextSize.Caption; value.fontSizeMax = TextSize.Title; value.enableWordWrapping = false;
-        Ui.Text(Ui.At(g, "Caption", Ui.Bottom, LayoutMetrics.RecordCaptionOffset, LayoutMetrics.RecordCaptionSize), caption, TextSize.Caption, Theme.ChalkFaint, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Ui.Text(Ui.At(g, "Caption", Ui.Bottom, LayoutMetrics.RecordCaptionOffset, LayoutMetrics.RecordCaptionSize), caption, TextSize.Caption, Theme.ChalkSoft, TextAnchor.MiddleCenter, FontStyle.Bold);
         return value;
     }
 

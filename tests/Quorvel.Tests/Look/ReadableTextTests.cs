@@ -1,3 +1,4 @@
+using Quorvel.Core;
 using Quorvel.Engine;
 using Quorvel.Player;
 using Quorvel.Scenes;
@@ -162,10 +163,15 @@ public class ReadableTextTests
             // Each scene reads the save file again as it starts.
             SavePlayerData.instance!.SaveData();
             screen.open(g);
-            foreach (var background in Theme.Backgrounds)
+            // The start-up screens have no HUD master and always show the first background.
+            var backgrounds = ReferencesMaster.uiMaster.Live() == null ? Theme.Backgrounds[..1] : Theme.Backgrounds;
+            foreach (var background in backgrounds)
             {
                 UseDesign(LoadPlayerData.gameShopDesignInventoryBackgrounds, background.key);
+                // As a scene does when it starts, or the shop when a design is chosen.
+                ReferencesMaster.uiMaster.Live()?.UpdateCustomisableUI();
                 g.host.Step();
+                Assert.Equal(background.color, g.host.Get<Image>("Background").color);
                 screen.afterFrame?.Invoke(g);
                 foreach (var t in ContrastWalk.Measure(g.rt))
                 {
