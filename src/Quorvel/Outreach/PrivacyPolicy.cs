@@ -7,6 +7,9 @@ namespace Quorvel.Outreach;
 public sealed class PrivacyPolicy : Component
 {
     public GameObject? optInTrue, optInFalse;
+    /// <summary>The line under the switch, saying what the state it is in means.</summary>
+    public Label? detail;
+    public string optedInDetail = "", optedOutDetail = "";
 
     protected override void OnEnable() => Show(LoadPlayerData.optInPerAds);
 
@@ -26,5 +29,6 @@ public sealed class PrivacyPolicy : Component
     {
         optInTrue?.SetActive(optedIn);
         optInFalse?.SetActive(!optedIn);
+        if (detail != null) detail.text = optedIn ? optedInDetail : optedOutDetail;
     }
 }

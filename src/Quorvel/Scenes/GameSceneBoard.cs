@@ -30,7 +30,7 @@ public static class GameSceneBoard
         Ui.Image(frame, Theme.ChalkFrame, "rounded-28");
         var board = Ui.Fill(frame, "Board", Metrics.FrameWidth);
         Ui.Image(board, Theme.Chalkboard, "rounded-20");
-        var title = Ui.Text(Ui.Band(board, "BoardTitle", Metrics.TitleTop, Metrics.TitleHeight, Metrics.Padding), "FOUND WORDS", TextSize.Tiny, Theme.Chalk.WithAlpha(0.45f), TextAnchor.MiddleLeft, FontStyle.Bold);
+        var title = Ui.Text(Ui.Band(board, "BoardTitle", Metrics.TitleTop, Metrics.TitleHeight, Metrics.Padding), "FOUND WORDS", TextSize.Tiny, Theme.ChalkFaint, TextAnchor.MiddleLeft, FontStyle.Bold);
 
         // The view clips the content; a clear image under the words catches the wheel and drags.
         const float pad = Metrics.Padding, gap = Metrics.ColumnGap;

@@ -77,7 +77,7 @@ public sealed partial class GameSceneLayout
     {
         var tile = Ui.Node(parent, "LongestTile");
         Ui.Image(tile, Theme.InkWell, "rounded-28");
-        Ui.Text(Ui.Band(tile, "Caption", Metrics.StatCaptionTop, Metrics.StatCaptionHeight, Metrics.StatInset), "LONGEST WORD", TextSize.Caption, Theme.Muted, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Ui.Text(Ui.Band(tile, "Caption", Metrics.StatCaptionTop, Metrics.StatCaptionHeight, Metrics.StatInset), "LONGEST WORD", TextSize.Caption, Theme.MutedDark, TextAnchor.MiddleCenter, FontStyle.Bold);
         word = Ui.Text(Ui.Band(tile, "Word", FeedbackMetrics.LongestWordTop, FeedbackMetrics.LongestWordHeight, Metrics.StatInset), "", TextSize.Title, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         word.enableAutoSizing = true; word.fontSizeMin = SmallestText; word.fontSizeMax = TextSize.Title; word.enableWordWrapping = false;
         s.longestWordSuffix = " letters";

@@ -93,6 +93,8 @@ public sealed partial class GameSceneLayout
     private const float EntryMinSize = 32, SmallestText = 20;
 
     private static readonly Color KeyLabelDark = Theme.Ink;
+    /// <summary>A bucket's gauge is its colour this strong: the white count and name over it keep 4.5:1.</summary>
+    private const float BucketFillAlpha = 0.4f;
 
     public static GameSceneLayout Build(StartLevel startLevel)
     {
@@ -134,16 +136,16 @@ public sealed partial class GameSceneLayout
         var band = Ui.Band(panel, "Band", 0, Metrics.ModeBandHeight);
         Ui.Image(band, colour, "rounded-48");
         Ui.Image(Ui.Band(band, "BandSquare", Metrics.ModeBandHeight - Metrics.BandFoot, Metrics.BandFoot), colour, "square");
-        Ui.Text(Ui.Band(band, "Title", Metrics.ModeTitleTop, Metrics.ModeTitleHeight, Metrics.BandTitleMargin), title, TextSize.Banner, Theme.Light, TextAnchor.MiddleCenter, FontStyle.Bold);
-        Ui.Text(Ui.Band(band, "Subtitle", Metrics.ModeSubtitleTop, Metrics.ModeSubtitleHeight, Metrics.BandTitleMargin), subtitle, TextSize.Body, Theme.Light.WithAlpha(0.9f), TextAnchor.MiddleCenter, FontStyle.Bold);
-        Ui.Text(Ui.Band(panel, "ScoreCaption", Metrics.ScoreCaptionTop, Metrics.ScoreCaptionHeight, Metrics.CardMargin), "SCORE", TextSize.Small, Theme.Muted, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Ui.Text(Ui.Band(band, "Title", Metrics.ModeTitleTop, Metrics.ModeTitleHeight, Metrics.BandTitleMargin), title, TextSize.Banner, Theme.OnBright, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Ui.Text(Ui.Band(band, "Subtitle", Metrics.ModeSubtitleTop, Metrics.ModeSubtitleHeight, Metrics.BandTitleMargin), subtitle, TextSize.Body, Theme.OnBright, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Ui.Text(Ui.Band(panel, "ScoreCaption", Metrics.ScoreCaptionTop, Metrics.ScoreCaptionHeight, Metrics.CardMargin), "SCORE", TextSize.Small, Theme.MutedDark, TextAnchor.MiddleCenter, FontStyle.Bold);
         scoring.scoreText = "";
         scoring.totalScore = Ui.Text(Ui.Band(panel, "Score", Metrics.ScoreTop, Metrics.ScoreHeight, Metrics.CardMargin), "0", TextSize.Score, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         Ui.Image(Ui.Band(panel, "Rule", Metrics.RuleTop, Metrics.RuleHeight, Metrics.RuleMargin), Theme.Muted.WithAlpha(0.3f), "square");
         scoring.wordText = "Words found: ";
         scoring.totalWords = Ui.Text(Ui.Band(panel, "Words", Metrics.WordsTop, Metrics.WordsHeight, Metrics.CardMargin), "Words found: 0", TextSize.Heading, Theme.Ink);
         var button = Ui.At(panel, buttonName, Ui.Bottom, Metrics.NextButtonOffset, Metrics.NextButtonSize);
-        Ui.Command(button, colour, buttonText, TextSize.Label, Theme.Light, "pill");
+        Ui.Command(button, colour, buttonText, TextSize.Label, Theme.OnBright, "pill");
         return panel;
     }
 
@@ -158,7 +160,7 @@ public sealed partial class GameSceneLayout
         var s = ui.playerGameCompleteScoring;
         s.scoreText = ""; s.wordText = ""; s.longestWordText = "";
         s.highScoreText = "Best score  "; s.highWordText = "Most words  "; s.highLongestWordText = "Longest word  ";
-        Ui.Text(Ui.Band(panel, "ScoreCaption", Metrics.TotalCaptionTop, Metrics.ScoreCaptionHeight, Metrics.CardMargin), "TOTAL SCORE", TextSize.Small, Theme.Muted, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Ui.Text(Ui.Band(panel, "ScoreCaption", Metrics.TotalCaptionTop, Metrics.ScoreCaptionHeight, Metrics.CardMargin), "TOTAL SCORE", TextSize.Small, Theme.MutedDark, TextAnchor.MiddleCenter, FontStyle.Bold);
         s.totalScore = Ui.Text(Ui.Band(panel, "TotalScore", Metrics.TotalTop, Metrics.ScoreHeight, Metrics.CardMargin), "0", TextSize.Score, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         var stats = Ui.Band(panel, "Stats", Metrics.StatsTop, Metrics.StatsHeight, Metrics.CardMargin);
         var row = stats.AddComponent<HorizontalLayoutGroup>();
@@ -176,7 +178,7 @@ public sealed partial class GameSceneLayout
         Ui.Image(coins, Theme.Coin.WithAlpha(0.25f), "pill");
         s.coinsText = Ui.Text(coins, "Coins: 0", TextSize.Label, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         var again = Ui.At(panel, "C_GO_PlayAgain", Ui.Bottom, new Vector2(-Metrics.FinalButtonX, Metrics.FinalButtonLift), Metrics.FinalButtonSize);
-        Ui.Command(again, Theme.Easy, "PLAY AGAIN", TextSize.Label, Theme.Light, "pill");
+        Ui.Command(again, Theme.Easy, "PLAY AGAIN", TextSize.Label, Theme.OnBright, "pill");
         var menu = Ui.At(panel, "C_ME_Final", Ui.Bottom, new Vector2(Metrics.FinalButtonX, Metrics.FinalButtonLift), Metrics.FinalButtonSize);
         Ui.Command(menu, Theme.Ink, "MENU", TextSize.Label, Theme.Light, "pill");
         BuildRecordBadge(panel);
@@ -186,7 +188,7 @@ public sealed partial class GameSceneLayout
     {
         var tile = Ui.Node(parent, name);
         Ui.Image(tile, Theme.InkWell, "rounded-28");
-        Ui.Text(Ui.Band(tile, "Caption", Metrics.StatCaptionTop, Metrics.StatCaptionHeight, Metrics.StatInset), caption, TextSize.Caption, Theme.Muted, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Ui.Text(Ui.Band(tile, "Caption", Metrics.StatCaptionTop, Metrics.StatCaptionHeight, Metrics.StatInset), caption, TextSize.Caption, Theme.MutedDark, TextAnchor.MiddleCenter, FontStyle.Bold);
         return Ui.Text(Ui.Band(tile, "Value", Metrics.StatValueTop, Metrics.StatValueHeight, Metrics.StatInset), "0", TextSize.Poster, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
     }
 
@@ -197,12 +199,12 @@ public sealed partial class GameSceneLayout
         var card = Ui.At(overlay, "Card", Ui.Centre, Vector2.Zero, Metrics.PauseCardSize);
         Ui.Image(card, Theme.Paper, "rounded-48");
         Ui.Text(Ui.Band(card, "Title", Metrics.PausedTop, Metrics.PausedHeight, Metrics.PausedMargin), "PAUSED", TextSize.Poster, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
-        Ui.Text(Ui.Band(card, "Subtitle", Metrics.StoppedTop, Metrics.StoppedHeight, Metrics.PausedMargin), "The clock is stopped.", TextSize.Small, Theme.Muted);
+        Ui.Text(Ui.Band(card, "Subtitle", Metrics.StoppedTop, Metrics.StoppedHeight, Metrics.PausedMargin), "The clock is stopped.", TextSize.Small, Theme.MutedDark);
         var resume = Ui.Band(card, "C_PL_Resume", Metrics.ResumeTop, Metrics.ResumeHeight, Metrics.WideMargin);
-        Ui.Command(resume, Theme.Easy, "RESUME", TextSize.Heading, Theme.Light, "pill");
+        Ui.Command(resume, Theme.Easy, "RESUME", TextSize.Heading, Theme.OnBright, "pill");
         var restart = Ui.Band(card, "C_RE_Restart", Metrics.RestartTop, Metrics.ButtonHeight, Metrics.WideMargin);
-        Ui.Command(restart, Theme.Medium, "RESTART RUN", TextSize.Body, Theme.Light, "pill");
-        restartsLeft = Ui.Text(Ui.Band(card, "RestartsLeft", Metrics.RestartsLeftTop, Metrics.RestartsLeftHeight, Metrics.CardMargin), "", TextSize.Caption, Theme.Muted);
+        Ui.Command(restart, Theme.Medium, "RESTART RUN", TextSize.Body, Theme.OnBright, "pill");
+        restartsLeft = Ui.Text(Ui.Band(card, "RestartsLeft", Metrics.RestartsLeftTop, Metrics.RestartsLeftHeight, Metrics.CardMargin), "", TextSize.Caption, Theme.MutedDark);
         var menu = Ui.Band(card, "C_ME_Pause", Metrics.MenuTop, Metrics.ButtonHeight, Metrics.WideMargin);
         Ui.Command(menu, Theme.Ink, "MAIN MENU", TextSize.Body, Theme.Light, "pill");
         var switches = Ui.Band(card, "Switches", Metrics.SwitchesTop, Metrics.SwitchesHeight, Metrics.WideMargin);
@@ -220,10 +222,10 @@ public sealed partial class GameSceneLayout
         Ui.Text(Ui.Band(g, "Caption", Metrics.SwitchCaptionTop, Metrics.SwitchCaptionHeight, Metrics.SwitchCaptionMargin), caption, TextSize.Small, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         var on = Ui.At(g, "On", Ui.Bottom, Metrics.SwitchOffset, Metrics.SwitchSize);
         Ui.Image(on, Theme.Easy, "pill");
-        Ui.Text(on, "ON", TextSize.Body, Theme.Light, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Ui.Text(on, "ON", TextSize.Body, Theme.OnBright, TextAnchor.MiddleCenter, FontStyle.Bold);
         var off = Ui.At(g, "Off", Ui.Bottom, Metrics.SwitchOffset, Metrics.SwitchSize);
         Ui.Image(off, Theme.Muted, "pill");
-        Ui.Text(off, "OFF", TextSize.Body, Theme.Light, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Ui.Text(off, "OFF", TextSize.Body, Theme.OnBright, TextAnchor.MiddleCenter, FontStyle.Bold);
         off.SetActive(false);
         return (on, off);
     }
@@ -296,14 +298,15 @@ public sealed partial class GameSceneLayout
         {
             var b = Ui.Node(row, "Bucket" + GameSceneBuilder.bucketLabels[i]);
             highlights[i] = Ui.Image(Ui.Fill(b, "Highlight", -Metrics.BucketHighlightSpread), Theme.Accent, "rounded-26");
-            Ui.Image(Ui.Fill(b, "Card"), Theme.Well.WithAlpha(0.55f), "rounded-22");
+            // Opaque, so the highlight behind shows only as a ring and the count keeps its contrast.
+            Ui.Image(Ui.Fill(b, "Card"), Theme.Well, "rounded-22");
             var gauge = Ui.Fill(b, "Gauge", Metrics.BucketGaugeInset);
             Ui.Image(gauge, Theme.Light.WithAlpha(0.08f), "rounded-16");
-            var gf = Ui.Image(Ui.Fill(gauge, "GaugeFill"), BucketColour(i), "rounded-16");
+            var gf = Ui.Image(Ui.Fill(gauge, "GaugeFill"), BucketColour(i).WithAlpha(BucketFillAlpha), "rounded-16");
             gf.type = ImageType.Filled; gf.fillMethod = FillMethod.Vertical; gf.fillAmount = 0;
             fills[i] = gf;
             counts[i] = Ui.Text(Ui.At(b, "Count", Ui.Centre, Metrics.BucketCountOffset, Metrics.BucketCountSize), "0", TextSize.Title, Theme.Light, TextAnchor.MiddleCenter, FontStyle.Bold);
-            Ui.Text(Ui.At(b, "Name", Ui.Bottom, Metrics.BucketNameOffset, Metrics.BucketNameSize), GameSceneBuilder.bucketLabels[i], TextSize.Caption, Theme.ChalkSoft);
+            Ui.Text(Ui.At(b, "Name", Ui.Bottom, Metrics.BucketNameOffset, Metrics.BucketNameSize), GameSceneBuilder.bucketLabels[i], TextSize.Caption, Theme.Light);
             var fx = Ui.At(b, "FX", Ui.Centre, Vector2.Zero, Metrics.BurstSize).AddComponent<ParticleBurst>();
             fx.startColor = BucketColour(i); fx.count = Metrics.BurstCount; fx.speed = Metrics.BurstSpeed;
             bucketRects[i] = b.transform; bucketFx[i] = fx;
@@ -401,6 +404,7 @@ public sealed partial class GameSceneLayout
         label.enableAutoSizing = true; label.fontSizeMax = fontSize; label.fontSizeMin = SmallestText; label.enableWordWrapping = false;
         var key = g.AddComponent<InputKeyboard>();
         key.darkLabelColor = KeyLabelDark;
+        key.returnLabelColor = Theme.OnBright;
         key.labelFor = v => v switch { "LastWord" => "LAST WORD", "Backspace" => "DELETE", "Return" => "ENTER", _ => v };
     }
 }
@@ -423,7 +427,7 @@ public sealed class ModeTitle : Component
         if (text == _shown || _title == null || _round == null) return;
         _shown = text;
         _title.text = mode == "GET READY" ? mode : mode + " MODE";
-        _title.color = d.CURRENT_MODE switch { "EASY_MODE" => Theme.Easy, "MEDIUM_MODE" => Theme.Medium, "HARD_MODE" => Theme.Hard, _ => Theme.Light };
+        _title.color = d.CURRENT_MODE switch { "EASY_MODE" => Theme.EasyText, "MEDIUM_MODE" => Theme.MediumText, "HARD_MODE" => Theme.HardText, _ => Theme.Light };
         _round.text = round;
     }
 }

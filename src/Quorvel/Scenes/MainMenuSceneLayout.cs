@@ -248,7 +248,7 @@ internal sealed partial class MainMenuLayout
         Ui.Image(g, Theme.Light.WithAlpha(0.12f), "rounded-30");
         var value = Ui.Text(Ui.At(g, "Value", Ui.Top, LayoutMetrics.RecordValueOffset, LayoutMetrics.RecordValueSize), "0", TextSize.Title, Theme.Light, TextAnchor.MiddleCenter, FontStyle.Bold);
         value.enableAutoSizing = true; value.fontSizeMin = TextSize.Caption; value.fontSizeMax = TextSize.Title; value.enableWordWrapping = false;
-        Ui.Text(Ui.At(g, "Caption", Ui.Bottom, LayoutMetrics.RecordCaptionOffset, LayoutMetrics.RecordCaptionSize), caption, TextSize.Caption, Theme.ChalkFaint, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Ui.Text(Ui.At(g, "Caption", Ui.Bottom, LayoutMetrics.RecordCaptionOffset, LayoutMetrics.RecordCaptionSize), caption, TextSize.Caption, Theme.ChalkSoft, TextAnchor.MiddleCenter, FontStyle.Bold);
         return value;
     }
 
@@ -303,7 +303,7 @@ internal sealed partial class MainMenuLayout
         var row = Ui.Band(card, name, LayoutMetrics.RowInset + index * LayoutMetrics.RowHeight, LayoutMetrics.RowHeight, LayoutMetrics.RowInset);
         MenuUi.Command(row, "", Color.clear, Theme.Ink, 0, "rounded-28");
         Ui.Text(Ui.At(row, "Title", Ui.TopLeft, LayoutMetrics.RowTitleOffset, LayoutMetrics.RowTitleSize), title, TextSize.Label, Theme.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
-        Ui.Text(Ui.At(row, "Detail", Ui.TopLeft, LayoutMetrics.RowDetailOffset, LayoutMetrics.RowDetailSize), detail, TextSize.Caption, Theme.Muted, TextAnchor.MiddleLeft);
+        Ui.Text(Ui.At(row, "Detail", Ui.TopLeft, LayoutMetrics.RowDetailOffset, LayoutMetrics.RowDetailSize), detail, TextSize.Caption, Theme.MutedDark, TextAnchor.MiddleLeft);
         if (index > 0) Ui.Image(Ui.Band(row, "Rule", 0, LayoutMetrics.RuleThickness, LayoutMetrics.RuleInset), Theme.InkRule, "square");
         return row;
     }
@@ -314,11 +314,11 @@ internal sealed partial class MainMenuLayout
         on = Ui.At(row, "On", Ui.Right, LayoutMetrics.SwitchOffset, LayoutMetrics.SwitchSize);
         Ui.Image(on, Theme.Good, "pill");
         Ui.Image(Ui.At(on, "Knob", Ui.Right, new Vector2(-LayoutMetrics.KnobInset, 0), LayoutMetrics.KnobSize), Theme.Light, "circle");
-        Ui.Text(Ui.At(on, "Text", Ui.Left, new Vector2(LayoutMetrics.OnTextInset, 0), LayoutMetrics.SwitchTextSize), "ON", TextSize.Caption, Theme.Light, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Ui.Text(Ui.At(on, "Text", Ui.Left, new Vector2(LayoutMetrics.OnTextInset, 0), LayoutMetrics.SwitchTextSize), "ON", TextSize.Caption, Theme.OnBright, TextAnchor.MiddleCenter, FontStyle.Bold);
         off = Ui.At(row, "Off", Ui.Right, LayoutMetrics.SwitchOffset, LayoutMetrics.SwitchSize);
         Ui.Image(off, Theme.Muted.WithAlpha(0.55f), "pill");
         Ui.Image(Ui.At(off, "Knob", Ui.Left, new Vector2(LayoutMetrics.KnobInset, 0), LayoutMetrics.KnobSize), Theme.Light, "circle");
-        Ui.Text(Ui.At(off, "Text", Ui.Right, new Vector2(-LayoutMetrics.OffTextInset, 0), LayoutMetrics.SwitchTextSize), "OFF", TextSize.Caption, Theme.Light, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Ui.Text(Ui.At(off, "Text", Ui.Right, new Vector2(-LayoutMetrics.OffTextInset, 0), LayoutMetrics.SwitchTextSize), "OFF", TextSize.Caption, Theme.OnBright, TextAnchor.MiddleCenter, FontStyle.Bold);
         off.SetActive(false);
         return row;
     }
@@ -341,7 +341,7 @@ internal sealed partial class MainMenuLayout
     {
         MenuUi.Title(p, "Title", "Statistics", LayoutMetrics.TitleTop);
         var card = MenuUi.Card(p, "RecordsCard", LayoutMetrics.CardTop, LayoutMetrics.RecordsCardHeight);
-        CardTitle(card, "CardTitle", "YOUR RECORDS", Theme.Muted);
+        CardTitle(card, "CardTitle", "YOUR RECORDS", Theme.MutedDark);
         var view = card.AddComponent<RecordsView>();
         view.gamesFinished = StatLine(card, 0, "GamesFinished", "Runs finished");
         view.bestScore = StatLine(card, 1, "StatBestScore", "Best score");
@@ -349,7 +349,7 @@ internal sealed partial class MainMenuLayout
         view.longestWord = StatLine(card, 3, "StatLongestWord", "Longest word");
 
         var graphs = MenuUi.Card(p, "GraphsPanel", LayoutMetrics.GraphsTop, LayoutMetrics.GraphsHeight);
-        CardTitle(graphs, "CardTitle", "LAST TEN RUNS", Theme.Muted);
+        CardTitle(graphs, "CardTitle", "LAST TEN RUNS", Theme.MutedDark);
         var row = Ui.Band(graphs, "Graphs", LayoutMetrics.GraphRowTop, LayoutMetrics.GraphRowHeight, LayoutMetrics.GraphRowMargin);
         var rl = row.AddComponent<HorizontalLayoutGroup>();
         rl.spacing = LayoutMetrics.RowSpacing; rl.childControlWidth = rl.childControlHeight = rl.childForceExpandWidth = rl.childForceExpandHeight = true;
@@ -362,7 +362,7 @@ internal sealed partial class MainMenuLayout
             Ui.Text(Ui.At(g, "Caption", Ui.Bottom, LayoutMetrics.GraphCaptionOffset, LayoutMetrics.GraphCaptionSize), caption, TextSize.Caption, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         }
         MenuUi.Body(graphs, "EmptyState", "No runs to draw yet. Finish a run and your last ten games appear here as three lines.",
-            LayoutMetrics.GraphsEmptyTop, LayoutMetrics.GraphsEmptyHeight, TextSize.Small, Theme.Muted, LayoutMetrics.CardPadding, TextAnchor.MiddleCenter);
+            LayoutMetrics.GraphsEmptyTop, LayoutMetrics.GraphsEmptyHeight, TextSize.Small, Theme.MutedDark, LayoutMetrics.CardPadding, TextAnchor.MiddleCenter);
         MenuUi.CommandBand(p, "LOAD_STATS_LAST_10_SESSIONS_BUTTON", "REFRESH GRAPHS", LayoutMetrics.RefreshTop, LayoutMetrics.RefreshHeight, LayoutMetrics.RefreshMargin, Theme.Ghost, Theme.Light, TextSize.Body);
     }
 
@@ -386,7 +386,7 @@ internal sealed partial class MainMenuLayout
         LinkRow(card, 2, "SHOW_FBFS_HIGH_WORDS_LENGTH_LEADERBOARD", "Longest word", "The longest words ever found");
 
         var name = MenuUi.Card(p, "UsernameCard", LayoutMetrics.UsernameCardTop, LayoutMetrics.UsernameCardHeight);
-        CardTitle(name, "CardTitle", "YOUR NAME ON THE BOARDS", Theme.Muted);
+        CardTitle(name, "CardTitle", "YOUR NAME ON THE BOARDS", Theme.MutedDark);
         MenuUi.Body(name, "UsernameText", "You have no user name yet. Choose one to take part; your runs count from then on.",
             LayoutMetrics.UsernameTextTop, LayoutMetrics.UsernameTextHeight, TextSize.Fine, Theme.Ink, LayoutMetrics.CardPadding);
         MenuUi.CommandBand(name, "____LOAD_SET_USERNAME", "CHOOSE A NAME", LayoutMetrics.ChooseNameTop, LayoutMetrics.ChooseNameHeight, LayoutMetrics.ChooseNameMargin, Theme.Accent, Theme.Ink, TextSize.Small);

@@ -190,7 +190,7 @@ internal sealed partial class MainMenuLayout
 
         var title = Ui.Text(Ui.At(card, "Title", BottomLeft, ShopMetrics.TitleOffset, ShopMetrics.TitleSize), "", TextSize.Label, Theme.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
         swatch.title = title;
-        Ui.Text(Ui.At(card, "Kind", BottomLeft, ShopMetrics.KindOffset, ShopMetrics.KindSize), keyboard ? "Keyboard" : "Background", TextSize.Caption, Theme.Muted, TextAnchor.MiddleLeft);
+        Ui.Text(Ui.At(card, "Kind", BottomLeft, ShopMetrics.KindOffset, ShopMetrics.KindSize), keyboard ? "Keyboard" : "Background", TextSize.Caption, Theme.MutedDark, TextAnchor.MiddleLeft);
 
         var price = Ui.At(card, "Price", BottomRight, ShopMetrics.StateOffset, ShopMetrics.StateSize);
         Ui.Image(price, Theme.Ink, "pill");
@@ -226,7 +226,7 @@ internal sealed partial class MainMenuLayout
             var glyph = Ui.TextFill(icon, "Glyph", b.glyph, TextSize.Heading, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold, ShopMetrics.GlyphInset);
             glyph.enableAutoSizing = true; glyph.fontSizeMin = TextSize.Caption; glyph.fontSizeMax = TextSize.Title; glyph.enableWordWrapping = false;
             rows[i].titleText = Ui.Text(Ui.At(card, "Title", Ui.TopLeft, ShopMetrics.BoosterTitleOffset, ShopMetrics.BoosterTitleSize), "", TextSize.Label, Theme.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
-            var desc = Ui.Text(Ui.At(card, "Description", Ui.TopLeft, ShopMetrics.DescriptionOffset, ShopMetrics.DescriptionSize), "", TextSize.Caption, Theme.Muted, TextAnchor.UpperLeft);
+            var desc = Ui.Text(Ui.At(card, "Description", Ui.TopLeft, ShopMetrics.DescriptionOffset, ShopMetrics.DescriptionSize), "", TextSize.Caption, Theme.MutedDark, TextAnchor.UpperLeft);
             desc.enableWordWrapping = true;
             rows[i].descriptionText = desc;
             var ownedLine = Ui.At(card, "OwnedLine", BottomLeft, ShopMetrics.OwnedLineOffset, ShopMetrics.OwnedLineSize);
@@ -261,7 +261,7 @@ internal sealed partial class MainMenuLayout
         var panel = MenuUi.Overlay(_overlay, "QuitPanel");
         var d = MenuUi.Dialog(panel, "QuitDialog", new Vector2(OverlayMetrics.DialogWidth, OverlayMetrics.QuitHeight));
         DialogTitle(d, "Leave Quorvel?");
-        MenuUi.Body(d, "Text", "Your coins, designs and records are saved.", OverlayMetrics.TextTop, OverlayMetrics.QuitTextHeight, TextSize.Paragraph, Theme.Muted, OverlayMetrics.TextMargin, TextAnchor.MiddleCenter);
+        MenuUi.Body(d, "Text", "Your coins, designs and records are saved.", OverlayMetrics.TextTop, OverlayMetrics.QuitTextHeight, TextSize.Paragraph, Theme.MutedDark, OverlayMetrics.TextMargin, TextAnchor.MiddleCenter);
         var stay = Ui.At(d, "Q_NO_StayButton", Ui.Bottom, new Vector2(-OverlayMetrics.QuestionButtonX, OverlayMetrics.QuestionButtonY), OverlayMetrics.QuestionButtonSize);
         MenuUi.Command(stay, "STAY", Theme.Accent, Theme.Ink, TextSize.Label);
         var leave = Ui.At(d, "Q_YE_LeaveButton", Ui.Bottom, new Vector2(OverlayMetrics.QuestionButtonX, OverlayMetrics.QuestionButtonY), OverlayMetrics.QuestionButtonSize);
@@ -277,7 +277,7 @@ internal sealed partial class MainMenuLayout
             Field(d, "FeedbackEmail", "Your e-mail address", OverlayMetrics.FieldTop, OverlayMetrics.FieldHeight);
             Field(d, "FeedbackMessage", "Your message", OverlayMetrics.MessageTop, OverlayMetrics.MessageHeight);
             MenuUi.Body(d, "EmptyState", "Feedback mail is not set up on this copy of Quorvel yet.",
-                OverlayMetrics.FeedbackNoteTop, OverlayMetrics.FeedbackNoteHeight, TextSize.Note, Theme.Muted, OverlayMetrics.FormMargin, TextAnchor.MiddleCenter);
+                OverlayMetrics.FeedbackNoteTop, OverlayMetrics.FeedbackNoteHeight, TextSize.Note, Theme.MutedDark, OverlayMetrics.FormMargin, TextAnchor.MiddleCenter);
             MenuUi.CommandBand(d, "SUFE_SendButton", "SEND", OverlayMetrics.SendTop, OverlayMetrics.SendHeight, OverlayMetrics.SendMargin, Theme.Accent, Theme.Ink, TextSize.Label);
         }, OverlayMetrics.FeedbackHeight, closeCommand: "CloseFeedbackButton");
         // The form has no close command of its own: its cross asks the hub, as the back key does.
@@ -287,7 +287,7 @@ internal sealed partial class MainMenuLayout
         {
             Field(d, "UsernameField", "Letters and digits", OverlayMetrics.FieldTop, OverlayMetrics.FieldHeight);
             MenuUi.Body(d, "EmptyState", "User names are kept online; they can be chosen once Quorvel is connected.",
-                OverlayMetrics.UsernameNoteTop, OverlayMetrics.UsernameNoteHeight, TextSize.Small, Theme.Muted, OverlayMetrics.FormMargin, TextAnchor.MiddleCenter);
+                OverlayMetrics.UsernameNoteTop, OverlayMetrics.UsernameNoteHeight, TextSize.Small, Theme.MutedDark, OverlayMetrics.FormMargin, TextAnchor.MiddleCenter);
         }, OverlayMetrics.UsernameHeight, closeCommand: "USERNAME_PANEL_CLOSE");
         _back.leaderboardManagerPanel = BoardPanel("LeaderboardManagerPanel", "All leaderboards", PanelSwitch.Kind.LeaderboardManager, "LEADERBOARD_MANAGER_CLOSE", null);
         _back.leaderboardHSPanel = BoardPanel("LeaderboardHSPanel", "Best score", PanelSwitch.Kind.LeaderboardHighScore, "HIGH_SCORE_LEADERBOARD_CLOSE", "NEXT_25_HS");
@@ -297,7 +297,7 @@ internal sealed partial class MainMenuLayout
         var rate = MenuUi.Overlay(_overlay, "RatePanel");
         var d = MenuUi.Dialog(rate, "RateDialog", new Vector2(OverlayMetrics.DialogWidth, OverlayMetrics.RateHeight));
         DialogTitle(d, "Enjoying Quorvel?");
-        MenuUi.Body(d, "RatingsText", "Help us out by leaving a review. Thanks!", OverlayMetrics.TextTop, OverlayMetrics.RateTextHeight, TextSize.Paragraph, Theme.Muted, OverlayMetrics.TextMargin, TextAnchor.MiddleCenter);
+        MenuUi.Body(d, "RatingsText", "Help us out by leaving a review. Thanks!", OverlayMetrics.TextTop, OverlayMetrics.RateTextHeight, TextSize.Paragraph, Theme.MutedDark, OverlayMetrics.TextMargin, TextAnchor.MiddleCenter);
         MenuUi.CommandBand(d, "R_GP_RateButton", "RATE QUORVEL", OverlayMetrics.RateButtonTop, OverlayMetrics.RateButtonHeight, OverlayMetrics.RateButtonMargin, Theme.Accent, Theme.Ink, TextSize.Label);
         rate.SetActive(false);
         _back.ratePanel = rate;
@@ -326,7 +326,7 @@ internal sealed partial class MainMenuLayout
             var list = Ui.Band(d, "Entries", OverlayMetrics.EntriesTop, OverlayMetrics.EntriesHeight, OverlayMetrics.EntriesMargin);
             Ui.Image(list, Theme.InkWash, "rounded-28");
             MenuUi.Body(list, "EmptyState", "No entries yet.\nScores show up here once Quorvel is online and players have finished runs.",
-                OverlayMetrics.EntriesNoteTop, OverlayMetrics.EntriesNoteHeight, TextSize.Fine, Theme.Muted, OverlayMetrics.EntriesMargin, TextAnchor.MiddleCenter);
+                OverlayMetrics.EntriesNoteTop, OverlayMetrics.EntriesNoteHeight, TextSize.Fine, Theme.MutedDark, OverlayMetrics.EntriesMargin, TextAnchor.MiddleCenter);
             if (nextCommand != null)
                 MenuUi.CommandBand(d, nextCommand, "NEXT 25", OverlayMetrics.NextTop, OverlayMetrics.NextHeight, OverlayMetrics.NextMargin, Theme.InkRule, Theme.Ink, TextSize.Body);
         }, OverlayMetrics.BoardHeight, closeCommand);
@@ -340,14 +340,14 @@ internal sealed partial class MainMenuLayout
         field.multiLine = height > OverlayMetrics.MultiLineFrom;
         field.textComponent = Ui.TextFill(g, "Text", "", TextSize.Small, Theme.Ink, TextAnchor.UpperLeft, FontStyle.Normal, OverlayMetrics.FieldPadding);
         field.textComponent.enableWordWrapping = true;
-        field.placeholder = Ui.TextFill(g, "Placeholder", placeholder, TextSize.Small, Theme.Muted, TextAnchor.UpperLeft, FontStyle.Italic, OverlayMetrics.FieldPadding);
+        field.placeholder = Ui.TextFill(g, "Placeholder", placeholder, TextSize.Small, Theme.MutedDark, TextAnchor.UpperLeft, FontStyle.Italic, OverlayMetrics.FieldPadding);
     }
 
     private void BuildNotEnoughCoins(PurchaseDesign purchaseDesign)
     {
         var toast = Ui.At(_overlay, "NotEnoughCoins", Ui.Bottom, new Vector2(0, TabBarHeight + OverlayMetrics.ToastLift), OverlayMetrics.ToastSize);
         Ui.Image(toast, Theme.Bad, "pill");
-        Ui.TextFill(toast, "Text", "Not enough coins yet: finish a run to earn more.", TextSize.Small, Theme.Light, TextAnchor.MiddleCenter, FontStyle.Bold, OverlayMetrics.ToastPadding);
+        Ui.TextFill(toast, "Text", "Not enough coins yet: finish a run to earn more.", TextSize.Small, Theme.OnBright, TextAnchor.MiddleCenter, FontStyle.Bold, OverlayMetrics.ToastPadding);
         toast.AddComponent<AutoHide>().seconds = OverlayMetrics.ToastSeconds;
         toast.SetActive(false);
         purchaseDesign.notEnoughCoins = toast;

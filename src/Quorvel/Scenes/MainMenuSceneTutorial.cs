@@ -29,6 +29,8 @@ internal sealed partial class MainMenuLayout
             "That's all. Press <b>PLAY</b> on the home screen and find your first word!"),
     };
 
+    public const string CloseTutorialLabel = "GOT IT";
+
     /// <summary>Sizes and places of the tutorial card (canvas pixels, tops measured down from the card's top).</summary>
     private static class TutorialMetrics
     {
@@ -56,7 +58,7 @@ internal sealed partial class MainMenuLayout
         for (var i = 0; i < 6; i++)
         {
             var page = Ui.Fill(card, "TutorialPage" + (i + 1));
-            Ui.Text(Ui.Band(page, "Step", TutorialMetrics.StepTop, TutorialMetrics.StepHeight, TutorialMetrics.Margin), $"HOW TO PLAY  ·  {i + 1} OF 6", TextSize.Caption, Theme.Muted, TextAnchor.MiddleLeft, FontStyle.Bold);
+            Ui.Text(Ui.Band(page, "Step", TutorialMetrics.StepTop, TutorialMetrics.StepHeight, TutorialMetrics.Margin), $"HOW TO PLAY  ·  {i + 1} OF 6", TextSize.Caption, Theme.MutedDark, TextAnchor.MiddleLeft, FontStyle.Bold);
             MenuUi.Title(page, "Title", TutorialPages[i].title, TutorialMetrics.TitleTop, TextSize.Title, Theme.Ink);
             var picture = Ui.Band(page, "Picture", TutorialMetrics.PictureTop, TutorialMetrics.PictureHeight, TutorialMetrics.Margin);
             Ui.Image(picture, Theme.Chalkboard, "rounded-30");
@@ -72,7 +74,8 @@ internal sealed partial class MainMenuLayout
             var nextName = i < 5 ? $"R_T{i + 1}" : "CLOSE_MAIN_MENU_TUTORIAL_PANEL";
             var next = Ui.At(page, nextName, Ui.Bottom, new Vector2(i > 0 ? TutorialMetrics.ButtonX : 0, TutorialMetrics.ButtonLift),
                 i > 0 ? TutorialMetrics.ButtonSize : TutorialMetrics.LoneButtonSize);
-            MenuUi.Command(next, i < 5 ? "NEXT" : "LET'S PLAY", Theme.Accent, Theme.Ink, TextSize.Label);
+            // The last page's button only closes the tutorial, and says so.
+            MenuUi.Command(next, i < 5 ? "NEXT" : CloseTutorialLabel, Theme.Accent, Theme.Ink, TextSize.Label);
             page.SetActive(false);
             pages[i] = page;
         }
@@ -112,7 +115,7 @@ internal sealed partial class MainMenuLayout
             case 1:
                 var entry = Ui.At(pic, "Entry", Ui.Centre, new Vector2(0, 90), new Vector2(560, 110));
                 Ui.Image(entry, Theme.Paper, "rounded-24");
-                Ui.TextFill(entry, "Text", $"PL<color={Theme.Muted.ToHex()}>ANET</color>", TextSize.Headline, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+                Ui.TextFill(entry, "Text", $"PL<color={Theme.MutedDark.ToHex()}>ANET</color>", TextSize.Headline, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
                 var keys = "ANETR";
                 for (var i = 0; i < keys.Length; i++) Tile(pic, keys[i].ToString(), new Vector2((i - 2) * 110, -70), 92, Theme.Keyboards[0].color);
                 break;

@@ -197,6 +197,6 @@ public sealed class RecordsView : Component
         if (mostWords != null) mostWords.text = N(LoadPlayerData.highWords);
         if (longestWord != null) longestWord.text = LoadPlayerData.highLongestWord > 0 ? N(LoadPlayerData.highLongestWord) + " letters" : "-";
         if (gamesFinished != null) gamesFinished.text = N(LoadPlayerData.completedGames);
-        if (lives != null) lives.text = LoadPlayerData.playerLifes == 1 ? "1 life left" : N(LoadPlayerData.playerLifes) + " lives left";
+        if (lives != null) lives.text = LivesLine.Describe(LoadPlayerData.playerLifes);
     }
 }

@@ -22,6 +22,9 @@ public static class StartUpSceneBuilder
         "The game shows adverts now and then, and may send anonymous information about runs so we can improve it. " +
         "Personalised adverts are chosen with your device's advertising identifier; you can switch them off below.";
 
+    /// <summary>What the switch's second line says in each state.</summary>
+    public const string OptedInDetail = "On: adverts may be chosen for you", OptedOutDetail = "Off: adverts are not based on you";
+
     /// <summary>Where things sit on the 1080 x 1920 canvas (pixels from the top unless said otherwise).</summary>
     private static class Metrics
     {
@@ -36,8 +39,9 @@ public static class StartUpSceneBuilder
         public const float SwitchRowTop = 745, SwitchRowHeight = 150, SwitchRowMargin = 40;
         public static readonly Vector2 CaptionOffset = new(36, 14), CaptionSize = new(600, 60);
         public static readonly Vector2 DetailOffset = new(36, -38), DetailSize = new(600, 44);
-        public static readonly Vector2 SwitchOffset = new(-30, 0), SwitchSize = new(170, 86), KnobSize = new(68, 68);
-        public const float KnobInset = 9;
+        /// <summary>The switch is at least 96 high: 48 pixels at the 540 x 960 window, a comfortable target.</summary>
+        public static readonly Vector2 SwitchOffset = new(-30, 0), SwitchSize = new(190, 100), KnobSize = new(80, 80);
+        public const float KnobInset = 10;
         public static readonly Vector2 OnTextOffset = new(20, 0), OffTextOffset = new(-16, 0), SwitchTextSize = new(76, 60);
         public const float AcceptTop = 925, AcceptHeight = 150, AcceptMargin = 56;
         public const float ReadTop = 1420, ReadHeight = 120, ReadMargin = 160;
@@ -71,7 +75,7 @@ public static class StartUpSceneBuilder
         var logo = Ui.At(canvas, "Logo", Ui.Centre, Metrics.LogoOffset, Metrics.LogoSize);
         fade.logo = Ui.Text(logo, "QUORVEL", TextSize.Splash, Theme.Accent, TextAnchor.MiddleCenter, FontStyle.Bold);
         Ui.Text(Ui.Band(canvas, "Tagline", Metrics.TaglineTop, Metrics.TaglineHeight, Metrics.TaglineMargin), "Find words. Beat the clock.", TextSize.Body, Theme.ChalkSoft, TextAnchor.MiddleCenter, FontStyle.Italic);
-        Ui.Text(Ui.At(canvas, "Maker", Ui.Bottom, Metrics.MakerOffset, Metrics.MakerSize), "a word game by the Quorvel team", TextSize.Caption, Theme.Muted);
+        Ui.Text(Ui.At(canvas, "Maker", Ui.Bottom, Metrics.MakerOffset, Metrics.MakerSize), "a word game by the Quorvel team", TextSize.Caption, Theme.ChalkSoft);
 
         fade.privacyPolicy = BuildNotice(canvas, fade);
         fade.policyPanel = PrivacyPolicyPanelLayout.Build(canvas);
@@ -91,16 +95,19 @@ public static class StartUpSceneBuilder
         var row = Ui.Band(card, "OptInRow", Metrics.SwitchRowTop, Metrics.SwitchRowHeight, Metrics.SwitchRowMargin);
         Ui.Image(row, Theme.InkWash, "rounded-28");
         Ui.Text(Ui.At(row, "Caption", Ui.Left, Metrics.CaptionOffset, Metrics.CaptionSize), "Personalised adverts", TextSize.Body, Theme.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
-        Ui.Text(Ui.At(row, "Detail", Ui.Left, Metrics.DetailOffset, Metrics.DetailSize), "Off: adverts are not based on you", TextSize.Caption, Theme.Muted, TextAnchor.MiddleLeft);
+        var detail = Ui.Text(Ui.At(row, "Detail", Ui.Left, Metrics.DetailOffset, Metrics.DetailSize), OptedOutDetail, TextSize.Caption, Theme.MutedDark, TextAnchor.MiddleLeft);
         var privacy = row.AddComponent<PrivacyPolicy>();
+        privacy.detail = detail;
+        privacy.optedInDetail = OptedInDetail;
+        privacy.optedOutDetail = OptedOutDetail;
         var on = Ui.At(row, "OptInTrue", Ui.Right, Metrics.SwitchOffset, Metrics.SwitchSize);
         MenuUi.Wired(on, "", Theme.Good, Theme.Light, privacy.OptInFalse);
         Ui.Image(Ui.At(on, "Knob", Ui.Right, new Vector2(-Metrics.KnobInset, 0), Metrics.KnobSize), Theme.Light, "circle");
-        Ui.Text(Ui.At(on, "Text", Ui.Left, Metrics.OnTextOffset, Metrics.SwitchTextSize), "ON", TextSize.Caption, Theme.Light, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Ui.Text(Ui.At(on, "Text", Ui.Left, Metrics.OnTextOffset, Metrics.SwitchTextSize), "ON", TextSize.Caption, Theme.OnBright, TextAnchor.MiddleCenter, FontStyle.Bold);
         var off = Ui.At(row, "OptInFalse", Ui.Right, Metrics.SwitchOffset, Metrics.SwitchSize);
         MenuUi.Wired(off, "", Theme.Muted.WithAlpha(0.6f), Theme.Light, privacy.OptInTrue);
         Ui.Image(Ui.At(off, "Knob", Ui.Left, new Vector2(Metrics.KnobInset, 0), Metrics.KnobSize), Theme.Light, "circle");
-        Ui.Text(Ui.At(off, "Text", Ui.Right, Metrics.OffTextOffset, Metrics.SwitchTextSize), "OFF", TextSize.Caption, Theme.Light, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Ui.Text(Ui.At(off, "Text", Ui.Right, Metrics.OffTextOffset, Metrics.SwitchTextSize), "OFF", TextSize.Caption, Theme.OnBright, TextAnchor.MiddleCenter, FontStyle.Bold);
         privacy.optInTrue = on;
         privacy.optInFalse = off;
 

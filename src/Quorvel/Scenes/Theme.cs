@@ -10,6 +10,7 @@ public static class Theme
     public static readonly Color Paper = Color.Hex("#F7F4EC");
     public static readonly Color Card = Color.Hex("#FFFFFF");
     public static readonly Color CardShade = Color.Hex("#00000040");
+    /// <summary>Quiet fills and rules (the off switch, hairlines, chevrons); too light for text on a card.</summary>
     public static readonly Color Muted = Color.Hex("#8A93A6");
     public static readonly Color Accent = Color.Hex("#FFC845");
     public static readonly Color AccentDark = Color.Hex("#E0A100");
@@ -24,8 +25,11 @@ public static class Theme
     public static readonly Color Light = Color.white;
     /// <summary>Darkens what lies under it (the menu's top bar, the timer track).</summary>
     public static readonly Color Shade = Color.black;
-    /// <summary>Small titles on a white card: dark enough to read there (5.7:1).</summary>
+    /// <summary>Grey text on a white or paper card: captions, details, notes (5.7:1 on white, 5.2:1 on paper).</summary>
     public static readonly Color MutedDark = Color.Hex("#5F6778");
+    /// <summary>Text on the bright fills (the mode colours, the accent, the switches, the red notice): dark, as
+    /// white on them reads at under 3:1.</summary>
+    public static readonly Color OnBright = Ink;
     /// <summary>The game's wells: bucket cards and booster buttons, laid over the background.</summary>
     public static readonly Color Well = Color.Hex("#0E1424");
     /// <summary>The game's loading screen.</summary>
@@ -60,28 +64,31 @@ public static class Theme
     public static readonly Color Easy = Color.Hex("#3DDC84");
     public static readonly Color Medium = Color.Hex("#FFB03B");
     public static readonly Color Hard = Color.Hex("#FF5A6E");
+    /// <summary>The mode colours lightened, for the mode's name written on the background (4.5:1 on every design).</summary>
+    public static readonly Color EasyText = Color.Hex("#6FE8A4"), MediumText = Color.Hex("#FFC56E"), HardText = Color.Hex("#FF9AA6");
 
     /// <summary>Background designs: the colour the whole screen is drawn in.</summary>
     public static readonly (string key, string title, Color color, int price)[] Backgrounds =
     {
         (GameShopConstants.BACKGROUND_PLAIN_BLUE, "Midnight Blue", Color.Hex("#1D2B53"), 0),
         (GameShopConstants.BACKGROUND_PLAIN_RED, "Ruby", Color.Hex("#5C1A2B"), 300),
-        (GameShopConstants.BACKGROUND_PLAIN_GOLD, "Amber", Color.Hex("#6B4E16"), 400),
+        (GameShopConstants.BACKGROUND_PLAIN_GOLD, "Amber", Color.Hex("#5A4211"), 400),
         (GameShopConstants.BACKGROUND_PLAIN_PURPLE, "Violet", Color.Hex("#3B1F63"), 400),
         (GameShopConstants.BACKGROUND_PLAIN_BLACK, "Graphite", Color.Hex("#15171C"), 500),
         (GameShopConstants.BACKGROUND_PLAIN_GREEN, "Forest", Color.Hex("#153F2E"), 600),
     };
 
-    /// <summary>Keyboard designs: the colour of every key but return.</summary>
+    /// <summary>Keyboard designs: the colour of every key but return. The keys' white letters read at 4.5:1 or more
+    /// on all but Ivory, which has dark ones.</summary>
     public static readonly (string key, string title, Color color, int price)[] Keyboards =
     {
         (GameShopConstants.KEYBOARD_PLAIN_WHITE, "Ivory", Color.Hex("#F3F1EA"), 0),
         (GameShopConstants.KEYBOARD_PLAIN_BLUE, "Ocean", Color.Hex("#2F6FE4"), 250),
         (GameShopConstants.KEYBOARD_PLAIN_RED, "Cherry", Color.Hex("#D6394C"), 250),
-        (GameShopConstants.KEYBOARD_PLAIN_GOLD, "Honey", Color.Hex("#D99A1E"), 350),
+        (GameShopConstants.KEYBOARD_PLAIN_GOLD, "Honey", Color.Hex("#9E6A0C"), 350),
         (GameShopConstants.KEYBOARD_PLAIN_PURPLE, "Grape", Color.Hex("#7B4FD6"), 350),
         (GameShopConstants.KEYBOARD_PLAIN_BLACK, "Onyx", Color.Hex("#23262E"), 450),
-        (GameShopConstants.KEYBOARD_PLAIN_GREEN, "Mint", Color.Hex("#22A565"), 450),
+        (GameShopConstants.KEYBOARD_PLAIN_GREEN, "Mint", Color.Hex("#188050"), 450),
     };
 
     public const string KeySprite = "rounded-18";

@@ -15,7 +15,7 @@ public sealed class KeyShortcut : Component
     /// <summary>The small key legend on the button, drawn in the colour of <see cref="legendFollows"/> when that is set.</summary>
     public Label? legend;
     public Label? legendFollows;
-    public float legendAlpha = 0.75f;
+    public float legendAlpha = 1f;
 
     private Vector2? _pending;
 

@@ -20,6 +20,8 @@ public sealed class InputKeyboard : Component
     public Sprite? buttonSprite;
     /// <summary>The label colour for light keyboards; the scene may choose a softer black.</summary>
     public Color darkLabelColor = Color.black;
+    /// <summary>The return key's label colour, on its own colour.</summary>
+    public Color returnLabelColor = Color.white;
     /// <summary>Label text per special key value; the scene shows symbols rather than the value names.</summary>
     public Func<string, string>? labelFor;
 
@@ -81,7 +83,7 @@ public sealed class InputKeyboard : Component
         if (alpabetValue == "Return")
         {
             text.fontStyle = FontStyle.Bold;
-            text.color = Color.white;
+            text.color = returnLabelColor;
         }
     }
 

@@ -1,0 +1,189 @@
+using Quorvel.Core;
+using Quorvel.Engine;
+using Quorvel.Player;
+using Quorvel.Scenes;
+using Quorvel.Tests.Game;
+using Xunit.Abstractions;
+
+namespace Quorvel.Tests.Look;
+
+/// <summary>
+/// Every text of every screen, as built and opened through the real scenes, against what is drawn behind it,
+/// on every background design (and, in a round, every keyboard design): 4.5:1, or 3:1 for large text.
+/// </summary>
+public class ReadableTextTests
+{
+    private readonly ITestOutputHelper _out;
+    public ReadableTextTests(ITestOutputHelper output) => _out = output;
+
+    /// <summary>How a screen is reached; the text that shows it was reached; what to change after every frame.</summary>
+    private sealed record Screen(Action<GameHost> open, string mustShow, Action<GameHost>? afterFrame = null, bool everyKeyboard = false);
+
+    private static float SplashSeconds => StartUpSceneBuilder.fadeInTime + StartUpSceneBuilder.fadeOutTime + 0.1f;
+
+    private static void Click(GameHost g, string name) => Assert.True(g.host.Click(name), $"could not click {name}");
+
+    private static void Menu(GameHost g, params string[] clicks)
+    {
+        // The menu scene is the one loaded to choose the designs; loading it a second time leaves the shop
+        // without its design items, so it is used as it is.
+        if (g.rt.scenes.activeScene.name != MainMenuSceneBuilder.SceneName) g.host.LoadScene(MainMenuSceneBuilder.SceneName);
+        g.host.Step(2);
+        foreach (var c in clicks)
+        {
+            Click(g, c);
+            g.host.StepSeconds(MainMenuSceneBuilder.tabMoveDuration + 0.1f);
+        }
+        // Let the message board finish writing itself out.
+        g.host.StepSeconds(3);
+    }
+
+    private static void Show(GameHost g, string name)
+    {
+        g.host.Get(name).SetActive(true);
+        g.host.Step();
+    }
+
+    private static void Play(GameHost g)
+    {
+        g.StartGame();
+        g.host.StepSeconds(2);
+        g.Submit("abcda");
+        g.Submit("abcdeeeee");
+        g.TapKeys("c");
+        // Long enough without a word for the hint line to show.
+        g.host.StepSeconds(16);
+    }
+
+    private static void FillBuckets(GameHost g)
+    {
+        foreach (var name in new[] { "GaugeFill" })
+            foreach (var o in g.rt.scenes.activeScene.AllObjects().Where(o => o.name == name))
+                o.GetComponent<Image>()!.fillAmount = 1;
+        g.rt.ui.MarkDirty();
+    }
+
+    private static readonly Dictionary<string, Screen> Screens = new()
+    {
+        ["splash"] = new(g => { g.host.LoadScene(StartUpSceneBuilder.SceneName); g.host.StepSeconds(StartUpSceneBuilder.fadeInTime); }, "QUORVEL"),
+        ["privacy notice, adverts on"] = new(g => { g.host.LoadScene(StartUpSceneBuilder.SceneName); g.host.StepSeconds(SplashSeconds); }, "Personalised adverts"),
+        ["privacy notice, adverts off"] = new(g => { g.host.LoadScene(StartUpSceneBuilder.SceneName); g.host.StepSeconds(SplashSeconds); Click(g, "OptInTrue"); }, "OFF"),
+        ["privacy policy copy"] = new(g => { g.host.LoadScene(StartUpSceneBuilder.SceneName); g.host.StepSeconds(SplashSeconds); Click(g, "ReadPrivacyButton"); g.host.StepSeconds(0.5f); }, "Privacy policy"),
+        ["start-up quit question"] = new(g => { g.host.LoadScene(StartUpSceneBuilder.SceneName); g.host.StepSeconds(SplashSeconds); Show(g, "QuitPanel"); }, "Leave Quorvel?"),
+        ["home"] = new(g => Menu(g), "HOW TO PLAY"),
+        ["settings"] = new(g => Menu(g, "LOAD_MAIN_MENU_PANEL_BUTTON"), "Sound effects"),
+        ["settings, switches off"] = new(g => Menu(g, "LOAD_MAIN_MENU_PANEL_BUTTON", "CMMU_MusicButton", "CMFX_EffectsButton"), "OFF"),
+        ["credits"] = new(g => Menu(g, "LOAD_MAIN_MENU_PANEL_BUTTON", "LOAD_MAIN_MENU_CREDITS_PANEL"), "BACK TO SETTINGS"),
+        ["statistics"] = new(g => Menu(g, "LOAD_STATS_PANEL_BUTTON"), "YOUR RECORDS"),
+        ["leaderboards"] = new(g => Menu(g, "LOAD_LEADERBOARD_PANEL_BUTTON"), "CHOOSE A NAME"),
+        ["shop designs"] = new(g => Menu(g, "LOAD_GAME_SHOP_PANEL_BUTTON"), "IN USE"),
+        ["shop boosters"] = new(g => Menu(g, "LOAD_GAME_SHOP_PANEL_BUTTON", "LOAD_GAME_SHOP_BOOSTERS_PANEL"), "Freeze Time"),
+        ["not enough coins"] = new(g => { Menu(g, "LOAD_GAME_SHOP_PANEL_BUTTON"); Show(g, "NotEnoughCoins"); }, "Not enough coins yet"),
+        ["tutorial page 1"] = new(g => Menu(g, "LOAD_MAIN_MENU_TUTORIAL_PANEL"), "Welcome to Quorvel"),
+        ["tutorial page 2"] = new(g => Menu(g, "LOAD_MAIN_MENU_TUTORIAL_PANEL", "R_T1"), "Starting letters"),
+        ["tutorial page 3"] = new(g => Menu(g, "LOAD_MAIN_MENU_TUTORIAL_PANEL", "R_T1", "R_T2"), "Longer words score more"),
+        ["tutorial page 4"] = new(g => Menu(g, "LOAD_MAIN_MENU_TUTORIAL_PANEL", "R_T1", "R_T2", "R_T3"), "Stuck? Take a hint"),
+        ["tutorial page 5"] = new(g => Menu(g, "LOAD_MAIN_MENU_TUTORIAL_PANEL", "R_T1", "R_T2", "R_T3", "R_T4"), "Coins and the shop"),
+        ["tutorial page 6"] = new(g => Menu(g, "LOAD_MAIN_MENU_TUTORIAL_PANEL", "R_T1", "R_T2", "R_T3", "R_T4", "R_T5"), "Lives, and off you go"),
+        ["menu quit question"] = new(g => { Menu(g); g.host.Back(); g.host.Step(); }, "STAY"),
+        ["feedback form"] = new(g => Menu(g, "LOAD_MAIN_MENU_PANEL_BUTTON", "LOAD_MAIN_MENU_FEEDBACK_PANEL"), "SEND"),
+        ["user name form"] = new(g => { Menu(g); Show(g, "UsernamePanel"); }, "Choose a user name"),
+        ["a leaderboard"] = new(g => { Menu(g); Show(g, "LeaderboardHSPanel"); }, "NEXT 25"),
+        ["rating question"] = new(g => { Menu(g); Show(g, "RatePanel"); }, "RATE QUORVEL"),
+        ["menu loading screen"] = new(g => { Menu(g); Show(g, "LoadingScreen"); }, "Loading...0%"),
+        ["a round"] = new(Play, "FOUND WORDS", everyKeyboard: true),
+        ["a round, full buckets"] = new(Play, "FOUND WORDS", FillBuckets),
+        ["a round of medium mode"] = new(g =>
+        {
+            g.StartGame();
+            g.RunOutTheClock(); g.host.StepSeconds(3); g.Continue("C_MM_Next");
+            g.host.StepSeconds(3);
+        }, "MEDIUM MODE"),
+        ["a round of hard mode"] = new(g =>
+        {
+            g.StartGame();
+            g.RunOutTheClock(); g.host.StepSeconds(3); g.Continue("C_MM_Next");
+            g.RunOutTheClock(); g.host.StepSeconds(3); g.Continue("C_HM_Next");
+            g.host.StepSeconds(3);
+        }, "HARD MODE"),
+        // The reminder comes after 45 idle seconds, longer than an easy round: it is shown as it would be.
+        ["a round, still there?"] = new(Play, "Still there?", g => { g.host.Get("IdleOverlay").SetActive(true); g.rt.ui.MarkDirty(); }),
+        ["pause card"] = new(g => { Play(g); Click(g, "C_PA"); g.host.Step(); }, "PAUSED"),
+        ["pause card, switches off"] = new(g => { Play(g); Click(g, "C_PA"); Click(g, "CMMU_Music"); Click(g, "CMFX_Effects"); }, "OFF"),
+        ["easy mode card"] = new(g => { g.StartGame(); g.RunOutTheClock(); g.host.StepSeconds(3); }, "NEXT: MEDIUM MODE"),
+        ["medium mode card"] = new(g =>
+        {
+            g.StartGame();
+            g.RunOutTheClock(); g.host.StepSeconds(3); g.Continue("C_MM_Next");
+            g.RunOutTheClock(); g.host.StepSeconds(3);
+        }, "NEXT: HARD MODE"),
+        ["hard mode card"] = new(g =>
+        {
+            g.StartGame();
+            g.RunOutTheClock(); g.host.StepSeconds(3); g.Continue("C_MM_Next");
+            g.RunOutTheClock(); g.host.StepSeconds(3); g.Continue("C_HM_Next");
+            g.RunOutTheClock(); g.host.StepSeconds(3);
+        }, "SEE YOUR RESULTS"),
+        ["final card"] = new(g =>
+        {
+            g.StartGame();
+            g.Submit("abcdeeeee");
+            g.RunOutTheClock(); g.host.StepSeconds(3); g.Continue("C_MM_Next");
+            g.RunOutTheClock(); g.host.StepSeconds(3); g.Continue("C_HM_Next");
+            g.RunOutTheClock(); g.host.StepSeconds(3); g.Continue("C_FM_Results");
+            g.host.StepSeconds(3);
+        }, "PLAY AGAIN"),
+        ["game loading screen"] = new(g => { g.StartGame(); Show(g, "LoadingScreen"); }, "QUORVEL"),
+    };
+
+    public static TheoryData<string> ScreenNames => new(Screens.Keys);
+
+    private static void UseDesign(List<GameShopDesignInventory>? inventory, string key)
+    {
+        foreach (var d in inventory ?? new())
+        {
+            d.isCurrentlyActive = d.name == key;
+            if (d.isCurrentlyActive) d.hasBeenPurchased = true;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ScreenNames))]
+    public void Every_text_is_readable_on_every_design(string screenName)
+    {
+        var screen = Screens[screenName];
+        var failures = new List<string>();
+        var seen = new List<string>();
+        var keyboards = screen.everyKeyboard ? Theme.Keyboards.Select(k => k.key).ToArray() : new[] { Theme.Keyboards[0].key };
+        foreach (var keyboard in keyboards)
+        {
+            using var g = WordGameRunTests.FixtureGame();
+            // The keys' label colour is chosen as the round starts, from the design in use then.
+            g.host.LoadScene(MainMenuSceneBuilder.SceneName);
+            UseDesign(LoadPlayerData.gameShopDesignInventoryKeyboards, keyboard);
+            // Each scene reads the save file again as it starts.
+            SavePlayerData.instance!.SaveData();
+            screen.open(g);
+            // The start-up screens have no HUD master and always show the first background.
+            var backgrounds = ReferencesMaster.uiMaster.Live() == null ? Theme.Backgrounds[..1] : Theme.Backgrounds;
+            foreach (var background in backgrounds)
+            {
+                UseDesign(LoadPlayerData.gameShopDesignInventoryBackgrounds, background.key);
+                // As a scene does when it starts, or the shop when a design is chosen.
+                ReferencesMaster.uiMaster.Live()?.UpdateCustomisableUI();
+                g.host.Step();
+                Assert.Equal(background.color, g.host.Get<Image>("Background").color);
+                screen.afterFrame?.Invoke(g);
+                foreach (var t in ContrastWalk.Measure(g.rt))
+                {
+                    seen.Add(t.text);
+                    var line = $"{background.title} / {ShopContent.TitleOf(keyboard)}: {t}";
+                    _out.WriteLine(line);
+                    if (!t.passes) failures.Add(line);
+                }
+            }
+        }
+        Assert.True(seen.Any(t => t.Contains(screen.mustShow, StringComparison.Ordinal)), $"\"{screen.mustShow}\" was not on the screen");
+        Assert.True(failures.Count == 0, $"{failures.Count} texts too faint on \"{screenName}\":\n" + string.Join("\n", failures));
+    }
+}
