@@ -82,7 +82,8 @@ internal sealed partial class MainMenuLayout
 
     private void BuildShop(GameObject p)
     {
-        var cms = ContentManagementSystemMaster.instance ?? _canvas.GetComponentInChildren<ContentManagementSystemMaster>(includeInactive: true)!;
+        // The content of the scene being built: the registered one still belongs to the scene that is being left.
+        var cms = _canvas.GetComponentInChildren<ContentManagementSystemMaster>(includeInactive: true)!;
         var shopTabs = p.AddComponent<GameShopAnimations>();
         shopTabs.activeColor = shopTabActiveColor;
         shopTabs.inactiveColor = shopTabInactiveColor;

@@ -148,3 +148,29 @@ public class ShopTests
         Assert.All(ui.customisableUI.keyboard, k => Assert.Equal(Theme.Keyboards.Single(d => d.key == Cherry).color, k.color));
     }
 }
+
+/// <summary>The shop after a run: the menu built again while the game scene is being left.</summary>
+public sealed class ShopAfterARunTests
+{
+    [Fact]
+    public void Back_from_a_run_the_shop_offers_every_design_and_sells_one()
+    {
+        using var m = new MenuHost();
+        m.OpenMenu();
+        m.Click("PLAY_BUTTON");
+        Assert.True(m.host.StepUntil(() => m.activeScene == GameSceneBuilder.SceneName, 2));
+        m.host.StepSeconds(GameSceneBuilder.panelMoveDuration + 0.1f);
+        m.Click("C_PA");
+        m.host.StepSeconds(GameSceneBuilder.panelMoveDuration + 0.1f);
+        m.Click("C_ME_Pause");
+        Assert.True(m.host.StepUntil(() => m.activeScene == MainMenuSceneBuilder.SceneName, 3));
+        m.host.Step(2);
+
+        LoadPlayerData.coins = 2000;
+        m.Click("LOAD_GAME_SHOP_PANEL_BUTTON");
+        m.Settle();
+        foreach (var d in Theme.Backgrounds.Concat(Theme.Keyboards)) Assert.NotNull(m.Item(d.key));
+        m.ClickDesign(GameShopConstants.BACKGROUND_PLAIN_RED);
+        Assert.True(LoadPlayerData.gameShopDesignInventoryBackgrounds!.Single(e => e.name == GameShopConstants.BACKGROUND_PLAIN_RED).hasBeenPurchased);
+    }
+}
