@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Reflection;
+using System.Text;
 
 namespace Quorvel.Engine;
 
@@ -39,23 +41,63 @@ public sealed class ResourceStore
     public string? LoadText(string name)
     {
         if (_texts.TryGetValue(name, out var f)) return f();
+        using var stream = OpenEmbedded(name);
+        if (stream == null) return null;
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>
+    /// Hands a text resource to <paramref name="read"/> as UTF-8 bytes (without a byte order mark), so a large
+    /// text can be read without first becoming a string; the bytes are valid only during the call. Null when missing.
+    /// </summary>
+    public T? ReadUtf8<T>(string name, Utf8Reader<T> read) where T : class
+    {
+        if (_texts.TryGetValue(name, out var f))
+        {
+            var text = f();
+            if (text == null) return null;
+            var rented = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(text.Length));
+            try { return read(WithoutBom(rented.AsSpan(0, Encoding.UTF8.GetBytes(text, rented)))); }
+            finally { ArrayPool<byte>.Shared.Return(rented); }
+        }
+        using var stream = OpenEmbedded(name);
+        if (stream == null) return null;
+        if (stream is UnmanagedMemoryStream mapped && mapped.Length - mapped.Position <= int.MaxValue)
+        {
+            // An embedded resource is already in memory with its assembly: read it in place.
+            unsafe { return read(WithoutBom(new ReadOnlySpan<byte>(mapped.PositionPointer, (int)(mapped.Length - mapped.Position)))); }
+        }
+        using var copy = new MemoryStream();
+        stream.CopyTo(copy);
+        return read(WithoutBom(copy.GetBuffer().AsSpan(0, (int)copy.Length)));
+    }
+
+    private static ReadOnlySpan<byte> WithoutBom(ReadOnlySpan<byte> bytes) =>
+        bytes.StartsWith(Encoding.UTF8.Preamble) ? bytes[Encoding.UTF8.Preamble.Length..] : bytes;
+
+    private Stream? OpenEmbedded(string name)
+    {
         foreach (var (asm, prefix) in _assemblies)
         {
-            foreach (var ext in new[] { ".json", ".txt", "" })
+            foreach (var ext in s_extensions)
             {
-                var res = prefix + name.Replace('/', '.') + ext;
-                using var stream = asm.GetManifestResourceStream(res);
-                if (stream == null) continue;
-                using var reader = new StreamReader(stream);
-                return reader.ReadToEnd();
+                var stream = asm.GetManifestResourceStream(prefix + name.Replace('/', '.') + ext);
+                if (stream != null) return stream;
             }
         }
         return null;
     }
+
+    private static readonly string[] s_extensions = [".json", ".txt", ""];
 }
+
+/// <summary>Reads the bytes of a resource; they are valid only while it runs.</summary>
+public delegate T Utf8Reader<out T>(ReadOnlySpan<byte> utf8);
 
 public static class Resources
 {
     public static string? LoadText(string name) => Runtime.Current.resources.LoadText(name);
+    public static T? ReadUtf8<T>(string name, Utf8Reader<T> read) where T : class => Runtime.Current.resources.ReadUtf8(name, read);
     public static Sprite? LoadSprite(string key) => Runtime.Current.resources.LoadSprite(key);
 }

@@ -1,5 +1,3 @@
-using System.Text.Json.Serialization;
-
 namespace Quorvel.Words;
 
 /// <summary>The root object of the "wordsIndexed" resource.</summary>
@@ -14,8 +12,3 @@ public sealed class DictionaryEntry
     public string? key;
     public string? value;
 }
-
-// Source-generated reader: the resource is large and read at every activation.
-[JsonSourceGenerationOptions(IncludeFields = true, ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true)]
-[JsonSerializable(typeof(DictionaryData))]
-internal sealed partial class DictionaryJsonContext : JsonSerializerContext;

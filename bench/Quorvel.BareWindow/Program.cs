@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Quorvel.BareWindow;
+
+/// <summary>
+/// A MonoGame window that only clears itself, opened and paced as the game's window is, so the game's start,
+/// frame cost and memory can be read as multiples of it. Logs the same lines the game logs for those figures.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        float? exitAfter = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            var eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { inline = arg[(eq + 1)..]; arg = arg[..eq]; }
+            if (arg == "--exit-after")
+            {
+                var v = inline ?? (i + 1 < args.Length ? args[++i] : "");
+                if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !float.IsFinite(s) || s < 0)
+                {
+                    Console.Error.WriteLine($"BareWindow: --exit-after needs a number of seconds (0 or more), not '{v}'.");
+                    return 2;
+                }
+                exitAfter = s;
+            }
+            else if (arg is "--help" or "-h")
+            {
+                Console.WriteLine("Usage: Quorvel.BareWindow [--exit-after SECONDS]");
+                return 0;
+            }
+            else
+            {
+                Console.Error.WriteLine($"BareWindow: unknown option '{args[i]}'.");
+                return 2;
+            }
+        }
+        using var game = new BareGame(exitAfter);
+        game.Run();
+        return 0;
+    }
+
+    internal static void Log(string message) =>
+        Console.WriteLine($"{DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} [Info] {message}");
+}
+
+internal sealed class BareGame : Game
+{
+    private readonly float? _exitAfter;
+    private readonly Stopwatch _frameClock = new();
+    private double _runSeconds;
+    private long _frames;
+    private bool _finishing, _firstFrameDrawn;
+
+    public BareGame(float? exitAfter)
+    {
+        _exitAfter = exitAfter;
+        // The game's window settings: 540 x 960, vertical sync, a variable time step, no sleeping when unfocused.
+        _ = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = 540,
+            PreferredBackBufferHeight = 960,
+            SynchronizeWithVerticalRetrace = true,
+            HardwareModeSwitch = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        InactiveSleepTime = TimeSpan.Zero;
+        Window.Title = "Bare window";
+    }
+
+    protected override void LoadContent() => _frameClock.Start();
+
+    protected override void Update(GameTime gameTime)
+    {
+        _runSeconds += gameTime.ElapsedGameTime.TotalSeconds;
+        if (_exitAfter is { } limit && _runSeconds >= limit) _finishing = true;
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        GraphicsDevice.Clear(new Color(8, 9, 13));
+        base.Draw(gameTime);
+        if (!_firstFrameDrawn)
+        {
+            _firstFrameDrawn = true;
+            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            Program.Log($"First frame drawn {sinceStart.TotalSeconds.ToString("F3", CultureInfo.InvariantCulture)} s after the process started");
+        }
+        _frames++;
+        if (_finishing)
+        {
+            Program.Log($"{_frames} frames in {_runSeconds.ToString("F1", CultureInfo.InvariantCulture)} s " +
+                        $"({(_frames / Math.Max(0.001, _runSeconds)).ToString("F0", CultureInfo.InvariantCulture)} per second)");
+            Exit();
+        }
+        // The game's pacing: where vertical sync does not hold the loop, sleep off the rest of a 60th of a second.
+        const double target = 1.0 / 60;
+        var left = target - _frameClock.Elapsed.TotalSeconds;
+        if (left > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(left));
+        _frameClock.Restart();
+    }
+}
