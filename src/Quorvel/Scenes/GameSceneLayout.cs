@@ -151,7 +151,7 @@ public sealed partial class GameSceneLayout
 
     private void BuildFinalPanel(UIMaster ui)
     {
-        var panel = finalPanel = Ui.At(canvas, "FinalModeCompletePanel", Ui.Centre, ModePanelHidden, Metrics.FinalCardSize);
+        var panel = finalPanel = Ui.At(EndOfRunPage(), "FinalModeCompletePanel", Ui.Centre, ModePanelHidden, Metrics.FinalCardSize);
         Ui.Image(panel, Theme.Paper, "rounded-48");
         var band = Ui.Band(panel, "Band", 0, Metrics.FinalBandHeight);
         Ui.Image(band, Theme.Accent, "rounded-48");
