@@ -32,6 +32,7 @@ public sealed partial class GameSceneLayout
         var page = Ui.At(content, "ResultsPage", Ui.Top, Vector2.Zero, new Vector2(Ui.CanvasWidth, Ui.CanvasHeight));
 
         var board = runGraphsBoard = Ui.At(content, "RunGraphsBoard", Ui.Top, RunGraphsHidden, new Vector2(Ui.CanvasWidth, RunGraphsMetrics.BoardHeight));
+        Ui.Image(board, Color.clear, "square", raycast: true);
         var heading = Ui.Text(Ui.Band(board, "Heading", 0, RunGraphsMetrics.HeadingHeight, MenuUi.Metrics.CardMargin),
             "YOUR LAST 7 RUNS", TextSize.Body, Theme.Light, TextAnchor.MiddleCenter, FontStyle.Bold);
         heading.enableWordWrapping = false;

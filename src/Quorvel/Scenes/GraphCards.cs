@@ -12,7 +12,7 @@ internal static class GraphCards
     public static class Metrics
     {
         public const float CardWidth = Ui.CanvasWidth - 2 * MenuUi.Metrics.CardMargin;
-        public const float CardHeight = 640, CardSpacing = 30, CardPadding = 44;
+        public const float CardHeight = 660, CardSpacing = 30, CardPadding = 44;
         public const float TitleTop = 26, TitleHeight = 60;
         public static readonly Vector2 LegendOffset = new(CardPadding, -92), LegendSize = new(400, 40);
         public const float PlotLeft = 180, PlotRight = 70, PlotBottom = 120, PlotHeight = 320;

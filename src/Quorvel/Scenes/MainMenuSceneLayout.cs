@@ -54,10 +54,11 @@ internal sealed partial class MainMenuLayout
         // Statistics.
         public const float RecordsCardHeight = 460, StatTop = 96, StatPitch = 88;
         public static readonly Vector2 StatCaptionSize = new(560, 70), StatValueSize = new(330, 70);
-        public const float StatsViewHeight = 1070, StatsWheelStep = 120;
-        public const float GraphsHeadingTop = 490, GraphsHeadingHeight = 50, GraphsEmptyTop = 540, GraphsEmptyHeight = 50;
-        public const float GraphCardsTop = 610, StatsContentHeight = GraphCardsTop + GraphCards.Metrics.Total + 20;
-        public const float RefreshTop = 1280, RefreshHeight = 120, RefreshMargin = 230;
+        // The view reaches down to the refresh button and shows the first graph whole.
+        public const float StatsViewHeight = 1240, StatsWheelStep = 120;
+        public const float GraphsHeadingTop = 480, GraphsHeadingHeight = 44, GraphsEmptyTop = 524, GraphsEmptyHeight = 48;
+        public const float GraphCardsTop = 576, StatsContentHeight = GraphCardsTop + GraphCards.Metrics.Total + 20;
+        public const float RefreshTop = 1445, RefreshHeight = 110, RefreshMargin = 230;
 
         // Leaderboards.
         public const float UsernameCardTop = 730, UsernameCardHeight = 330, UsernameTextTop = 86, UsernameTextHeight = 120;
