@@ -126,6 +126,10 @@ public static class GameSceneBuilder
         back.resultsMenuButton = l.finalPanel.FindChild("C_ME_Final")!.GetComponent<Button>();
         // After the last card: statistics, the rating prompt or the feedback form, chosen at random.
         controller.AddComponent<DisplayBoardContentMaster>();
+        var graphs = l.runGraphsBoard.AddComponent<GraphAnimations>();
+        graphs.graphs = new Panels { rectTransform = l.runGraphsBoard.transform, startPos = GameSceneLayout.RunGraphsShown, endPos = GameSceneLayout.RunGraphsHidden };
+        graphs.moveDuration = panelMoveDuration;
+        graphs.scrollView = l.endOfRunView;
         controller.AddComponent<PlayerLives>();
         controller.AddComponent<CompletedGames>();
         controller.AddComponent<CheatCodes>();

@@ -151,8 +151,9 @@ public sealed partial class GameSceneLayout
 
     private void BuildFinalPanel(UIMaster ui)
     {
-        var panel = finalPanel = Ui.At(canvas, "FinalModeCompletePanel", Ui.Centre, ModePanelHidden, Metrics.FinalCardSize);
-        Ui.Image(panel, Theme.Paper, "rounded-48");
+        var panel = finalPanel = Ui.At(EndOfRunPage(), "FinalModeCompletePanel", Ui.Centre, ModePanelHidden, Metrics.FinalCardSize);
+        // It catches drags, so the card scrolls the view down to the graphs.
+        Ui.Image(panel, Theme.Paper, "rounded-48", raycast: true);
         var band = Ui.Band(panel, "Band", 0, Metrics.FinalBandHeight);
         Ui.Image(band, Theme.Accent, "rounded-48");
         Ui.Image(Ui.Band(band, "BandSquare", Metrics.FinalBandHeight - Metrics.BandFoot, Metrics.BandFoot), Theme.Accent, "square");

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorvel.Audio;
 using Quorvel.Core;
 using Quorvel.Engine;
+using Quorvel.Online;
 using Quorvel.Shop;
 using Quorvel.UI;
 using static Quorvel.Scenes.MainMenuSceneBuilder;
@@ -53,11 +54,11 @@ internal sealed partial class MainMenuLayout
         // Statistics.
         public const float RecordsCardHeight = 460, StatTop = 96, StatPitch = 88;
         public static readonly Vector2 StatCaptionSize = new(560, 70), StatValueSize = new(330, 70);
-        public const float GraphsTop = 690, GraphsHeight = 560, GraphRowTop = 96, GraphRowHeight = 250, GraphRowMargin = 40;
-        public const float GridLineTop = 50, GridLinePitch = 55, GridLineInset = 20;
-        public static readonly Vector2 GraphCaptionOffset = new(0, 14), GraphCaptionSize = new(260, 44);
-        public const float GraphsEmptyTop = 370, GraphsEmptyHeight = 120;
-        public const float RefreshTop = 1280, RefreshHeight = 120, RefreshMargin = 230;
+        // The view reaches down to the refresh button and shows the first graph whole.
+        public const float StatsViewHeight = 1240, StatsWheelStep = 120;
+        public const float GraphsHeadingTop = 480, GraphsHeadingHeight = 44, GraphsEmptyTop = 524, GraphsEmptyHeight = 48;
+        public const float GraphCardsTop = 576, StatsContentHeight = GraphCardsTop + GraphCards.Metrics.Total + 20;
+        public const float RefreshTop = 1445, RefreshHeight = 110, RefreshMargin = 230;
 
         // Leaderboards.
         public const float UsernameCardTop = 730, UsernameCardHeight = 330, UsernameTextTop = 86, UsernameTextHeight = 120;
@@ -340,7 +341,9 @@ internal sealed partial class MainMenuLayout
     private void BuildStats(GameObject p)
     {
         MenuUi.Title(p, "Title", "Statistics", LayoutMetrics.TitleTop);
-        var card = MenuUi.Card(p, "RecordsCard", LayoutMetrics.CardTop, LayoutMetrics.RecordsCardHeight);
+        // The records and the three graphs scroll together above the refresh button.
+        var content = StatsScroll(p);
+        var card = MenuUi.Card(content, "RecordsCard", 0, LayoutMetrics.RecordsCardHeight);
         CardTitle(card, "CardTitle", "YOUR RECORDS", Theme.MutedDark);
         var view = card.AddComponent<RecordsView>();
         view.gamesFinished = StatLine(card, 0, "GamesFinished", "Runs finished");
@@ -348,22 +351,28 @@ internal sealed partial class MainMenuLayout
         view.mostWords = StatLine(card, 2, "StatMostWords", "Most words in a run");
         view.longestWord = StatLine(card, 3, "StatLongestWord", "Longest word");
 
-        var graphs = MenuUi.Card(p, "GraphsPanel", LayoutMetrics.GraphsTop, LayoutMetrics.GraphsHeight);
-        CardTitle(graphs, "CardTitle", "LAST TEN RUNS", Theme.MutedDark);
-        var row = Ui.Band(graphs, "Graphs", LayoutMetrics.GraphRowTop, LayoutMetrics.GraphRowHeight, LayoutMetrics.GraphRowMargin);
-        var rl = row.AddComponent<HorizontalLayoutGroup>();
-        rl.spacing = LayoutMetrics.RowSpacing; rl.childControlWidth = rl.childControlHeight = rl.childForceExpandWidth = rl.childForceExpandHeight = true;
-        foreach (var (name, caption) in new[] { ("ScoreGraph", "Score"), ("WordsGraph", "Words"), ("LengthGraph", "Longest") })
-        {
-            var g = Ui.Node(row, name);
-            Ui.Image(g, Theme.InkWell, "rounded-24");
-            for (var i = 0; i < 3; i++)
-                Ui.Image(Ui.Band(g, "GridLine", LayoutMetrics.GridLineTop + i * LayoutMetrics.GridLinePitch, LayoutMetrics.RuleThickness, LayoutMetrics.GridLineInset), Theme.InkRule, "square");
-            Ui.Text(Ui.At(g, "Caption", Ui.Bottom, LayoutMetrics.GraphCaptionOffset, LayoutMetrics.GraphCaptionSize), caption, TextSize.Caption, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
-        }
-        MenuUi.Body(graphs, "EmptyState", "No runs to draw yet. Finish a run and your last ten games appear here as three lines.",
-            LayoutMetrics.GraphsEmptyTop, LayoutMetrics.GraphsEmptyHeight, TextSize.Small, Theme.MutedDark, LayoutMetrics.CardPadding, TextAnchor.MiddleCenter);
-        MenuUi.CommandBand(p, "LOAD_STATS_LAST_10_SESSIONS_BUTTON", "REFRESH GRAPHS", LayoutMetrics.RefreshTop, LayoutMetrics.RefreshHeight, LayoutMetrics.RefreshMargin, Theme.Ghost, Theme.Light, TextSize.Body);
+        MenuUi.Body(content, "GraphsHeading", "YOUR LAST 7 RUNS", LayoutMetrics.GraphsHeadingTop, LayoutMetrics.GraphsHeadingHeight, TextSize.Caption, Theme.Light, MenuUi.Metrics.CardMargin).fontStyle = FontStyle.Bold;
+        var empty = MenuUi.Body(content, "EmptyState", "No runs to draw yet. Finish a run and it appears here.",
+            LayoutMetrics.GraphsEmptyTop, LayoutMetrics.GraphsEmptyHeight, TextSize.Small, Theme.ChalkDim, MenuUi.Metrics.CardMargin);
+        var graphs = GraphCards.Build(content, LayoutMetrics.GraphCardsTop, content);
+        graphs.emptyState = empty.gameObject;
+        var refresh = MenuUi.CommandBand(p, "LOAD_STATS_LAST_10_SESSIONS_BUTTON", "REFRESH GRAPHS", LayoutMetrics.RefreshTop, LayoutMetrics.RefreshHeight, LayoutMetrics.RefreshMargin, Theme.Ghost, Theme.Light, TextSize.Body);
+        p.AddComponent<GraphRefreshOnOpen>().refresh = refresh.GetComponent<ButtonsCallEvents>();
+    }
+
+    private static GameObject StatsScroll(GameObject p)
+    {
+        var view = Ui.Band(p, "StatsView", LayoutMetrics.CardTop, LayoutMetrics.StatsViewHeight);
+        // A clear image catches drags and the wheel between the cards.
+        Ui.Image(view, Color.clear, "square", raycast: true);
+        var content = Ui.Node(view, "StatsContent");
+        content.transform.Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, LayoutMetrics.StatsContentHeight));
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.viewport = view.transform;
+        scroll.content = content.transform;
+        scroll.vertical = true; scroll.horizontal = false;
+        scroll.scrollSensitivity = LayoutMetrics.StatsWheelStep;
+        return content;
     }
 
     private static Label StatLine(GameObject card, int i, string name, string caption)

@@ -48,8 +48,17 @@ public sealed class DisplayBoardContentMaster : Component
 
     public void ShowGraphs()
     {
-        graphMaster.Live()?.CallEventTurnOnGraphs();
+        // The run's history is still being read again when its card is opened: draw once the read is in.
+        if (ReferencesMaster.gameController.Live()?.cloudSave is { IsCompleted: false } read) _ = TurnOnGraphsAfter(read);
+        else graphMaster.Live()?.CallEventTurnOnGraphs();
         uiAnimationsMaster.Live()?.CallEventLoadInGraphs();
+    }
+
+    private async Task TurnOnGraphsAfter(Task read)
+    {
+        try { await read; }
+        catch (Exception e) { Log.Warning($"Reading the last runs failed: {e.Message}"); }
+        graphMaster.Live()?.CallEventTurnOnGraphs();
     }
 
     public void ShowFeedback()

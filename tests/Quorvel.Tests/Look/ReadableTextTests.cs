@@ -44,6 +44,27 @@ public class ReadableTextTests
         g.host.Step();
     }
 
+    /// <summary>Clicks what opens the graphs, with the store answering with seven runs.</summary>
+    private static void SevenRuns(GameHost g, string button)
+    {
+        // Filled now for a read that has completed already (the end of a run), and again by the store for one still to come.
+        Quorvel.Tests.Online.GraphRig.History(new[] { 41f, 18, 33, 7, 25, 52, 12 });
+        ReferencesMaster.sdkMaster!.QueryLastTenDocumentsFirestore += () =>
+        {
+            Quorvel.Tests.Online.GraphRig.History(new[] { 41f, 18, 33, 7, 25, 52, 12 });
+            return Task.CompletedTask;
+        };
+        Click(g, button);
+        g.host.StepSeconds(1);
+    }
+
+    private static void ScrollDown(GameHost g, string view)
+    {
+        var scroll = g.host.Get<ScrollRect>(view);
+        scroll.verticalNormalizedPosition = 0;
+        g.host.Step();
+    }
+
     private static void Play(GameHost g)
     {
         g.StartGame();
@@ -133,6 +154,18 @@ public class ReadableTextTests
             g.RunOutTheClock(); g.host.StepSeconds(3); g.Continue("C_FM_Results");
             g.host.StepSeconds(3);
         }, "PLAY AGAIN"),
+        ["statistics graphs, seven runs"] = new(g => { Menu(g); SevenRuns(g, "LOAD_STATS_PANEL_BUTTON"); }, "Mar 20"),
+        ["statistics graphs, seven runs, scrolled down"] = new(g => { Menu(g); SevenRuns(g, "LOAD_STATS_PANEL_BUTTON"); ScrollDown(g, "StatsView"); }, "Longest Word Made"),
+        ["end-of-run graphs"] = new(g =>
+        {
+            g.StartGame();
+            g.controller.GetComponent<Quorvel.UI.DisplayBoardContentMaster>()!.randomValue = () => 0.5;
+            g.RunOutTheClock(); g.host.StepSeconds(3); g.Continue("C_MM_Next");
+            g.RunOutTheClock(); g.host.StepSeconds(3); g.Continue("C_HM_Next");
+            g.RunOutTheClock(); g.host.StepSeconds(3);
+            SevenRuns(g, "C_FM_Results");
+            ScrollDown(g, "EndOfRunView");
+        }, "Mar 14"),
         ["game loading screen"] = new(g => { g.StartGame(); Show(g, "LoadingScreen"); }, "QUORVEL"),
     };
 
