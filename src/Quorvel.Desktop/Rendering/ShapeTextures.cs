@@ -20,7 +20,8 @@ public readonly record struct AtlasRegion(float u0, float v0, float u1, float v1
 /// </summary>
 public sealed class ShapeTextures : IDisposable
 {
-    public const int AtlasSize = 2048;
+    // Wide enough for the pictures on one shelf; the rows below them hold the glyphs of a few screens' sizes.
+    public const int AtlasWidth = 2048, AtlasHeight = 1024;
     private static readonly int[] Radii = [4, 8, 16, 32, 64, 128];
     private static readonly int[] CircleSizes = [16, 32, 64, 128, 256, 512];
     // Each picture has its edge repeated once around it (so filtering at its border reads itself, not a
@@ -40,7 +41,7 @@ public sealed class ShapeTextures : IDisposable
 
     public ShapeTextures(GraphicsDevice device)
     {
-        atlas = new Texture2D(device, AtlasSize, AtlasSize);
+        atlas = new Texture2D(device, AtlasWidth, AtlasHeight);
         // Biggest first along one shelf; the pictures are few and small enough for that.
         var items = new List<(int size, Func<int, int, XnaColor> pixel, Action<AtlasRegion> keep)>();
         for (var i = 0; i < Radii.Length; i++)
@@ -62,13 +63,13 @@ public sealed class ShapeTextures : IDisposable
         foreach (var (size, pixel, keep) in items)
         {
             var box = size + 2 * Pad;
-            if (x + box > AtlasSize) throw new InvalidOperationException("The generated pictures do not fit the atlas.");
+            if (x + box > AtlasWidth) throw new InvalidOperationException("The generated pictures do not fit the atlas.");
             var data = new XnaColor[box * box];
             for (var py = 1; py < box - 1; py++)
                 for (var px = 1; px < box - 1; px++)
                     data[py * box + px] = pixel(Math.Clamp(px - Pad, 0, size - 1), Math.Clamp(py - Pad, 0, size - 1));
             atlas.SetData(0, new Microsoft.Xna.Framework.Rectangle(x, 0, box, box), data, 0, data.Length);
-            keep(new AtlasRegion((x + Pad) / (float)AtlasSize, Pad / (float)AtlasSize, (x + Pad + size) / (float)AtlasSize, (Pad + size) / (float)AtlasSize));
+            keep(new AtlasRegion((x + Pad) / (float)AtlasWidth, Pad / (float)AtlasHeight, (x + Pad + size) / (float)AtlasWidth, (Pad + size) / (float)AtlasHeight));
             x += box;
         }
         white = new AtlasRegion((whiteBlock.u0 + whiteBlock.u1) / 2, (whiteBlock.v0 + whiteBlock.v1) / 2,
