@@ -9,8 +9,8 @@ using XnaColor = Microsoft.Xna.Framework.Color;
 namespace Quorvel.Desktop;
 
 /// <summary>
-/// The window: runs the engine's frame loop, draws its draw list into the 1080 x 1920 canvas and letterboxes
-/// the canvas into whatever size the window has.
+/// The window: runs the engine's frame loop and draws its draw list letterboxed into whatever size the window
+/// has, at the window's own pixels. A frame that would look like the last one drawn is not drawn again.
 /// </summary>
 public sealed class QuorvelGame : Game
 {
@@ -26,10 +26,11 @@ public sealed class QuorvelGame : Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly WindowInput _input = new();
 
-    private RenderTarget2D? _canvas;
     private CanvasRenderer? _renderer;
-    private SpriteBatch? _present;
     private Letterbox _box;
+    private long _drawnVersion = -1;
+    private Letterbox _drawnBox;
+    private long _updates;
     private Point _windowedSize;
     private readonly WindowSize _firstSize;
     private readonly WindowSize _minimumSize;
@@ -130,9 +131,7 @@ public sealed class QuorvelGame : Game
 
     protected override void LoadContent()
     {
-        _canvas = new RenderTarget2D(GraphicsDevice, CanvasW, CanvasH, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         _renderer = new CanvasRenderer(GraphicsDevice, _fonts);
-        _present = new SpriteBatch(GraphicsDevice);
         Log.Info($"Window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, " +
                  $"graphics {GraphicsDevice.Adapter.Description}");
         _runtime.scenes.LoadScene(_startScene);
@@ -202,20 +201,23 @@ public sealed class QuorvelGame : Game
         if (_options.exitAfterSeconds is { } limit && _runSeconds >= limit && !_finishing)
             _finishing = true; // the next draw takes the screenshot, if any, then the loop ends
         base.Update(gameTime);
+        _updates++;
+        // The window's own news is taken every frame, so it cannot pile up behind a frame drawn for another reason.
+        var windowNews = _input.WindowNeedsRedraw();
+        if (!_finishing && !windowNews && _runtime.ui.drawListVersion == _drawnVersion && _box == _drawnBox)
+            SuppressDraw(); // the picture on screen is still right
+        LimitFrameRate();
     }
 
     protected override void Draw(GameTime gameTime)
     {
         var device = GraphicsDevice;
-        device.SetRenderTarget(_canvas);
-        device.Clear(XnaColor.Black);
-        _renderer!.Draw(_runtime.ui.drawList, CanvasW, CanvasH);
-        device.SetRenderTarget(null);
-
+        if (_finishing && _options.screenshotPath is { } path) SaveScreenshot(path);
+        var pp = device.PresentationParameters;
         device.Clear(BarColor);
-        _present!.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        _present.Draw(_canvas, new Rectangle(_box.x, _box.y, _box.width, _box.height), XnaColor.White);
-        _present.End();
+        _renderer!.Draw(_runtime.ui.drawList, pp.BackBufferWidth, pp.BackBufferHeight, _box);
+        _drawnVersion = _runtime.ui.drawListVersion;
+        _drawnBox = _box;
         base.Draw(gameTime);
         if (!_firstFrameDrawn)
         {
@@ -227,11 +229,10 @@ public sealed class QuorvelGame : Game
         _frames++;
         if (_finishing)
         {
-            Log.Info($"{_frames} frames in {_runSeconds:F1} s ({_frames / Math.Max(0.001, _runSeconds):F0} per second)");
-            if (_options.screenshotPath is { } path) SaveScreenshot(path);
+            Log.Info($"{_frames} frames in {_runSeconds:F1} s ({_frames / Math.Max(0.001, _runSeconds):F0} per second); " +
+                     $"{_updates} updates, {_renderer.lastDrawCalls} draw calls in the last frame, {_fonts.glyphTextureCount} glyph textures");
             Exit();
         }
-        LimitFrameRate();
     }
 
     private void SaveScreenshot(string path)
@@ -241,8 +242,13 @@ public sealed class QuorvelGame : Game
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // The picture is the whole canvas at its own size, whatever the window's size.
+            using var canvas = new RenderTarget2D(GraphicsDevice, CanvasW, CanvasH, false, SurfaceFormat.Color, DepthFormat.None);
+            GraphicsDevice.SetRenderTarget(canvas);
+            try { _renderer!.Draw(_runtime.ui.drawList, CanvasW, CanvasH, Letterbox.Fit(CanvasW, CanvasH, CanvasW, CanvasH)); }
+            finally { GraphicsDevice.SetRenderTarget(null); }
             using (var fs = File.Create(full))
-                _canvas!.SaveAsPng(fs, CanvasW, CanvasH);
+                canvas.SaveAsPng(fs, CanvasW, CanvasH);
             Log.Info($"Screenshot saved to {full}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -271,8 +277,6 @@ public sealed class QuorvelGame : Game
         Window.ClientSizeChanged -= OnClientSizeChanged;
         _input.Detach(Window);
         _renderer?.Dispose();
-        _present?.Dispose();
-        _canvas?.Dispose();
         base.UnloadContent();
     }
 }

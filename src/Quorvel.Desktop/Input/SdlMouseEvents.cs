@@ -14,7 +14,8 @@ public sealed class SdlMouseEvents : IDisposable
 {
     public readonly record struct Press(bool down, int x, int y);
 
-    private const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
+    private const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402, WindowEvent = 0x200;
+    private int _windowEvents;
     private int _x, _y;
     private bool _moved;
     private const byte LeftButton = 1;
@@ -70,6 +71,8 @@ public sealed class SdlMouseEvents : IDisposable
         {
             // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), button, state, clicks, padding, x, y.
             var type = (uint)Marshal.ReadInt32(ev, 0);
+            // Shown, exposed, resized, restored...: the window's pixels may be gone and must be drawn again.
+            if (type == WindowEvent) { Interlocked.Exchange(ref _windowEvents, 1); return 1; }
             // SDL_MouseMotionEvent keeps x and y at the same offsets.
             if (type == MouseMotion)
             {
@@ -85,6 +88,9 @@ public sealed class SdlMouseEvents : IDisposable
         catch (Exception) { /* nothing may escape into native code */ }
         return 1;
     }
+
+    /// <summary>True once after the window system reported anything about the window since the last call.</summary>
+    public bool TakeWindowEvent() => Interlocked.Exchange(ref _windowEvents, 0) != 0;
 
     /// <summary>Where the pointer last moved to in the window, once it has moved.</summary>
     public bool TryGetPosition(out int x, out int y)

@@ -35,6 +35,12 @@ public sealed class WindowInput
         window.KeyUp += OnKeyUp;
     }
 
+    /// <summary>
+    /// Whether the window must be drawn again whatever the game shows: the window system said something about it
+    /// (exposed, resized, shown) since the last call, or such news cannot be watched for at all.
+    /// </summary>
+    public bool WindowNeedsRedraw() => _buttons is not { available: true } b || b.TakeWindowEvent();
+
     public void Detach(GameWindow window)
     {
         window.TextInput -= OnTextInput;

@@ -5,7 +5,10 @@ using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Quorvel.Desktop.Rendering;
 
-/// <summary>Rasterises the engine's draw list, back to front, into the canvas target.</summary>
+/// <summary>
+/// Rasterises the engine's draw list, back to front, straight into the target at the size the canvas is shown:
+/// the letterbox's scale is part of every item's transform, so edges and text are drawn at the pixels they cover.
+/// </summary>
 public sealed class CanvasRenderer : IDisposable
 {
     private readonly QuadBatch _batch;
@@ -23,20 +26,33 @@ public sealed class CanvasRenderer : IDisposable
         _batch = new QuadBatch(device);
         _shapes = new ShapeTextures(device);
         _fonts = fonts;
+        fonts.ShareAtlas(_shapes.atlas, _shapes.usedHeight);
         _pictures = new PictureFiles(device, Path.Combine(AppContext.BaseDirectory, "Pictures"));
     }
 
     public int lastDrawCalls => _batch.drawCalls;
 
-    public void Draw(IReadOnlyList<DrawItem> items, int width, int height)
+    // Canvas units to target pixels (both y up), and the scale text is rasterised at.
+    private Matrix3x2 _view = Matrix3x2.Identity;
+    private float _viewScale = 1;
+
+    /// <summary>Draws the items into the part of a target of this size that the letterbox gives the canvas.</summary>
+    public void Draw(IReadOnlyList<DrawItem> items, int targetWidth, int targetHeight, Letterbox box)
     {
-        _batch.Begin(width, height);
+        float sx = box.width / box.canvasWidth, sy = box.height / box.canvasHeight;
+        _view = new Matrix3x2(sx, 0, 0, sy, box.x, targetHeight - box.y - box.height);
+        _viewScale = MathF.Sqrt(sx * sy);
+        _batch.Begin(targetWidth, targetHeight, new Microsoft.Xna.Framework.Rectangle(box.x, box.y, box.width, box.height));
+        // The canvas is black where nothing is drawn; the bars around it are the target's own clear colour.
+        _clipPolygons.Clear();
+        Shape(_view, XnaColor.Black, _shapes.white, new Rect(0, 0, box.canvasWidth, box.canvasHeight));
         for (var i = 0; i < items.Count; i++)
         {
             var d = items[i];
             if (d.color.a <= 0.002f) continue;
-            _batch.SetClip(d.clip);
+            _batch.SetClip(d.clip is { } c ? ToTarget(c) : null);
             if (_batch.clipIsEmpty) continue;
+            d.world *= _view;
             try
             {
                 switch (d.kind)
@@ -53,6 +69,13 @@ public sealed class CanvasRenderer : IDisposable
             }
         }
         _batch.End();
+    }
+
+    private Rect ToTarget(Rect c)
+    {
+        var a = Vector2.Transform(new Vector2(c.xMin, c.yMin), _view);
+        var b = Vector2.Transform(new Vector2(c.xMax, c.yMax), _view);
+        return new Rect(a.X, a.Y, b.X - a.X, b.Y - a.Y);
     }
 
     private ShapeStyle StyleOf(Sprite? s)
@@ -95,12 +118,12 @@ public sealed class CanvasRenderer : IDisposable
         switch (style.kind)
         {
             case ShapeKind.Ellipse:
-                Cell(d.world, color, _shapes.CircleFor(MathF.Max(r.width, r.height) * px), r.xMin, r.xMax, r.yMin, r.yMax, 0, 1, 1, 0);
+                Shape(d.world, color, _shapes.CircleFor(MathF.Max(r.width, r.height) * px), r);
                 break;
             case ShapeKind.Rounded when style.RadiusFor(r.width, r.height) * px >= 0.75f:
                 {
                     var rad = style.RadiusFor(r.width, r.height);
-                    var (tex, cu) = _shapes.RoundedFor(rad * px);
+                    var (region, cu) = _shapes.RoundedFor(rad * px);
                     Span<float> xs = [r.xMin, r.xMin + rad, r.xMax - rad, r.xMax];
                     Span<float> us = [0, cu, 1 - cu, 1];
                     Span<float> ys = [r.yMin, r.yMin + rad, r.yMax - rad, r.yMax];
@@ -109,15 +132,19 @@ public sealed class CanvasRenderer : IDisposable
                         for (var col = 0; col < 3; col++)
                         {
                             if (xs[col + 1] - xs[col] <= 0 || ys[row + 1] - ys[row] <= 0) continue;
-                            Cell(d.world, color, tex, xs[col], xs[col + 1], ys[row], ys[row + 1], us[col], us[col + 1], vs[row], vs[row + 1]);
+                            Cell(d.world, color, _shapes.atlas, xs[col], xs[col + 1], ys[row], ys[row + 1],
+                                region.U(us[col]), region.U(us[col + 1]), region.V(vs[row]), region.V(vs[row + 1]));
                         }
                     break;
                 }
             default:
-                Cell(d.world, color, _shapes.white, r.xMin, r.xMax, r.yMin, r.yMax, 0, 1, 1, 0);
+                Shape(d.world, color, _shapes.white, r);
                 break;
         }
     }
+
+    private void Shape(in Matrix3x2 world, XnaColor color, AtlasRegion region, Rect r) =>
+        Cell(world, color, _shapes.atlas, r.xMin, r.xMax, r.yMin, r.yMax, region.U(0), region.U(1), region.V(1), region.V(0));
 
     /// <summary>A picture file, stretched, or nine-sliced when its sprite has a border (in picture pixels and own units alike).</summary>
     private void DrawPicture(in DrawItem d, Rect r, Texture2D tex, XnaColor color)
@@ -228,8 +255,10 @@ public sealed class CanvasRenderer : IDisposable
     {
         var run = d.run;
         if (string.IsNullOrEmpty(run.text) || run.size <= 0) return;
-        var (font, scale) = _fonts.Get(run.size, run.bold, run.italic);
-        // Glyphs come in text space (y down from the line's top) and go to the label's own space, then the canvas.
+        // Rasterised at the size the letterbox shows it; a label's own scaling (a pop, a shake) stretches that.
+        var (font, scale) = _fonts.Get(run.size * _viewScale, run.bold, run.italic);
+        scale /= _viewScale;
+        // Glyphs come in text space (y down from the line's top) and go to the label's own space, then the target.
         var m = new Matrix3x2(scale, 0, 0, -scale, run.x, run.y) * d.world;
         if (m.M12 == 0 && m.M21 == 0)
         {
@@ -247,7 +276,7 @@ public sealed class CanvasRenderer : IDisposable
         if (!(r.width > 0 && r.height > 0)) return;
         _clipPolygons.Clear();
         var px = PixelScale(d.world);
-        Cell(d.world, Premultiplied(d.color), _shapes.CircleFor(MathF.Max(r.width, r.height) * px), r.xMin, r.xMax, r.yMin, r.yMax, 0, 1, 1, 0);
+        Shape(d.world, Premultiplied(d.color), _shapes.CircleFor(MathF.Max(r.width, r.height) * px), r);
     }
 
     public void Dispose()

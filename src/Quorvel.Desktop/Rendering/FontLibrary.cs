@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using FontStashSharp;
+using Microsoft.Xna.Framework.Graphics;
 using Quorvel.Engine;
 
 namespace Quorvel.Desktop.Rendering;
@@ -15,6 +16,9 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     public const string RegularFile = "OpenSans-Regular.ttf", BoldFile = "OpenSans-Bold.ttf",
         ItalicFile = "OpenSans-Italic.ttf", BoldItalicFile = "OpenSans-BoldItalic.ttf";
 
+    /// <summary>The size of an atlas a face starts when the shared one is full.</summary>
+    public const int OverflowAtlasSize = 1024;
+
     private readonly FontSystem[] _faces = new FontSystem[4];
     private readonly float _emToPixelHeight;
 
@@ -26,11 +30,41 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         {
             var bytes = File.ReadAllBytes(Path.Combine(fontFolder, files[i]));
             regular ??= bytes;
-            var fs = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 2048, TextureHeight = 2048 });
+            // Glyphs go into the renderer's shared atlas (see ShareAtlas); these sizes are for a face that fills it.
+            var fs = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = OverflowAtlasSize, TextureHeight = OverflowAtlasSize });
             fs.AddFont(bytes);
+            var face = files[i];
+            fs.CurrentAtlasFull += (_, _) => Log.Info($"The glyph atlas is full; {face} continues in an atlas of its own.");
             _faces[i] = fs;
         }
         _emToPixelHeight = EmToPixelHeight(regular!);
+    }
+
+    /// <summary>
+    /// Packs every face's glyphs into <paramref name="texture"/> below its first <paramref name="usedRows"/> rows,
+    /// one packer for all faces, so text and shapes can go out in the same draw call.
+    /// </summary>
+    public void ShareAtlas(Texture2D texture, int usedRows)
+    {
+        var atlas = new FontAtlas(texture.Width, texture.Height, 256, texture);
+        if (usedRows > 0 && !atlas.AddSkylineLevel(0, 0, 0, texture.Width, usedRows))
+            throw new InvalidOperationException("The shared atlas has no room for glyphs.");
+        foreach (var f in _faces) f.SetFontAtlas(atlas);
+    }
+
+    /// <summary>How many glyph textures the faces use between them (1 while the shared atlas has room).</summary>
+    public int glyphTextureCount
+    {
+        get
+        {
+            var seen = new HashSet<Texture2D>();
+            foreach (var f in _faces)
+            {
+                if (f.CurrentAtlas?.Texture is { } t) seen.Add(t);
+                foreach (var a in f.Atlases) if (a.Texture is { } u) seen.Add(u);
+            }
+            return seen.Count;
+        }
     }
 
     /// <summary>The face and pixel size to draw an em size with, and the scale that turns that size back into the em size.</summary>

@@ -7,8 +7,8 @@ namespace Quorvel.Desktop.Rendering;
 
 /// <summary>
 /// Collects textured, coloured triangles and draws them in as few calls as the texture and scissor changes allow.
-/// Vertices are in canvas coordinates (y up). Glyph quads from the font library arrive through
-/// <see cref="DrawQuad"/> in the text's own y-down space and are carried into the canvas by <see cref="textTransform"/>.
+/// Vertices are in target pixels (y up). Glyph quads from the font library arrive through
+/// <see cref="DrawQuad"/> in the text's own y-down space and are carried into the target by <see cref="textTransform"/>.
 /// </summary>
 public sealed class QuadBatch : IFontStashRenderer2, IDisposable
 {
@@ -26,7 +26,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     /// <summary>Draw calls issued since <see cref="Begin"/>; a diagnostic only.</summary>
     public int drawCalls { get; private set; }
 
-    /// <summary>Maps glyph positions (text space, y down) into the canvas.</summary>
+    /// <summary>Maps glyph positions (text space, y down) into the target.</summary>
     public System.Numerics.Matrix3x2 textTransform = System.Numerics.Matrix3x2.Identity;
 
     public GraphicsDevice GraphicsDevice => _device;
@@ -37,30 +37,36 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
     }
 
-    /// <summary>Starts drawing into a target of this size whose canvas units are its pixels.</summary>
-    public void Begin(int width, int height)
+    private Rectangle _bounds;
+
+    /// <summary>
+    /// Starts drawing into a target of this size, in its pixels (y up), nothing outside <paramref name="bounds"/>
+    /// (in pixels, y down, as scissors are).
+    /// </summary>
+    public void Begin(int width, int height, Rectangle bounds)
     {
         _targetWidth = width; _targetHeight = height;
         _effect.World = Matrix.Identity;
         _effect.View = Matrix.Identity;
         _effect.Projection = Matrix.CreateOrthographicOffCenter(0, width, 0, height, -1, 1);
-        _scissor = new Rectangle(0, 0, width, height);
+        _bounds = Rectangle.Intersect(bounds, new Rectangle(0, 0, width, height));
+        _scissor = _bounds;
         drawCalls = 0;
     }
 
-    /// <summary>Limits drawing to a canvas rectangle (y up), or lifts the limit.</summary>
+    /// <summary>Limits drawing to a rectangle of target pixels (y up) within the bounds, or lifts the limit.</summary>
     public void SetClip(Quorvel.Engine.Rect? clip)
     {
         Rectangle r;
         if (clip is { } c)
         {
-            var x0 = (int)MathF.Floor(MathF.Max(0, c.xMin));
-            var x1 = (int)MathF.Ceiling(MathF.Min(_targetWidth, c.xMax));
-            var yTop = (int)MathF.Floor(MathF.Max(0, _targetHeight - c.yMax));
-            var yBottom = (int)MathF.Ceiling(MathF.Min(_targetHeight, _targetHeight - c.yMin));
+            var x0 = (int)MathF.Floor(MathF.Max(_bounds.Left, c.xMin));
+            var x1 = (int)MathF.Ceiling(MathF.Min(_bounds.Right, c.xMax));
+            var yTop = (int)MathF.Floor(MathF.Max(_bounds.Top, _targetHeight - c.yMax));
+            var yBottom = (int)MathF.Ceiling(MathF.Min(_bounds.Bottom, _targetHeight - c.yMin));
             r = new Rectangle(x0, yTop, Math.Max(0, x1 - x0), Math.Max(0, yBottom - yTop));
         }
-        else r = new Rectangle(0, 0, _targetWidth, _targetHeight);
+        else r = _bounds;
         if (r == _scissor) return;
         Flush();
         _scissor = r;

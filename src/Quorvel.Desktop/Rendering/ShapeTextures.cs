@@ -3,78 +3,117 @@ using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Quorvel.Desktop.Rendering;
 
+/// <summary>A rectangle of the atlas in texture coordinates (v runs down the texture).</summary>
+public readonly record struct AtlasRegion(float u0, float v0, float u1, float v1)
+{
+    /// <summary>A point of the region given in the region's own 0..1 coordinates.</summary>
+    public float U(float u) => u0 + (u1 - u0) * u;
+    public float V(float v) => v0 + (v1 - v0) * v;
+}
+
 /// <summary>
-/// Pictures generated at start-up: a white pixel, rounded-corner tiles of several radii and circles of several sizes,
-/// all white with premultiplied alpha so that vertex colours tint them. Several sizes keep edges smooth: the
-/// renderer picks the smallest one at least as large as what it draws, so it never shrinks a picture much.
+/// One atlas texture for everything the renderer draws: along its top, pictures generated at start-up (a white
+/// block, rounded-corner tiles of several radii and circles of several sizes, white with premultiplied alpha so
+/// that vertex colours tint them); below them, the glyphs of every font face. One texture lets a whole screen go
+/// out in a few draw calls. Several sizes keep edges smooth: the renderer picks the smallest one at least as large
+/// as what it draws, so it never shrinks a picture much.
 /// </summary>
 public sealed class ShapeTextures : IDisposable
 {
+    // Wide enough for the pictures on one shelf; the rows below them hold the glyphs of a few screens' sizes.
+    public const int AtlasWidth = 2048, AtlasHeight = 1024;
     private static readonly int[] Radii = [4, 8, 16, 32, 64, 128];
     private static readonly int[] CircleSizes = [16, 32, 64, 128, 256, 512];
+    // Each picture has its edge repeated once around it (so filtering at its border reads itself, not a
+    // neighbour) and a transparent pixel beyond that.
+    private const int Pad = 2;
 
-    private readonly Texture2D[] _rounded;
-    private readonly Texture2D[] _circles;
+    private readonly AtlasRegion[] _rounded = new AtlasRegion[Radii.Length];
+    private readonly AtlasRegion[] _circles = new AtlasRegion[CircleSizes.Length];
 
-    public Texture2D white { get; }
+    public Texture2D atlas { get; }
+
+    /// <summary>The white block, sampled at its middle so no edge ever blends in.</summary>
+    public AtlasRegion white { get; }
+
+    /// <summary>Rows at the top of the atlas the pictures take; glyphs may use the rest.</summary>
+    public int usedHeight { get; }
 
     public ShapeTextures(GraphicsDevice device)
     {
-        white = new Texture2D(device, 1, 1);
-        white.SetData([XnaColor.White]);
-        _rounded = Radii.Select(r => RoundedTile(device, r)).ToArray();
-        _circles = CircleSizes.Select(s => Circle(device, s)).ToArray();
+        atlas = new Texture2D(device, AtlasWidth, AtlasHeight);
+        // Biggest first along one shelf; the pictures are few and small enough for that.
+        var items = new List<(int size, Func<int, int, XnaColor> pixel, Action<AtlasRegion> keep)>();
+        for (var i = 0; i < Radii.Length; i++)
+        {
+            var k = i; var r = Radii[i];
+            items.Add((2 * r + 2, RoundedTile(r), reg => _rounded[k] = reg));
+        }
+        for (var i = 0; i < CircleSizes.Length; i++)
+        {
+            var k = i; var s = CircleSizes[i];
+            items.Add((s, Circle(s), reg => _circles[k] = reg));
+        }
+        AtlasRegion whiteBlock = default;
+        items.Add((4, (_, _) => XnaColor.White, reg => whiteBlock = reg));
+        items.Sort((a, b) => b.size.CompareTo(a.size));
+
+        var x = 0;
+        var shelf = items[0].size + 2 * Pad;
+        foreach (var (size, pixel, keep) in items)
+        {
+            var box = size + 2 * Pad;
+            if (x + box > AtlasWidth) throw new InvalidOperationException("The generated pictures do not fit the atlas.");
+            var data = new XnaColor[box * box];
+            for (var py = 1; py < box - 1; py++)
+                for (var px = 1; px < box - 1; px++)
+                    data[py * box + px] = pixel(Math.Clamp(px - Pad, 0, size - 1), Math.Clamp(py - Pad, 0, size - 1));
+            atlas.SetData(0, new Microsoft.Xna.Framework.Rectangle(x, 0, box, box), data, 0, data.Length);
+            keep(new AtlasRegion((x + Pad) / (float)AtlasWidth, Pad / (float)AtlasHeight, (x + Pad + size) / (float)AtlasWidth, (Pad + size) / (float)AtlasHeight));
+            x += box;
+        }
+        white = new AtlasRegion((whiteBlock.u0 + whiteBlock.u1) / 2, (whiteBlock.v0 + whiteBlock.v1) / 2,
+            (whiteBlock.u0 + whiteBlock.u1) / 2, (whiteBlock.v0 + whiteBlock.v1) / 2);
+        usedHeight = shelf;
     }
 
     /// <summary>A tile whose corner quarters are the rounded corners; the middle two pixels stretch.</summary>
-    public (Texture2D texture, float cornerUv) RoundedFor(float radiusPixels)
+    public (AtlasRegion region, float cornerUv) RoundedFor(float radiusPixels)
     {
         var i = 0;
         while (i < Radii.Length - 1 && Radii[i] < radiusPixels) i++;
-        var t = _rounded[i];
-        return (t, Radii[i] / (float)t.Width);
+        return (_rounded[i], Radii[i] / (float)(2 * Radii[i] + 2));
     }
 
-    public Texture2D CircleFor(float diameterPixels)
+    public AtlasRegion CircleFor(float diameterPixels)
     {
         var i = 0;
         while (i < CircleSizes.Length - 1 && CircleSizes[i] < diameterPixels) i++;
         return _circles[i];
     }
 
-    private static Texture2D RoundedTile(GraphicsDevice device, int r)
+    private static Func<int, int, XnaColor> RoundedTile(int r)
     {
         var size = 2 * r + 2;
-        var data = new XnaColor[size * size];
         // Distance to a rounded square, with a one-pixel ramp as the anti-aliased edge.
         var half = size / 2f;
         var inner = half - r;
-        for (var y = 0; y < size; y++)
-            for (var x = 0; x < size; x++)
-            {
-                var dx = MathF.Max(MathF.Abs(x + 0.5f - half) - inner, 0);
-                var dy = MathF.Max(MathF.Abs(y + 0.5f - half) - inner, 0);
-                var d = MathF.Sqrt(dx * dx + dy * dy) - r;
-                data[y * size + x] = Coverage(d);
-            }
-        var t = new Texture2D(device, size, size);
-        t.SetData(data);
-        return t;
+        return (x, y) =>
+        {
+            var dx = MathF.Max(MathF.Abs(x + 0.5f - half) - inner, 0);
+            var dy = MathF.Max(MathF.Abs(y + 0.5f - half) - inner, 0);
+            return Coverage(MathF.Sqrt(dx * dx + dy * dy) - r);
+        };
     }
 
-    private static Texture2D Circle(GraphicsDevice device, int size)
+    private static Func<int, int, XnaColor> Circle(int size)
     {
-        var data = new XnaColor[size * size];
         var c = size / 2f;
-        for (var y = 0; y < size; y++)
-            for (var x = 0; x < size; x++)
-            {
-                var dx = x + 0.5f - c; var dy = y + 0.5f - c;
-                data[y * size + x] = Coverage(MathF.Sqrt(dx * dx + dy * dy) - c);
-            }
-        var t = new Texture2D(device, size, size);
-        t.SetData(data);
-        return t;
+        return (x, y) =>
+        {
+            var dx = x + 0.5f - c; var dy = y + 0.5f - c;
+            return Coverage(MathF.Sqrt(dx * dx + dy * dy) - c);
+        };
     }
 
     private static XnaColor Coverage(float signedDistance)
@@ -84,10 +123,5 @@ public sealed class ShapeTextures : IDisposable
         return new XnaColor(b, b, b, b);
     }
 
-    public void Dispose()
-    {
-        white.Dispose();
-        foreach (var t in _rounded) t.Dispose();
-        foreach (var t in _circles) t.Dispose();
-    }
+    public void Dispose() => atlas.Dispose();
 }

@@ -59,8 +59,18 @@ public sealed class AudioSystem
 
     public IAudioBackend backend = new SilentAudioBackend();
 
-    /// <summary>Every clip played, in order; tests and diagnostics read it.</summary>
+    /// <summary>The clips played lately, oldest first, at most <see cref="PlayedKept"/>; tests and diagnostics read it.</summary>
     public readonly List<(AudioClip clip, float volume, float pitch)> played = new();
+
+    /// <summary>How many of the latest sounds <see cref="played"/> keeps: a long session must not hold every sound it made.</summary>
+    public const int PlayedKept = 1024;
+
+    internal void Record(AudioClip clip, float volume, float pitch)
+    {
+        // Half is dropped at once, so the copying is paid once per few hundred sounds.
+        if (played.Count >= PlayedKept) played.RemoveRange(0, PlayedKept / 2);
+        played.Add((clip, volume, pitch));
+    }
 
     /// <summary>The global listener pause: every source not marked to ignore it is paused.</summary>
     public bool listenerPaused
@@ -121,7 +131,7 @@ public sealed class AudioSource : Component
         _voice = null;
         if (clip == null) return;
         var sys = Runtime.Current.audio;
-        sys.played.Add((clip, _volume, _pitch));
+        sys.Record(clip, _volume, _pitch);
         try
         {
             _voice = sys.backend.Play(clip, mute ? 0 : _volume, _pitch, loop);

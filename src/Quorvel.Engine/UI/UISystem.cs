@@ -19,6 +19,13 @@ public struct DrawItem
     public TextRun run;
     public GameObject? source;
     public bool raycastTarget;
+
+    /// <summary>Draws the same pixels and hits the same way as <paramref name="other"/>.</summary>
+    public readonly bool SameAs(in DrawItem other) =>
+        kind == other.kind && world == other.world && rect == other.rect && color == other.color &&
+        ReferenceEquals(sprite, other.sprite) && imageType == other.imageType && fillMethod == other.fillMethod &&
+        fillAmount == other.fillAmount && clip == other.clip && run == other.run &&
+        ReferenceEquals(source, other.source) && raycastTarget == other.raycastTarget;
 }
 
 /// <summary>Layout, drawing order, hit testing and pointer dispatch for every canvas.</summary>
@@ -26,7 +33,7 @@ public sealed class UISystem
 {
     private readonly Runtime _rt;
     private bool _dirty = true, _inLayout;
-    private readonly List<DrawItem> _draw = new();
+    private List<DrawItem> _draw = new(), _lastDraw = new();
     private Selectable? _pressed;
     private Selectable? _dragTarget;
     private Vector2 _pressPos;
@@ -38,6 +45,12 @@ public sealed class UISystem
 
     /// <summary>The items of the last layout, back to front.</summary>
     public IReadOnlyList<DrawItem> drawList => _draw;
+
+    /// <summary>
+    /// Goes up each time the draw list comes out different from the one built before it, so a window can skip
+    /// drawing a frame that would show the same picture again.
+    /// </summary>
+    public long drawListVersion { get; private set; }
 
     internal UISystem(Runtime rt) { _rt = rt; }
 
@@ -77,8 +90,8 @@ public sealed class UISystem
                 if (_dirty)
                 {
                     _dirty = false;
-                    foreach (var s in _rt.scenes.loadedScenes)
-                        foreach (var root in s.rootList)
+                    for (var k = 0; k < 2; k++)
+                        foreach (var root in LoadedScene(k).rootList)
                             if (root.IsAlive) ComputeTree(root);
                 }
                 if (_rebuild.Count == 0) break;
@@ -93,6 +106,9 @@ public sealed class UISystem
         }
         finally { _inLayout = false; }
     }
+
+    // The scenes' own list is an iterator, which would cost an allocation every frame.
+    private Scene LoadedScene(int k) => k == 0 ? _rt.scenes.activeScene : _rt.scenes.persistent;
 
     private static void ComputeOne(RectTransform rt)
     {
@@ -151,11 +167,12 @@ public sealed class UISystem
 
     private void BuildDrawList()
     {
+        (_draw, _lastDraw) = (_lastDraw, _draw);
         _draw.Clear();
         _canvases.Clear();
         var idx = 0;
-        foreach (var s in _rt.scenes.loadedScenes)
-            foreach (var root in s.rootList)
+        for (var k = 0; k < 2; k++)
+            foreach (var root in LoadedScene(k).rootList)
             {
                 if (!root.IsAlive || !root.activeSelf) continue;
                 var c = root.GetComponent<Canvas>();
@@ -164,6 +181,17 @@ public sealed class UISystem
         // A stable order: by sorting order, then as the scenes list them.
         _canvases.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.idx.CompareTo(b.idx));
         foreach (var (g, _, _) in _canvases) Collect(g, null);
+        if (!SameItems(_draw, _lastDraw)) drawListVersion++;
+    }
+
+    private static bool SameItems(List<DrawItem> a, List<DrawItem> b)
+    {
+        if (a.Count != b.Count) return false;
+        var sa = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(a);
+        var sb = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(b);
+        for (var i = 0; i < sa.Length; i++)
+            if (!sa[i].SameAs(sb[i])) return false;
+        return true;
     }
 
     private void Collect(GameObject g, Rect? clip)

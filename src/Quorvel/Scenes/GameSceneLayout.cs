@@ -414,7 +414,8 @@ public sealed partial class GameSceneLayout
 public sealed class ModeTitle : Component
 {
     private Label? _title, _round;
-    private string _shown = "";
+    private string? _shownMode;
+    private int _shownRound = -1, _shownRounds = -1;
 
     public void Bind(Label title, Label round) { _title = title; _round = round; }
 
@@ -422,11 +423,13 @@ public sealed class ModeTitle : Component
     {
         var d = ReferencesMaster.gameControllerData;
         var gc = ReferencesMaster.gameController;
+        // What the title shows is compared, not the text built from it, so a steady title costs no strings.
+        var rounds = gc != null && gc.isActive && d.noRounds > 0 ? (int)d.noRounds : 0;
+        var current = rounds > 0 ? Math.Min(gc!.currentRound + 1, rounds) : 0;
+        if ((_shownMode == d.CURRENT_MODE && _shownRound == current && _shownRounds == rounds) || _title == null || _round == null) return;
+        _shownMode = d.CURRENT_MODE; _shownRound = current; _shownRounds = rounds;
         var mode = d.CURRENT_MODE switch { "EASY_MODE" => "EASY", "MEDIUM_MODE" => "MEDIUM", "HARD_MODE" => "HARD", _ => "GET READY" };
-        var round = gc != null && gc.isActive && d.noRounds > 0 ? $"Round {Math.Min(gc.currentRound + 1, (int)d.noRounds)} of {(int)d.noRounds}" : "";
-        var text = mode + "|" + round;
-        if (text == _shown || _title == null || _round == null) return;
-        _shown = text;
+        var round = rounds > 0 ? $"Round {current} of {rounds}" : "";
         _title.text = mode == "GET READY" ? mode : mode + " MODE";
         _title.color = d.CURRENT_MODE switch { "EASY_MODE" => Theme.EasyText, "MEDIUM_MODE" => Theme.MediumText, "HARD_MODE" => Theme.HardText, _ => Theme.Light };
         _round.text = round;
