@@ -17,6 +17,11 @@ public sealed class AdvertBreak : Component
     public string waitText = "You can close this in {0}", readyText = "Thanks for waiting";
 
     public bool isShowing { get; private set; }
+
+    private sealed class Current { public AdvertBreak? card; }
+
+    /// <summary>The break card on show in this game process, if any.</summary>
+    public static AdvertBreak? showing => Runtime.Current.State<Current>().card.Live() is { isShowing: true } c ? c : null;
     public float remaining { get; private set; }
     private string _link = "";
 
@@ -32,6 +37,7 @@ public sealed class AdvertBreak : Component
         // A root object, so it is kept when the restart loads the game scene again.
         DontDestroyOnLoad(gameObject);
         isShowing = true;
+        Runtime.Current.State<Current>().card = this;
         remaining = countdownSeconds;
         _link = ad.link;
         if (headline != null) headline.text = ad.headline;
