@@ -21,8 +21,8 @@ public sealed partial class GameSceneLayout
     {
         public static readonly Vector2 PauseCardLifted = new(0, 230);
         public static readonly Vector2 PauseSlotSize = new(820, 440), PauseSlotOffset = new(0, 60);
-        public static readonly Vector2 BannerSize = new(900, 440);
-        public const float BannerGap = 30;
+        public static readonly Vector2 BannerSize = new(900, 420);
+        public const float BannerGap = 16;
 
         public const float Pad = 24, Rim = 10;
         public static readonly Vector2 BadgeAt = new(30, 30), BadgeSize = new(76, 48);
@@ -31,9 +31,10 @@ public sealed partial class GameSceneLayout
         public const float CloseTop = 18;
         public static readonly Vector2 IconAt = new(30, 96), IconSize = new(124, 124);
         public const float TextLeft = 178, HeadlineTop = 96, HeadlineHeight = 64, AdvertiserTop = 162, AdvertiserHeight = 44;
-        public const float BodyTop = 230, BodyHeight = 80, RowHeight = 100, RowGap = 20;
+        public const float BodyTop = 230, BodyHeight = 64, RowHeight = 100, RowGap = 20;
 
         public const int BreakOrder = 50;
+        public const float MatWidth = 10;
         public static readonly Vector2 BreakBadgeOffset = new(60, -60), BreakBadgeSize = new(96, 60);
         public static readonly Vector2 BreakCloseOffset = new(-50, -40), BreakCloseSize = new(280, 110);
         public const float BreakCountdownTop = 190, BreakCountdownHeight = 60, BreakMargin = 90;
@@ -176,6 +177,9 @@ public sealed partial class GameSceneLayout
         Ui.Text(badge, "Ad", TextSize.Small, Theme.OnBright, TextAnchor.MiddleCenter, FontStyle.Bold);
         card.closeButton = Ui.Button(Ui.At(root, BreakCloseName, Ui.TopRight, AdMetrics.BreakCloseOffset, AdMetrics.BreakCloseSize), Theme.Light, "CLOSE", TextSize.Label, Theme.Ink, "pill");
         card.countdownText = Ui.Text(Ui.Band(root, "Countdown", AdMetrics.BreakCountdownTop, AdMetrics.BreakCountdownHeight, AdMetrics.BreakMargin), "", TextSize.Body, Theme.Light, TextAnchor.MiddleCenter, FontStyle.Bold);
+        // Light mats, so that a dark design's colour still shows on the dark card.
+        Ui.Image(Ui.At(root, "IconMat", Ui.Top, AdMetrics.BreakIconOffset + new Vector2(0, AdMetrics.MatWidth), AdMetrics.BreakIconSize + new Vector2(2 * AdMetrics.MatWidth)), Theme.Chalk, "rounded-36");
+        Ui.Image(Ui.At(root, "ImageMat", Ui.Top, AdMetrics.BreakImageOffset + new Vector2(0, AdMetrics.MatWidth), AdMetrics.BreakImageSize + new Vector2(2 * AdMetrics.MatWidth)), Theme.Chalk, "rounded-36");
         var icon = Ui.At(root, "Icon", Ui.Top, AdMetrics.BreakIconOffset, AdMetrics.BreakIconSize);
         card.icon = Ui.Image(icon, Theme.Muted, "rounded-36");
         Ui.Text(icon, "", TextSize.Headline, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);

@@ -46,7 +46,6 @@ public sealed class AdvertBreak : Component
         if (callToActionText != null) callToActionText.text = ad.callToAction;
         Paint(icon, ad.icon);
         if (ad.images.Count > 0) Paint(image, ad.images[0]);
-        if (closeButton != null) closeButton.interactable = false;
         gameObject.SetActive(true);
         Refresh();
         Time.timeScale = 0;
@@ -74,8 +73,8 @@ public sealed class AdvertBreak : Component
     private void Refresh()
     {
         var ready = remaining <= 0;
-        if (closeButton != null) closeButton.interactable = ready;
-        if (callToActionButton != null) callToActionButton.interactable = ready;
+        // Hidden rather than greyed out until it can be used: the countdown line says when.
+        closeButton?.gameObject.SetActive(ready);
         if (countdownText != null)
             countdownText.text = ready ? readyText : string.Format(CultureInfo.InvariantCulture, waitText, (int)MathF.Ceiling(remaining));
     }
@@ -88,10 +87,12 @@ public sealed class AdvertBreak : Component
         Destroy(gameObject);
     }
 
+    /// <summary>The player took up the offer: the break ends there.</summary>
     private void FollowLink()
     {
-        if (!isShowing || remaining > 0) return;
+        if (!isShowing) return;
         var link = _link;
+        remaining = 0;
         Close();
         AdvertLinks.Follow(link);
     }
