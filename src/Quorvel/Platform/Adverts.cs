@@ -35,3 +35,62 @@ public sealed class LocalAdvertisingIdProvider : IAdvertisingIdProvider
     public Task<AdvertisingIdAnswer> RequestAdvertisingIdentifierAsync() =>
         Task.FromResult(new AdvertisingIdAnswer("", false, ""));
 }
+
+/// <summary>A picture of an advert as the game draws it: a sprite key in a colour, with an optional short text on it.</summary>
+public readonly record struct AdPicture(string sprite, Engine.Color color, string glyph = "");
+
+/// <summary>
+/// One advert's parts, which the game lays out itself. <paramref name="link"/> is where the call to action leads:
+/// an https link or an in-game action; it is untrusted and checked before use.
+/// </summary>
+public sealed record NativeAdvert(
+    string headline, string body, string advertiser, string callToAction,
+    AdPicture icon, IReadOnlyList<AdPicture> images, AdPicture adChoices, string link);
+
+/// <summary>One advert request: the ad unit and the extras sent with it ("npa" is always among them).</summary>
+public sealed record AdvertRequest(string adUnitId, IReadOnlyDictionary<string, string> extras)
+{
+    public const string NonPersonalisedKey = "npa";
+    public string npa => extras.TryGetValue(NonPersonalisedKey, out var v) ? v : "";
+}
+
+/// <summary>
+/// Where adverts come from. The task completes with an advert, or with null when there is none to show;
+/// it may complete on any thread and may fail (a failed load is ignored by the game).
+/// </summary>
+public interface IAdvertSource
+{
+    Task<NativeAdvert?> LoadNativeAsync(AdvertRequest request);
+    Task<NativeAdvert?> LoadInterstitialAsync(AdvertRequest request);
+}
+
+/// <summary>
+/// The desktop source: the game's own offers from a catalogue, a different one on each request.
+/// The catalogue is asked again every time, so it can follow what the player already owns.
+/// </summary>
+public sealed class HouseAdvertSource(Func<IReadOnlyList<NativeAdvert>> catalogue) : IAdvertSource
+{
+    private int _next;
+
+    public Task<NativeAdvert?> LoadNativeAsync(AdvertRequest request) => Task.FromResult(Next());
+    public Task<NativeAdvert?> LoadInterstitialAsync(AdvertRequest request) => Task.FromResult(Next());
+
+    private NativeAdvert? Next()
+    {
+        var all = catalogue();
+        if (all.Count == 0) return null;
+        return all[_next++ % all.Count];
+    }
+}
+
+/// <summary>The advert source of the game process; the house adverts unless the composition root or a test sets another.</summary>
+public static class AdvertSources
+{
+    private sealed class State { public IAdvertSource? source; }
+
+    public static IAdvertSource source
+    {
+        get => Engine.Runtime.Current.State<State>().source ??= new HouseAdvertSource(Services.HouseAdvertCatalogue.FromShop);
+        set => Engine.Runtime.Current.State<State>().source = value;
+    }
+}

@@ -103,6 +103,7 @@ public static class GameSceneBuilder
         layout.uiMaster.gameObject.tag = TagUI;
         layout.uiMaster.playerHintText.showHintTime = showHintTime;
         Wire(controller, layout);
+        GameSceneLayout.AddAdverts(scene, registry, controller, layout);
         GameSceneShortcuts.Add(layout);
         // The design pictures, so the background and keys take the designs chosen in the shop.
         ShopContent.AddToGameScene(scene);

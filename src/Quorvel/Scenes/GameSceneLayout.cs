@@ -115,6 +115,7 @@ public sealed partial class GameSceneLayout
         l.BuildPausePanel();
         l.BuildLoadingScreen();
         l.BuildIdleOverlay();
+        l.BuildAdverts();
         return l;
     }
 

@@ -87,5 +87,7 @@ public static partial class MainMenuSceneBuilder
         SceneAudio.EnsureSoundAndMusic(TagSound, TagMusic);
 
         new MainMenuLayout().Build(purchaseDesign);
+        // An advert's "see in shop" from the game lands on the shop tab.
+        new GameObject("OpenShopFromAdvert").AddComponent<Quorvel.Services.OpenShopFromAdvert>();
     }
 }

@@ -62,6 +62,18 @@ public sealed class GameHost : IDisposable
         host.StepSeconds(controller.roundCompleteDelay + Quorvel.Scenes.GameSceneBuilder.panelMoveDuration + 0.2f);
     }
 
+    /// <summary>When a restart took the last life: sits out the break card's countdown and closes it.</summary>
+    public void SitOutTheBreak()
+    {
+        Assert.True(host.StepUntil(() => Quorvel.Services.AdvertBreak.showing != null, 5), "no break card came");
+        var card = Quorvel.Services.AdvertBreak.showing!;
+        host.StepSeconds(card.remaining + 0.05f);
+        rt.ui.Layout();
+        host.ClickAt(card.closeButton!.transform.worldRect.center);
+        host.Step();
+        Assert.Null(Quorvel.Services.AdvertBreak.showing);
+    }
+
     public void Dispose()
     {
         host.Dispose();

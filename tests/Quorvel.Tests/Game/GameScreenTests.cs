@@ -135,8 +135,10 @@ public class GameScreenTests
         void Restart()
         {
             Click(g, "C_PA");
-            Click(g, "C_RE_Restart");
             var before = ReferencesMaster.gameController;
+            Click(g, "C_RE_Restart");
+            // The restart that takes the last life comes with a short break first.
+            if (LoadPlayerData.playerLifes == 4) g.SitOutTheBreak();
             Assert.True(g.host.StepUntil(() => ReferencesMaster.gameController is { isActive: true } c && c != before, 10));
             g.host.StepSeconds(GameSceneBuilder.panelMoveDuration + 0.05f);
         }

@@ -1,6 +1,8 @@
 using Quorvel.Core;
 using Quorvel.Engine;
+using Quorvel.Platform;
 using Quorvel.Player;
+using Quorvel.Services;
 using Quorvel.Scenes;
 using Quorvel.Tests.Game;
 using Xunit.Abstractions;
@@ -74,6 +76,17 @@ public class ReadableTextTests
         g.TapKeys("c");
         // Long enough without a word for the hint line to show.
         g.host.StepSeconds(16);
+    }
+
+    /// <summary>A restart that takes the last life, up to the break card.</summary>
+    private static void LastLifeRestart(GameHost g)
+    {
+        LoadPlayerData.playerLifes = 1;
+        SavePlayerData.instance!.SaveData();
+        g.StartGame();
+        Click(g, "C_PA");
+        Click(g, "C_RE_Restart");
+        Assert.True(g.host.StepUntil(() => AdvertBreak.showing != null && ReferencesMaster.uiMaster.Live() != null, 5));
     }
 
     private static void FillBuckets(GameHost g)
@@ -166,6 +179,9 @@ public class ReadableTextTests
             SevenRuns(g, "C_FM_Results");
             ScrollDown(g, "EndOfRunView");
         }, "Mar 14"),
+        ["pause card, no adverts"] = new(g => { AdvertSources.source = new RecordingAdvertSource(null); Play(g); Click(g, "C_PA"); g.host.Step(); }, "No offers right now"),
+        ["break card, counting down"] = new(g => { LastLifeRestart(g); g.host.StepSeconds(1); }, "You can close this in"),
+        ["break card, ready to close"] = new(g => { LastLifeRestart(g); g.host.StepSeconds(AdvertBreak.showing!.remaining + 0.1f); }, "Thanks for waiting"),
         ["game loading screen"] = new(g => { g.StartGame(); Show(g, "LoadingScreen"); }, "QUORVEL"),
     };
 

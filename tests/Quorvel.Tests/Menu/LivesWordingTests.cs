@@ -50,8 +50,10 @@ public class LivesWordingTests
         g.StartGame();
         Assert.Equal(before, PauseCard(g));
 
-        Click(g, "C_RE_Restart");
         var old = ReferencesMaster.gameController;
+        Click(g, "C_RE_Restart");
+        // The last life goes with a short break first.
+        if (lives == 1) g.SitOutTheBreak();
         Assert.True(g.host.StepUntil(() => ReferencesMaster.gameController is { isActive: true } c && c != old, 10));
         g.host.StepSeconds(GameSceneBuilder.panelMoveDuration + 0.05f);
         Assert.Equal(after, PauseCard(g));
