@@ -12,6 +12,7 @@ public sealed class CloudState
     public ICloudService? auth;
     public CloudUser? user;
     public bool settingsFetched;
+    public Task settingsFetch = Task.CompletedTask;
     public bool socialStarted;
 
     internal CloudOutbox? outbox;

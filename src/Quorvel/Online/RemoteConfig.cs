@@ -27,6 +27,9 @@ public class RemoteConfig : Component
 
     private RemoteSettings? _waiting;
 
+    /// <summary>The process's settings fetch, for whoever wants to know when it has ended.</summary>
+    public static Task fetch => GameProcess.current.cloud.settingsFetch;
+
     /// <summary>The values of the last applied answer, for the key readers.</summary>
     private IReadOnlyDictionary<string, string> _config = new Dictionary<string, string>();
 
@@ -35,7 +38,7 @@ public class RemoteConfig : Component
         var c = GameProcess.current.cloud;
         if (c.settingsFetched) return;
         c.settingsFetched = true;
-        _ = Fetch();
+        c.settingsFetch = Fetch();
     }
 
     private async Task Fetch()

@@ -18,13 +18,13 @@ public class RunHistoryTests
         g.host.LoadScene("GameScene");
         LoadPlayerData.timePerRound = 1;
         g.host.StepSeconds(Quorvel.Scenes.GameSceneBuilder.panelMoveDuration + 0.05f);
-        Assert.True(g.host.StepUntil(() => g.controller.isActive, 20));
+        Assert.True(g.host.StepUntilDone(() => g.controller.isActive));
         for (var i = 0; i < words; i++) g.Submit(Words[nextWord++]);
         g.RunOutTheClock();
         g.Continue("C_MM_Next");
         g.RunOutTheClock();
         g.Continue("C_HM_Next");
-        Assert.True(g.host.StepUntil(() => g.controller.cloudSave is { IsCompleted: true }, 60), "the run's cloud steps did not end");
+        Assert.True(g.host.StepUntilDone(() => g.controller.cloudSave is { IsCompleted: true }, 60), "the run's cloud steps did not end");
     }
 
     private static GameHost Game(string? dataDir = null, ICloudService? cloud = null) =>
@@ -35,7 +35,7 @@ public class RunHistoryTests
         });
 
     private static void StartedUp(GameHost g) =>
-        Assert.True(g.host.StepUntil(() => Firebase_Config.startup.IsCompleted && Firebase_Config.firebaseCanBeUsed, 20), "the cloud did not start");
+        Assert.True(g.host.StepUntilDone(() => Firebase_Config.startup.IsCompleted && Firebase_Config.firebaseCanBeUsed, 20), "the cloud did not start");
 
     [Fact]
     public async Task A_first_run_writes_the_user_record_and_its_result_and_later_runs_add_results()
@@ -112,9 +112,9 @@ public class RunHistoryTests
             {
                 g.host.LoadScene("MainMenu");
                 StartedUp(g);
-                Assert.True(g.host.StepUntil(() => Firebase_DatabaseService.waitingResults.Count == 0, 20));
+                Assert.True(g.host.StepUntilDone(() => Firebase_DatabaseService.waitingResults.Count == 0));
                 Assert.Equal((1, coins, best, user), (LoadPlayerData.completedGames, LoadPlayerData.coins, LoadPlayerData.highWords, LoadPlayerData.userId));
-                Assert.True(g.host.StepUntil(() => LoadPlayerData.hasSavedToFirebaseFirestore, 20));
+                Assert.True(g.host.StepUntilDone(() => LoadPlayerData.hasSavedToFirebaseFirestore));
                 var stored = Assert.Single(await EmbeddedCloudStore.InFolder(dir).ReadLatestRunsAsync(user, 7));
                 Assert.Equal(3, stored.totalWordsEntered);
             }
@@ -171,7 +171,7 @@ public class RunHistoryTests
         g.host.Step(3);
         Assert.Equal(reads + 1, cloud.latestReads);
         cloud.holdReads.SetResult();
-        Assert.True(g.host.StepUntil(() => a.IsCompleted && b.IsCompleted && c.IsCompleted, 20));
+        Assert.True(g.host.StepUntilDone(() => a.IsCompleted && b.IsCompleted && c.IsCompleted));
         Assert.Equal(reads + 2, cloud.latestReads);
         Assert.Equal(new[] { 3f, 2f, 1f }, Firebase_DatabaseService.lastTenTotalWords);
         Assert.Equal(3, Firebase_DatabaseService.lastTenUpdateDates.Count);
@@ -193,12 +193,12 @@ public class RunHistoryTests
         for (var i = 0; i < 2; i++)
         {
             var t = service.QuerylastWeekDocumentsFromFinalRoundCollection();
-            Assert.True(g.host.StepUntil(() => t.IsCompleted, 20));
+            Assert.True(g.host.StepUntilDone(() => t.IsCompleted));
         }
         Assert.Equal(new[] { 1f, 2f }, Firebase_DatabaseService.lastWeekTotalWords);
         Assert.Equal(2, service.lastWeekTotalScore.Count);
         var month = service.QuerylastMonthDocumentsFromFinalRoundCollection();
-        Assert.True(g.host.StepUntil(() => month.IsCompleted, 20));
+        Assert.True(g.host.StepUntilDone(() => month.IsCompleted));
         Assert.Equal(2, service.lastWeekLongestWord.Count);
         var asked = cloud.sinceAsked.Select(s => Math.Round((DateTime.UtcNow - s).TotalDays)).ToArray();
         Assert.Equal(new double[] { 7, 7, 30 }, asked);
