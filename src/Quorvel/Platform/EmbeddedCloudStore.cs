@@ -7,11 +7,12 @@ namespace Quorvel.Platform;
 /// <summary>
 /// The cloud kept on this machine: one SQLite database in the data folder, in WAL mode with a busy timeout,
 /// so two games (or a game and a tool) can share it. Its tables and columns carry the cloud's collection and
-/// field names. Every operation runs on a worker thread with a connection of its own.
+/// field names. Every operation runs on a worker thread, one at a time, on the store's one connection; keeping it
+/// open spares each write the checkpoint that closing the last connection to a WAL database makes.
 /// A database that is damaged is renamed aside and a new one started; one that is locked or cannot be made
 /// leaves the store unavailable for this start (the next start tries again).
 /// </summary>
-public sealed class EmbeddedCloudStore : ICloudService
+public sealed class EmbeddedCloudStore : ICloudService, IDisposable
 {
     public const string FileName = "quorvel-cloud.db";
     /// <summary>The schema this build writes; <c>PRAGMA user_version</c> of the file says which one it has.</summary>
@@ -26,6 +27,8 @@ public sealed class EmbeddedCloudStore : ICloudService
     private readonly string _connectionString;
     private readonly object _gate = new();
     private Task<CloudStatus>? _open;
+    private readonly object _connectionGate = new();
+    private SqliteConnection? _connection;
 
     public string path { get; }
 
@@ -60,16 +63,25 @@ public sealed class EmbeddedCloudStore : ICloudService
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            try
+            lock (_connectionGate)
             {
-                using var c = Connect();
-                Migrate(c);
-            }
-            catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADb)
-            {
-                KeepAside(e.Message);
-                using var c = Connect();
-                Migrate(c);
+                try
+                {
+                    _connection = Connect();
+                    Migrate(_connection);
+                }
+                catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADb)
+                {
+                    Drop();
+                    KeepAside(e.Message);
+                    _connection = Connect();
+                    Migrate(_connection);
+                }
+                catch
+                {
+                    Drop();
+                    throw;
+                }
             }
             return CloudStatus.Available;
         }
@@ -99,7 +111,8 @@ public sealed class EmbeddedCloudStore : ICloudService
         try
         {
             c.Open();
-            Exec(c, $"PRAGMA busy_timeout = {BusyTimeoutMs};");
+            // In WAL mode a commit at NORMAL is atomic and lasts through a crash of the game; only a power cut may lose the last ones.
+            Exec(c, $"PRAGMA busy_timeout = {BusyTimeoutMs}; PRAGMA synchronous = NORMAL;");
             return c;
         }
         catch
@@ -161,9 +174,32 @@ public sealed class EmbeddedCloudStore : ICloudService
             throw new CloudUnavailableException($"the cloud store cannot be used: {problem}");
         return await Task.Run(() =>
         {
-            using var c = Connect();
-            return work(c);
+            lock (_connectionGate)
+            {
+                try
+                {
+                    return work(_connection ??= Connect());
+                }
+                catch (SqliteException)
+                {
+                    // The next operation starts on a new connection.
+                    Drop();
+                    throw;
+                }
+            }
         }).ConfigureAwait(false);
+    }
+
+    private void Drop()
+    {
+        _connection?.Dispose();
+        _connection = null;
+    }
+
+    /// <summary>Closes the store's connection; a later operation opens a new one.</summary>
+    public void Dispose()
+    {
+        lock (_connectionGate) Drop();
     }
 
     private static void RequireUser(string userId)
