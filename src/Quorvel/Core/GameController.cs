@@ -222,22 +222,33 @@ public partial class GameController : Component
         }
     }
 
-    /// <summary>Writes the run to the cloud, re-reads the history, then counts the run; a failed step skips the rest.</summary>
+    /// <summary>
+    /// Counts the run and keeps its result for the cloud (whatever the cloud does), then writes it and re-reads the
+    /// history; a failed write still lets the read show what the cloud holds.
+    /// </summary>
     private async Task SaveRunToCloud()
     {
+        Firebase_DatabaseService.QueueFinishedRun();
+        LoadPlayerData.completedGames++;
+        SavePlayerData.instance.Live()?.SaveData();
         try
         {
             var sdk = sdkMaster.Live();
             if (sdk != null) await sdk.CallEventSaveToFirebaseFirestore();
-            Firebase_DatabaseService.ClearLastTenLists();
-            sdk = sdkMaster.Live();
-            if (sdk != null) await sdk.CallEventQueryLastTenDocumentsFirestore();
-            LoadPlayerData.completedGames++;
-            SavePlayerData.instance.Live()?.SaveData();
         }
         catch (Exception e)
         {
-            Log.Error($"Cloud save of the run failed: {e.Message}");
+            Log.Warning($"Cloud save of the run failed; its result waits for the next start: {e.Message}");
+        }
+        try
+        {
+            Firebase_DatabaseService.ClearLastTenLists();
+            var sdk = sdkMaster.Live();
+            if (sdk != null) await sdk.CallEventQueryLastTenDocumentsFirestore();
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Reading the last runs failed: {e.Message}");
         }
     }
 

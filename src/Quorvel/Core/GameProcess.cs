@@ -28,6 +28,7 @@ public sealed class GameProcess
     internal readonly SaveState save = new();
     public readonly ShopValues shop = new();
     public readonly HistoryLists history = new();
+    public readonly CloudState cloud = new();
     public readonly PersistentInstances instances = new();
     public readonly PlatformState platform = new();
 }
@@ -133,6 +134,8 @@ public sealed class PlatformState
 {
     public IAdvertService adverts = new LocalAdvertService();
     public IAdvertisingIdProvider advertisingId = new LocalAdvertisingIdProvider();
+    public ICloudService? cloud;
+    public ISocialSdk social = new LocalSocialSdk();
     public string settingsFolder = AppContext.BaseDirectory;
     internal Dictionary<string, string>? settingsFile;
 }

@@ -20,4 +20,17 @@ public static class PlatformServices
         get => P.advertisingId;
         set => P.advertisingId = value ?? new LocalAdvertisingIdProvider();
     }
+
+    /// <summary>The cloud; by default the embedded store in the data folder, made on first use.</summary>
+    public static ICloudService cloud
+    {
+        get => P.cloud ??= EmbeddedCloudStore.InFolder(Engine.Application.persistentDataPath);
+        set => P.cloud = value;
+    }
+
+    public static ISocialSdk social
+    {
+        get => P.social;
+        set => P.social = value ?? new LocalSocialSdk();
+    }
 }

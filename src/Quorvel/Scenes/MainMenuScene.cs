@@ -85,6 +85,7 @@ public static partial class MainMenuSceneBuilder
         var purchaseDesign = shopHub.AddComponent<PurchaseDesign>();
         new GameObject("GraphMaster") { tag = TagGraph }.AddComponent<GraphMaster>();
         SceneAudio.EnsureSoundAndMusic(TagSound, TagMusic);
+        SceneOnline.Add(historyStore: true);
 
         new MainMenuLayout().Build(purchaseDesign);
         // An advert's "see in shop" from the game lands on the shop tab.

@@ -66,6 +66,7 @@ public static class StartUpSceneBuilder
 
         SceneParts.Hub<GameManagerMaster>(MainMenuSceneBuilder.TagGameManager);
         SceneAudio.EnsureSoundAndMusic(MainMenuSceneBuilder.TagSound, MainMenuSceneBuilder.TagMusic);
+        SceneOnline.Add(historyStore: false);
 
         var canvas = Ui.Canvas("Canvas");
         Ui.Image(Ui.Fill(canvas, "Background"), Theme.Backgrounds[0].color, "square");

@@ -134,7 +134,8 @@ public class WordGameRunTests
         Assert.Equal((total, 6, 12), (LoadPlayerData.highScore, LoadPlayerData.highWords, LoadPlayerData.highLongestWord));
         Assert.Equal(coinsBefore + total / 50, LoadPlayerData.coins);
         Assert.Contains("final", log);
-        Assert.True(g.controller.cloudSave!.IsCompleted);
+        // The cloud work runs on a worker thread now; the run is counted before it.
+        Assert.True(Quorvel.Tests.Online.CloudWait.StepUntilDone(g.host, () => g.controller.cloudSave!.IsCompleted));
         Assert.Equal(1, LoadPlayerData.completedGames);
     }
 

@@ -1,0 +1,101 @@
+using Quorvel.Core;
+using Quorvel.Engine;
+using Quorvel.Platform;
+using Quorvel.Player;
+
+namespace Quorvel.Online;
+
+/// <summary>
+/// Opens the cloud and signs the player in, once per game process whichever scene comes first. Nothing waits for it:
+/// every cloud operation does nothing until <see cref="firebaseCanBeUsed"/> is true and a user id exists.
+/// </summary>
+public class Firebase_Config : Component
+{
+    private static CloudState C => GameProcess.current.cloud;
+
+    public static ICloudService? dbInstance { get => C.dbInstance; set => C.dbInstance = value; }
+    public static ICloudService? auth { get => C.auth; set => C.auth = value; }
+    public static CloudUser? user { get => C.user; set => C.user = value; }
+    public static bool firebaseCanBeUsed { get => C.firebaseCanBeUsed; set => C.firebaseCanBeUsed = value; }
+
+    /// <summary>The process's start-up, for whoever wants to know when it has ended.</summary>
+    public static Task startup => C.startup;
+
+    /// <summary>Copy of the signed-in id; nothing reads it.</summary>
+    public string userId = "";
+
+    protected override void Start()
+    {
+        if (C.startupStarted) return;
+        C.startupStarted = true;
+        C.startup = StartUp();
+    }
+
+    private async Task StartUp()
+    {
+        try
+        {
+            await FirebaseDepedencies();
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"The cloud check failed ({e.Message}); the game goes on offline.");
+            return;
+        }
+        await Auth();
+    }
+
+    public async Task FirebaseDepedencies()
+    {
+        var cloud = PlatformServices.cloud;
+        var status = await cloud.CheckAvailabilityAsync();
+        if (status != CloudStatus.Available) return;
+        dbInstance = cloud;
+        firebaseCanBeUsed = true;
+    }
+
+    /// <summary>Signs in, keeps the id, then sends the results that earlier runs could not.</summary>
+    public async Task Auth()
+    {
+        var cloud = PlatformServices.cloud;
+        auth = cloud;
+        string id;
+        try
+        {
+            id = await cloud.SignInAnonymouslyAsync(LoadPlayerData.userId);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Signing in to the cloud failed ({e.Message}); it is tried again at the next start.");
+            return;
+        }
+        if (string.IsNullOrEmpty(id)) return;
+        user = new CloudUser(id);
+        userId = id;
+        var known = LoadPlayerData.userId;
+        if (known != id)
+        {
+            if (!string.IsNullOrEmpty(known))
+            {
+                // A different account: its records are not written yet.
+                Log.Warning("The cloud gave a new user id; the user record is written again under it.");
+                LoadPlayerData.hasSavedToFirebaseFirestore = false;
+            }
+            LoadPlayerData.userId = id;
+            SavePlayerData.instance.Live()?.SaveData();
+        }
+        try
+        {
+            await Firebase_DatabaseService.SendWaitingResults();
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Results of earlier runs could not be sent yet ({e.Message}); they wait for the next start.");
+        }
+    }
+}
+
+/// <summary>Sign-in is done by <see cref="Firebase_Config"/>; this one has nothing to do.</summary>
+public class Firebase_Authentication : Component
+{
+}

@@ -1,0 +1,362 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Quorvel.Engine;
+
+namespace Quorvel.Platform;
+
+/// <summary>
+/// The cloud kept on this machine: one SQLite database in the data folder, in WAL mode with a busy timeout,
+/// so two games (or a game and a tool) can share it. Its tables and columns carry the cloud's collection and
+/// field names. Every operation runs on a worker thread, one at a time, on the store's one connection; keeping it
+/// open spares each write the checkpoint that closing the last connection to a WAL database makes.
+/// A database that is damaged is renamed aside and a new one started; one that is locked or cannot be made
+/// leaves the store unavailable for this start (the next start tries again).
+/// </summary>
+public sealed class EmbeddedCloudStore : ICloudService, IDisposable
+{
+    public const string FileName = "quorvel-cloud.db";
+    /// <summary>The schema this build writes; <c>PRAGMA user_version</c> of the file says which one it has.</summary>
+    public const int SchemaVersion = 1;
+    /// <summary>How long a statement waits for another connection's write lock before it gives up.</summary>
+    public const int BusyTimeoutMs = 2000;
+    /// <summary>Above this many results a read asks for, the request is cut down.</summary>
+    public const int MaxReadLimit = 1000;
+
+    private const int SqliteCorrupt = 11, SqliteNotADb = 26;
+
+    private readonly string _connectionString;
+    private readonly object _gate = new();
+    private Task<CloudStatus>? _open;
+    private readonly object _connectionGate = new();
+    private SqliteConnection? _connection;
+
+    public string path { get; }
+
+    /// <summary>Why the store is unavailable; empty while it works.</summary>
+    public string problem { get; private set; } = "";
+
+    /// <summary>Where a damaged database was moved, when one was.</summary>
+    public string? keptAsidePath { get; private set; }
+
+    public EmbeddedCloudStore(string path)
+    {
+        this.path = Path.GetFullPath(path);
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = this.path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+            DefaultTimeout = BusyTimeoutMs / 1000 + 1,
+        }.ToString();
+    }
+
+    /// <summary>The store of a data folder.</summary>
+    public static EmbeddedCloudStore InFolder(string dataFolder) => new(Path.Combine(dataFolder, FileName));
+
+    public Task<CloudStatus> CheckAvailabilityAsync()
+    {
+        lock (_gate) return _open ??= Task.Run(Open);
+    }
+
+    private CloudStatus Open()
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            lock (_connectionGate)
+            {
+                try
+                {
+                    _connection = Connect();
+                    Migrate(_connection);
+                }
+                catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADb)
+                {
+                    Drop();
+                    KeepAside(e.Message);
+                    _connection = Connect();
+                    Migrate(_connection);
+                }
+                catch
+                {
+                    Drop();
+                    throw;
+                }
+            }
+            return CloudStatus.Available;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            problem = e.Message;
+            Log.Warning($"The cloud store {path} cannot be used this time ({e.Message}); the game goes on without it and tries again at the next start.");
+            return CloudStatus.Unavailable;
+        }
+    }
+
+    private void KeepAside(string why)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = $"{path}.damaged-{stamp}";
+        for (var n = 2; File.Exists(aside); n++) aside = $"{path}.damaged-{stamp}-{n}";
+        File.Move(path, aside);
+        foreach (var side in new[] { "-wal", "-shm" })
+            if (File.Exists(path + side)) File.Move(path + side, aside + side);
+        keptAsidePath = aside;
+        Log.Warning($"The cloud store {path} was damaged ({why}); it was kept as {aside} and a new one started.");
+    }
+
+    private SqliteConnection Connect()
+    {
+        var c = new SqliteConnection(_connectionString);
+        try
+        {
+            c.Open();
+            // In WAL mode a commit at NORMAL is atomic and lasts through a crash of the game; only a power cut may lose the last ones.
+            Exec(c, $"PRAGMA busy_timeout = {BusyTimeoutMs}; PRAGMA synchronous = NORMAL;");
+            return c;
+        }
+        catch
+        {
+            c.Dispose();
+            throw;
+        }
+    }
+
+    private static void Migrate(SqliteConnection c)
+    {
+        // Reading the header finds a file that is no database at all.
+        Exec(c, "PRAGMA journal_mode = WAL;");
+        var version = Convert.ToInt64(Scalar(c, "PRAGMA user_version;"), CultureInfo.InvariantCulture);
+        if (version > SchemaVersion)
+            throw new InvalidDataException($"the store was made by a newer game (schema {version}, this game knows {SchemaVersion})");
+        if (version == SchemaVersion) return;
+
+        using var t = c.BeginTransaction(deferred: false);
+        // Another game may have migrated while this one waited for the lock.
+        version = Convert.ToInt64(Scalar(c, "PRAGMA user_version;", t), CultureInfo.InvariantCulture);
+        if (version < 1)
+        {
+            Exec(c, """
+                CREATE TABLE IF NOT EXISTS Identity (slot INTEGER PRIMARY KEY CHECK (slot = 1), userId TEXT NOT NULL);
+                CREATE TABLE IF NOT EXISTS UsersAndroid (
+                    userId TEXT PRIMARY KEY, name TEXT NOT NULL, surname TEXT NOT NULL, email TEXT NOT NULL, userName TEXT NOT NULL);
+                CREATE TABLE IF NOT EXISTS FinalRoundResults (
+                    userId TEXT NOT NULL, id INTEGER NOT NULL,
+                    totalWordsEntered REAL, totalScore REAL, longestWordInGame REAL, updateDate INTEGER,
+                    PRIMARY KEY (userId, id));
+                CREATE INDEX IF NOT EXISTS FinalRoundResults_byDate ON FinalRoundResults (userId, updateDate, id);
+                CREATE TABLE IF NOT EXISTS RemoteSettings (key TEXT PRIMARY KEY, value TEXT NOT NULL);
+                PRAGMA user_version = 1;
+                """, t);
+        }
+        t.Commit();
+    }
+
+    private static void Exec(SqliteConnection c, string sql, SqliteTransaction? t = null)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Transaction = t;
+        cmd.ExecuteNonQuery();
+    }
+
+    private static object? Scalar(SqliteConnection c, string sql, SqliteTransaction? t = null)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Transaction = t;
+        return cmd.ExecuteScalar();
+    }
+
+    private async Task<T> Run<T>(Func<SqliteConnection, T> work)
+    {
+        if (await CheckAvailabilityAsync().ConfigureAwait(false) != CloudStatus.Available)
+            throw new CloudUnavailableException($"the cloud store cannot be used: {problem}");
+        return await Task.Run(() =>
+        {
+            lock (_connectionGate)
+            {
+                try
+                {
+                    return work(_connection ??= Connect());
+                }
+                catch (SqliteException)
+                {
+                    // The next operation starts on a new connection.
+                    Drop();
+                    throw;
+                }
+            }
+        }).ConfigureAwait(false);
+    }
+
+    private void Drop()
+    {
+        _connection?.Dispose();
+        _connection = null;
+    }
+
+    /// <summary>Closes the store's connection; a later operation opens a new one.</summary>
+    public void Dispose()
+    {
+        lock (_connectionGate) Drop();
+    }
+
+    private static void RequireUser(string userId)
+    {
+        if (string.IsNullOrEmpty(userId)) throw new ArgumentException("a user id is needed", nameof(userId));
+    }
+
+    public Task<string> SignInAnonymouslyAsync(string? knownUserId) => Run(c =>
+    {
+        using var t = c.BeginTransaction(deferred: false);
+        using var cmd = c.CreateCommand();
+        cmd.Transaction = t;
+        cmd.CommandText = "SELECT userId FROM Identity WHERE slot = 1;";
+        var held = cmd.ExecuteScalar() as string;
+        var id = !string.IsNullOrEmpty(knownUserId) ? knownUserId : !string.IsNullOrEmpty(held) ? held : Guid.NewGuid().ToString("N");
+        if (string.IsNullOrEmpty(held))
+        {
+            cmd.CommandText = "INSERT INTO Identity (slot, userId) VALUES (1, $id);";
+            cmd.Parameters.AddWithValue("$id", id);
+            cmd.ExecuteNonQuery();
+        }
+        t.Commit();
+        return id;
+    });
+
+    public Task<RemoteSettings> FetchSettingsAsync() => Run(c =>
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT key, value FROM RemoteSettings;";
+        using var r = cmd.ExecuteReader();
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        while (r.Read())
+        {
+            if (r.IsDBNull(0) || r.IsDBNull(1)) continue;
+            values[r.GetString(0)] = Convert.ToString(r.GetValue(1), CultureInfo.InvariantCulture) ?? "";
+        }
+        // An empty table means nobody set anything: the game keeps its own values.
+        return new RemoteSettings(values.Count > 0 ? SettingsOrigin.Remote : SettingsOrigin.Default, SettingsStatus.Success, values);
+    });
+
+    /// <summary>Sets one remote setting (null removes it); for whoever runs this store, not for the game.</summary>
+    public Task PutSettingAsync(string key, string? value) => Run(c =>
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = value == null
+            ? "DELETE FROM RemoteSettings WHERE key = $key;"
+            : "INSERT INTO RemoteSettings (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value;";
+        cmd.Parameters.AddWithValue("$key", key);
+        if (value != null) cmd.Parameters.AddWithValue("$value", value);
+        return cmd.ExecuteNonQuery();
+    });
+
+    public Task WriteUserRecordAsync(string userId, UserRecord record)
+    {
+        RequireUser(userId);
+        return Run(c =>
+        {
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "INSERT OR REPLACE INTO UsersAndroid (userId, name, surname, email, userName) VALUES ($u, $n, $s, $e, $un);";
+            cmd.Parameters.AddWithValue("$u", userId);
+            cmd.Parameters.AddWithValue("$n", record.name ?? "");
+            cmd.Parameters.AddWithValue("$s", record.surname ?? "");
+            cmd.Parameters.AddWithValue("$e", record.email ?? "");
+            cmd.Parameters.AddWithValue("$un", record.userName ?? "");
+            return cmd.ExecuteNonQuery();
+        });
+    }
+
+    /// <summary>The user record of <paramref name="userId"/>, or null; for tools and checks.</summary>
+    public Task<UserRecord?> ReadUserRecordAsync(string userId) => Run(c =>
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT name, surname, email, userName FROM UsersAndroid WHERE userId = $u;";
+        cmd.Parameters.AddWithValue("$u", userId);
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? new UserRecord(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3)) : (UserRecord?)null;
+    });
+
+    public Task WriteRunResultAsync(string userId, RunResult result)
+    {
+        RequireUser(userId);
+        var when = result.updateDate.Kind == DateTimeKind.Local ? result.updateDate.ToUniversalTime() : result.updateDate;
+        return Run(c =>
+        {
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = """
+                INSERT OR REPLACE INTO FinalRoundResults (userId, id, totalWordsEntered, totalScore, longestWordInGame, updateDate)
+                VALUES ($u, $id, $w, $s, $l, $d);
+                """;
+            cmd.Parameters.AddWithValue("$u", userId);
+            cmd.Parameters.AddWithValue("$id", result.id);
+            cmd.Parameters.AddWithValue("$w", (double)result.totalWordsEntered);
+            cmd.Parameters.AddWithValue("$s", (double)result.totalScore);
+            cmd.Parameters.AddWithValue("$l", (double)result.longestWordInGame);
+            cmd.Parameters.AddWithValue("$d", when.Ticks);
+            return cmd.ExecuteNonQuery();
+        });
+    }
+
+    public Task<IReadOnlyList<RunResult>> ReadLatestRunsAsync(string userId, int limit)
+    {
+        RequireUser(userId);
+        limit = Math.Clamp(limit, 0, MaxReadLimit);
+        return Run<IReadOnlyList<RunResult>>(c => ReadRuns(c, """
+            SELECT id, totalWordsEntered, totalScore, longestWordInGame, updateDate FROM FinalRoundResults
+            WHERE userId = $u ORDER BY updateDate DESC, id DESC LIMIT $limit;
+            """, userId, cmd => cmd.Parameters.AddWithValue("$limit", limit)));
+    }
+
+    public Task<IReadOnlyList<RunResult>> ReadRunsSinceAsync(string userId, DateTime sinceUtc)
+    {
+        RequireUser(userId);
+        var since = (sinceUtc.Kind == DateTimeKind.Local ? sinceUtc.ToUniversalTime() : sinceUtc).Ticks;
+        return Run<IReadOnlyList<RunResult>>(c => ReadRuns(c, """
+            SELECT id, totalWordsEntered, totalScore, longestWordInGame, updateDate FROM FinalRoundResults
+            WHERE userId = $u AND updateDate >= $since ORDER BY updateDate DESC, id DESC;
+            """, userId, cmd => cmd.Parameters.AddWithValue("$since", since)));
+    }
+
+    private static List<RunResult> ReadRuns(SqliteConnection c, string sql, string userId, Action<SqliteCommand> bind)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Parameters.AddWithValue("$u", userId);
+        bind(cmd);
+        using var r = cmd.ExecuteReader();
+        var list = new List<RunResult>();
+        var skipped = 0;
+        while (r.Read())
+        {
+            if (TryRow(r, out var row)) list.Add(row);
+            else skipped++;
+        }
+        if (skipped > 0) Log.Warning($"{skipped} stored run result(s) with a missing or wrongly typed field were skipped.");
+        return list;
+    }
+
+    // A row some other writer left with a missing or wrongly typed field is skipped, not a failed read.
+    private static bool TryRow(SqliteDataReader r, out RunResult row)
+    {
+        row = default;
+        if (r.IsDBNull(0) || r.GetFieldType(0) != typeof(long)) return false;
+        if (!Number(r, 1, out var words) || !Number(r, 2, out var score) || !Number(r, 3, out var longest)) return false;
+        if (r.IsDBNull(4) || r.GetFieldType(4) != typeof(long)) return false;
+        var ticks = r.GetInt64(4);
+        if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks) return false;
+        row = new RunResult(r.GetInt64(0), words, score, longest, new DateTime(ticks, DateTimeKind.Utc));
+        return true;
+    }
+
+    private static bool Number(SqliteDataReader r, int i, out float value)
+    {
+        value = 0;
+        if (r.IsDBNull(i)) return false;
+        var t = r.GetFieldType(i);
+        if (t != typeof(double) && t != typeof(long)) return false;
+        value = (float)r.GetDouble(i);
+        return float.IsFinite(value);
+    }
+}

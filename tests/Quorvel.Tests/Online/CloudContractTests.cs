@@ -1,0 +1,171 @@
+using Quorvel.Core;
+using Quorvel.Engine;
+using Quorvel.Online;
+using Quorvel.Platform;
+using Quorvel.Player;
+
+namespace Quorvel.Tests.Online;
+
+/// <summary>
+/// What every cloud implementation must do. A subclass says how to make one; two made on the same folder must
+/// share one database (as two games on one machine, or two instances of a server, do).
+/// </summary>
+public abstract class CloudContractTests : IDisposable
+{
+    protected readonly string folder = Path.Combine(Path.GetTempPath(), "quorvel-cloud-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>A cloud over <paramref name="dataFolder"/>.</summary>
+    protected abstract ICloudService Create(string dataFolder);
+
+    /// <summary>Sets a remote setting the way whoever runs this cloud does.</summary>
+    protected abstract Task SetSetting(ICloudService cloud, string key, string value);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        GC.SuppressFinalize(this);
+    }
+
+    private static readonly DateTime T0 = new(2024, 3, 31, 0, 30, 0, DateTimeKind.Utc);
+
+    private static RunResult Result(long id, DateTime when, float words = 1) => new(id, words, words * 100, words + 3, when);
+
+    protected async Task<ICloudService> Opened()
+    {
+        var c = Create(folder);
+        Assert.Equal(CloudStatus.Available, await c.CheckAvailabilityAsync());
+        return c;
+    }
+
+    [Fact]
+    public async Task Latest_results_come_newest_first_by_time_then_id_and_are_limited()
+    {
+        var c = await Opened();
+        // Written out of order; ids 3 and 4 share a time, id 9 is oldest though its id is highest.
+        foreach (var r in new[] { Result(2, T0.AddMinutes(2)), Result(9, T0), Result(4, T0.AddMinutes(3)), Result(3, T0.AddMinutes(3)), Result(5, T0.AddMinutes(5)), Result(1, T0.AddMinutes(1)) })
+            await c.WriteRunResultAsync("u1", r);
+
+        var latest = await c.ReadLatestRunsAsync("u1", 4);
+        Assert.Equal(new long[] { 5, 4, 3, 2 }, latest.Select(r => r.id));
+        Assert.All(latest, r => Assert.Equal(DateTimeKind.Utc, r.updateDate.Kind));
+        Assert.Equal(T0.AddMinutes(5), latest[0].updateDate);
+        Assert.Equal(6, (await c.ReadLatestRunsAsync("u1", 7)).Count);
+        Assert.Empty(await c.ReadLatestRunsAsync("u1", 0));
+    }
+
+    [Fact]
+    public async Task A_result_keeps_its_values_and_is_the_players_own()
+    {
+        var c = await Opened();
+        await c.WriteRunResultAsync("u1", new RunResult(0, 12, 3450, 9, T0));
+        await c.WriteRunResultAsync("u2", new RunResult(0, 1, 2, 3, T0));
+        var mine = Assert.Single(await c.ReadLatestRunsAsync("u1", 7));
+        Assert.Equal(new RunResult(0, 12, 3450, 9, T0), mine);
+        Assert.Empty(await c.ReadLatestRunsAsync("nobody", 7));
+    }
+
+    [Fact]
+    public async Task Writing_a_result_id_again_replaces_it_so_a_resend_does_not_duplicate()
+    {
+        var c = await Opened();
+        await c.WriteRunResultAsync("u1", Result(0, T0, words: 2));
+        await c.WriteRunResultAsync("u1", Result(0, T0, words: 2));
+        await c.WriteRunResultAsync("u1", Result(1, T0.AddMinutes(1), words: 5));
+        Assert.Equal(new long[] { 1, 0 }, (await c.ReadLatestRunsAsync("u1", 7)).Select(r => r.id));
+    }
+
+    [Theory]
+    [InlineData(7, new long[] { 3, 2, 1 })]
+    [InlineData(30, new long[] { 3, 2, 1, 0 })]
+    [InlineData(1, new long[] { 3 })]
+    public async Task A_since_read_holds_the_results_at_or_after_the_time(int days, long[] expected)
+    {
+        var c = await Opened();
+        var now = DateTime.UtcNow;
+        await c.WriteRunResultAsync("u1", Result(0, now.AddDays(-20)));
+        await c.WriteRunResultAsync("u1", Result(1, now.AddDays(-7)));       // exactly on a week's bound
+        await c.WriteRunResultAsync("u1", Result(2, now.AddDays(-3)));
+        await c.WriteRunResultAsync("u1", Result(3, now.AddHours(-1)));
+        await c.WriteRunResultAsync("u1", Result(4, now.AddDays(-40)));
+        var since = await c.ReadRunsSinceAsync("u1", now.AddDays(-days));
+        Assert.Equal(expected, since.Select(r => r.id));
+    }
+
+    [Fact]
+    public async Task Sign_in_gives_one_stable_id_and_keeps_a_known_one()
+    {
+        var first = await (await Opened()).SignInAnonymouslyAsync(null);
+        Assert.False(string.IsNullOrEmpty(first));
+        var again = await Create(folder).SignInAnonymouslyAsync("");
+        Assert.Equal(first, again);
+        Assert.Equal("known-id", await Create(folder).SignInAnonymouslyAsync("known-id"));
+    }
+
+    [Fact]
+    public async Task The_user_record_is_written_and_rewritten_whole()
+    {
+        var c = await Opened();
+        await c.WriteUserRecordAsync("u1", new UserRecord("", "", "", ""));
+        await c.WriteUserRecordAsync("u1", new UserRecord("", "", "", "Wordsmith"));
+        await Assert.ThrowsAnyAsync<ArgumentException>(() => c.WriteUserRecordAsync("", new UserRecord("", "", "", "x")));
+    }
+
+    [Fact]
+    public async Task Settings_come_with_their_origin()
+    {
+        var c = await Opened();
+        var none = await c.FetchSettingsAsync();
+        Assert.NotEqual(SettingsOrigin.Remote, none.origin);
+        await SetSetting(c, "TIME_PER_ROUND", "45");
+        var set = await c.FetchSettingsAsync();
+        Assert.Equal(SettingsOrigin.Remote, set.origin);
+        Assert.Equal("45", set.values["TIME_PER_ROUND"]);
+    }
+
+    [Fact]
+    public async Task Two_clouds_on_one_database_see_each_others_writes_and_write_at_the_same_time()
+    {
+        var a = await Opened();
+        var b = Create(folder);
+        var writes = Enumerable.Range(0, 40).Select(i => (i % 2 == 0 ? a : b).WriteRunResultAsync("u1", Result(i, T0.AddSeconds(i)))).ToArray();
+        await Task.WhenAll(writes);
+        Assert.Equal(40, (await a.ReadLatestRunsAsync("u1", 100)).Count);
+        Assert.Equal(39, (await b.ReadLatestRunsAsync("u1", 1))[0].id);
+    }
+
+    [Fact]
+    public async Task A_result_that_could_not_be_written_waits_in_the_outbox_and_is_sent_later()
+    {
+        using var host = new HeadlessHost(folder);
+        var cloud = new SwitchableCloud(await Opened()) { failWrites = true };
+        PlatformServices.cloud = cloud;
+        GameProcess.current.cloud.firebaseCanBeUsed = true;
+        GameProcess.current.cloud.dbInstance = cloud;
+        LoadPlayerData.userId = "u1";
+        LoadPlayerData.hasSavedToFirebaseFirestore = true;
+        LoadPlayerData.firebaseTotalWordsEntered = 6;
+        var first = Firebase_DatabaseService.QueueFinishedRun();
+        LoadPlayerData.completedGames++;
+
+        await Assert.ThrowsAnyAsync<Exception>(Firebase_DatabaseService.SendWaitingResults);
+        Assert.Equal(first, Assert.Single(Firebase_DatabaseService.waitingResults));
+        var second = Firebase_DatabaseService.QueueFinishedRun();
+        Assert.Equal(first.id + 1, second.id);
+
+        // The next start: the outbox is read back from the data folder and sent.
+        GameProcess.current.cloud.outbox = null;
+        cloud.failWrites = false;
+        await Firebase_DatabaseService.SendWaitingResults();
+        Assert.Empty(Firebase_DatabaseService.waitingResults);
+        Assert.Equal(new[] { second.id, first.id }, (await cloud.ReadLatestRunsAsync("u1", 7)).Select(r => r.id));
+        Assert.Equal(6, (await cloud.ReadLatestRunsAsync("u1", 7))[1].totalWordsEntered);
+    }
+}
+
+/// <summary>The embedded store through the contract.</summary>
+public sealed class EmbeddedCloudStoreContractTests : CloudContractTests
+{
+    protected override ICloudService Create(string dataFolder) => EmbeddedCloudStore.InFolder(dataFolder);
+
+    protected override Task SetSetting(ICloudService cloud, string key, string value) => ((EmbeddedCloudStore)cloud).PutSettingAsync(key, value);
+}

@@ -1,0 +1,60 @@
+using Quorvel.Platform;
+
+namespace Quorvel.Tests.Online;
+
+/// <summary>A cloud around another that can be made to fail, to hold its reads, and that counts its calls.</summary>
+internal sealed class SwitchableCloud : ICloudService
+{
+    private readonly ICloudService _inner;
+    public SwitchableCloud(ICloudService inner) { _inner = inner; }
+
+#pragma warning disable CS0649 // set by the tests that need them
+    public bool unavailable, failSignIn, failUserRecord, failWrites, failReads;
+    public string? signInAnswer;
+    public int checks, signIns, userRecordWrites, resultWrites, latestReads;
+    public readonly List<DateTime> sinceAsked = new();
+    /// <summary>While set, latest reads wait for it before they answer.</summary>
+    public TaskCompletionSource? holdReads;
+#pragma warning restore CS0649
+
+    public async Task<CloudStatus> CheckAvailabilityAsync()
+    {
+        checks++;
+        return unavailable ? CloudStatus.Unavailable : await _inner.CheckAvailabilityAsync();
+    }
+
+    public Task<string> SignInAnonymouslyAsync(string? knownUserId)
+    {
+        signIns++;
+        if (failSignIn) return Task.FromException<string>(new CloudUnavailableException("sign-in refused"));
+        return signInAnswer != null ? Task.FromResult(signInAnswer) : _inner.SignInAnonymouslyAsync(knownUserId);
+    }
+
+    public Task<RemoteSettings> FetchSettingsAsync() => _inner.FetchSettingsAsync();
+
+    public Task WriteUserRecordAsync(string userId, UserRecord record)
+    {
+        userRecordWrites++;
+        return failUserRecord ? Task.FromException(new CloudUnavailableException("record write failed")) : _inner.WriteUserRecordAsync(userId, record);
+    }
+
+    public Task WriteRunResultAsync(string userId, RunResult result)
+    {
+        resultWrites++;
+        return failWrites ? Task.FromException(new CloudUnavailableException("result write failed")) : _inner.WriteRunResultAsync(userId, result);
+    }
+
+    public async Task<IReadOnlyList<RunResult>> ReadLatestRunsAsync(string userId, int limit)
+    {
+        latestReads++;
+        if (holdReads is { } hold) await hold.Task;
+        if (failReads) throw new CloudUnavailableException("read failed");
+        return await _inner.ReadLatestRunsAsync(userId, limit);
+    }
+
+    public Task<IReadOnlyList<RunResult>> ReadRunsSinceAsync(string userId, DateTime sinceUtc)
+    {
+        sinceAsked.Add(sinceUtc);
+        return _inner.ReadRunsSinceAsync(userId, sinceUtc);
+    }
+}
