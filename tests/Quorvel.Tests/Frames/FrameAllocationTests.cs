@@ -13,6 +13,9 @@ public sealed class FrameAllocationTests
 {
     private const int Frames = 120;
 
+    // A store answering on its worker threads would post its continuations into the counted frames.
+    private static void Offline(Runtime rt) => rt.State<Quorvel.Core.GameProcess>().platform.cloud = new Online.OfflineCloud();
+
     private static long BytesOver(HeadlessHost host, int frames)
     {
         host.Step(frames); // first use of every path: caches filled, lists grown
@@ -24,7 +27,7 @@ public sealed class FrameAllocationTests
     [Fact]
     public void The_idle_menu_allocates_nothing_per_frame()
     {
-        using var game = new GameHost();
+        using var game = new GameHost(configure: Offline);
         game.host.LoadScene(MainMenuSceneBuilder.SceneName);
         game.host.StepSeconds(4); // the tabs have slid in and the message board has finished revealing itself
         Assert.Equal(0, BytesOver(game.host, Frames));
@@ -33,7 +36,7 @@ public sealed class FrameAllocationTests
     [Fact]
     public void A_run_in_the_game_scene_allocates_nothing_per_frame()
     {
-        using var game = new GameHost();
+        using var game = new GameHost(configure: Offline);
         game.StartGame();
         LoadPlayerData.timePerRound = 1e6f; // the round does not end while frames are counted
         game.host.Step(30);

@@ -40,6 +40,14 @@ public class WordGameRunTests
     internal static GameHost FixtureGame(int seed = 7, string? dataDir = null) =>
         new(seed, dataDir, rt => rt.resources.AddText("wordsIndexed", FixtureJson(FixtureWords)));
 
+    /// <summary>The fixture game with no cloud behind it, for tests that answer the history reads themselves.</summary>
+    internal static GameHost OfflineFixtureGame() =>
+        new(7, null, rt =>
+        {
+            rt.resources.AddText("wordsIndexed", FixtureJson(FixtureWords));
+            rt.State<Quorvel.Core.GameProcess>().platform.cloud = new Online.OfflineCloud();
+        });
+
     private static List<string> Record(GameHost g)
     {
         var log = new List<string>();

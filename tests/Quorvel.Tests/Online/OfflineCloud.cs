@@ -1,0 +1,17 @@
+using Quorvel.Platform;
+
+namespace Quorvel.Tests.Online;
+
+/// <summary>A cloud that is never there: tests that drive the history reads themselves use it, so no store answers behind them.</summary>
+internal sealed class OfflineCloud : ICloudService
+{
+    private static Task Refused() => Task.FromException(new CloudUnavailableException("offline"));
+
+    public Task<CloudStatus> CheckAvailabilityAsync() => Task.FromResult(CloudStatus.Unavailable);
+    public Task<string> SignInAnonymouslyAsync(string? knownUserId) => Task.FromException<string>(new CloudUnavailableException("offline"));
+    public Task<RemoteSettings> FetchSettingsAsync() => Task.FromException<RemoteSettings>(new CloudUnavailableException("offline"));
+    public Task WriteUserRecordAsync(string userId, UserRecord record) => Refused();
+    public Task WriteRunResultAsync(string userId, RunResult result) => Refused();
+    public Task<IReadOnlyList<RunResult>> ReadLatestRunsAsync(string userId, int limit) => Task.FromException<IReadOnlyList<RunResult>>(new CloudUnavailableException("offline"));
+    public Task<IReadOnlyList<RunResult>> ReadRunsSinceAsync(string userId, DateTime sinceUtc) => Task.FromException<IReadOnlyList<RunResult>>(new CloudUnavailableException("offline"));
+}
