@@ -234,6 +234,8 @@ public partial class GameController : Component
             if (sdk != null) await sdk.CallEventQueryLastTenDocumentsFirestore();
             LoadPlayerData.completedGames++;
             SavePlayerData.instance.Live()?.SaveData();
+            // The rating prompt looks at the new count.
+            gameManagerMaster.Live()?.CallEventStatsCompletedGames();
         }
         catch (Exception e)
         {

@@ -126,6 +126,9 @@ public static class GameSceneBuilder
         back.resultsMenuButton = l.finalPanel.FindChild("C_ME_Final")!.GetComponent<Button>();
         // After the last card: statistics, the rating prompt or the feedback form, chosen at random.
         controller.AddComponent<DisplayBoardContentMaster>();
+        var outreach = OutreachPanelsLayout.Build(Ui.Canvas("OutreachCanvas", 5), controller);
+        back.ratePanel = outreach.ratePanel;
+        back.feedbackPanel = outreach.feedbackPanel;
         controller.AddComponent<PlayerLives>();
         controller.AddComponent<CompletedGames>();
         controller.AddComponent<CheatCodes>();
