@@ -45,6 +45,21 @@ public static class DesktopSettings
         return null;
     }
 
+    public const string AnalyticsKey = "analytics";
+
+    /// <summary>
+    /// Whether usage events are kept: yes unless the file says <c>"analytics": false</c>. A value that is neither
+    /// true nor false is taken as off (and logged), since the player meant to change it.
+    /// </summary>
+    public static bool ReadAnalyticsEnabled(string dataFolder)
+    {
+        var node = ReadRoot(PathIn(dataFolder), quiet: true)?[AnalyticsKey];
+        if (node == null) return true;
+        if (node.GetValueKind() is JsonValueKind.True or JsonValueKind.False) return node.GetValue<bool>();
+        Log.Warning($"The {AnalyticsKey} entry in {FileName} is neither true nor false; analytics stay off.");
+        return false;
+    }
+
     /// <summary>Remembers the window size for the next start: written whole to a temporary file, then renamed over the old one.</summary>
     public static bool WriteWindowSize(string dataFolder, WindowSize size)
     {

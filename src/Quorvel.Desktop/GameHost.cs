@@ -66,6 +66,11 @@ public static class GameHost
 
             if (MonoGameAudioBackend.TryInitialize()) runtime.audio.backend = new MonoGameAudioBackend();
 
+            if (!DesktopSettings.ReadAnalyticsEnabled(dataPath))
+            {
+                Quorvel.Platform.PlatformServices.analytics = new Quorvel.Platform.NoAnalyticsSink();
+                Log.Info("Analytics are off (quorvel-settings.json).");
+            }
             var remembered = options.windowSizeGiven ? null : DesktopSettings.ReadWindowSize(dataPath);
             using var game = new QuorvelGame(runtime, options, fonts, startScene, remembered);
             app.openUrlHandler = SystemBrowser.Open;

@@ -231,6 +231,8 @@ public partial class GameController : Component
         Firebase_DatabaseService.QueueFinishedRun();
         LoadPlayerData.completedGames++;
         SavePlayerData.instance.Live()?.SaveData();
+        // The rating prompt looks at the new count.
+        gameManagerMaster.Live()?.CallEventStatsCompletedGames();
         try
         {
             var sdk = sdkMaster.Live();

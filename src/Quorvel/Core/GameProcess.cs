@@ -127,6 +127,8 @@ public sealed class PersistentInstances
     internal SetData? lastSetData;
     /// <summary>Also told when the app was opened.</summary>
     public Action? appOpened;
+    /// <summary>Whether this process has reported the app opened, and whether that start wrote the very first save file.</summary>
+    public bool appOpenedReported, firstStart;
 }
 
 /// <summary>The outside services and the deployment settings read.</summary>
@@ -137,5 +139,9 @@ public sealed class PlatformState
     public ICloudService? cloud;
     public ISocialSdk social = new LocalSocialSdk();
     public string settingsFolder = AppContext.BaseDirectory;
+    public IFeedbackMailer? feedbackMail;
+    public IAnalyticsSink? analytics;
+    /// <summary>Names this app process in its usage events.</summary>
+    public readonly string analyticsSession = Guid.NewGuid().ToString("N");
     internal Dictionary<string, string>? settingsFile;
 }

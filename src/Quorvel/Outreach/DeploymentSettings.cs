@@ -18,12 +18,61 @@ public static class DeploymentSettings
     /// <summary>A few links fit in a few hundred bytes; a larger file is refused unread.</summary>
     public const int MaxFileBytes = 64 * 1024;
 
+    public const string StoreUrlKey = "storeURL", StoreUrlVariable = "QUORVEL_STORE_URL";
+    public const string FeedbackSmtpHostKey = "feedbackSmtpHost", FeedbackSmtpHostVariable = "QUORVEL_FEEDBACK_SMTP_HOST";
+    public const string FeedbackSmtpPortKey = "feedbackSmtpPort", FeedbackSmtpPortVariable = "QUORVEL_FEEDBACK_SMTP_PORT";
+    public const string FeedbackFromKey = "feedbackFrom", FeedbackFromVariable = "QUORVEL_FEEDBACK_FROM";
+    public const string FeedbackToKey = "feedbackTo", FeedbackToVariable = "QUORVEL_FEEDBACK_TO";
+    /// <summary>The mail password: an environment variable only, never read from the file.</summary>
+    public const string FeedbackSmtpPasswordVariable = "QUORVEL_FEEDBACK_SMTP_PASSWORD";
+
     private static Core.PlatformState P => Core.GameProcess.current.platform;
 
     /// <summary>The folder searched for the settings file; the executable's folder unless a host or test says otherwise.</summary>
     public static string folder { get => P.settingsFolder; set => P.settingsFolder = value; }
 
     public static string privacyPolicyURL => Get(PrivacyPolicyUrlKey, PrivacyPolicyUrlVariable, DefaultPrivacyPolicyUrl);
+
+    /// <summary>The store page of the game: an https link with a host, or "" when none is set or the one set is not such a link.</summary>
+    public static string storeURL
+    {
+        get
+        {
+            var v = Get(StoreUrlKey, StoreUrlVariable, "");
+            if (v.Length == 0) return "";
+            if (Uri.TryCreate(v, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps && uri.Host.Length > 0) return v;
+            Log.Warning($"The store link is not an https link and is ignored: {Log.Value(v, 120)}");
+            return "";
+        }
+    }
+
+    public static string feedbackSmtpHost => Get(FeedbackSmtpHostKey, FeedbackSmtpHostVariable, "");
+    public static string feedbackFrom => Get(FeedbackFromKey, FeedbackFromVariable, "");
+    public static string feedbackTo => Get(FeedbackToKey, FeedbackToVariable, "");
+
+    /// <summary>The submission port (587 unless set); 0 when the value set is no port number.</summary>
+    public static int feedbackSmtpPort
+    {
+        get
+        {
+            var v = Get(FeedbackSmtpPortKey, FeedbackSmtpPortVariable, "");
+            if (v.Length == 0) return Platform.SmtpFeedbackSettings.DefaultPort;
+            if (int.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var port) && port is > 0 and <= 65535) return port;
+            Log.Warning($"The setting {FeedbackSmtpPortKey} is no port number: {Log.Value(v, 20)}");
+            return 0;
+        }
+    }
+
+    /// <summary>The mail password, from the environment only; a password written in the file is ignored (and said so, without it).</summary>
+    public static string feedbackSmtpPassword
+    {
+        get
+        {
+            var file = P.settingsFile ??= ReadFile();
+            if (file.ContainsKey("feedbackSmtpPassword")) Log.Warning($"{FileName} holds a mail password; it is ignored: set {FeedbackSmtpPasswordVariable} instead.");
+            return Environment.GetEnvironmentVariable(FeedbackSmtpPasswordVariable) ?? "";
+        }
+    }
 
     /// <summary>The environment variable, else the file's entry, else the default; blank values count as missing.</summary>
     public static string Get(string key, string variable, string fallback)

@@ -33,4 +33,18 @@ public static class PlatformServices
         get => P.social;
         set => P.social = value ?? new LocalSocialSdk();
     }
+
+    /// <summary>The feedback form's mail; until set, the one the deployment settings describe.</summary>
+    public static IFeedbackMailer feedbackMail
+    {
+        get => P.feedbackMail ??= SmtpFeedbackSettings.MailerFromDeployment();
+        set => P.feedbackMail = value;
+    }
+
+    /// <summary>Where usage events go; until set, "analytics.jsonl" in the data folder.</summary>
+    public static IAnalyticsSink analytics
+    {
+        get => P.analytics ??= new JsonLinesAnalyticsSink(Engine.Application.persistentDataPath);
+        set => P.analytics = value;
+    }
 }

@@ -16,6 +16,9 @@ public class SetData : Component
 
     internal static SetData configured => lastActive.Live() ?? new SetData();
 
+    /// <summary>Whether this process began with the very first start of the game (no save file yet).</summary>
+    public static bool firstStart => Core.GameProcess.current.instances.firstStart;
+
     public bool optIn = true;
     public string startingLanguage = "not localised yet";
     public bool startingMuteFX;
@@ -46,14 +49,22 @@ public class SetData : Component
     protected override void Start()
     {
         lastActive = this;
-        CheckIfPlayersFirstTime();
+        var first = CheckIfPlayersFirstTime();
+        // Every scene has this component; the app opens once per process.
+        var process = Core.GameProcess.current.instances;
+        if (process.appOpenedReported) return;
+        process.appOpenedReported = true;
+        process.firstStart = first;
         appOpened?.Invoke();
         Core.ReferencesMaster.sdkMaster?.CallEventAnalyticsEventAppOpened();
     }
 
-    public void CheckIfPlayersFirstTime()
+    /// <summary>Fills in and writes the first-start values when there is no save file; true when it did.</summary>
+    public bool CheckIfPlayersFirstTime()
     {
-        if (!SaveFile.SaveFileStore.fileSystem.FileExists(LoadPlayerData.FilePath) && !LoadPlayerData.stateNewerThanFile) SetThePlayersData();
+        if (SaveFile.SaveFileStore.fileSystem.FileExists(LoadPlayerData.FilePath) || LoadPlayerData.stateNewerThanFile) return false;
+        SetThePlayersData();
+        return true;
     }
 
     public void SetThePlayersData()

@@ -132,6 +132,9 @@ public static class GameSceneBuilder
         graphs.graphs = new Panels { rectTransform = l.runGraphsBoard.transform, startPos = GameSceneLayout.RunGraphsShown, endPos = GameSceneLayout.RunGraphsHidden };
         graphs.moveDuration = panelMoveDuration;
         graphs.scrollView = l.endOfRunView;
+        var outreach = OutreachPanelsLayout.Build(Ui.Canvas("OutreachCanvas", 5), controller);
+        back.ratePanel = outreach.ratePanel;
+        back.feedbackPanel = outreach.feedbackPanel;
         controller.AddComponent<PlayerLives>();
         controller.AddComponent<CompletedGames>();
         controller.AddComponent<CheatCodes>();

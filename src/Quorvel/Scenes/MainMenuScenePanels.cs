@@ -273,17 +273,6 @@ internal sealed partial class MainMenuLayout
 
     private void BuildOnlinePanels()
     {
-        _back.feedbackPanel = SimplePanel("FeedbackPanel", "Send feedback", PanelSwitch.Kind.Feedback, d =>
-        {
-            Field(d, "FeedbackEmail", "Your e-mail address", OverlayMetrics.FieldTop, OverlayMetrics.FieldHeight);
-            Field(d, "FeedbackMessage", "Your message", OverlayMetrics.MessageTop, OverlayMetrics.MessageHeight);
-            MenuUi.Body(d, "EmptyState", "Feedback mail is not set up on this copy of Quorvel yet.",
-                OverlayMetrics.FeedbackNoteTop, OverlayMetrics.FeedbackNoteHeight, TextSize.Note, Theme.MutedDark, OverlayMetrics.FormMargin, TextAnchor.MiddleCenter);
-            MenuUi.CommandBand(d, "SUFE_SendButton", "SEND", OverlayMetrics.SendTop, OverlayMetrics.SendHeight, OverlayMetrics.SendMargin, Theme.Accent, Theme.Ink, TextSize.Label);
-        }, OverlayMetrics.FeedbackHeight, closeCommand: "CloseFeedbackButton");
-        // The form has no close command of its own: its cross asks the hub, as the back key does.
-        _back.feedbackPanel.GetComponentsInChildren<Button>(true).First(b => b.name == "CloseFeedbackButton")
-            .onClick.AddListener(static () => Core.ReferencesMaster.gameManagerMaster?.CallEventCloseFeedback());
         _back.setUserNamePanel = SimplePanel("UsernamePanel", "Choose a user name", PanelSwitch.Kind.Username, d =>
         {
             Field(d, "UsernameField", "Letters and digits", OverlayMetrics.FieldTop, OverlayMetrics.FieldHeight);
@@ -295,13 +284,9 @@ internal sealed partial class MainMenuLayout
         _back.leaderboardHWPanel = BoardPanel("LeaderboardHWPanel", "Most words", PanelSwitch.Kind.LeaderboardHighWords, "HIGH_WORDS_LEADERBOARD_CLOSE", "NEXT_25_HW");
         _back.leaderboardLWPanel = BoardPanel("LeaderboardLWPanel", "Longest word", PanelSwitch.Kind.LeaderboardLongestWord, "HIGH_WORDS_LENGTH_LEADERBOARD_CLOSE", "NEXT_25_LW");
 
-        var rate = MenuUi.Overlay(_overlay, "RatePanel");
-        var d = MenuUi.Dialog(rate, "RateDialog", new Vector2(OverlayMetrics.DialogWidth, OverlayMetrics.RateHeight));
-        DialogTitle(d, "Enjoying Quorvel?");
-        MenuUi.Body(d, "RatingsText", "Help us out by leaving a review. Thanks!", OverlayMetrics.TextTop, OverlayMetrics.RateTextHeight, TextSize.Paragraph, Theme.MutedDark, OverlayMetrics.TextMargin, TextAnchor.MiddleCenter);
-        MenuUi.CommandBand(d, "R_GP_RateButton", "RATE QUORVEL", OverlayMetrics.RateButtonTop, OverlayMetrics.RateButtonHeight, OverlayMetrics.RateButtonMargin, Theme.Accent, Theme.Ink, TextSize.Label);
-        rate.SetActive(false);
-        _back.ratePanel = rate;
+        var outreach = OutreachPanelsLayout.Build(_overlay, _canvas);
+        _back.ratePanel = outreach.ratePanel;
+        _back.feedbackPanel = outreach.feedbackPanel;
     }
 
     private static void DialogTitle(GameObject dialog, string text) =>

@@ -129,20 +129,17 @@ public sealed class AutoHide : Component
 /// </summary>
 public sealed class PanelSwitch : Component
 {
-    public enum Kind { Feedback, Username, LeaderboardManager, LeaderboardHighScore, LeaderboardHighWords, LeaderboardLongestWord }
+    public enum Kind { Username, LeaderboardManager, LeaderboardHighScore, LeaderboardHighWords, LeaderboardLongestWord }
 
     public Kind kind;
     public GameObject? panel;
-    private GameManagerMaster? _gm;
     private SDKMaster? _sdk;
 
     protected override void OnEnable()
     {
-        _gm = ReferencesMaster.gameManagerMaster;
         _sdk = ReferencesMaster.sdkMaster;
         switch (kind)
         {
-            case Kind.Feedback when _gm != null: _gm.DisplayFeedback += Show; _gm.CloseFeedback += Hide; break;
             case Kind.Username when _sdk != null: _sdk.ShowUsernamePanel += Show; _sdk.CloseUsernamePanel += Hide; break;
             case Kind.LeaderboardManager when _sdk != null: _sdk.ShowLeaderboardManagerPanel += ShowAsync; _sdk.CloseLeaderboardManager += Hide; break;
             case Kind.LeaderboardHighScore when _sdk != null: _sdk.ShowLeaderboardHighScore += ShowAsync; _sdk.CloseLeaderboardHighScore += Hide; break;
@@ -155,7 +152,6 @@ public sealed class PanelSwitch : Component
     {
         switch (kind)
         {
-            case Kind.Feedback when _gm != null: _gm.DisplayFeedback -= Show; _gm.CloseFeedback -= Hide; break;
             case Kind.Username when _sdk != null: _sdk.ShowUsernamePanel -= Show; _sdk.CloseUsernamePanel -= Hide; break;
             case Kind.LeaderboardManager when _sdk != null: _sdk.ShowLeaderboardManagerPanel -= ShowAsync; _sdk.CloseLeaderboardManager -= Hide; break;
             case Kind.LeaderboardHighScore when _sdk != null: _sdk.ShowLeaderboardHighScore -= ShowAsync; _sdk.CloseLeaderboardHighScore -= Hide; break;

@@ -20,6 +20,8 @@ public static class SceneParts
         state.AddComponent<SavePlayerData>();
         state.AddComponent<SaveProblemNotice>();
         state.AddComponent<Audio.SavedSoundSwitches>();
+        // Subscribed before the first frame, when the app-opened event is raised.
+        new GameObject("AnalyticsReporter").AddComponent<Services.AnalyticsReporter>();
         return state;
     }
 

@@ -63,8 +63,11 @@ public static class StartUpSceneBuilder
         registry.gameManagerMasterTag = MainMenuSceneBuilder.TagGameManager;
         registry.soundMasterTag = MainMenuSceneBuilder.TagSound;
         registry.backgroundSoundTag = MainMenuSceneBuilder.TagMusic;
+        // The app opens here: the service hub carries that to the analytics.
+        registry.sdkMasterTag = MainMenuSceneBuilder.TagSDK;
 
         SceneParts.Hub<GameManagerMaster>(MainMenuSceneBuilder.TagGameManager);
+        SceneParts.Hub<SDKMaster>(MainMenuSceneBuilder.TagSDK);
         SceneAudio.EnsureSoundAndMusic(MainMenuSceneBuilder.TagSound, MainMenuSceneBuilder.TagMusic);
         SceneOnline.Add(historyStore: false);
 

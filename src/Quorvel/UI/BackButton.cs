@@ -63,6 +63,8 @@ public sealed class BackButton : Component
         if (LeaderboardLWPanel()) return;
         if (LeaderboardManager()) return;
         if (RatePanel()) return;
+        // On the game screen the form opens over the results card: close it before the card or pause take the key.
+        if (pausePanel.Live() != null && CloseFeedback()) return;
         if (ModeCard()) return;
         if (ClosePause()) return;
         if (CloseGameShop()) return;

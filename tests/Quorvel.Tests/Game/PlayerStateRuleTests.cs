@@ -163,7 +163,7 @@ public class PlayerStateRuleTests
     }
 
     [Fact]
-    public void The_app_opened_event_reaches_the_service_hub_on_the_first_and_on_later_starts()
+    public void The_app_opened_event_reaches_the_service_hub_once_per_process_not_on_every_scene_load()
     {
         using var g = new GameHost();
         int Start()
@@ -177,6 +177,7 @@ public class PlayerStateRuleTests
         Assert.False(File.Exists(LoadPlayerData.FilePath));
         Assert.Equal(1, Start());
         Assert.True(File.Exists(LoadPlayerData.FilePath));
-        Assert.Equal(1, Start());
+        // Loading a scene again is no new start of the app.
+        Assert.Equal(0, Start());
     }
 }

@@ -111,6 +111,6 @@ public class PlayerStateSceneTests : PlayerStateTestBase
         var file = ReadFile(SavePath);
         Assert.Equal(500, file.storedCoins);
         Assert.Equal(3, file.storedCompletedGames); // no first-start value: the state's value stays
-        Assert.Equal(2, _appOpened.Count);
+        Assert.Single(_appOpened); // the same process: the app opened once
     }
 }
