@@ -7,7 +7,7 @@ using Quorvel.Player;
 namespace Quorvel.Tests.Core;
 
 /// <summary>
-/// The hub mechanism of Parts 1.1 and 1.4, checked as tables over every event of every hub:
+/// The hub mechanism of the game and service hubs, checked as tables over every event of every hub:
 /// call order, duplicate entries, last-entry removal, last handler's result, no-handler raises,
 /// asynchronous success and failure; plus the cases that need a real subscriber.
 /// </summary>
@@ -322,9 +322,9 @@ public sealed class HubMechanismTests : IDisposable
     }
 
     [Fact]
-    public void A_failing_handler_ends_the_raise_and_its_error_reaches_the_raiser()
+    public void A_failing_service_handler_is_logged_and_neither_ends_the_raise_nor_keeps_the_next_from_running()
     {
-        // A post with both handlers runs the cloud store first; its failure keeps the second from running.
+        // A post with both handlers runs the cloud store first; its failure must not keep the platform's from running.
         var sdk = new GameObject("sdk").AddComponent<SDKMaster>();
         var log = new List<string>();
         var cloud = new Subscriber(log, "Firebase_LeaderboardDatabaseService");
@@ -332,9 +332,9 @@ public sealed class HubMechanismTests : IDisposable
         sdk.PostToLeaderboardHighScore += cloud.Fail;
         sdk.PostToLeaderboardHighScore += platform.OnRefresh;
 
-        var error = Assert.Throws<InvalidOperationException>(sdk.CallEventPostToLeaderboardHighScore);
-        Assert.Equal("Firebase_LeaderboardDatabaseService", error.Message);
-        Assert.Equal(["Firebase_LeaderboardDatabaseService"], log);
+        sdk.CallEventPostToLeaderboardHighScore();
+        Assert.Equal(["Firebase_LeaderboardDatabaseService", "LeaderboardAchievements"], log);
+        Assert.Contains(Log.recent, l => l.level == LogLevel.Error && l.message.Contains("PostToLeaderboardHighScore", StringComparison.Ordinal));
     }
 
     [Fact]
