@@ -59,8 +59,17 @@ public sealed class AudioSystem
 
     public IAudioBackend backend = new SilentAudioBackend();
 
-    /// <summary>Every clip played, in order; tests and diagnostics read it.</summary>
+    /// <summary>The last clips played, in order; tests and diagnostics read it.</summary>
     public readonly List<(AudioClip clip, float volume, float pitch)> played = new();
+
+    /// <summary>How many clips <see cref="played"/> keeps: every key click plays one, and a long session must not grow it without bound.</summary>
+    public const int PlayedKept = 256;
+
+    internal void RecordPlayed(AudioClip clip, float volume, float pitch)
+    {
+        played.Add((clip, volume, pitch));
+        if (played.Count > PlayedKept) played.RemoveRange(0, played.Count - PlayedKept);
+    }
 
     /// <summary>The global listener pause: every source not marked to ignore it is paused.</summary>
     public bool listenerPaused
@@ -121,7 +130,7 @@ public sealed class AudioSource : Component
         _voice = null;
         if (clip == null) return;
         var sys = Runtime.Current.audio;
-        sys.played.Add((clip, _volume, _pitch));
+        sys.RecordPlayed(clip, _volume, _pitch);
         try
         {
             _voice = sys.backend.Play(clip, mute ? 0 : _volume, _pitch, loop);
