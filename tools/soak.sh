@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# The soak run at full length: 200 whole runs in one process (the test suite plays 40).
+# The soak run on its own: 200 whole runs in one process, or as many as asked.
 # Usage: tools/soak.sh [RUNS]
 set -euo pipefail
 cd "$(dirname "$0")/.."

@@ -8,7 +8,7 @@ namespace Quorvel.Tests.Game;
 
 /// <summary>
 /// Many whole runs in one process, menu to menu: nothing a run leaves behind may pile up. QUORVEL_SOAK_RUNS sets how
-/// many (tools/soak.sh runs 200).
+/// many (200 by default; tools/soak.sh takes a number).
 /// </summary>
 // Measures the managed heap of the whole process: other tests side by side would move it.
 [Collection(WholeProcess.Name)]
@@ -17,7 +17,7 @@ public sealed class SoakTests
     private const int WarmUpRuns = 8;
 
     private static int Runs() =>
-        int.TryParse(Environment.GetEnvironmentVariable("QUORVEL_SOAK_RUNS"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > WarmUpRuns ? n : 40;
+        int.TryParse(Environment.GetEnvironmentVariable("QUORVEL_SOAK_RUNS"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > WarmUpRuns ? n : 200;
 
     [Fact]
     public void Whole_runs_one_after_another_leave_memory_objects_handlers_and_the_log_flat()
