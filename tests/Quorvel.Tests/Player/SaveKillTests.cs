@@ -20,6 +20,8 @@ public sealed class SaveKillTests : IDisposable
 
     public void Dispose()
     {
+        // A failed check leaves no writer running.
+        Writer.KillAll();
         try { Directory.Delete(_root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
@@ -150,6 +152,7 @@ public sealed class SaveKillTests : IDisposable
             w._process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (w.lines) w.lines.Add("stderr: " + e.Data); };
             w._process.Start();
             w.pid = w._process.Id;
+            lock (s_started) s_started.Add(w._process);
             w._process.BeginOutputReadLine();
             w._process.BeginErrorReadLine();
             return w;
@@ -169,11 +172,26 @@ public sealed class SaveKillTests : IDisposable
             Assert.True(WaitForExit(), "the killed writer did not end");
         }
 
+        private static readonly List<Process> s_started = [];
+
+        public static void KillAll()
+        {
+            lock (s_started)
+            {
+                foreach (var p in s_started)
+                {
+                    try { if (!p.HasExited) p.Kill(); } catch (InvalidOperationException) { }
+                }
+                s_started.Clear();
+            }
+        }
+
         public bool WaitForExit()
         {
             if (!_process.WaitForExit(TimeSpan.FromSeconds(30))) return false;
             _process.WaitForExit(); // drains the output
             exitCode = _process.ExitCode;
+            lock (s_started) s_started.Remove(_process);
             _process.Dispose();
             return true;
         }
