@@ -164,6 +164,8 @@ public partial class GameController : Component
         data.CURRENT_MODE = CURRENT_MODE;
 
         gameManagerMaster.Live()?.CallEventStartLevel(letters);
+        // What the player is given, for anyone reading the log of a run (the real-window check plays from it).
+        Log.Info($"Mode {modeKey} starts with letters '{ReferencesMaster.inputText.Live()?.text}'");
     }
 
     private void EndMode()

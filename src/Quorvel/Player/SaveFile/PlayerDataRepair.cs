@@ -67,13 +67,15 @@ internal static class PlayerDataRepair
         var version = DesignListInternals.GetVersion(list);
         var removed = list.RemoveAll(e => e == null || e.name == null);
         if (removed > 0) repairs.Add($"{name}: {removed} empty entries dropped");
-        var inUse = false;
+        GameShopDesignInventory? inUse = null;
         foreach (var e in list)
         {
             if (!e.isCurrentlyActive) continue;
-            if (!inUse) { inUse = true; continue; }
+            if (inUse == null) { inUse = e; continue; }
+            // A file may list one entry twice; it is still the one in use.
+            if (ReferenceEquals(e, inUse)) continue;
             e.isCurrentlyActive = false;
-            repairs.Add($"{name}: {e.name} no longer in use, {list.First(x => x.isCurrentlyActive).name} is");
+            repairs.Add($"{name}: {e.name} no longer in use, {inUse.name} is");
         }
         DesignListInternals.SetVersion(list, version);
     }
