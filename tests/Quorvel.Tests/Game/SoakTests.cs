@@ -24,7 +24,12 @@ public sealed class SoakTests
     public void Whole_runs_one_after_another_leave_memory_objects_handlers_and_the_log_flat()
     {
         var runs = Runs();
-        using var g = WordGameRunTests.FixtureGame(seed: 11);
+        // With the embedded store, as a player has it: with no cloud, every run's result would wait in the outbox.
+        using var g = new GameHost(11, null, rt =>
+        {
+            rt.resources.AddText("wordsIndexed", WordGameRunTests.FixtureJson(WordGameRunTests.FixtureWords));
+            rt.State<GameProcess>().platform.cloud = Quorvel.Platform.EmbeddedCloudStore.InFolder(Application.persistentDataPath);
+        });
         g.host.frameTime = 1f / 20; // the clock runs the same; fewer frames to reach the end of a round
         g.host.LoadScene("MainMenu");
         LoadPlayerData.privacyPolicyAccepted = true;

@@ -14,7 +14,7 @@ public class CloudStartUpTests
         new(7, dir, rt =>
         {
             rt.resources.AddText("wordsIndexed", WordGameRunTests.FixtureJson(WordGameRunTests.FixtureWords));
-            if (cloud != null) rt.State<GameProcess>().platform.cloud = cloud;
+            rt.State<GameProcess>().platform.cloud = cloud ?? EmbeddedCloudStore.InFolder(Quorvel.Engine.Application.persistentDataPath);
         });
 
     private static string NewDir() => Path.Combine(Path.GetTempPath(), "quorvel-startup-" + Guid.NewGuid().ToString("N"));

@@ -31,7 +31,7 @@ public class RunHistoryTests
         new(7, dataDir, rt =>
         {
             rt.resources.AddText("wordsIndexed", WordGameRunTests.FixtureJson(Words));
-            if (cloud != null) rt.State<GameProcess>().platform.cloud = cloud;
+            rt.State<GameProcess>().platform.cloud = cloud ?? EmbeddedCloudStore.InFolder(Quorvel.Engine.Application.persistentDataPath);
         });
 
     private static void StartedUp(GameHost g) =>
