@@ -178,8 +178,8 @@ public class BoardLimitsTests
     public void The_board_bounds_are_those_of_the_shipped_dictionary_and_the_scoring_buckets()
     {
         var words = Quorvel.Tests.Words.ShippedDictionary.Dictionary.words;
-        Assert.Equal(words.Max(w => w.Length), BoardLimits.LongestShippedWord);
-        Assert.Equal(Quorvel.Scenes.GameSceneBuilder.buckets.Max(b => b.scoreFactor), BoardLimits.TopBucketFactor);
+        Assert.Equal(BoardLimits.LongestShippedWord, words.Max(w => w.Length));
+        Assert.Equal(BoardLimits.TopBucketFactor, Quorvel.Scenes.GameSceneBuilder.buckets.Max(b => b.scoreFactor));
         Assert.Equal(BoardLimits.MostWordsInARun * BoardLimits.TopBucketFactor, BoardLimits.Game.maxScore);
     }
 }
