@@ -98,8 +98,8 @@ public sealed class Firebase_SetLeaderboardUsername : Component
     {
         var name = LoadPlayerData.userName;
         var has = !string.IsNullOrEmpty(name);
-        if (yourNameText != null) yourNameText.text = has ? "Your name: " + Escape(name!) : "You have no name yet.";
         if (!has) return;
+        if (yourNameText != null) yourNameText.text = "Your name: " + Escape(name!);
         button?.gameObject.SetActive(false);
         userNameInputText?.gameObject.SetActive(false);
         if (userMessageTextbox != null && registration.IsCompleted && userMessageTextbox.text == USERNAME_DESCRIPTION_TEXT)

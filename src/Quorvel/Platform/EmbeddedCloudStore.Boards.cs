@@ -12,12 +12,36 @@ public sealed partial class EmbeddedCloudStore
 
     // An entry belongs to a player id; the name shown with it is the one the player holds now, so a rename moves
     // every entry at once. Names are unique whatever their case (the rule allows only ASCII, which NOCASE folds).
-    private static void MigrateBoards(SqliteConnection c, SqliteTransaction t) => Exec(c, """
+    // (A trigger cannot insert-or-ignore: the posting upsert's own conflict rule would override it.)
+    // A rank counts the entries above: the counts table holds how many entries each band of values has (one value
+    // wide on the word boards, 1,024 on the score board), kept by triggers, so a rank adds up a few hundred counts
+    // and looks into one band instead of walking every better entry.
+    private const string ScoreBandShift = "10";
+    private static string Shift(string row) => $"(CASE {row}.board WHEN 'Score' THEN {ScoreBandShift} ELSE 0 END)";
+    private static string Band(string row) => $"({row}.value >> {Shift(row)})";
+
+    private static void MigrateBoards(SqliteConnection c, SqliteTransaction t) => Exec(c, $"""
         CREATE TABLE IF NOT EXISTS Users (userId TEXT PRIMARY KEY, userName TEXT NOT NULL COLLATE NOCASE UNIQUE);
         CREATE TABLE IF NOT EXISTS CrossPlatformLeaderboard (
             board TEXT NOT NULL, userId TEXT NOT NULL, value INTEGER NOT NULL,
             PRIMARY KEY (board, userId)) WITHOUT ROWID;
         CREATE INDEX IF NOT EXISTS CrossPlatformLeaderboard_byValue ON CrossPlatformLeaderboard (board, value DESC, userId);
+        CREATE TABLE IF NOT EXISTS CrossPlatformLeaderboardCounts (
+            board TEXT NOT NULL, band INTEGER NOT NULL, entries INTEGER NOT NULL, PRIMARY KEY (board, band)) WITHOUT ROWID;
+        CREATE TRIGGER IF NOT EXISTS CrossPlatformLeaderboard_added AFTER INSERT ON CrossPlatformLeaderboard BEGIN
+            INSERT INTO CrossPlatformLeaderboardCounts (board, band, entries) SELECT NEW.board, {Band("NEW")}, 0
+                WHERE NOT EXISTS (SELECT 1 FROM CrossPlatformLeaderboardCounts WHERE board = NEW.board AND band = {Band("NEW")});
+            UPDATE CrossPlatformLeaderboardCounts SET entries = entries + 1 WHERE board = NEW.board AND band = {Band("NEW")};
+        END;
+        CREATE TRIGGER IF NOT EXISTS CrossPlatformLeaderboard_removed AFTER DELETE ON CrossPlatformLeaderboard BEGIN
+            UPDATE CrossPlatformLeaderboardCounts SET entries = entries - 1 WHERE board = OLD.board AND band = {Band("OLD")};
+        END;
+        CREATE TRIGGER IF NOT EXISTS CrossPlatformLeaderboard_moved AFTER UPDATE OF value, board ON CrossPlatformLeaderboard BEGIN
+            UPDATE CrossPlatformLeaderboardCounts SET entries = entries - 1 WHERE board = OLD.board AND band = {Band("OLD")};
+            INSERT INTO CrossPlatformLeaderboardCounts (board, band, entries) SELECT NEW.board, {Band("NEW")}, 0
+                WHERE NOT EXISTS (SELECT 1 FROM CrossPlatformLeaderboardCounts WHERE board = NEW.board AND band = {Band("NEW")});
+            UPDATE CrossPlatformLeaderboardCounts SET entries = entries + 1 WHERE board = NEW.board AND band = {Band("NEW")};
+        END;
         PRAGMA user_version = 2;
         """, t);
 
@@ -83,9 +107,10 @@ public sealed partial class EmbeddedCloudStore
         return Run(c =>
         {
             using var cmd = c.CreateCommand();
-            cmd.CommandText = """
+            cmd.CommandText = $"""
                 SELECT u.userName, e.value,
-                       1 + (SELECT count(*) FROM CrossPlatformLeaderboard b WHERE b.board = e.board AND b.value > e.value)
+                       1 + coalesce((SELECT sum(k.entries) FROM CrossPlatformLeaderboardCounts k WHERE k.board = e.board AND k.band > {Band("e")}), 0)
+                         + (SELECT count(*) FROM CrossPlatformLeaderboard b WHERE b.board = e.board AND b.value > e.value AND b.value < (({Band("e")} + 1) << {Shift("e")}))
                 FROM CrossPlatformLeaderboard e JOIN Users u ON u.userId = e.userId
                 WHERE e.board = $b AND e.userId = $u;
                 """;

@@ -101,6 +101,23 @@ public abstract partial class CloudContractTests
     }
 
     [Fact]
+    public async Task Ranks_stay_right_across_far_apart_values_and_after_a_player_climbs()
+    {
+        var c = await Opened();
+        var values = new[] { 5000L, 1023, 1024, 1024, 2047, 0 };
+        for (var i = 0; i < values.Length; i++)
+        {
+            await Named(c, $"u{i}", $"Player{i}");
+            await c.PostToBoardAsync($"u{i}", S, values[i]);
+        }
+        async Task<int[]> Ranks() => await Task.WhenAll(values.Select(async (_, i) => (await c.ReadOwnEntryAsync(S, $"u{i}"))!.Value.rank));
+        Assert.Equal(new[] { 1, 5, 3, 3, 2, 6 }, await Ranks());
+        await c.PostToBoardAsync("u5", S, 3000);
+        await c.PostToBoardAsync("u1", S, 1024);
+        Assert.Equal(new[] { 1, 4, 4, 4, 3, 2 }, await Ranks());
+    }
+
+    [Fact]
     public async Task Pages_after_a_cursor_have_no_duplicates_or_gaps_while_entries_change()
     {
         var c = await Opened();
