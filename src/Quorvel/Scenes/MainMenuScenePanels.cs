@@ -311,19 +311,6 @@ internal sealed partial class MainMenuLayout
                 MenuUi.CommandBand(d, nextCommand, "NEXT 25", OverlayMetrics.NextTop, OverlayMetrics.NextHeight, OverlayMetrics.NextMargin, Theme.InkRule, Theme.Ink, TextSize.Body);
         }, OverlayMetrics.BoardHeight, closeCommand);
 
-    private static InputField Field(GameObject d, string name, string placeholder, float top, float height)
-    {
-        var g = Ui.Band(d, name, top, height, OverlayMetrics.FormMargin);
-        var bg = Ui.Image(g, Theme.InkWell, "rounded-24", raycast: true);
-        var field = g.AddComponent<InputField>();
-        field.targetGraphic = bg;
-        field.multiLine = height > OverlayMetrics.MultiLineFrom;
-        field.textComponent = Ui.TextFill(g, "Text", "", TextSize.Small, Theme.Ink, TextAnchor.UpperLeft, FontStyle.Normal, OverlayMetrics.FieldPadding);
-        field.textComponent.enableWordWrapping = true;
-        field.placeholder = Ui.TextFill(g, "Placeholder", placeholder, TextSize.Small, Theme.MutedDark, TextAnchor.UpperLeft, FontStyle.Italic, OverlayMetrics.FieldPadding);
-        return field;
-    }
-
     private void BuildNotEnoughCoins(PurchaseDesign purchaseDesign)
     {
         var toast = Ui.At(_overlay, "NotEnoughCoins", Ui.Bottom, new Vector2(0, TabBarHeight + OverlayMetrics.ToastLift), OverlayMetrics.ToastSize);
