@@ -29,6 +29,7 @@ public sealed class GameProcess
     public readonly ShopValues shop = new();
     public readonly HistoryLists history = new();
     public readonly CloudState cloud = new();
+    public readonly BoardLists boards = new();
     public readonly PersistentInstances instances = new();
     public readonly PlatformState platform = new();
 }

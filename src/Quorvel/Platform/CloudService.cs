@@ -73,5 +73,70 @@ public interface ICloudService
     /// <summary>The player's results stamped at or after <paramref name="sinceUtc"/>, newest first.</summary>
     Task<IReadOnlyList<RunResult>> ReadRunsSinceAsync(string userId, DateTime sinceUtc);
 
-    // The leaderboard and user-name operations join here with the leaderboards.
+    // ---- leaderboards and user names ----
+
+    /// <summary>Keeps <paramref name="value"/> on <paramref name="board"/> for the player, under the name the player
+    /// claimed, when it beats the player's entry; returns the value the board then holds. Refused (the task fails
+    /// with <see cref="ArgumentOutOfRangeException"/>) for a value no run can give, and with
+    /// <see cref="InvalidOperationException"/> for a player who has no name.</summary>
+    Task<long> PostToBoardAsync(string userId, string board, long value);
+
+    /// <summary>Up to <paramref name="limit"/> entries (at most <see cref="BoardLimits.MaxPage"/>), best first, ties by
+    /// player id; after <paramref name="after"/> when given, else from the top.</summary>
+    Task<IReadOnlyList<BoardEntry>> ReadBoardPageAsync(string board, BoardCursor? after, int limit);
+
+    /// <summary>The player's entry with its rank (1 + the entries strictly better), or null when there is none.</summary>
+    Task<BoardEntry?> ReadOwnEntryAsync(string board, string userId);
+
+    /// <summary>Claims <paramref name="userName"/> for the player in one step: free names are taken whatever their
+    /// case; a player who claims again renames (the old name is freed and the entries follow).</summary>
+    Task<NameClaim> ClaimUserNameAsync(string userId, string userName);
+
+    /// <summary>The player's user record, or null.</summary>
+    Task<UserRecord?> ReadUserRecordAsync(string userId);
+}
+
+/// <summary>One entry of a board. <paramref name="rank"/> is 0 on a page, where the place is the position.</summary>
+public readonly record struct BoardEntry(string userId, string userName, long value, int rank = 0);
+
+/// <summary>Where a page ends: the last entry's value and player id.</summary>
+public readonly record struct BoardCursor(long value, string userId)
+{
+    public static BoardCursor After(BoardEntry e) => new(e.value, e.userId);
+}
+
+/// <summary>How a name claim went.</summary>
+public enum NameClaim
+{
+    Claimed = 0,
+    /// <summary>Another player holds the name (in some case).</summary>
+    Taken = 1,
+    /// <summary>The name breaks the name rule.</summary>
+    Refused = 2,
+}
+
+/// <summary>The boards and the values a run can give on each.</summary>
+public sealed record BoardLimits(long maxWords, long maxLongestWord, long maxScore)
+{
+    public const string Score = "Score", WordsEntered = "WordsEntered", WordsLength = "WordsLength";
+    public static readonly IReadOnlyList<string> Boards = [Score, WordsEntered, WordsLength];
+    /// <summary>The most entries one read gives.</summary>
+    public const int MaxPage = 200;
+    public const long MostWordsInARun = 1000;
+    /// <summary>The length of the longest word of the shipped dictionary, and the points of a word in the top length bucket.</summary>
+    public const long LongestShippedWord = 22, TopBucketFactor = 600;
+
+    /// <summary>What the shipped game can give: a score is at most every word of a run in the top bucket.</summary>
+    public static readonly BoardLimits Game = new(MostWordsInARun, LongestShippedWord, MostWordsInARun * TopBucketFactor);
+
+    /// <summary>Whether <paramref name="value"/> is one a run can give on <paramref name="board"/>; false for an unknown board.</summary>
+    public bool Allows(string board, long value) => value >= 0 && board switch
+    {
+        Score => value <= maxScore,
+        WordsEntered => value <= maxWords,
+        WordsLength => value <= maxLongestWord,
+        _ => false,
+    };
+
+    public static bool IsBoard(string? board) => board is Score or WordsEntered or WordsLength;
 }

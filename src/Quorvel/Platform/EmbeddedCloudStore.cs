@@ -12,11 +12,11 @@ namespace Quorvel.Platform;
 /// A database that is damaged is renamed aside and a new one started; one that is locked or cannot be made
 /// leaves the store unavailable for this start (the next start tries again).
 /// </summary>
-public sealed class EmbeddedCloudStore : ICloudService, IDisposable
+public sealed partial class EmbeddedCloudStore : ICloudService, IDisposable
 {
     public const string FileName = "quorvel-cloud.db";
     /// <summary>The schema this build writes; <c>PRAGMA user_version</c> of the file says which one it has.</summary>
-    public const int SchemaVersion = 1;
+    public const int SchemaVersion = 2;
     /// <summary>How long a statement waits for another connection's write lock before it gives up.</summary>
     public const int BusyTimeoutMs = 2000;
     /// <summary>Above this many results a read asks for, the request is cut down.</summary>
@@ -149,6 +149,7 @@ public sealed class EmbeddedCloudStore : ICloudService, IDisposable
                 PRAGMA user_version = 1;
                 """, t);
         }
+        if (version < 2) MigrateBoards(c, t);
         t.Commit();
     }
 

@@ -396,9 +396,9 @@ internal sealed partial class MainMenuLayout
 
         var name = MenuUi.Card(p, "UsernameCard", LayoutMetrics.UsernameCardTop, LayoutMetrics.UsernameCardHeight);
         CardTitle(name, "CardTitle", "YOUR NAME ON THE BOARDS", Theme.MutedDark);
-        MenuUi.Body(name, "UsernameText", "You have no user name yet. Choose one to take part; your runs count from then on.",
+        _yourNameText = MenuUi.Body(name, "UsernameText", "You have no user name yet. Choose one to take part; your runs count from then on.",
             LayoutMetrics.UsernameTextTop, LayoutMetrics.UsernameTextHeight, TextSize.Fine, Theme.Ink, LayoutMetrics.CardPadding);
-        MenuUi.CommandBand(name, "____LOAD_SET_USERNAME", "CHOOSE A NAME", LayoutMetrics.ChooseNameTop, LayoutMetrics.ChooseNameHeight, LayoutMetrics.ChooseNameMargin, Theme.Accent, Theme.Ink, TextSize.Small);
+        _setUserNameButton = MenuUi.CommandBand(name, "____LOAD_SET_USERNAME", "CHOOSE A NAME", LayoutMetrics.ChooseNameTop, LayoutMetrics.ChooseNameHeight, LayoutMetrics.ChooseNameMargin, Theme.Accent, Theme.Ink, TextSize.Small);
         MenuUi.Body(p, "OnlineNote", "Boards fill in once Quorvel is connected to its online service.",
             LayoutMetrics.OnlineNoteTop, LayoutMetrics.OnlineNoteHeight, TextSize.Note, Theme.ChalkFaint, LayoutMetrics.OnlineNoteMargin, TextAnchor.MiddleCenter);
     }

@@ -60,12 +60,11 @@ internal sealed partial class MainMenuLayout
 
         // The forms and boards.
         public const float FormWidth = 940, FormTitleTop = 50, FormTitleHeight = 80, FormMargin = 60;
-        public const float FeedbackHeight = 920, UsernameHeight = 560, BoardHeight = 1060;
+        public const float FeedbackHeight = 920, BoardHeight = 1060;
         public const float FieldTop = 170, FieldHeight = 110, MessageTop = 310, MessageHeight = 300, FieldPadding = 26;
         /// <summary>A field taller than this takes several lines.</summary>
         public const float MultiLineFrom = 150;
         public const float FeedbackNoteTop = 630, FeedbackNoteHeight = 90, SendTop = 730, SendHeight = 120, SendMargin = 220;
-        public const float UsernameNoteTop = 310, UsernameNoteHeight = 130;
         public const float EntriesTop = 160, EntriesHeight = 700, EntriesMargin = 50, EntriesNoteTop = 260, EntriesNoteHeight = 200;
         public const float NextTop = 890, NextHeight = 110, NextMargin = 280;
 
@@ -273,12 +272,7 @@ internal sealed partial class MainMenuLayout
 
     private void BuildOnlinePanels()
     {
-        _back.setUserNamePanel = SimplePanel("UsernamePanel", "Choose a user name", PanelSwitch.Kind.Username, d =>
-        {
-            Field(d, "UsernameField", "Letters and digits", OverlayMetrics.FieldTop, OverlayMetrics.FieldHeight);
-            MenuUi.Body(d, "EmptyState", "User names are kept online; they can be chosen once Quorvel is connected.",
-                OverlayMetrics.UsernameNoteTop, OverlayMetrics.UsernameNoteHeight, TextSize.Small, Theme.MutedDark, OverlayMetrics.FormMargin, TextAnchor.MiddleCenter);
-        }, OverlayMetrics.UsernameHeight, closeCommand: "USERNAME_PANEL_CLOSE");
+        _back.setUserNamePanel = BuildUsernamePanel();
         _back.leaderboardManagerPanel = BoardPanel("LeaderboardManagerPanel", "All leaderboards", PanelSwitch.Kind.LeaderboardManager, "LEADERBOARD_MANAGER_CLOSE", null);
         _back.leaderboardHSPanel = BoardPanel("LeaderboardHSPanel", "Best score", PanelSwitch.Kind.LeaderboardHighScore, "HIGH_SCORE_LEADERBOARD_CLOSE", "NEXT_25_HS");
         _back.leaderboardHWPanel = BoardPanel("LeaderboardHWPanel", "Most words", PanelSwitch.Kind.LeaderboardHighWords, "HIGH_WORDS_LEADERBOARD_CLOSE", "NEXT_25_HW");
@@ -316,18 +310,6 @@ internal sealed partial class MainMenuLayout
             if (nextCommand != null)
                 MenuUi.CommandBand(d, nextCommand, "NEXT 25", OverlayMetrics.NextTop, OverlayMetrics.NextHeight, OverlayMetrics.NextMargin, Theme.InkRule, Theme.Ink, TextSize.Body);
         }, OverlayMetrics.BoardHeight, closeCommand);
-
-    private static void Field(GameObject d, string name, string placeholder, float top, float height)
-    {
-        var g = Ui.Band(d, name, top, height, OverlayMetrics.FormMargin);
-        var bg = Ui.Image(g, Theme.InkWell, "rounded-24", raycast: true);
-        var field = g.AddComponent<InputField>();
-        field.targetGraphic = bg;
-        field.multiLine = height > OverlayMetrics.MultiLineFrom;
-        field.textComponent = Ui.TextFill(g, "Text", "", TextSize.Small, Theme.Ink, TextAnchor.UpperLeft, FontStyle.Normal, OverlayMetrics.FieldPadding);
-        field.textComponent.enableWordWrapping = true;
-        field.placeholder = Ui.TextFill(g, "Placeholder", placeholder, TextSize.Small, Theme.MutedDark, TextAnchor.UpperLeft, FontStyle.Italic, OverlayMetrics.FieldPadding);
-    }
 
     private void BuildNotEnoughCoins(PurchaseDesign purchaseDesign)
     {

@@ -15,6 +15,7 @@ public static class SceneOnline
         g.AddComponent<RemoteConfig>().homeScreenTextOptions = MainMenuSceneBuilder.messageBoard.Length;
         g.AddComponent<FacebookConfig>();
         if (historyStore) g.AddComponent<Firebase_DatabaseService>();
+        if (historyStore) g.AddComponent<Firebase_LeaderboardDatabaseService>();
         return g;
     }
 }

@@ -40,6 +40,26 @@ public class ReadableTextTests
         g.host.StepSeconds(3);
     }
 
+    /// <summary>The menu again after <paramref name="runs"/> finished runs (it decides its reminders as it starts).</summary>
+    private static void FinishedRuns(GameHost g, int runs)
+    {
+        LoadPlayerData.completedGames = runs;
+        SavePlayerData.instance?.SaveData();
+        g.host.LoadScene(MainMenuSceneBuilder.SceneName);
+    }
+
+    /// <summary>The name panel open with the message of <paramref name="code"/> (the name, for the codes that show it).</summary>
+    private static void NameMessage(GameHost g, string code, string name = "")
+    {
+        var panel = g.rt.scenes.activeScene.AllObjects().Select(o => o.GetComponent<Quorvel.Online.Firebase_SetLeaderboardUsername>()).Single(c => c != null)!;
+        Show(g, "UsernamePanel");
+        panel.USERNAME_ALREADY_EXISTS_TEXT = Quorvel.Online.Firebase_SetLeaderboardUsername.USERNAME_ALREADY_EXISTS_FORMAT.Replace("{0}", name, StringComparison.Ordinal);
+        panel.USERNAME_SUCCESS_TEXT = Quorvel.Online.Firebase_SetLeaderboardUsername.USERNAME_SUCCESS_FORMAT.Replace("{0}", name, StringComparison.Ordinal);
+        if (code == Quorvel.Online.Firebase_SetLeaderboardUsername.USERNAME_SUCCESS) LoadPlayerData.userName = name;
+        panel.UserMessageHandler(code);
+        g.host.Step();
+    }
+
     private static void Show(GameHost g, string name)
     {
         g.host.Get(name).SetActive(true);
@@ -109,7 +129,9 @@ public class ReadableTextTests
         ["settings, switches off"] = new(g => Menu(g, "LOAD_MAIN_MENU_PANEL_BUTTON", "CMMU_MusicButton", "CMFX_EffectsButton"), "OFF"),
         ["credits"] = new(g => Menu(g, "LOAD_MAIN_MENU_PANEL_BUTTON", "LOAD_MAIN_MENU_CREDITS_PANEL"), "BACK TO SETTINGS"),
         ["statistics"] = new(g => Menu(g, "LOAD_STATS_PANEL_BUTTON"), "YOUR RECORDS"),
-        ["leaderboards"] = new(g => Menu(g, "LOAD_LEADERBOARD_PANEL_BUTTON"), "CHOOSE A NAME"),
+        // The choose-a-name button shows from the first finished run on.
+        ["leaderboards"] = new(g => { FinishedRuns(g, 1); Menu(g, "LOAD_LEADERBOARD_PANEL_BUTTON"); }, "CHOOSE A NAME"),
+        ["leaderboards, name set"] = new(g => { LoadPlayerData.userName = "Wordsmith"; FinishedRuns(g, 1); Menu(g, "LOAD_LEADERBOARD_PANEL_BUTTON"); }, "Your name: Wordsmith"),
         ["shop designs"] = new(g => Menu(g, "LOAD_GAME_SHOP_PANEL_BUTTON"), "IN USE"),
         ["shop boosters"] = new(g => Menu(g, "LOAD_GAME_SHOP_PANEL_BUTTON", "LOAD_GAME_SHOP_BOOSTERS_PANEL"), "Freeze Time"),
         ["not enough coins"] = new(g => { Menu(g, "LOAD_GAME_SHOP_PANEL_BUTTON"); Show(g, "NotEnoughCoins"); }, "Not enough coins yet"),
@@ -130,6 +152,10 @@ public class ReadableTextTests
         ["game screen rating question"] = new(g => { g.StartGame(); OutreachScreens.ShowRating(g); }, "RATE QUORVEL"),
         ["game screen feedback form"] = new(g => { OutreachScreens.UseMail(OutreachScreens.Send.Fails); g.StartGame(); OutreachScreens.ShowFeedback(g); OutreachScreens.Submit(g, "player@example.org", "Hello"); }, "Couldn't send"),
         ["user name form"] = new(g => { Menu(g); Show(g, "UsernamePanel"); }, "Choose a user name"),
+        ["user name form, refused"] = new(g => { Menu(g); NameMessage(g, Quorvel.Online.Firebase_SetLeaderboardUsername.FAILED_SPACES); }, "Only single spaces"),
+        ["user name form, taken"] = new(g => { Menu(g); NameMessage(g, Quorvel.Online.Firebase_SetLeaderboardUsername.USERNAME_ALREADY_EXISTS, "Wordsmith"); }, "already"),
+        ["user name form, set"] = new(g => { Menu(g); NameMessage(g, Quorvel.Online.Firebase_SetLeaderboardUsername.USERNAME_SUCCESS, "Wordsmith"); }, "successfully"),
+        ["user name form, failed"] = new(g => { Menu(g); NameMessage(g, ""); }, "Somethings gone wrong"),
         ["a leaderboard"] = new(g => { Menu(g); Show(g, "LeaderboardHSPanel"); }, "NEXT 25"),
         ["rating question"] = new(g => { Menu(g); Show(g, "RatePanel"); }, "RATE QUORVEL"),
         ["menu loading screen"] = new(g => { Menu(g); Show(g, "LoadingScreen"); }, "Loading...0%"),

@@ -10,7 +10,7 @@ namespace Quorvel.Tests.Online;
 /// What every cloud implementation must do. A subclass says how to make one; two made on the same folder must
 /// share one database (as two games on one machine, or two instances of a server, do).
 /// </summary>
-public abstract class CloudContractTests : IDisposable
+public abstract partial class CloudContractTests : IDisposable
 {
     protected readonly string folder = Path.Combine(Path.GetTempPath(), "quorvel-cloud-" + Guid.NewGuid().ToString("N"));
 

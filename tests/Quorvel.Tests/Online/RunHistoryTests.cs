@@ -8,7 +8,7 @@ using Quorvel.Tests.Game;
 namespace Quorvel.Tests.Online;
 
 /// <summary>Finished runs through the real game scene into the cloud and back into the history lists.</summary>
-public class RunHistoryTests
+public partial class RunHistoryTests
 {
     private static readonly string[] Words = WordGameRunTests.FixtureWords;
 

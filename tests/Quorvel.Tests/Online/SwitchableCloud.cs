@@ -11,7 +11,8 @@ internal sealed class SwitchableCloud : ICloudService
 #pragma warning disable CS0649 // set by the tests that need them
     public bool unavailable, failSignIn, failUserRecord, failWrites, failReads;
     public string? signInAnswer;
-    public int checks, signIns, userRecordWrites, resultWrites, latestReads;
+    public int checks, signIns, userRecordWrites, resultWrites, latestReads, pageReads;
+    public readonly List<(string board, long value)> posts = new();
     public readonly List<DateTime> sinceAsked = new();
     /// <summary>While set, latest reads wait for it before they answer.</summary>
     public TaskCompletionSource? holdReads;
@@ -57,4 +58,31 @@ internal sealed class SwitchableCloud : ICloudService
         sinceAsked.Add(sinceUtc);
         return _inner.ReadRunsSinceAsync(userId, sinceUtc);
     }
+
+    public Task<long> PostToBoardAsync(string userId, string board, long value)
+    {
+        posts.Add((board, value));
+        return failWrites ? Task.FromException<long>(new CloudUnavailableException("post failed")) : _inner.PostToBoardAsync(userId, board, value);
+    }
+
+    public async Task<IReadOnlyList<BoardEntry>> ReadBoardPageAsync(string board, BoardCursor? after, int limit)
+    {
+        pageReads++;
+        if (holdReads is { } hold) await hold.Task;
+        if (failReads) throw new CloudUnavailableException("read failed");
+        return await _inner.ReadBoardPageAsync(board, after, limit);
+    }
+
+    public Task<BoardEntry?> ReadOwnEntryAsync(string board, string userId) =>
+        failReads ? Task.FromException<BoardEntry?>(new CloudUnavailableException("read failed")) : _inner.ReadOwnEntryAsync(board, userId);
+
+    public async Task<NameClaim> ClaimUserNameAsync(string userId, string userName)
+    {
+        if (holdReads is { } hold) await hold.Task;
+        if (failWrites) throw new CloudUnavailableException("claim failed");
+        return await _inner.ClaimUserNameAsync(userId, userName);
+    }
+
+    public Task<UserRecord?> ReadUserRecordAsync(string userId) =>
+        failReads ? Task.FromException<UserRecord?>(new CloudUnavailableException("read failed")) : _inner.ReadUserRecordAsync(userId);
 }

@@ -1,0 +1,43 @@
+using Quorvel.Platform;
+
+namespace Quorvel.Online;
+
+/// <summary>What was last read of one board: its entries in board order, the page cursor and the player's own entry.</summary>
+public sealed class BoardList(string document)
+{
+    /// <summary>The most entries a board keeps in the process; further pages are not asked for.</summary>
+    public const int MaxRows = BoardLimits.MaxPage;
+
+    public readonly string document = document;
+    /// <summary>Whole numbers: a float loses digits above 2^24.</summary>
+    public readonly List<long> values = new();
+    public readonly List<string> names = new();
+    public long playersValue;
+    /// <summary>The player's place (1 + the entries strictly better); 0 until read.</summary>
+    public int playersRank;
+    /// <summary>The last entry read by a top or next page; null before the first page.</summary>
+    public BoardCursor? cursor;
+    /// <summary>True once a page came back short (or the list is full): there is nothing more to ask for.</summary>
+    public bool listEnded;
+    /// <summary>When the top page was last read (UTC); <see cref="DateTime.MinValue"/> before.</summary>
+    public DateTime readAtUtc = DateTime.MinValue;
+    /// <summary>The last top or own-entry request made.</summary>
+    public BoardQuery? query;
+    /// <summary>The board's request in flight; one at a time.</summary>
+    internal Task? request;
+
+    /// <summary>Whether a page or own-entry read of this board is under way.</summary>
+    public bool loading => request is { IsCompleted: false };
+}
+
+/// <summary>One request made of a board: a page (after a cursor, or from the top) or the player's own entry.</summary>
+public sealed record BoardQuery(string board, BoardCursor? after, int limit, string? userId = null);
+
+/// <summary>The three boards as this process last read them, and the player's name as the boards give it.</summary>
+public sealed class BoardLists
+{
+    public string playersUserName = "";
+    public readonly BoardList highScore = new(BoardLimits.Score);
+    public readonly BoardList highWords = new(BoardLimits.WordsEntered);
+    public readonly BoardList longestWord = new(BoardLimits.WordsLength);
+}

@@ -1,0 +1,278 @@
+using Quorvel.Core;
+using Quorvel.Engine;
+using Quorvel.Platform;
+using Quorvel.Player;
+
+namespace Quorvel.Online;
+
+/// <summary>
+/// The three cross-platform boards: posts the player's bests under the player's id (the cloud shows them with the
+/// name the player claimed) and reads the boards page by page into the process's lists for the board screens.
+/// Reading needs only a ready cloud; posting needs a name. Each board has one request in flight at a time.
+/// </summary>
+public sealed class Firebase_LeaderboardDatabaseService : Component
+{
+    public readonly string LEADERBOARD_COLLECTION = "CrossPlatformLeaderboard";
+    public readonly string DOCUMENT_SCORE = BoardLimits.Score;
+    public readonly string DOCUMENT_WORDSENTERED = BoardLimits.WordsEntered;
+    public readonly string DOCUMENT_WORDSLENGTH = BoardLimits.WordsLength;
+    public readonly string USERS_COLLECTION = "Users";
+    public readonly string ANDROID_IOS_USERS_COLLECTION = "UsersAndroid";
+    public readonly string FIELD_USERNAME = "userName";
+    public readonly string FIELD_VALUE = "value";
+    public readonly string FIELD_RANK = "rank";
+    public readonly string FIELD_USERNAME_ANDROID_IOS = "userName";
+    /// <summary>Entries per page.</summary>
+    public int numberOfRecords = 25;
+    public const string INSUFFICIENT_PERMISSIONS = "Missing or insufficient permissions.";
+    /// <summary>Kept for a cloud that cannot rank; the boards here always can.</summary>
+    public const string UPDATE_QUORVEL_TO_SEE_RANKS = "Please check back in a few hours to see your rankings";
+
+    private SDKMaster? sdkMaster;
+
+    private static BoardLists B => GameProcess.current.boards;
+    private static CloudState C => GameProcess.current.cloud;
+    private static ICloudService? Cloud => C.firebaseCanBeUsed ? C.dbInstance : null;
+    private static string UserId => LoadPlayerData.userId ?? "";
+
+    // ---- the process-wide lists, by the names the board screens read ----
+
+    public static string playersUserName { get => B.playersUserName; set => B.playersUserName = value ?? ""; }
+    public static List<long> highScores => B.highScore.values;
+    public static List<string> userNamesHighScores => B.highScore.names;
+    public static long playersHighScore => B.highScore.playersValue;
+    public static int playersRankingHighScore => B.highScore.playersRank;
+    public static BoardCursor? lastDocSnapshotHighScore => B.highScore.cursor;
+    public static List<long> highWords => B.highWords.values;
+    public static List<string> userNamesHighWords => B.highWords.names;
+    public static long playersHighWords => B.highWords.playersValue;
+    public static int playersRankingHighWords => B.highWords.playersRank;
+    public static BoardCursor? lastDocSnapshotHighWords => B.highWords.cursor;
+    public static List<long> highLongestWords => B.longestWord.values;
+    public static List<string> userNamesLongestWords => B.longestWord.names;
+    public static long playersLongestWord => B.longestWord.playersValue;
+    public static int playersRankingLongestWords => B.longestWord.playersRank;
+    public static BoardCursor? lastDocSnapshotLongestWord => B.longestWord.cursor;
+
+    public static BoardQuery? highScoreDocumentsLeaderboardCollection => B.highScore.query;
+    public static BoardQuery? highWordsDocumentsLeaderboardCollection => B.highWords.query;
+    public static BoardQuery? longestWordsDocumentsLeaderboardCollection => B.longestWord.query;
+
+    protected override void OnEnable()
+    {
+        SetInitialReferences();
+        if (sdkMaster == null) return;
+        sdkMaster.PostToLeaderboardHighScore += PostToLeaderboardHighScore;
+        sdkMaster.PostToLeaderboardHighWords += PostToLeaderboardHighWords;
+        sdkMaster.PostToLeaderboardLongestWord += PostToLeaderboardHighWordsLength;
+        sdkMaster.UpdateAndroidIOSDBWithUsername += UpdateAndroidIOSDBWithUsername;
+        sdkMaster.QueryHighScoresLeaderboard += QueryHighScoresLeaderboard;
+        sdkMaster.QueryHighWordsLeaderboard += QueryHighWordsLeaderboard;
+        sdkMaster.QueryWordsLengthLeaderboard += QueryWordsLengthLeaderboard;
+        sdkMaster.QueryNext25HighScoresLeaderboard += QueryNext25HighScoreLeaderboard;
+        sdkMaster.QueryNext25HighWordsLeaderboard += QueryNext25HighWordsLeaderboard;
+        sdkMaster.QueryNext25WordsLengthLeaderboard += QueryNext25WordsLengthLeaderboard;
+    }
+
+    protected override void OnDisable()
+    {
+        if (sdkMaster == null) return;
+        sdkMaster.PostToLeaderboardHighScore -= PostToLeaderboardHighScore;
+        sdkMaster.PostToLeaderboardHighWords -= PostToLeaderboardHighWords;
+        sdkMaster.PostToLeaderboardLongestWord -= PostToLeaderboardHighWordsLength;
+        sdkMaster.UpdateAndroidIOSDBWithUsername -= UpdateAndroidIOSDBWithUsername;
+        sdkMaster.QueryHighScoresLeaderboard -= QueryHighScoresLeaderboard;
+        sdkMaster.QueryHighWordsLeaderboard -= QueryHighWordsLeaderboard;
+        sdkMaster.QueryWordsLengthLeaderboard -= QueryWordsLengthLeaderboard;
+        sdkMaster.QueryNext25HighScoresLeaderboard -= QueryNext25HighScoreLeaderboard;
+        sdkMaster.QueryNext25HighWordsLeaderboard -= QueryNext25HighWordsLeaderboard;
+        sdkMaster.QueryNext25WordsLengthLeaderboard -= QueryNext25WordsLengthLeaderboard;
+    }
+
+    private void SetInitialReferences() => sdkMaster = ReferencesMaster.sdkMaster;
+
+    // ---- posts ----
+
+    public void PostToLeaderboardHighScore() => _ = Post(BoardLimits.Score, () => LoadPlayerData.highScore);
+    public void PostToLeaderboardHighWords() => _ = Post(BoardLimits.WordsEntered, () => LoadPlayerData.highWords);
+    public void PostToLeaderboardHighWordsLength() => _ = Post(BoardLimits.WordsLength, () => LoadPlayerData.highLongestWord);
+
+    /// <summary>The last post started, for whoever must know when it is over.</summary>
+    internal static Task lastPost = Task.CompletedTask;
+
+    private static Task Post(string board, Func<long> best) => lastPost = PostNow(board, best);
+
+    /// <summary>Posts the board's best; never fails, a failure is only logged (the next best carries the then-best value).</summary>
+    internal static async Task PostNow(string board, Func<long> best)
+    {
+        try
+        {
+            if (Cloud == null || UserId.Length == 0) return;
+            if (string.IsNullOrEmpty(LoadPlayerData.userName))
+            {
+                if (!LoadPlayerData.hasSetUsername) return;
+                // The name is known to the cloud but lost here: once it is back, this post goes on.
+                if (!await QueryUsernameFromAndroidIosDatabase()) return;
+            }
+            var cloud = Cloud;
+            if (cloud == null) return;
+            try
+            {
+                await cloud.PostToBoardAsync(UserId, board, best());
+            }
+            catch (InvalidOperationException)
+            {
+                // The cloud does not know this player's name (a new store): claim it again, then post.
+                if (await cloud.ClaimUserNameAsync(UserId, LoadPlayerData.userName ?? "") != NameClaim.Claimed) throw;
+                await cloud.PostToBoardAsync(UserId, board, best());
+            }
+        }
+        catch (ArgumentOutOfRangeException e)
+        {
+            Log.Warning($"The best on the board {board} was refused: {e.Message}");
+        }
+        catch (Exception e) when (e.Message == INSUFFICIENT_PERMISSIONS || e.InnerException?.Message == INSUFFICIENT_PERMISSIONS)
+        {
+            Log.Warning("show error message to user... you don't have permissions to view this, please contact XXX if you think you should have permissions");
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"show error generic error message... something's gone wrong on our end, please retry ({e.Message})");
+        }
+    }
+
+    // ---- pages ----
+
+    public Task QueryHighScoresLeaderboard() => TopPage(B.highScore);
+    public Task QueryHighWordsLeaderboard() => TopPage(B.highWords);
+    public Task QueryWordsLengthLeaderboard() => TopPage(B.longestWord);
+    public Task QueryNext25HighScoreLeaderboard() => NextPage(B.highScore, s => s.CallEventShowLeaderboardHighScore());
+    public Task QueryNext25HighWordsLeaderboard() => NextPage(B.highWords, s => s.CallEventShowLeaderboardHighWords());
+    public Task QueryNext25WordsLengthLeaderboard() => NextPage(B.longestWord, s => s.CallEventShowLeaderboardLongestWord());
+    public Task QueryPlayersHighScoreLeaderboard() => OwnEntry(B.highScore);
+    public Task QueryPlayersHighWordsLeaderboard() => OwnEntry(B.highWords);
+    public Task QueryPlayersLongestWordLeaderboard() => OwnEntry(B.longestWord);
+
+    /// <summary>Reads the first page into the board's lists, then the player's entry. A request asked for while the
+    /// board's request runs gets that one. A failed read fails the task and leaves the lists as they were.</summary>
+    internal Task TopPage(BoardList board)
+    {
+        if (board.loading) return board.request!;
+        if (Cloud == null) return Task.CompletedTask;
+        return board.request = ReadTop(board);
+    }
+
+    private async Task ReadTop(BoardList board)
+    {
+        var cloud = Cloud!;
+        var size = PageSize;
+        board.query = new BoardQuery(board.document, null, size);
+        var page = await cloud.ReadBoardPageAsync(board.document, null, size);
+        // Back on the main thread: the lists change in one step between frames.
+        board.values.Clear();
+        board.names.Clear();
+        board.cursor = null;
+        board.listEnded = false;
+        Append(board, page, size);
+        board.readAtUtc = DateTime.UtcNow;
+        await ReadOwn(board, cloud);
+    }
+
+    /// <summary>Appends the page after the board's cursor (the top page when there is no cursor yet), then asks the
+    /// board screen to show the longer list. Does nothing while a request runs or once the list has ended.</summary>
+    internal Task NextPage(BoardList board, Func<SDKMaster, Task> show)
+    {
+        if (board.loading) return board.request!;
+        if (Cloud == null || board.listEnded) return Task.CompletedTask;
+        if (board.cursor == null) return board.request = ReadTopThenShow(board, show);
+        return board.request = ReadNext(board, show);
+    }
+
+    private async Task ReadTopThenShow(BoardList board, Func<SDKMaster, Task> show)
+    {
+        await ReadTop(board);
+        await Show(show);
+    }
+
+    private async Task ReadNext(BoardList board, Func<SDKMaster, Task> show)
+    {
+        var size = Math.Min(PageSize, BoardList.MaxRows - board.names.Count);
+        var page = await Cloud!.ReadBoardPageAsync(board.document, board.cursor, size);
+        Append(board, page, size);
+        await Show(show);
+    }
+
+    private Task Show(Func<SDKMaster, Task> show) => sdkMaster.Live() is { } s ? show(s) : Task.CompletedTask;
+
+    private int PageSize => Math.Clamp(numberOfRecords, 1, BoardLimits.MaxPage);
+
+    private static void Append(BoardList board, IReadOnlyList<BoardEntry> page, int asked)
+    {
+        foreach (var e in page)
+        {
+            if (board.names.Count >= BoardList.MaxRows) break;
+            board.names.Add(e.userName);
+            board.values.Add(e.value);
+            board.cursor = BoardCursor.After(e);
+        }
+        if (page.Count < asked || board.names.Count >= BoardList.MaxRows) board.listEnded = true;
+    }
+
+    private Task OwnEntry(BoardList board)
+    {
+        var cloud = Cloud;
+        return cloud == null ? Task.CompletedTask : ReadOwn(board, cloud);
+    }
+
+    private static async Task ReadOwn(BoardList board, ICloudService cloud)
+    {
+        if (UserId.Length == 0) return;
+        board.query = new BoardQuery(board.document, null, 1, UserId);
+        if (await cloud.ReadOwnEntryAsync(board.document, UserId) is not { } mine) return;
+        playersUserName = mine.userName;
+        board.playersValue = mine.value;
+        board.playersRank = mine.rank;
+    }
+
+    // ---- the user record ----
+
+    public void UpdateAndroidIOSDBWithUsername() => _ = WriteUserRecord();
+
+    private static async Task WriteUserRecord()
+    {
+        var cloud = Cloud;
+        if (cloud == null || UserId.Length == 0) return;
+        try
+        {
+            await cloud.WriteUserRecordAsync(UserId, new UserRecord("", "", "", LoadPlayerData.userName ?? ""));
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"The user record could not be written: {e.Message}");
+        }
+    }
+
+    public static Dictionary<string, object> PersonalInformation() => new()
+    {
+        ["name"] = "",
+        ["surname"] = "",
+        ["email"] = "",
+        ["userName"] = LoadPlayerData.userName ?? "",
+    };
+
+    /// <summary>Brings back the name kept in the user record; true when a name that keeps the name rule came back.</summary>
+    public static async Task<bool> QueryUsernameFromAndroidIosDatabase()
+    {
+        var cloud = Cloud;
+        if (cloud == null || !LoadPlayerData.hasSavedToFirebaseFirestore || UserId.Length == 0) return false;
+        var record = await cloud.ReadUserRecordAsync(UserId);
+        if (record is not { } r || !UserNameRule.IsValid(r.userName))
+        {
+            Log.Info("malformed used id OR field path doesn't exist");
+            return false;
+        }
+        LoadPlayerData.userName = r.userName;
+        SavePlayerData.instance.Live()?.SaveData();
+        return true;
+    }
+}

@@ -1,0 +1,211 @@
+using Quorvel.Core;
+using Quorvel.Engine;
+using Quorvel.Platform;
+using Quorvel.Player;
+using Quorvel.UI;
+
+namespace Quorvel.Online;
+
+/// <summary>
+/// The user-name panel: checks the typed name against the name rule (saying which part it breaks), claims it in the
+/// cloud in one step, and only then keeps it here and posts the player's bests under it. Once a name is set the
+/// panel says so and offers no second submit; the reminders to choose a name show after the first finished run.
+/// </summary>
+public sealed class Firebase_SetLeaderboardUsername : Component
+{
+    public GameObject? setUserNameButton, usernameContainer, notifHome, notifSettings, loader;
+    /// <summary>Degrees per second the spinner turns.</summary>
+    public float rotationSpeed = 360;
+    public Button? button;
+    public InputField? userNameInputText;
+    /// <summary>Shows rich text (bold, italic and colour tags).</summary>
+    public Label? userMessageTextbox;
+    /// <summary>"Your name: X" once a name is set.</summary>
+    public Label? yourNameText;
+
+    private SDKMaster? sdkMaster;
+    public bool startLoader;
+
+    public readonly string LEADERBOARD_COLLECTION = "CrossPlatformLeaderboard", DOCUMENT_SCORE = BoardLimits.Score, USERS_COLLECTION = "Users", FIELD_USERNAME = "userName";
+    public const string FAILED_REGEX = "FAILED_REGEX", FAILED_TOO_SHORT = "FAILED_TOO_SHORT", FAILED_TOO_LONG = "FAILED_TOO_LONG", FAILED_SPACES = "FAILED_SPACES";
+    public const string USERNAME_ALREADY_EXISTS = "USERNAME_ALREADY_EXISTS", USERNAME_SUCCESS = "USERNAME_SUCCESS";
+
+    // The label's markup takes colours as hex; these read on the panel's white card.
+    private const string Red = "#B3261E", Green = "#1B6E35";
+    public const string USERNAME_DESCRIPTION_TEXT = "Hello there! \n \nPlease set a username so you can enter your high scores to our cross platform leaderboard";
+    public const string REGEX_ERROR_TEXT = "<color=" + Red + ">FAILED</color>\n \nNo special characters allowed, only letters between a-z, numbers 0-9 and single spaces are allowed, please try again";
+    public const string TOO_SHORT_TEXT = "<color=" + Red + ">FAILED</color>\n \nA username needs at least 3 letters or numbers, please try again";
+    public const string TOO_LONG_TEXT = "<color=" + Red + ">FAILED</color>\n \nA username can be at most 16 characters long, please try again";
+    public const string SPACES_TEXT = "<color=" + Red + ">FAILED</color>\n \nOnly single spaces are allowed between letters and numbers, please try again";
+    public const string FAILURE_TEXT = "Somethings gone wrong.. please try again";
+    public const string USERNAME_ALREADY_EXISTS_FORMAT = "Username <i><color=" + Red + "> {0} </color></i>  has already been taken, please try another one";
+    public const string USERNAME_SUCCESS_FORMAT = "Username <i><color=" + Green + "> {0} </color></i>  has been set successfully!";
+    public string USERNAME_ALREADY_EXISTS_TEXT = "", USERNAME_SUCCESS_TEXT = "";
+
+    /// <summary>The registration under way, for whoever must know when it is over.</summary>
+    internal Task registration = Task.CompletedTask;
+
+    protected override void OnEnable()
+    {
+        sdkMaster = ReferencesMaster.sdkMaster;
+        if (userMessageTextbox != null) userMessageTextbox.text = USERNAME_DESCRIPTION_TEXT;
+        Log.Info("username: " + LoadPlayerData.userName);
+        button?.onClick.AddListener(SubmitUsername);
+        if (userNameInputText != null) userNameInputText.characterLimit = UserNameRule.MaxLength + 8;
+        ShowOwnName();
+        if (sdkMaster == null) return;
+        sdkMaster.ShowUsernamePanel += ShowUsernamePanel;
+        sdkMaster.CloseUsernamePanel += CloseUsernamePanel;
+    }
+
+    protected override void OnDisable()
+    {
+        button?.onClick.RemoveListener(SubmitUsername);
+        if (sdkMaster == null) return;
+        sdkMaster.ShowUsernamePanel -= ShowUsernamePanel;
+        sdkMaster.CloseUsernamePanel -= CloseUsernamePanel;
+    }
+
+    protected override void Start()
+    {
+        if (SceneManager.GetActiveScene().name != SwitchScene.MainMenu) return;
+        var remind = string.IsNullOrEmpty(LoadPlayerData.userName) && LoadPlayerData.completedGames >= 1;
+        notifHome?.SetActive(remind);
+        notifSettings?.SetActive(remind);
+        setUserNameButton?.SetActive(string.IsNullOrEmpty(LoadPlayerData.userName) && LoadPlayerData.completedGames >= 1);
+    }
+
+    protected override void Update()
+    {
+        if (startLoader && loader != null) loader.transform.localEulerAngles -= new System.Numerics.Vector3(0, 0, rotationSpeed * Time.deltaTime);
+    }
+
+    public void ShowUsernamePanel()
+    {
+        usernameContainer?.SetActive(true);
+        ShowOwnName();
+    }
+
+    public void CloseUsernamePanel()
+    {
+        usernameContainer?.SetActive(false);
+        LoadPlayerData.hasSeenUsernamePanel = true;
+        SavePlayerData.instance.Live()?.SaveData();
+    }
+
+    /// <summary>With a name set, the panel says which and offers no submit.</summary>
+    private void ShowOwnName()
+    {
+        var name = LoadPlayerData.userName;
+        var has = !string.IsNullOrEmpty(name);
+        if (!has) return;
+        if (yourNameText != null) yourNameText.text = "Your name: " + Escape(name!);
+        button?.gameObject.SetActive(false);
+        userNameInputText?.gameObject.SetActive(false);
+        if (userMessageTextbox != null && registration.IsCompleted && userMessageTextbox.text == USERNAME_DESCRIPTION_TEXT)
+            userMessageTextbox.text = "Your name on the boards is <b>" + Escape(name!) + "</b>.";
+    }
+
+    public void SubmitUsername()
+    {
+        if (!registration.IsCompleted || !string.IsNullOrEmpty(LoadPlayerData.userName)) return;
+        if (button != null) button.interactable = false;
+        var broken = RegexCheck(out var name);
+        if (broken != NameRuleBreak.None)
+        {
+            Log.Info("FAILED only characters a-z A-Z 0-9 allowed... no speical characters !! ");
+            UserMessageHandler(broken switch
+            {
+                NameRuleBreak.TooShort => FAILED_TOO_SHORT,
+                NameRuleBreak.TooLong => FAILED_TOO_LONG,
+                NameRuleBreak.Spaces => FAILED_SPACES,
+                _ => FAILED_REGEX,
+            });
+            if (button != null) button.interactable = true;
+            return;
+        }
+        registration = Register(name);
+    }
+
+    private async Task Register(string name)
+    {
+        try { await CheckIfUsernameExistsInDb(name); }
+        finally { if (button != null) button.interactable = true; }
+    }
+
+    /// <summary>Which part of the name rule the typed text breaks; <paramref name="name"/> is it trimmed.</summary>
+    public NameRuleBreak RegexCheck(out string name) => UserNameRule.Check(userNameInputText?.text, out name);
+
+    /// <summary>Claims the name in the cloud; the name is kept here only once the claim succeeded.</summary>
+    public async Task CheckIfUsernameExistsInDb(string name)
+    {
+        startLoader = true;
+        loader?.SetActive(true);
+        try
+        {
+            var cloud = Firebase_Config.firebaseCanBeUsed ? Firebase_Config.dbInstance : null;
+            var user = LoadPlayerData.userId ?? "";
+            if (cloud == null || user.Length == 0) throw new CloudUnavailableException("the cloud is not ready");
+            switch (await cloud.ClaimUserNameAsync(user, name))
+            {
+                case NameClaim.Claimed:
+                    LoadPlayerData.userName = name;
+                    var sdk = sdkMaster.Live();
+                    sdk?.CallEventPostToLeaderboardHighScore();
+                    sdk?.CallEventPostToLeaderboardHighWords();
+                    sdk?.CallEventPostToLeaderboardLongestWord();
+                    USERNAME_SUCCESS_TEXT = USERNAME_SUCCESS_FORMAT.Replace("{0}", Escape(name), StringComparison.Ordinal);
+                    UserMessageHandler(USERNAME_SUCCESS);
+                    SavePlayerData.instance.Live()?.SaveData();
+                    sdk?.CallEventUpdateAndroidIOSDBWithUsername();
+                    break;
+                case NameClaim.Taken:
+                    USERNAME_ALREADY_EXISTS_TEXT = USERNAME_ALREADY_EXISTS_FORMAT.Replace("{0}", Escape(name), StringComparison.Ordinal);
+                    UserMessageHandler(USERNAME_ALREADY_EXISTS);
+                    break;
+                default:
+                    UserMessageHandler(FAILED_REGEX);
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"The name could not be claimed: {e.Message}");
+            UserMessageHandler("");
+        }
+        finally
+        {
+            startLoader = false;
+            loader?.SetActive(false);
+            Log.Info("finished");
+        }
+    }
+
+    public void UserMessageHandler(string message)
+    {
+        if (userMessageTextbox == null && message != USERNAME_SUCCESS) return;
+        var text = message switch
+        {
+            FAILED_REGEX => REGEX_ERROR_TEXT,
+            FAILED_TOO_SHORT => TOO_SHORT_TEXT,
+            FAILED_TOO_LONG => TOO_LONG_TEXT,
+            FAILED_SPACES => SPACES_TEXT,
+            USERNAME_ALREADY_EXISTS => USERNAME_ALREADY_EXISTS_TEXT,
+            USERNAME_SUCCESS => USERNAME_SUCCESS_TEXT,
+            _ => FAILURE_TEXT,
+        };
+        if (userMessageTextbox != null) userMessageTextbox.text = text;
+        if (message != USERNAME_SUCCESS) return;
+        LoadPlayerData.hasSetUsername = true;
+        SavePlayerData.instance.Live()?.SaveData();
+        notifHome?.SetActive(false);
+        notifSettings?.SetActive(false);
+        setUserNameButton?.SetActive(false);
+        button?.gameObject.SetActive(false);
+        userNameInputText?.gameObject.SetActive(false);
+        if (yourNameText != null) yourNameText.text = "Your name: " + Escape(LoadPlayerData.userName ?? "");
+    }
+
+    /// <summary>Text put into a rich-text label as it is: an opening angle bracket can start no tag.</summary>
+    public static string Escape(string text) => text.Replace('<', '\u2039');
+}

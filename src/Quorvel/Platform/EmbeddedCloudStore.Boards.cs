@@ -1,0 +1,151 @@
+using Microsoft.Data.Sqlite;
+
+namespace Quorvel.Platform;
+
+// The leaderboards and the claimed user names.
+public sealed partial class EmbeddedCloudStore
+{
+    private const int SqliteConstraint = 19;
+
+    /// <summary>The values the boards take.</summary>
+    public BoardLimits boardLimits { get; init; } = BoardLimits.Game;
+
+    // An entry belongs to a player id; the name shown with it is the one the player holds now, so a rename moves
+    // every entry at once. Names are unique whatever their case (the rule allows only ASCII, which NOCASE folds).
+    // (A trigger cannot insert-or-ignore: the posting upsert's own conflict rule would override it.)
+    // A rank counts the entries above: the counts table holds how many entries each band of values has (one value
+    // wide on the word boards, 1,024 on the score board), kept by triggers, so a rank adds up a few hundred counts
+    // and looks into one band instead of walking every better entry.
+    private const string ScoreBandShift = "10";
+    private static string Shift(string row) => $"(CASE {row}.board WHEN 'Score' THEN {ScoreBandShift} ELSE 0 END)";
+    private static string Band(string row) => $"({row}.value >> {Shift(row)})";
+
+    private static void MigrateBoards(SqliteConnection c, SqliteTransaction t) => Exec(c, $"""
+        CREATE TABLE IF NOT EXISTS Users (userId TEXT PRIMARY KEY, userName TEXT NOT NULL COLLATE NOCASE UNIQUE);
+        CREATE TABLE IF NOT EXISTS CrossPlatformLeaderboard (
+            board TEXT NOT NULL, userId TEXT NOT NULL, value INTEGER NOT NULL,
+            PRIMARY KEY (board, userId)) WITHOUT ROWID;
+        CREATE INDEX IF NOT EXISTS CrossPlatformLeaderboard_byValue ON CrossPlatformLeaderboard (board, value DESC, userId);
+        CREATE TABLE IF NOT EXISTS CrossPlatformLeaderboardCounts (
+            board TEXT NOT NULL, band INTEGER NOT NULL, entries INTEGER NOT NULL, PRIMARY KEY (board, band)) WITHOUT ROWID;
+        CREATE TRIGGER IF NOT EXISTS CrossPlatformLeaderboard_added AFTER INSERT ON CrossPlatformLeaderboard BEGIN
+            INSERT INTO CrossPlatformLeaderboardCounts (board, band, entries) SELECT NEW.board, {Band("NEW")}, 0
+                WHERE NOT EXISTS (SELECT 1 FROM CrossPlatformLeaderboardCounts WHERE board = NEW.board AND band = {Band("NEW")});
+            UPDATE CrossPlatformLeaderboardCounts SET entries = entries + 1 WHERE board = NEW.board AND band = {Band("NEW")};
+        END;
+        CREATE TRIGGER IF NOT EXISTS CrossPlatformLeaderboard_removed AFTER DELETE ON CrossPlatformLeaderboard BEGIN
+            UPDATE CrossPlatformLeaderboardCounts SET entries = entries - 1 WHERE board = OLD.board AND band = {Band("OLD")};
+        END;
+        CREATE TRIGGER IF NOT EXISTS CrossPlatformLeaderboard_moved AFTER UPDATE OF value, board ON CrossPlatformLeaderboard BEGIN
+            UPDATE CrossPlatformLeaderboardCounts SET entries = entries - 1 WHERE board = OLD.board AND band = {Band("OLD")};
+            INSERT INTO CrossPlatformLeaderboardCounts (board, band, entries) SELECT NEW.board, {Band("NEW")}, 0
+                WHERE NOT EXISTS (SELECT 1 FROM CrossPlatformLeaderboardCounts WHERE board = NEW.board AND band = {Band("NEW")});
+            UPDATE CrossPlatformLeaderboardCounts SET entries = entries + 1 WHERE board = NEW.board AND band = {Band("NEW")};
+        END;
+        PRAGMA user_version = 2;
+        """, t);
+
+    private static void RequireBoard(string board)
+    {
+        if (!BoardLimits.IsBoard(board)) throw new ArgumentException($"there is no board \"{board}\"", nameof(board));
+    }
+
+    public Task<long> PostToBoardAsync(string userId, string board, long value)
+    {
+        RequireUser(userId);
+        RequireBoard(board);
+        if (!boardLimits.Allows(board, value))
+            return Task.FromException<long>(new ArgumentOutOfRangeException(nameof(value), value, $"no run gives {value} on the board {board}"));
+        return Run(c =>
+        {
+            using var cmd = c.CreateCommand();
+            // Only a player who holds a name has a row to insert from; the higher value stays.
+            cmd.CommandText = """
+                INSERT INTO CrossPlatformLeaderboard (board, userId, value)
+                SELECT $b, userId, $v FROM Users WHERE userId = $u
+                ON CONFLICT (board, userId) DO UPDATE SET value = max(value, excluded.value)
+                RETURNING value;
+                """;
+            cmd.Parameters.AddWithValue("$b", board);
+            cmd.Parameters.AddWithValue("$u", userId);
+            cmd.Parameters.AddWithValue("$v", value);
+            var kept = cmd.ExecuteScalar();
+            return kept is long v ? v : throw new InvalidOperationException("a player posts to the boards only once they hold a name");
+        });
+    }
+
+    public Task<IReadOnlyList<BoardEntry>> ReadBoardPageAsync(string board, BoardCursor? after, int limit)
+    {
+        RequireBoard(board);
+        limit = Math.Clamp(limit, 0, BoardLimits.MaxPage);
+        return Run<IReadOnlyList<BoardEntry>>(c =>
+        {
+            using var cmd = c.CreateCommand();
+            var from = after == null ? "" : "AND e.value <= $v AND (e.value < $v OR e.userId > $id)";
+            cmd.CommandText = $"""
+                SELECT e.userId, u.userName, e.value FROM CrossPlatformLeaderboard e JOIN Users u ON u.userId = e.userId
+                WHERE e.board = $b {from} ORDER BY e.value DESC, e.userId LIMIT $limit;
+                """;
+            cmd.Parameters.AddWithValue("$b", board);
+            cmd.Parameters.AddWithValue("$limit", limit);
+            if (after is { } a)
+            {
+                cmd.Parameters.AddWithValue("$v", a.value);
+                cmd.Parameters.AddWithValue("$id", a.userId ?? "");
+            }
+            using var r = cmd.ExecuteReader();
+            var page = new List<BoardEntry>(limit);
+            while (r.Read()) page.Add(new BoardEntry(r.GetString(0), r.GetString(1), r.GetInt64(2)));
+            return page;
+        });
+    }
+
+    public Task<BoardEntry?> ReadOwnEntryAsync(string board, string userId)
+    {
+        RequireUser(userId);
+        RequireBoard(board);
+        return Run(c =>
+        {
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = $"""
+                SELECT u.userName, e.value,
+                       1 + coalesce((SELECT sum(k.entries) FROM CrossPlatformLeaderboardCounts k WHERE k.board = e.board AND k.band > {Band("e")}), 0)
+                         + (SELECT count(*) FROM CrossPlatformLeaderboard b WHERE b.board = e.board AND b.value > e.value AND b.value < (({Band("e")} + 1) << {Shift("e")}))
+                FROM CrossPlatformLeaderboard e JOIN Users u ON u.userId = e.userId
+                WHERE e.board = $b AND e.userId = $u;
+                """;
+            cmd.Parameters.AddWithValue("$b", board);
+            cmd.Parameters.AddWithValue("$u", userId);
+            using var r = cmd.ExecuteReader();
+            return r.Read() ? new BoardEntry(userId, r.GetString(0), r.GetInt64(1), checked((int)r.GetInt64(2))) : (BoardEntry?)null;
+        });
+    }
+
+    public Task<NameClaim> ClaimUserNameAsync(string userId, string userName)
+    {
+        RequireUser(userId);
+        if (UserNameRule.Check(userName, out var name) != NameRuleBreak.None) return Task.FromResult(NameClaim.Refused);
+        return Run(c =>
+        {
+            // One write transaction: no other claim, here or in another process, comes between the look and the take.
+            using var t = c.BeginTransaction(deferred: false);
+            using var cmd = c.CreateCommand();
+            cmd.Transaction = t;
+            cmd.CommandText = "SELECT userId FROM Users WHERE userName = $n;";
+            cmd.Parameters.AddWithValue("$n", name);
+            cmd.Parameters.AddWithValue("$u", userId);
+            if (cmd.ExecuteScalar() is string holder && holder != userId) return NameClaim.Taken;
+            cmd.CommandText = "INSERT INTO Users (userId, userName) VALUES ($u, $n) ON CONFLICT (userId) DO UPDATE SET userName = excluded.userName;";
+            try
+            {
+                cmd.ExecuteNonQuery();
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode == SqliteConstraint)
+            {
+                return NameClaim.Taken;
+            }
+            t.Commit();
+            return NameClaim.Claimed;
+        });
+    }
+}
