@@ -129,7 +129,7 @@ public sealed class AutoHide : Component
 /// </summary>
 public sealed class PanelSwitch : Component
 {
-    public enum Kind { Username, LeaderboardManager, LeaderboardHighScore, LeaderboardHighWords, LeaderboardLongestWord }
+    public enum Kind { Username, LeaderboardManager }
 
     public Kind kind;
     public GameObject? panel;
@@ -142,9 +142,6 @@ public sealed class PanelSwitch : Component
         {
             case Kind.Username when _sdk != null: _sdk.ShowUsernamePanel += Show; _sdk.CloseUsernamePanel += Hide; break;
             case Kind.LeaderboardManager when _sdk != null: _sdk.ShowLeaderboardManagerPanel += ShowAsync; _sdk.CloseLeaderboardManager += Hide; break;
-            case Kind.LeaderboardHighScore when _sdk != null: _sdk.ShowLeaderboardHighScore += ShowAsync; _sdk.CloseLeaderboardHighScore += Hide; break;
-            case Kind.LeaderboardHighWords when _sdk != null: _sdk.ShowLeaderboardHighWords += ShowAsync; _sdk.CloseLeaderboardHighWords += Hide; break;
-            case Kind.LeaderboardLongestWord when _sdk != null: _sdk.ShowLeaderboardLongestWord += ShowAsync; _sdk.CloseLeaderboardHighWordsLength += Hide; break;
         }
     }
 
@@ -154,9 +151,6 @@ public sealed class PanelSwitch : Component
         {
             case Kind.Username when _sdk != null: _sdk.ShowUsernamePanel -= Show; _sdk.CloseUsernamePanel -= Hide; break;
             case Kind.LeaderboardManager when _sdk != null: _sdk.ShowLeaderboardManagerPanel -= ShowAsync; _sdk.CloseLeaderboardManager -= Hide; break;
-            case Kind.LeaderboardHighScore when _sdk != null: _sdk.ShowLeaderboardHighScore -= ShowAsync; _sdk.CloseLeaderboardHighScore -= Hide; break;
-            case Kind.LeaderboardHighWords when _sdk != null: _sdk.ShowLeaderboardHighWords -= ShowAsync; _sdk.CloseLeaderboardHighWords -= Hide; break;
-            case Kind.LeaderboardLongestWord when _sdk != null: _sdk.ShowLeaderboardLongestWord -= ShowAsync; _sdk.CloseLeaderboardHighWordsLength -= Hide; break;
         }
     }
 
