@@ -16,6 +16,8 @@ public sealed class LeaderboardPanelParts
     public GameObject? problem;
     public GameObject? emptyState;
     public GameObject? endOfList;
+    /// <summary>Stands where the player's card would be while the player has no name.</summary>
+    public GameObject? noName;
     public Button? next;
 }
 
@@ -311,6 +313,7 @@ public sealed class Firebase_ViewLeaderboard : Component
     private void ShowPlayersCard(Board b)
     {
         var user = LoadPlayerData.userName;
+        b.parts().noName?.SetActive(string.IsNullOrEmpty(user));
         if (string.IsNullOrEmpty(user)) return;
         var names = b.names();
         var index = -1;

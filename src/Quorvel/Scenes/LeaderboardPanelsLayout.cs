@@ -11,6 +11,7 @@ internal static class LeaderboardPanelsLayout
     public const string OnThisComputer = "Boards on this computer";
     public const string EmptyText = "No entries on this computer yet.\nChoose a name and finish a run to appear here.";
     public const string EndText = "End of the board";
+    public const string NoNameText = "Choose a name to see your own place here.";
 
     private static class Metrics
     {
@@ -57,6 +58,8 @@ internal static class LeaderboardPanelsLayout
 
         Ui.Text(Ui.Band(d, "You", Metrics.YouTop, Metrics.YouHeight, Metrics.ListMargin + Metrics.CardPad), "YOU", TextSize.Caption, Theme.MutedDark, TextAnchor.MiddleLeft, FontStyle.Bold);
         player = Ui.Band(d, "PlayerCard", Metrics.PlayerTop, Metrics.CardHeight, Metrics.ListMargin);
+        parts.noName = Ui.Text(Ui.Band(d, "NoName", Metrics.PlayerTop, Metrics.CardHeight, Metrics.ListMargin + Metrics.CardPad), NoNameText, TextSize.Fine, Theme.MutedDark, TextAnchor.MiddleLeft).gameObject;
+        parts.noName.SetActive(false);
 
         var entries = Ui.Band(d, "Entries", Metrics.ListTop, Metrics.ListHeight, Metrics.ListMargin);
         Ui.Image(entries, Theme.InkWash, "rounded-28", raycast: true);

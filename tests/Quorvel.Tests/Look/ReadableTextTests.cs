@@ -130,7 +130,7 @@ public class ReadableTextTests
         ["game screen rating question"] = new(g => { g.StartGame(); OutreachScreens.ShowRating(g); }, "RATE QUORVEL"),
         ["game screen feedback form"] = new(g => { OutreachScreens.UseMail(OutreachScreens.Send.Fails); g.StartGame(); OutreachScreens.ShowFeedback(g); OutreachScreens.Submit(g, "player@example.org", "Hello"); }, "Couldn't send"),
         ["user name form"] = new(g => { Menu(g); Show(g, "UsernamePanel"); }, "Choose a user name"),
-        ["best score board, empty"] = new(g => { Menu(g); BoardScreens.Open(g, BoardScreens.Board.HighScore, 0); }, "No entries on this computer yet"),
+        ["best score board, empty"] = new(g => { Menu(g); BoardScreens.Open(g, BoardScreens.Board.HighScore, 0); }, "Choose a name to see"),
         ["best score board, 3 entries"] = new(g => { Menu(g); BoardScreens.Open(g, BoardScreens.Board.HighScore, 3); }, "End of the board"),
         ["best score board, 60 entries"] = new(g => { Menu(g); BoardScreens.Open(g, BoardScreens.Board.HighScore, 60); }, "End of the board"),
         ["most words board, 3 entries"] = new(g => { Menu(g); BoardScreens.Open(g, BoardScreens.Board.HighWords, 3); }, "Boards on this computer"),

@@ -88,6 +88,7 @@ public class LeaderboardViewTests
         Assert.Equal(5, r.cards.Count);
         var card = r.playerCard;
         Assert.Equal(hasCard, card != null);
+        Assert.Equal(!hasCard, r.Shown("NoName"));
         if (card == null) return;
         Assert.Equal(shown, card.rank);
         Assert.Equal(N(120), card.value);
