@@ -58,6 +58,7 @@ internal static class LeaderboardPanelsLayout
 
         Ui.Text(Ui.Band(d, "You", Metrics.YouTop, Metrics.YouHeight, Metrics.ListMargin + Metrics.CardPad), "YOU", TextSize.Caption, Theme.MutedDark, TextAnchor.MiddleLeft, FontStyle.Bold);
         player = Ui.Band(d, "PlayerCard", Metrics.PlayerTop, Metrics.CardHeight, Metrics.ListMargin);
+        Ui.Image(player, Theme.InkWash, "rounded-28");
         parts.noName = Ui.Text(Ui.Band(d, "NoName", Metrics.PlayerTop, Metrics.CardHeight, Metrics.ListMargin + Metrics.CardPad), NoNameText, TextSize.Fine, Theme.MutedDark, TextAnchor.MiddleLeft).gameObject;
         parts.noName.SetActive(false);
 
