@@ -28,8 +28,9 @@ public sealed class GameProcess
     internal readonly SaveState save = new();
     public readonly ShopValues shop = new();
     public readonly HistoryLists history = new();
-    public readonly CloudState cloud = new();
     public readonly BoardLists boards = new();
+    public readonly BoardViewState boardViews = new();
+    public readonly CloudState cloud = new();
     public readonly PersistentInstances instances = new();
     public readonly PlatformState platform = new();
 }

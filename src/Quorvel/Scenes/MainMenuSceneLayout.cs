@@ -390,16 +390,16 @@ internal sealed partial class MainMenuLayout
     {
         MenuUi.Title(p, "Title", "Leaderboards", LayoutMetrics.TitleTop);
         var card = MenuUi.Card(p, "BoardsCard", LayoutMetrics.CardTop, RowsHeight(3));
-        LinkRow(card, 0, "SHOW_FBFS_HIGH_SCORE_LEADERBOARD", "Best score", "The highest scores of all players");
-        LinkRow(card, 1, "SHOW_FBFS_HIGH_WORDS_LEADERBOARD", "Most words", "The most words in one run");
-        LinkRow(card, 2, "SHOW_FBFS_HIGH_WORDS_LENGTH_LEADERBOARD", "Longest word", "The longest words ever found");
+        LinkRow(card, 0, "SHOW_FBFS_HIGH_SCORE_LEADERBOARD", "Best score", "The highest scores on this computer");
+        LinkRow(card, 1, "SHOW_FBFS_HIGH_WORDS_LEADERBOARD", "Most words", "The most words in one run on this computer");
+        LinkRow(card, 2, "SHOW_FBFS_HIGH_WORDS_LENGTH_LEADERBOARD", "Longest word", "The longest words found on this computer");
 
         var name = MenuUi.Card(p, "UsernameCard", LayoutMetrics.UsernameCardTop, LayoutMetrics.UsernameCardHeight);
         CardTitle(name, "CardTitle", "YOUR NAME ON THE BOARDS", Theme.MutedDark);
         _yourNameText = MenuUi.Body(name, "UsernameText", "You have no user name yet. Choose one to take part; your runs count from then on.",
             LayoutMetrics.UsernameTextTop, LayoutMetrics.UsernameTextHeight, TextSize.Fine, Theme.Ink, LayoutMetrics.CardPadding);
         _setUserNameButton = MenuUi.CommandBand(name, "____LOAD_SET_USERNAME", "CHOOSE A NAME", LayoutMetrics.ChooseNameTop, LayoutMetrics.ChooseNameHeight, LayoutMetrics.ChooseNameMargin, Theme.Accent, Theme.Ink, TextSize.Small);
-        MenuUi.Body(p, "OnlineNote", "Boards fill in once Quorvel is connected to its online service.",
+        MenuUi.Body(p, "OnlineNote", "Boards on this computer: the players who play Quorvel here.",
             LayoutMetrics.OnlineNoteTop, LayoutMetrics.OnlineNoteHeight, TextSize.Note, Theme.ChalkFaint, LayoutMetrics.OnlineNoteMargin, TextAnchor.MiddleCenter);
     }
 }

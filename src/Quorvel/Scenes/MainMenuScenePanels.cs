@@ -274,9 +274,7 @@ internal sealed partial class MainMenuLayout
     {
         _back.setUserNamePanel = BuildUsernamePanel();
         _back.leaderboardManagerPanel = BoardPanel("LeaderboardManagerPanel", "All leaderboards", PanelSwitch.Kind.LeaderboardManager, "LEADERBOARD_MANAGER_CLOSE", null);
-        _back.leaderboardHSPanel = BoardPanel("LeaderboardHSPanel", "Best score", PanelSwitch.Kind.LeaderboardHighScore, "HIGH_SCORE_LEADERBOARD_CLOSE", "NEXT_25_HS");
-        _back.leaderboardHWPanel = BoardPanel("LeaderboardHWPanel", "Most words", PanelSwitch.Kind.LeaderboardHighWords, "HIGH_WORDS_LEADERBOARD_CLOSE", "NEXT_25_HW");
-        _back.leaderboardLWPanel = BoardPanel("LeaderboardLWPanel", "Longest word", PanelSwitch.Kind.LeaderboardLongestWord, "HIGH_WORDS_LENGTH_LEADERBOARD_CLOSE", "NEXT_25_LW");
+        LeaderboardPanelsLayout.Build(_overlay, _canvas, out _back.leaderboardHSPanel, out _back.leaderboardHWPanel, out _back.leaderboardLWPanel);
 
         var outreach = OutreachPanelsLayout.Build(_overlay, _canvas);
         _back.ratePanel = outreach.ratePanel;

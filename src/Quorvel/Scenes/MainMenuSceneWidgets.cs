@@ -129,7 +129,7 @@ public sealed class AutoHide : Component
 /// </summary>
 public sealed class PanelSwitch : Component
 {
-    public enum Kind { LeaderboardManager, LeaderboardHighScore, LeaderboardHighWords, LeaderboardLongestWord }
+    public enum Kind { LeaderboardManager }
 
     public Kind kind;
     public GameObject? panel;
@@ -141,9 +141,6 @@ public sealed class PanelSwitch : Component
         switch (kind)
         {
             case Kind.LeaderboardManager when _sdk != null: _sdk.ShowLeaderboardManagerPanel += ShowAsync; _sdk.CloseLeaderboardManager += Hide; break;
-            case Kind.LeaderboardHighScore when _sdk != null: _sdk.ShowLeaderboardHighScore += ShowAsync; _sdk.CloseLeaderboardHighScore += Hide; break;
-            case Kind.LeaderboardHighWords when _sdk != null: _sdk.ShowLeaderboardHighWords += ShowAsync; _sdk.CloseLeaderboardHighWords += Hide; break;
-            case Kind.LeaderboardLongestWord when _sdk != null: _sdk.ShowLeaderboardLongestWord += ShowAsync; _sdk.CloseLeaderboardHighWordsLength += Hide; break;
         }
     }
 
@@ -152,9 +149,6 @@ public sealed class PanelSwitch : Component
         switch (kind)
         {
             case Kind.LeaderboardManager when _sdk != null: _sdk.ShowLeaderboardManagerPanel -= ShowAsync; _sdk.CloseLeaderboardManager -= Hide; break;
-            case Kind.LeaderboardHighScore when _sdk != null: _sdk.ShowLeaderboardHighScore -= ShowAsync; _sdk.CloseLeaderboardHighScore -= Hide; break;
-            case Kind.LeaderboardHighWords when _sdk != null: _sdk.ShowLeaderboardHighWords -= ShowAsync; _sdk.CloseLeaderboardHighWords -= Hide; break;
-            case Kind.LeaderboardLongestWord when _sdk != null: _sdk.ShowLeaderboardLongestWord -= ShowAsync; _sdk.CloseLeaderboardHighWordsLength -= Hide; break;
         }
     }
 

@@ -66,6 +66,8 @@ public static class Theme
     public static readonly Color Hard = Color.Hex("#FF5A6E");
     /// <summary>The mode colours lightened, for the mode's name written on the background (4.5:1 on every design).</summary>
     public static readonly Color EasyText = Color.Hex("#6FE8A4"), MediumText = Color.Hex("#FFC56E"), HardText = Color.Hex("#FF9AA6");
+    /// <summary>The medals of the first three places on a board, behind a dark rank.</summary>
+    public static readonly Color Gold = Color.Hex("#FFC845"), Silver = Color.Hex("#C9D1DB"), Bronze = Color.Hex("#D9955C");
 
     /// <summary>Background designs: the colour the whole screen is drawn in.</summary>
     public static readonly (string key, string title, Color color, int price)[] Backgrounds =
