@@ -14,4 +14,6 @@ internal sealed class OfflineCloud : ICloudService
     public Task WriteRunResultAsync(string userId, RunResult result) => Refused();
     public Task<IReadOnlyList<RunResult>> ReadLatestRunsAsync(string userId, int limit) => Task.FromException<IReadOnlyList<RunResult>>(new CloudUnavailableException("offline"));
     public Task<IReadOnlyList<RunResult>> ReadRunsSinceAsync(string userId, DateTime sinceUtc) => Task.FromException<IReadOnlyList<RunResult>>(new CloudUnavailableException("offline"));
+    public Task UnlockAchievementAsync(string userId, string achievementId, DateTime unlockedUtc) => Refused();
+    public Task<IReadOnlyList<AchievementRecord>> ReadAchievementsAsync(string userId) => Task.FromException<IReadOnlyList<AchievementRecord>>(new CloudUnavailableException("offline"));
 }

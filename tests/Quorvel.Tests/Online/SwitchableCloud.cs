@@ -57,4 +57,18 @@ internal sealed class SwitchableCloud : ICloudService
         sinceAsked.Add(sinceUtc);
         return _inner.ReadRunsSinceAsync(userId, sinceUtc);
     }
+
+    #region Achievements
+    public bool failAchievements;
+    public int achievementUnlocks;
+
+    public Task UnlockAchievementAsync(string userId, string achievementId, DateTime unlockedUtc)
+    {
+        achievementUnlocks++;
+        return failAchievements ? Task.FromException(new CloudUnavailableException("achievement write failed")) : _inner.UnlockAchievementAsync(userId, achievementId, unlockedUtc);
+    }
+
+    public Task<IReadOnlyList<AchievementRecord>> ReadAchievementsAsync(string userId) =>
+        failAchievements ? Task.FromException<IReadOnlyList<AchievementRecord>>(new CloudUnavailableException("achievement read failed")) : _inner.ReadAchievementsAsync(userId);
+    #endregion
 }
