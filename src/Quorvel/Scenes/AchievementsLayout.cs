@@ -64,6 +64,8 @@ public static class AchievementsLayout
         view.badges = new Image[all.Count];
         view.unlockedBadge = Theme.Accent;
         view.lockedBadge = Theme.InkRule;
+        view.unlockedText = Theme.Ink;
+        view.lockedText = Theme.MutedDark;
         for (var i = 0; i < all.Count; i++)
         {
             var a = all[i];

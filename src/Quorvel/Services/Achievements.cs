@@ -394,7 +394,7 @@ public sealed class AchievementsPanel : Component
     /// <summary>One per achievement, in the catalogue's order.</summary>
     public Label[] status = Array.Empty<Label>();
     public Image[] badges = Array.Empty<Image>();
-    public Color unlockedBadge, lockedBadge;
+    public Color unlockedBadge, lockedBadge, unlockedText, lockedText;
 
     public bool shown => panel.Live() is { activeInHierarchy: true };
 
@@ -418,6 +418,7 @@ public sealed class AchievementsPanel : Component
         {
             var e = ledger.Find(AchievementCatalogue.all[i].id);
             status[i].text = StatusText(e);
+            status[i].color = e == null ? lockedText : unlockedText;
             if (i < badges.Length) badges[i].color = e == null ? lockedBadge : unlockedBadge;
         }
     }
