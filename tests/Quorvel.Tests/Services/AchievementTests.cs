@@ -181,6 +181,29 @@ public sealed class AchievementTests : IDisposable
         Assert.True(g.host.Get("LeaderboardPanel").activeInHierarchy);
     }
 
+    [Fact]
+    public void A_damaged_achievements_file_is_kept_aside_and_the_panel_fills_in_again_from_the_cloud()
+    {
+        using (var first = Game(out _))
+        {
+            PlayRun(first, 5001, 3);
+            WaitForReports(first);
+        }
+        var file = Path.Combine(_folder, AchievementLedger.FileName);
+        File.WriteAllText(file, "{ not json");
+
+        using var again = Game(out _);
+        again.host.LoadScene(MainMenuSceneBuilder.SceneName);
+        again.host.Step(2);
+        WaitForReports(again);
+        Assert.Single(Directory.GetFiles(_folder, AchievementLedger.FileName + ".unreadable-*"));
+        Assert.True(again.host.Click("A_AC_AchievementsButton"));
+        Assert.True(again.host.StepUntilDone(() => StatusOf(again, 2) != "Locked"), "the cloud's copy did not reach the panel");
+        Assert.StartsWith("Unlocked ", StatusOf(again, 1), StringComparison.Ordinal);
+        Assert.Equal("Locked", StatusOf(again, 3));
+        Assert.Equal(Ids(1, 2), Kept());
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(11)]
