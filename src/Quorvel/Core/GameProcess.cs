@@ -143,6 +143,10 @@ public sealed class PlatformState
     public string settingsFolder = AppContext.BaseDirectory;
     public IFeedbackMailer? feedbackMail;
     public IAnalyticsSink? analytics;
+    public IGameServices gameServices = new CloudGameServices();
+    /// <summary>The achievements unlocked on this machine, read from the data folder on first use.</summary>
+    internal Services.AchievementLedger? achievements;
+    internal Task achievementReports = Task.CompletedTask;
     /// <summary>Names this app process in its usage events.</summary>
     public readonly string analyticsSession = Guid.NewGuid().ToString("N");
     internal Dictionary<string, string>? settingsFile;

@@ -92,6 +92,7 @@ public class Firebase_Config : Component
         {
             Log.Warning($"Results of earlier runs could not be sent yet ({e.Message}); they wait for the next start.");
         }
+        await Services.LeaderboardAchievements.ReportAtStart();
     }
 }
 

@@ -36,6 +36,9 @@ public sealed record RemoteSettings(SettingsOrigin origin, SettingsStatus status
     public static readonly RemoteSettings None = new(SettingsOrigin.Default, SettingsStatus.Failed, new Dictionary<string, string>());
 }
 
+/// <summary>One unlocked achievement as the cloud keeps it: its game-services id and when it was first unlocked (UTC).</summary>
+public readonly record struct AchievementRecord(string achievementId, DateTime unlockedUtc);
+
 /// <summary>Raised by a cloud operation that cannot be carried out; the message says why.</summary>
 public sealed class CloudUnavailableException : Exception
 {
@@ -94,6 +97,15 @@ public interface ICloudService
 
     /// <summary>The player's user record, or null.</summary>
     Task<UserRecord?> ReadUserRecordAsync(string userId);
+
+    #region Achievements
+    /// <summary>Keeps <paramref name="achievementId"/> as unlocked at <paramref name="unlockedUtc"/>. Unlocking it
+    /// again changes nothing: the first date stays, so a resend is harmless.</summary>
+    Task UnlockAchievementAsync(string userId, string achievementId, DateTime unlockedUtc);
+
+    /// <summary>The player's unlocked achievements, in the order they were unlocked.</summary>
+    Task<IReadOnlyList<AchievementRecord>> ReadAchievementsAsync(string userId);
+    #endregion
 }
 
 /// <summary>One entry of a board. <paramref name="rank"/> is 0 on a page, where the place is the position.</summary>

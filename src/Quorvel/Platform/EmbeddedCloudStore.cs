@@ -16,7 +16,7 @@ public sealed partial class EmbeddedCloudStore : ICloudService, IDisposable
 {
     public const string FileName = "quorvel-cloud.db";
     /// <summary>The schema this build writes; <c>PRAGMA user_version</c> of the file says which one it has.</summary>
-    public const int SchemaVersion = 2;
+    public const int SchemaVersion = 3;
     /// <summary>How long a statement waits for another connection's write lock before it gives up.</summary>
     public const int BusyTimeoutMs = 2000;
     /// <summary>Above this many results a read asks for, the request is cut down.</summary>
@@ -150,6 +150,17 @@ public sealed partial class EmbeddedCloudStore : ICloudService, IDisposable
                 """, t);
         }
         if (version < 2) MigrateBoards(c, t);
+        #region Achievements schema
+        if (version < 3)
+        {
+            Exec(c, """
+                CREATE TABLE IF NOT EXISTS Achievements (
+                    userId TEXT NOT NULL, achievementId TEXT NOT NULL, unlockedDate INTEGER NOT NULL,
+                    PRIMARY KEY (userId, achievementId));
+                PRAGMA user_version = 3;
+                """, t);
+        }
+        #endregion
         t.Commit();
     }
 
@@ -360,4 +371,49 @@ public sealed partial class EmbeddedCloudStore : ICloudService, IDisposable
         value = (float)r.GetDouble(i);
         return float.IsFinite(value);
     }
+
+    #region Achievements
+    /// <summary>The longest achievement id kept; a longer one is refused rather than stored.</summary>
+    public const int MaxAchievementIdLength = 128;
+
+    public Task UnlockAchievementAsync(string userId, string achievementId, DateTime unlockedUtc)
+    {
+        RequireUser(userId);
+        if (string.IsNullOrEmpty(achievementId) || achievementId.Length > MaxAchievementIdLength)
+            throw new ArgumentException($"an achievement id of 1 to {MaxAchievementIdLength} characters is needed", nameof(achievementId));
+        var when = unlockedUtc.Kind == DateTimeKind.Local ? unlockedUtc.ToUniversalTime() : unlockedUtc;
+        return Run(c =>
+        {
+            using var cmd = c.CreateCommand();
+            // The first unlock's date stays.
+            cmd.CommandText = "INSERT OR IGNORE INTO Achievements (userId, achievementId, unlockedDate) VALUES ($u, $a, $d);";
+            cmd.Parameters.AddWithValue("$u", userId);
+            cmd.Parameters.AddWithValue("$a", achievementId);
+            cmd.Parameters.AddWithValue("$d", when.Ticks);
+            return cmd.ExecuteNonQuery();
+        });
+    }
+
+    public Task<IReadOnlyList<AchievementRecord>> ReadAchievementsAsync(string userId)
+    {
+        RequireUser(userId);
+        return Run<IReadOnlyList<AchievementRecord>>(c =>
+        {
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT achievementId, unlockedDate FROM Achievements WHERE userId = $u ORDER BY unlockedDate, achievementId;";
+            cmd.Parameters.AddWithValue("$u", userId);
+            using var r = cmd.ExecuteReader();
+            var list = new List<AchievementRecord>();
+            while (r.Read())
+            {
+                // A row another writer left malformed is skipped, as run rows are.
+                if (r.IsDBNull(0) || r.IsDBNull(1) || r.GetFieldType(1) != typeof(long)) continue;
+                var ticks = r.GetInt64(1);
+                if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks) continue;
+                list.Add(new AchievementRecord(Convert.ToString(r.GetValue(0), CultureInfo.InvariantCulture) ?? "", new DateTime(ticks, DateTimeKind.Utc)));
+            }
+            return list;
+        });
+    }
+    #endregion
 }

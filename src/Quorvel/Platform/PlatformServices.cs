@@ -47,4 +47,11 @@ public static class PlatformServices
         get => P.analytics ??= new JsonLinesAnalyticsSink(Engine.Application.persistentDataPath);
         set => P.analytics = value;
     }
+
+    /// <summary>Achievements and the platform's boards; on a desktop the cloud-backed layer that is always signed in.</summary>
+    public static IGameServices gameServices
+    {
+        get => P.gameServices;
+        set => P.gameServices = value ?? new CloudGameServices();
+    }
 }

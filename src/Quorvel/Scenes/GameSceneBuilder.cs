@@ -85,6 +85,7 @@ public static class GameSceneBuilder
         new GameObject("DictionaryManager").AddComponent<DictionaryManager>();
         SceneAudio.EnsureSoundAndMusic(TagSound, TagMusic);
         SceneOnline.Add(historyStore: true);
+        AchievementsLayout.Build(withPanel: false);
 
         var controller = new GameObject("GameController") { tag = TagGameController };
         var gc = controller.AddComponent<GameController>();

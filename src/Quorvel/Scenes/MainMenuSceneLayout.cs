@@ -38,6 +38,7 @@ internal sealed partial class MainMenuLayout
         public const float PlayTop = 900, PlayHeight = 200, PlayMargin = 110;
         public const float HowToPlayTop = 1130, HowToPlayHeight = 120, HowToPlayMargin = 230;
         public const float LivesTop = 1280, LivesHeight = 60;
+        public const float GameServicesTop = 1390, GameServicesHeight = 110, GameServicesWidth = 440, GameServicesGap = 40;
 
         // Settings and credits.
         public static readonly Vector2 CloseOffset = new(-50, -44), CloseSize = new(100, 100);
@@ -241,6 +242,14 @@ internal sealed partial class MainMenuLayout
         MenuUi.CommandBand(p, "LOAD_MAIN_MENU_TUTORIAL_PANEL", "HOW TO PLAY", LayoutMetrics.HowToPlayTop, LayoutMetrics.HowToPlayHeight, LayoutMetrics.HowToPlayMargin, Theme.Ghost, Theme.Light, TextSize.Body);
         var lives = Ui.Text(Ui.Band(p, "Lives", LayoutMetrics.LivesTop, LayoutMetrics.LivesHeight, MenuUi.Metrics.CardMargin), "", TextSize.Small, Theme.ChalkDim);
         view.lives = lives;
+
+        var services = Ui.Band(p, "GameServices", LayoutMetrics.GameServicesTop, LayoutMetrics.GameServicesHeight);
+        foreach (var (command, label, side) in new[] { ("A_AC_AchievementsButton", "ACHIEVEMENTS", -1), ("A_LB_LeaderboardsButton", "LEADERBOARDS", 1) })
+        {
+            var x = side * (LayoutMetrics.GameServicesWidth + LayoutMetrics.GameServicesGap) / 2;
+            var g = Ui.At(services, command, Ui.Centre, new Vector2(x, 0), new Vector2(LayoutMetrics.GameServicesWidth, LayoutMetrics.GameServicesHeight));
+            MenuUi.Command(g, label, Theme.Ghost, Theme.Light, TextSize.Small);
+        }
     }
 
     private static Label Record(GameObject row, string name, string caption)

@@ -279,6 +279,7 @@ internal sealed partial class MainMenuLayout
         var outreach = OutreachPanelsLayout.Build(_overlay, _canvas);
         _back.ratePanel = outreach.ratePanel;
         _back.feedbackPanel = outreach.feedbackPanel;
+        _back.achievementsPanel = AchievementsLayout.Build(withPanel: true).panel;
     }
 
     private static void DialogTitle(GameObject dialog, string text) =>

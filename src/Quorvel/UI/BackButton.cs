@@ -21,6 +21,7 @@ public sealed class BackButton : Component
     public RectTransform? tutorialPanel;
     public GameObject? pausePanel, quitPanel, ratePanel, feedbackPanel, setUserNamePanel;
     public GameObject? leaderboardManagerPanel, leaderboardHSPanel, leaderboardHWPanel, leaderboardLWPanel;
+    public Services.AchievementsPanel? achievementsPanel;
 
     /// <summary>Active while a mode-complete or results card is up (the game scene's card marker).</summary>
     public GameObject? modeCardMarker;
@@ -58,6 +59,7 @@ public sealed class BackButton : Component
     public void BackButtonPressed()
     {
         if (SetUserName()) return;
+        if (AchievementsPanel()) return;
         if (LeaderboardHSPanel()) return;
         if (LeaderboardHWPanel()) return;
         if (LeaderboardLWPanel()) return;
@@ -72,6 +74,13 @@ public sealed class BackButton : Component
         if (CloseSettings()) return;
         if (CloseTutorial()) return;
         LoadQuitPanel();
+    }
+
+    public bool AchievementsPanel()
+    {
+        if (achievementsPanel.Live() is not { shown: true } panel) return false;
+        panel.Close();
+        return true;
     }
 
     public bool SetUserName()

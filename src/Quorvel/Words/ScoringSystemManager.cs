@@ -102,6 +102,7 @@ public sealed class ScoringSystemManager : Component
             sdk?.CallEventPostToLeaderboardLongestWord();
         }
         gameManagerMaster.Live()?.CallEventWelcomeAchievement();
+        gameManagerMaster.Live()?.CallEventScoreAchievement();
         SavePlayerData.instance.Live()?.SaveData();
         gameManagerMaster.Live()?.CallEventRefreshUI();
     }

@@ -163,6 +163,15 @@ public class ReadableTextTests
         ["longest word board, 60 entries"] = new(g => { Menu(g); BoardScreens.Open(g, BoardScreens.Board.LongestWord, 60); }, "Player 1"),
         ["a board that could not be read"] = new(g => { Menu(g); BoardScreens.Open(g, BoardScreens.Board.HighWords, 0, failing: true); }, "Couldn't load this board"),
         ["rating question"] = new(g => { Menu(g); Show(g, "RatePanel"); }, "RATE QUORVEL"),
+        ["achievements panel, all locked"] = new(g => { Menu(g); Click(g, "A_AC_AchievementsButton"); g.host.Step(); }, "Quorvel demigod"),
+        ["achievements panel, two unlocked, with the toast"] = new(g =>
+        {
+            Menu(g);
+            ReferencesMaster.sdkMaster!.CallEventAchievementUnlocked(1);
+            ReferencesMaster.sdkMaster!.CallEventAchievementUnlocked(10);
+            Click(g, "A_AC_AchievementsButton");
+            g.host.Step();
+        }, "Achievement unlocked: Welcome"),
         ["menu loading screen"] = new(g => { Menu(g); Show(g, "LoadingScreen"); }, "Loading...0%"),
         ["a round"] = new(Play, "FOUND WORDS", everyKeyboard: true),
         ["a round, full buckets"] = new(Play, "FOUND WORDS", FillBuckets),

@@ -160,6 +160,34 @@ public abstract partial class CloudContractTests : IDisposable
         Assert.Equal(new[] { second.id, first.id }, (await cloud.ReadLatestRunsAsync("u1", 7)).Select(r => r.id));
         Assert.Equal(6, (await cloud.ReadLatestRunsAsync("u1", 7))[1].totalWordsEntered);
     }
+
+    #region Achievements
+    [Fact]
+    public async Task An_achievement_is_kept_once_with_its_first_date_and_is_the_players_own()
+    {
+        var c = await Opened();
+        await c.UnlockAchievementAsync("u1", "achievement_quorvel_rookie", T0.AddMinutes(5));
+        await c.UnlockAchievementAsync("u1", "achievement_welcome", T0);
+        await c.UnlockAchievementAsync("u1", "achievement_welcome", T0.AddDays(1));    // a resend keeps the first date
+        await c.UnlockAchievementAsync("u2", "achievement_keen", T0);
+
+        var mine = await c.ReadAchievementsAsync("u1");
+        Assert.Equal(new[] { new AchievementRecord("achievement_welcome", T0), new AchievementRecord("achievement_quorvel_rookie", T0.AddMinutes(5)) }, mine);
+        Assert.All(mine, r => Assert.Equal(DateTimeKind.Utc, r.unlockedUtc.Kind));
+        Assert.Empty(await c.ReadAchievementsAsync("nobody"));
+        Assert.Single(await Create(folder).ReadAchievementsAsync("u2"));
+    }
+
+    [Theory]
+    [InlineData("", "achievement_welcome")]
+    [InlineData("u1", "")]
+    public async Task An_unlock_without_a_user_or_an_id_is_refused_and_keeps_nothing(string user, string id)
+    {
+        var c = await Opened();
+        await Assert.ThrowsAnyAsync<ArgumentException>(() => c.UnlockAchievementAsync(user, id, T0));
+        Assert.Empty(await c.ReadAchievementsAsync("u1"));
+    }
+    #endregion
 }
 
 /// <summary>The embedded store through the contract.</summary>

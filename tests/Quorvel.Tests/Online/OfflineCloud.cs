@@ -19,4 +19,7 @@ internal sealed class OfflineCloud : ICloudService
     public Task<BoardEntry?> ReadOwnEntryAsync(string board, string userId) => Task.FromException<BoardEntry?>(new CloudUnavailableException("offline"));
     public Task<NameClaim> ClaimUserNameAsync(string userId, string userName) => Task.FromException<NameClaim>(new CloudUnavailableException("offline"));
     public Task<UserRecord?> ReadUserRecordAsync(string userId) => Task.FromException<UserRecord?>(new CloudUnavailableException("offline"));
+
+    public Task UnlockAchievementAsync(string userId, string achievementId, DateTime unlockedUtc) => Refused();
+    public Task<IReadOnlyList<AchievementRecord>> ReadAchievementsAsync(string userId) => Task.FromException<IReadOnlyList<AchievementRecord>>(new CloudUnavailableException("offline"));
 }

@@ -85,4 +85,18 @@ internal sealed class SwitchableCloud : ICloudService
 
     public Task<UserRecord?> ReadUserRecordAsync(string userId) =>
         failReads ? Task.FromException<UserRecord?>(new CloudUnavailableException("read failed")) : _inner.ReadUserRecordAsync(userId);
+
+    #region Achievements
+    public bool failAchievements;
+    public int achievementUnlocks;
+
+    public Task UnlockAchievementAsync(string userId, string achievementId, DateTime unlockedUtc)
+    {
+        achievementUnlocks++;
+        return failAchievements ? Task.FromException(new CloudUnavailableException("achievement write failed")) : _inner.UnlockAchievementAsync(userId, achievementId, unlockedUtc);
+    }
+
+    public Task<IReadOnlyList<AchievementRecord>> ReadAchievementsAsync(string userId) =>
+        failAchievements ? Task.FromException<IReadOnlyList<AchievementRecord>>(new CloudUnavailableException("achievement read failed")) : _inner.ReadAchievementsAsync(userId);
+    #endregion
 }
