@@ -13,15 +13,15 @@ public sealed partial class GameSceneLayout
 
     private static class MissedMetrics
     {
-        public const int Columns = 4, Rows = 2;
+        public const int Columns = 3, Rows = 2;
         public const float CaptionHeight = 34, GridGap = 4, ChipHeight = 56, ChipGap = 8;
         /// <summary>Where the rows start on a mode card (under "Words found") and on the results card (under the coins).</summary>
         public const float ModeTop = 684, FinalTop = 1160;
         public const float ChipInset = 6;
 
-        public static readonly Vector2 CardSize = new(880, 600);
+        public static readonly Vector2 CardSize = new(880, 500);
         public const float WordTop = 50, WordHeight = 90, FormTop = 145, FormHeight = 50;
-        public const float GlossTop = 210, GlossHeight = 280, CloseTop = 510, CloseHeight = 50, CardMargin = 50;
+        public const float GlossTop = 205, GlossHeight = 200, CloseTop = 420, CloseHeight = 50, CardMargin = 50;
     }
 
     /// <summary>Builds the rows on the four cards, the definition card over everything, and their components.</summary>

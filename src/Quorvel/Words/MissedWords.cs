@@ -3,8 +3,8 @@ namespace Quorvel.Words;
 /// <summary>The words a player could have found with a mode's letters and did not: longest first, then alphabetical.</summary>
 public static class MissedWords
 {
-    /// <summary>How many a card shows.</summary>
-    public const int MaxShown = 8;
+    /// <summary>How many a card shows: three to a row in two rows, so that the longest words still fit.</summary>
+    public const int MaxShown = 6;
 
     /// <summary>
     /// Words of <paramref name="dictionary"/> and <paramref name="hintWords"/> that begin with one of

@@ -59,9 +59,10 @@ public class MissedWordsAndDefinitionsTests
         {
             "abzzzzzzzzzzzzzz",
             "abcdaaaaaaaa", "abcdiiiiiiii", "abcdoooooooo", "abcduuuuuuuu",
-            "abcdeeeeeee", "abcdiiiiiii", "abcdooooooo",
+            "abcdeeeeeee",
         }, Tracker(g).easy.shown);
-        Assert.All(Tracker(g).easy.chips.Take(8), c => Assert.True(c.activeInHierarchy));
+        Assert.Equal(MissedWords.MaxShown, Tracker(g).easy.chips.Length);
+        Assert.All(Tracker(g).easy.chips, c => Assert.True(c.activeInHierarchy));
 
         g.Continue("C_MM_Next");
         Assert.Equal("abc", g.entry);
@@ -71,8 +72,7 @@ public class MissedWordsAndDefinitionsTests
         Assert.Equal(new[]
         {
             "abcdiiiiiiii", "abcdoooooooo", "abcduuuuuuuu",
-            "abcdeeeeeee", "abcdiiiiiii", "abcdooooooo", "abcduuuuuuu",
-            "abcdaaaaaa",
+            "abcdeeeeeee", "abcdiiiiiii", "abcdooooooo",
         }, Tracker(g).medium.shown);
 
         g.Continue("C_HM_Next");
@@ -82,15 +82,13 @@ public class MissedWordsAndDefinitionsTests
         {
             "abcdoooooooo", "abcduuuuuuuu",
             "abcdeeeeeee", "abcdiiiiiii", "abcdooooooo", "abcduuuuuuu",
-            "abcdaaaaaa", "abcdeeeeee",
         }, Tracker(g).hard.shown);
         // The whole run: the easy mode's two letters reach "abz…" again, and nothing found in any mode is listed.
         Assert.Equal(new[]
         {
             "abzzzzzzzzzzzzzz",
             "abcdoooooooo", "abcduuuuuuuu",
-            "abcdeeeeeee", "abcdiiiiiii", "abcdooooooo", "abcduuuuuuu",
-            "abcdaaaaaa",
+            "abcdeeeeeee", "abcdiiiiiii", "abcdooooooo",
         }, Tracker(g).run.shown);
         Assert.DoesNotContain("azzzzzzzzzzzzzzzzz", Tracker(g).run.shown);
     }
