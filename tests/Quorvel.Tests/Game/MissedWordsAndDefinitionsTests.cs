@@ -128,6 +128,15 @@ public class MissedWordsAndDefinitionsTests
         Tap(g, card.overlay);
         Assert.Null(card.showing);
         Assert.False(card.overlay.activeInHierarchy);
+
+        // The back key closes the card and leaves the round running, not paused.
+        Tap(g, BoardWord(g, "abcdeeeeeeee"));
+        Assert.NotNull(card.showing);
+        g.host.Back();
+        g.host.Step();
+        Assert.Null(card.showing);
+        Assert.False(g.host.Get("PausePanel").activeInHierarchy);
+        Assert.True(g.controller.isActive);
     }
 
     [Fact]
