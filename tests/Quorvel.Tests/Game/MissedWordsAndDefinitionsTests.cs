@@ -21,9 +21,9 @@ public class MissedWordsAndDefinitionsTests
         "abcdeeeeeeee\tn\ta word made up for the tests\n" +
         "abcde\tv\tto stand in for a real verb\n";
 
-    internal static GameHost Game(Func<Definitions>? reader = null)
+    internal static GameHost Game(Func<Definitions>? reader = null, string? dataDir = null)
     {
-        var g = new GameHost(7, null, rt =>
+        var g = new GameHost(7, dataDir, rt =>
         {
             rt.resources.AddText("wordsIndexed", WordGameRunTests.FixtureJson(Words));
             rt.resources.AddText(Definitions.ResourceName, Glosses);
@@ -93,23 +93,38 @@ public class MissedWordsAndDefinitionsTests
         Assert.DoesNotContain("azzzzzzzzzzzzzzzzz", Tracker(g).run.shown);
     }
 
-    [Fact]
-    public void Missed_words_change_no_score_and_nothing_saved()
+    /// <summary>A whole run with the same words; the figures it leaves.</summary>
+    private static (int easy, int total, int coins, int best, int missed) PlayRun(bool views)
     {
-        using var withViews = Game();
-        withViews.Submit("abcdeeeeeeee");
-        withViews.RunOutTheClock();
-        Assert.NotEmpty(Tracker(withViews).easy.shown);
-        var scored = LoadPlayerData.highScore;
-        var coins = LoadPlayerData.coins;
+        var dir = Directory.CreateTempSubdirectory("quorvel-missed-").FullName;
+        try
+        {
+            using (var g = Game(dataDir: dir))
+            {
+                Tracker(g).enabled = views;
+                g.Submit("abcdeeeeeeee");
+                g.RunOutTheClock(); g.Continue("C_MM_Next");
+                g.Submit("abcdaaaaaaaa");
+                g.RunOutTheClock(); g.Continue("C_HM_Next");
+                g.RunOutTheClock();
+                Assert.True(g.host.StepUntil(() => g.controller.cloudSave is { IsCompleted: true }, 10));
+                var d = g.data;
+                return (d.scoreForEasyMode, d.totalScore, LoadPlayerData.coins, LoadPlayerData.highScore, Tracker(g).run.shown.Count);
+            }
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
 
-        using var without = Game();
-        Tracker(without).enabled = false;
-        without.Submit("abcdeeeeeeee");
-        without.RunOutTheClock();
-        Assert.Empty(Tracker(without).easy.shown);
-        Assert.Equal(scored, LoadPlayerData.highScore);
-        Assert.Equal(coins, LoadPlayerData.coins);
+    [Fact]
+    public void Missed_words_change_no_score_coins_or_record()
+    {
+        var with = PlayRun(views: true);
+        var without = PlayRun(views: false);
+        Assert.Equal(MissedWords.MaxShown, with.missed);
+        Assert.Equal(0, without.missed);
+        Assert.True(with.total > 0);
+        // The save file holds time stamps, so its figures are compared rather than its bytes.
+        Assert.Equal((without.easy, without.total, without.coins, without.best), (with.easy, with.total, with.coins, with.best));
     }
 
     [Fact]
