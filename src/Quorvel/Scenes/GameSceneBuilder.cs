@@ -185,6 +185,7 @@ public static class GameSceneBuilder
         idle.levelComplete = marker;
         controller.AddComponent<ModeCompleteMarker>().marker = marker;
         back.modeCardMarker = marker;
+        back.definitionCard = l.definitionCard;
         idle.timeTillShowUI = idleOverlaySeconds;
 
         var fx = l.fxOn.parent!.AddComponent<MuteFX>();

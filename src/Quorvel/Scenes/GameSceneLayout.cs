@@ -61,7 +61,7 @@ public sealed partial class GameSceneLayout
         public const float ModeBandHeight = 300, FinalBandHeight = 240, BandFoot = 80;
         public const float ModeTitleTop = 70, ModeTitleHeight = 100, ModeSubtitleTop = 170, ModeSubtitleHeight = 70;
         public const float ScoreCaptionTop = 360, ScoreCaptionHeight = 50, ScoreTop = 410, ScoreHeight = 170;
-        public const float RuleTop = 610, RuleHeight = 4, RuleMargin = 120, WordsTop = 640, WordsHeight = 80;
+        public const float RuleTop = 596, RuleHeight = 4, RuleMargin = 120, WordsTop = 604, WordsHeight = 64;
         public static readonly Vector2 NextButtonOffset = new(0, 70), NextButtonSize = new(720, 150);
         public const float FinalTitleTop = 60, FinalTitleHeight = 120;
         public const float TotalCaptionTop = 280, TotalTop = 330;
@@ -116,6 +116,7 @@ public sealed partial class GameSceneLayout
         l.BuildLoadingScreen();
         l.BuildIdleOverlay();
         l.BuildAdverts();
+        l.BuildMissedWords();
         return l;
     }
 

@@ -29,6 +29,8 @@ public sealed class BackButton : Component
     public RectTransform? resultsPanel;
     public Vector2 resultsPanelShown;
     public Button? resultsMenuButton;
+    /// <summary>The game scene's definition card: the key closes it before anything under it.</summary>
+    public DefinitionCard? definitionCard;
 
     protected override void OnEnable()
     {
@@ -58,6 +60,7 @@ public sealed class BackButton : Component
     /// <summary>Tries each step in order; the first that applies handles the key.</summary>
     public void BackButtonPressed()
     {
+        if (definitionCard.Live() is { showing: not null } card) { card.Hide(); return; }
         if (SetUserName()) return;
         if (AchievementsPanel()) return;
         if (LeaderboardHSPanel()) return;

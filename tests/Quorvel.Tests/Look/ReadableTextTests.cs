@@ -117,6 +117,16 @@ public class ReadableTextTests
         g.rt.ui.MarkDirty();
     }
 
+    /// <summary>Opens the definition card once the definitions are read: for a word, or by tapping the first missed word.</summary>
+    private static void DefinitionOf(GameHost g, string? word)
+    {
+        var card = g.host.Get<Quorvel.UI.DefinitionCard>("Canvas");
+        Assert.True(g.host.StepUntil(() => card.definitions != null, 10));
+        if (word != null) card.Show(word);
+        else Click(g, "MissedWord1");
+        g.host.Step();
+    }
+
     private static readonly Dictionary<string, Screen> Screens = new()
     {
         ["splash"] = new(g => { g.host.LoadScene(StartUpSceneBuilder.SceneName); g.host.StepSeconds(StartUpSceneBuilder.fadeInTime); }, "QUORVEL"),
@@ -230,6 +240,8 @@ public class ReadableTextTests
         ["pause card, no adverts"] = new(g => { AdvertSources.source = new RecordingAdvertSource(null); Play(g); Click(g, "C_PA"); g.host.Step(); }, "No offers right now"),
         ["break card, counting down"] = new(g => { LastLifeRestart(g); g.host.StepSeconds(1); }, "You can close this in"),
         ["break card, ready to close"] = new(g => { LastLifeRestart(g); g.host.StepSeconds(AdvertBreak.showing!.remaining + 0.1f); }, "Thanks for waiting"),
+        ["definition card"] = new(g => { g.StartGame(); DefinitionOf(g, "dogs"); }, "the gloss is for"),
+        ["definition card, no definition"] = new(g => { g.StartGame(); g.RunOutTheClock(); g.host.StepSeconds(3); DefinitionOf(g, null); }, "No definition for this word"),
         ["game loading screen"] = new(g => { g.StartGame(); Show(g, "LoadingScreen"); }, "QUORVEL"),
     };
 
