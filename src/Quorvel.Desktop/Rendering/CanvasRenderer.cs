@@ -36,17 +36,30 @@ public sealed class CanvasRenderer : IDisposable
     private Matrix3x2 _view = Matrix3x2.Identity;
     private float _viewScale = 1;
 
-    /// <summary>Draws the items into the part of a target of this size that the letterbox gives the canvas.</summary>
-    public void Draw(IReadOnlyList<DrawItem> items, int targetWidth, int targetHeight, Letterbox box)
+    /// <summary>
+    /// Clears the target and draws the items into the part of it that the letterbox gives the canvas; the bars
+    /// around the canvas get <paramref name="barColor"/>.
+    /// </summary>
+    public void Draw(IReadOnlyList<DrawItem> items, int targetWidth, int targetHeight, Letterbox box, XnaColor barColor)
     {
         float sx = box.width / box.canvasWidth, sy = box.height / box.canvasHeight;
         _view = new Matrix3x2(sx, 0, 0, sy, box.x, targetHeight - box.y - box.height);
         _viewScale = MathF.Sqrt(sx * sy);
         _batch.Begin(targetWidth, targetHeight, new Microsoft.Xna.Framework.Rectangle(box.x, box.y, box.width, box.height));
-        // The canvas is black where nothing is drawn; the bars around it are the target's own clear colour.
         _clipPolygons.Clear();
-        Shape(_view, XnaColor.Black, _shapes.white, new Rect(0, 0, box.canvasWidth, box.canvasHeight));
-        for (var i = 0; i < items.Count; i++)
+        // The canvas is black where nothing is drawn. A scene's opaque full-canvas backdrop is its floor instead,
+        // and when the canvas fills the target the floor is a clear: a software rasteriser fills a whole screen
+        // of blended quad at many times the cost of a clear, and this was two of them each frame.
+        var first = FloorOf(items, box, out var floor);
+        var device = _batch.GraphicsDevice;
+        if (box.x == 0 && box.y == 0 && box.width == targetWidth && box.height == targetHeight)
+            device.Clear(floor);
+        else
+        {
+            device.Clear(barColor);
+            Shape(_view, floor, _shapes.white, new Rect(0, 0, box.canvasWidth, box.canvasHeight));
+        }
+        for (var i = first; i < items.Count; i++)
         {
             var d = items[i];
             if (d.color.a <= 0.002f) continue;
@@ -70,6 +83,36 @@ public sealed class CanvasRenderer : IDisposable
         }
         _batch.End();
     }
+
+    /// <summary>
+    /// The colour under everything, and the first item still to draw over it: the first visible item when it is
+    /// an opaque plain rectangle covering the whole canvas (it then is the floor), else black and all of them.
+    /// </summary>
+    private int FloorOf(IReadOnlyList<DrawItem> items, Letterbox box, out XnaColor floor)
+    {
+        floor = XnaColor.Black;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var d = items[i];
+            if (d.color.a <= 0.002f) continue; // drawn by nobody
+            if (d.kind != DrawKind.Image || d.color.a < 1 || !IsPlainOpaque(d)) return i;
+            if (d.world.M12 != 0 || d.world.M21 != 0) return i;
+            var a = Vector2.Transform(new Vector2(d.rect.xMin, d.rect.yMin), d.world);
+            var b = Vector2.Transform(new Vector2(d.rect.xMax, d.rect.yMax), d.world);
+            if (MathF.Min(a.X, b.X) > 0 || MathF.Max(a.X, b.X) < box.canvasWidth ||
+                MathF.Min(a.Y, b.Y) > 0 || MathF.Max(a.Y, b.Y) < box.canvasHeight) return i;
+            if (d.clip is { } c && (c.xMin > 0 || c.yMin > 0 || c.xMax < box.canvasWidth || c.yMax < box.canvasHeight)) return i;
+            floor = Premultiplied(d.color);
+            return i + 1;
+        }
+        return items.Count;
+    }
+
+    /// <summary>Drawn as a solid rectangle of its colour: a plain shape, whole, with no picture file in its place.</summary>
+    private bool IsPlainOpaque(in DrawItem d) =>
+        StyleOf(d.sprite).kind == ShapeKind.Plain &&
+        !(d.imageType == ImageType.Filled && d.fillAmount < 1) &&
+        (d.sprite == null || _pictures.For(d.sprite.key) == null);
 
     private Rect ToTarget(Rect c)
     {
