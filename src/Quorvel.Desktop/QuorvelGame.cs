@@ -214,8 +214,7 @@ public sealed class QuorvelGame : Game
         var device = GraphicsDevice;
         if (_finishing && _options.screenshotPath is { } path) SaveScreenshot(path);
         var pp = device.PresentationParameters;
-        device.Clear(BarColor);
-        _renderer!.Draw(_runtime.ui.drawList, pp.BackBufferWidth, pp.BackBufferHeight, _box);
+        _renderer!.Draw(_runtime.ui.drawList, pp.BackBufferWidth, pp.BackBufferHeight, _box, BarColor);
         _drawnVersion = _runtime.ui.drawListVersion;
         _drawnBox = _box;
         base.Draw(gameTime);
@@ -245,7 +244,7 @@ public sealed class QuorvelGame : Game
             // The picture is the whole canvas at its own size, whatever the window's size.
             using var canvas = new RenderTarget2D(GraphicsDevice, CanvasW, CanvasH, false, SurfaceFormat.Color, DepthFormat.None);
             GraphicsDevice.SetRenderTarget(canvas);
-            try { _renderer!.Draw(_runtime.ui.drawList, CanvasW, CanvasH, Letterbox.Fit(CanvasW, CanvasH, CanvasW, CanvasH)); }
+            try { _renderer!.Draw(_runtime.ui.drawList, CanvasW, CanvasH, Letterbox.Fit(CanvasW, CanvasH, CanvasW, CanvasH), BarColor); }
             finally { GraphicsDevice.SetRenderTarget(null); }
             using (var fs = File.Create(full))
                 canvas.SaveAsPng(fs, CanvasW, CanvasH);

@@ -36,19 +36,34 @@ public sealed class CanvasRenderer : IDisposable
     private Matrix3x2 _view = Matrix3x2.Identity;
     private float _viewScale = 1;
 
-    /// <summary>Draws the items into the part of a target of this size that the letterbox gives the canvas.</summary>
-    public void Draw(IReadOnlyList<DrawItem> items, int targetWidth, int targetHeight, Letterbox box)
+    /// <summary>
+    /// Clears the target and draws the items into the part of it that the letterbox gives the canvas; the bars
+    /// around the canvas get <paramref name="barColor"/>.
+    /// </summary>
+    public void Draw(IReadOnlyList<DrawItem> items, int targetWidth, int targetHeight, Letterbox box, XnaColor barColor)
     {
         float sx = box.width / box.canvasWidth, sy = box.height / box.canvasHeight;
         _view = new Matrix3x2(sx, 0, 0, sy, box.x, targetHeight - box.y - box.height);
         _viewScale = MathF.Sqrt(sx * sy);
         _batch.Begin(targetWidth, targetHeight, new Microsoft.Xna.Framework.Rectangle(box.x, box.y, box.width, box.height));
-        // The canvas is black where nothing is drawn; the bars around it are the target's own clear colour.
         _clipPolygons.Clear();
-        Shape(_view, XnaColor.Black, _shapes.white, new Rect(0, 0, box.canvasWidth, box.canvasHeight));
-        for (var i = 0; i < items.Count; i++)
+        // The canvas is black where nothing is drawn. A scene's opaque full-canvas backdrop is its floor instead,
+        // and when the canvas fills the target the floor is a clear: a software rasteriser fills a whole screen
+        // of blended quad at many times the cost of a clear, and this was two of them each frame.
+        var first = FloorOf(items, box, out var floor);
+        var device = _batch.GraphicsDevice;
+        if (box.x == 0 && box.y == 0 && box.width == targetWidth && box.height == targetHeight)
+            device.Clear(floor);
+        else
+        {
+            device.Clear(barColor);
+            Shape(_view, floor, _shapes.white, new Rect(0, 0, box.canvasWidth, box.canvasHeight));
+        }
+        FindOccluders(items, first);
+        for (var i = first; i < items.Count; i++)
         {
             var d = items[i];
+            _current = i;
             if (d.color.a <= 0.002f) continue;
             _batch.SetClip(d.clip is { } c ? ToTarget(c) : null);
             if (_batch.clipIsEmpty) continue;
@@ -69,6 +84,123 @@ public sealed class CanvasRenderer : IDisposable
             }
         }
         _batch.End();
+    }
+
+    /// <summary>
+    /// The colour under everything, and the first item still to draw over it: the first visible item when it is
+    /// an opaque plain rectangle covering the whole canvas (it then is the floor), else black and all of them.
+    /// </summary>
+    private int FloorOf(IReadOnlyList<DrawItem> items, Letterbox box, out XnaColor floor)
+    {
+        floor = XnaColor.Black;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var d = items[i];
+            if (d.color.a <= 0.002f) continue; // drawn by nobody
+            if (d.kind != DrawKind.Image || d.color.a < 1 || !IsPlainOpaque(d)) return i;
+            if (d.world.M12 != 0 || d.world.M21 != 0) return i;
+            var a = Vector2.Transform(new Vector2(d.rect.xMin, d.rect.yMin), d.world);
+            var b = Vector2.Transform(new Vector2(d.rect.xMax, d.rect.yMax), d.world);
+            if (MathF.Min(a.X, b.X) > 0 || MathF.Max(a.X, b.X) < box.canvasWidth ||
+                MathF.Min(a.Y, b.Y) > 0 || MathF.Max(a.Y, b.Y) < box.canvasHeight) return i;
+            if (d.clip is { } c && (c.xMin > 0 || c.yMin > 0 || c.xMax < box.canvasWidth || c.yMax < box.canvasHeight)) return i;
+            floor = Premultiplied(d.color);
+            return i + 1;
+        }
+        return items.Count;
+    }
+
+    /// <summary>Drawn as a solid rectangle of its colour: a plain shape, whole, with no picture file in its place.</summary>
+    private bool IsPlainOpaque(in DrawItem d) =>
+        StyleOf(d.sprite).kind == ShapeKind.Plain &&
+        !(d.imageType == ImageType.Filled && d.fillAmount < 1) &&
+        (d.sprite == null || _pictures.For(d.sprite.key) == null);
+
+    // Opaque rectangles in target pixels (y up) and the item each belongs to, in draw order.
+    private (int item, float x0, float y0, float x1, float y1)[] _occluders = new (int, float, float, float, float)[64];
+    private int _occluderCount, _current;
+    private readonly Stack<(float x0, float y0, float x1, float y1)> _pieces = new();
+    private readonly List<(float x0, float y0, float x1, float y1)> _kept = new();
+
+    /// <summary>
+    /// The solid middles of opaque, unrotated shapes: whatever lies under them is painted over, so a solid cell
+    /// below one need not be filled there (the board over the blackboard, a panel over the screen).
+    /// </summary>
+    private void FindOccluders(IReadOnlyList<DrawItem> items, int first)
+    {
+        _occluderCount = 0;
+        for (var i = first; i < items.Count; i++)
+        {
+            var d = items[i];
+            if (d.kind != DrawKind.Image || d.color.a < 1 || d.world.M12 != 0 || d.world.M21 != 0) continue;
+            if (d.imageType == ImageType.Filled && d.fillAmount < 1) continue;
+            if (d.sprite != null && _pictures.For(d.sprite.key) != null) continue;
+            var r = d.rect;
+            if (!(r.width > 0 && r.height > 0) || !float.IsFinite(r.width + r.height)) continue;
+            var world = d.world * _view;
+            var style = StyleOf(d.sprite);
+            float x0 = r.xMin, x1 = r.xMax, y0 = r.yMin, y1 = r.yMax;
+            if (style.kind == ShapeKind.Ellipse) continue;
+            if (style.kind == ShapeKind.Rounded && style.RadiusFor(r.width, r.height) * PixelScale(world) >= 0.75f)
+            {
+                var rad = style.RadiusFor(r.width, r.height);
+                x0 += rad; x1 -= rad; y0 += rad; y1 -= rad;
+                if (x1 <= x0 || y1 <= y0) continue;
+            }
+            var a = Vector2.Transform(new Vector2(x0, y0), world);
+            var b = Vector2.Transform(new Vector2(x1, y1), world);
+            float ox0 = MathF.Min(a.X, b.X), ox1 = MathF.Max(a.X, b.X), oy0 = MathF.Min(a.Y, b.Y), oy1 = MathF.Max(a.Y, b.Y);
+            if (d.clip is { } c)
+            {
+                var t = ToTarget(c);
+                ox0 = MathF.Max(ox0, t.xMin); ox1 = MathF.Min(ox1, t.xMax); oy0 = MathF.Max(oy0, t.yMin); oy1 = MathF.Min(oy1, t.yMax);
+                if (ox1 <= ox0 || oy1 <= oy0) continue;
+            }
+            if (_occluderCount == _occluders.Length) Array.Resize(ref _occluders, _occluders.Length * 2);
+            _occluders[_occluderCount++] = (i, ox0, oy0, ox1, oy1);
+        }
+    }
+
+    /// <summary>
+    /// Draws a cell of one colour (its texture the same everywhere inside) as the parts of it that no later
+    /// opaque shape covers. False when the cell is not a plain unrotated rectangle; the caller draws it as usual.
+    /// </summary>
+    private bool SolidCell(in Matrix3x2 world, XnaColor color, float x0, float x1, float y0, float y1, float u, float v)
+    {
+        if (_clipPolygons.Count != 0 || world.M12 != 0 || world.M21 != 0 || x1 <= x0 || y1 <= y0) return false;
+        var a = Vector2.Transform(new Vector2(x0, y0), world);
+        var b = Vector2.Transform(new Vector2(x1, y1), world);
+        _pieces.Clear();
+        _kept.Clear();
+        _pieces.Push((MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
+        var from = 0;
+        while (from < _occluderCount && _occluders[from].item <= _current) from++;
+        while (_pieces.Count > 0)
+        {
+            var p = _pieces.Pop();
+            var covered = false;
+            for (var k = from; k < _occluderCount; k++)
+            {
+                var o = _occluders[k];
+                if (o.x1 <= p.x0 || o.x0 >= p.x1 || o.y1 <= p.y0 || o.y0 >= p.y1) continue;
+                // The parts outside this occluder go on to be tested against the rest.
+                if (p.y0 < o.y0) _pieces.Push((p.x0, p.y0, p.x1, o.y0));
+                if (p.y1 > o.y1) _pieces.Push((p.x0, o.y1, p.x1, p.y1));
+                float my0 = MathF.Max(p.y0, o.y0), my1 = MathF.Min(p.y1, o.y1);
+                if (p.x0 < o.x0) _pieces.Push((p.x0, my0, o.x0, my1));
+                if (p.x1 > o.x1) _pieces.Push((o.x1, my0, p.x1, my1));
+                covered = true;
+                break;
+            }
+            if (!covered) _kept.Add(p);
+        }
+        foreach (var p in _kept)
+            _batch.Quad(_shapes.atlas,
+                QuadBatch.Vertex(new Vector2(p.x0, p.y1), color, u, v),
+                QuadBatch.Vertex(new Vector2(p.x1, p.y1), color, u, v),
+                QuadBatch.Vertex(new Vector2(p.x0, p.y0), color, u, v),
+                QuadBatch.Vertex(new Vector2(p.x1, p.y0), color, u, v));
+        return true;
     }
 
     private Rect ToTarget(Rect c)
@@ -132,12 +264,14 @@ public sealed class CanvasRenderer : IDisposable
                         for (var col = 0; col < 3; col++)
                         {
                             if (xs[col + 1] - xs[col] <= 0 || ys[row + 1] - ys[row] <= 0) continue;
+                            if (row == 1 && col == 1 && SolidCell(d.world, color, xs[1], xs[2], ys[1], ys[2], region.U(0.5f), region.V(0.5f))) continue;
                             Cell(d.world, color, _shapes.atlas, xs[col], xs[col + 1], ys[row], ys[row + 1],
                                 region.U(us[col]), region.U(us[col + 1]), region.V(vs[row]), region.V(vs[row + 1]));
                         }
                     break;
                 }
             default:
+                if (SolidCell(d.world, color, r.xMin, r.xMax, r.yMin, r.yMax, _shapes.white.u0, _shapes.white.v0)) break;
                 Shape(d.world, color, _shapes.white, r);
                 break;
         }

@@ -84,7 +84,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     public void Quad(Texture2D texture, in VertexPositionColorTexture a, in VertexPositionColorTexture b,
         in VertexPositionColorTexture c, in VertexPositionColorTexture d)
     {
-        if (clipIsEmpty) return;
+        if (clipIsEmpty || Outside(a.Position, b.Position, c.Position, d.Position)) return;
         Use(texture, 4, 6);
         var i = (short)_vertexCount;
         _vertices[_vertexCount++] = a;
@@ -97,13 +97,28 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
 
     public void Triangle(Texture2D texture, in VertexPositionColorTexture a, in VertexPositionColorTexture b, in VertexPositionColorTexture c)
     {
-        if (clipIsEmpty) return;
+        if (clipIsEmpty || Outside(a.Position, b.Position, c.Position, c.Position)) return;
         Use(texture, 3, 3);
         var i = (short)_vertexCount;
         _vertices[_vertexCount++] = a;
         _vertices[_vertexCount++] = b;
         _vertices[_vertexCount++] = c;
         _indices[_indexCount++] = i; _indices[_indexCount++] = (short)(i + 1); _indices[_indexCount++] = (short)(i + 2);
+    }
+
+    /// <summary>
+    /// True when the corners' bounds miss the scissor (parked panels, text scrolled out): nothing to rasterise,
+    /// so nothing to send.
+    /// </summary>
+    private bool Outside(in Vector3 a, in Vector3 b, in Vector3 c, in Vector3 d)
+    {
+        var x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        var x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        var y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        var y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        // The scissor is y down, the vertices y up.
+        return x1 <= _scissor.Left || x0 >= _scissor.Right ||
+               y1 <= _targetHeight - _scissor.Bottom || y0 >= _targetHeight - _scissor.Top;
     }
 
     public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,

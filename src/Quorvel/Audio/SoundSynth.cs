@@ -23,6 +23,23 @@ public static class SoundSynth
         }
     }
 
+    /// <summary>
+    /// Starts making every clip on a pool thread, so that the window can open meanwhile (the music loop alone
+    /// takes tens of milliseconds); <see cref="Get"/> waits for a clip still being made, or makes it itself.
+    /// </summary>
+    public static void PrepareInBackground() =>
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            foreach (var name in Names)
+            {
+                try { Get(name); }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    Log.Exception(e, $"making the sound '{name}'"); // Get on the main thread tries again
+                }
+            }
+        }, null);
+
     public static readonly string[] Names =
     {
         "keyClick", "validWord", "invalidWord", "modeComplete", "timeOver", "open", "close", "select", "startGame",
