@@ -184,8 +184,7 @@ public static partial class Endpoints
         IReadOnlyList<StoredRun> runs;
         if (query.ContainsKey("since"))
         {
-            if (!DateTime.TryParse(query["since"], CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind | DateTimeStyles.AdjustToUniversal, out var since)
-                || since.Kind != DateTimeKind.Utc)
+            if (!DateTime.TryParse(query["since"], CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var since))
                 return Error(400, "since is a UTC time like 2024-03-31T00:30:00Z");
             runs = await store.RunsSinceAsync(playerId, since.Ticks, ct);
         }

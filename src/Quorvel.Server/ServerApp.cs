@@ -19,17 +19,17 @@ public static class ServerApp
 {
     /// <summary>
     /// The server as configured by appsettings.json, the environment and <paramref name="args"/>;
-    /// <paramref name="configure"/> lets a caller (a test) add its own configuration last.
+    /// <paramref name="configure"/> lets a caller (a test) add its own configuration and log providers last.
     /// </summary>
-    public static WebApplication Build(string[] args, Action<ConfigurationManager>? configure = null)
+    public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
-        configure?.Invoke(builder.Configuration);
+        builder.Logging.ClearProviders();
+        builder.Logging.AddJsonConsole();
+        configure?.Invoke(builder);
         var config = builder.Configuration;
         var limits = config.GetSection("Limits").Get<ServerLimits>() ?? new ServerLimits();
 
-        builder.Logging.ClearProviders();
-        builder.Logging.AddJsonConsole();
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = limits.MaxBodyBytes);
         builder.Services.AddSingleton(limits);
         builder.Services.AddSingleton(_ => CreateStore(config, builder.Environment.ContentRootPath));

@@ -31,6 +31,8 @@ public interface IServerStore : IDisposable
     Task<IReadOnlyList<StoredRun>> LatestRunsAsync(string playerId, int limit, CancellationToken ct);
     Task<IReadOnlyList<StoredRun>> RunsSinceAsync(string playerId, long sinceTicks, CancellationToken ct);
     Task<int> CountRunsAsync(string playerId, CancellationToken ct);
+    /// <summary>The user record of a player, or null; for tools and checks.</summary>
+    Task<StoredUser?> UserRecordAsync(string playerId, CancellationToken ct);
     Task<IReadOnlyDictionary<string, string>> SettingsAsync(CancellationToken ct);
 
     /// <summary>Sets (or, with null, removes) a remote setting; for whoever runs the server.</summary>
@@ -164,6 +166,14 @@ public abstract class SqlServerStore : IServerStore
         await using var c = await OpenAsync(ct);
         await using var cmd = Command(c, "SELECT COUNT(*) FROM run_results WHERE player_id = @p;", null, ("@p", playerId));
         return Convert.ToInt32(await cmd.ExecuteScalarAsync(ct), CultureInfo.InvariantCulture);
+    }
+
+    public async Task<StoredUser?> UserRecordAsync(string playerId, CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, "SELECT name, surname, email, user_name FROM user_records WHERE player_id = @p;", null, ("@p", playerId));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        return await r.ReadAsync(ct) ? new StoredUser(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3)) : null;
     }
 
     public async Task<IReadOnlyDictionary<string, string>> SettingsAsync(CancellationToken ct)

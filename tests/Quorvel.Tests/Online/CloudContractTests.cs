@@ -30,14 +30,18 @@ public abstract class CloudContractTests : IDisposable
 
     private static RunResult Result(long id, DateTime when, float words = 1) => new(id, words, words * 100, words + 3, when);
 
+    /// <summary>Why this cloud cannot be tested here (a database that is not set up), or null.</summary>
+    protected virtual string? skipReason => null;
+
     protected async Task<ICloudService> Opened()
     {
+        Skip.If(skipReason != null, skipReason);
         var c = Create(folder);
         Assert.Equal(CloudStatus.Available, await c.CheckAvailabilityAsync());
         return c;
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Latest_results_come_newest_first_by_time_then_id_and_are_limited()
     {
         var c = await Opened();
@@ -53,7 +57,7 @@ public abstract class CloudContractTests : IDisposable
         Assert.Empty(await c.ReadLatestRunsAsync("u1", 0));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_result_keeps_its_values_and_is_the_players_own()
     {
         var c = await Opened();
@@ -64,7 +68,7 @@ public abstract class CloudContractTests : IDisposable
         Assert.Empty(await c.ReadLatestRunsAsync("nobody", 7));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Writing_a_result_id_again_replaces_it_so_a_resend_does_not_duplicate()
     {
         var c = await Opened();
@@ -74,7 +78,7 @@ public abstract class CloudContractTests : IDisposable
         Assert.Equal(new long[] { 1, 0 }, (await c.ReadLatestRunsAsync("u1", 7)).Select(r => r.id));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(7, new long[] { 3, 2, 1 })]
     [InlineData(30, new long[] { 3, 2, 1, 0 })]
     [InlineData(1, new long[] { 3 })]
@@ -91,7 +95,7 @@ public abstract class CloudContractTests : IDisposable
         Assert.Equal(expected, since.Select(r => r.id));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Sign_in_gives_one_stable_id_and_keeps_a_known_one()
     {
         var first = await (await Opened()).SignInAnonymouslyAsync(null);
@@ -101,7 +105,7 @@ public abstract class CloudContractTests : IDisposable
         Assert.Equal("known-id", await Create(folder).SignInAnonymouslyAsync("known-id"));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_user_record_is_written_and_rewritten_whole()
     {
         var c = await Opened();
@@ -110,7 +114,7 @@ public abstract class CloudContractTests : IDisposable
         await Assert.ThrowsAnyAsync<ArgumentException>(() => c.WriteUserRecordAsync("", new UserRecord("", "", "", "x")));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Settings_come_with_their_origin()
     {
         var c = await Opened();
@@ -122,7 +126,7 @@ public abstract class CloudContractTests : IDisposable
         Assert.Equal("45", set.values["TIME_PER_ROUND"]);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Two_clouds_on_one_database_see_each_others_writes_and_write_at_the_same_time()
     {
         var a = await Opened();
@@ -133,7 +137,7 @@ public abstract class CloudContractTests : IDisposable
         Assert.Equal(39, (await b.ReadLatestRunsAsync("u1", 1))[0].id);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_result_that_could_not_be_written_waits_in_the_outbox_and_is_sent_later()
     {
         using var host = new HeadlessHost(folder);
