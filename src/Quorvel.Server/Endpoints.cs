@@ -128,7 +128,7 @@ public static partial class Endpoints
             if (error != null && http.Request.ContentLength != null) return error;
             wanted = body?.playerId;
         }
-        if (wanted != null && !PlayerIdPattern().IsMatch(wanted))
+        if (!string.IsNullOrEmpty(wanted) && !PlayerIdPattern().IsMatch(wanted))
             return Error(400, "a player id is 1 to 64 letters, digits, '-' or '_'");
         var id = string.IsNullOrEmpty(wanted) ? Guid.NewGuid().ToString("N") : wanted;
         var token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(TokenBytes)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
