@@ -71,6 +71,11 @@ public static class GameHost
                 Quorvel.Platform.PlatformServices.analytics = new Quorvel.Platform.NoAnalyticsSink();
                 Log.Info("Analytics are off (quorvel-settings.json).");
             }
+            if ((options.server ?? DesktopSettings.ReadServer(dataPath)) is { } server)
+            {
+                Quorvel.Platform.PlatformServices.cloud = new Quorvel.Platform.ServerCloudClient(server, dataPath);
+                Log.Info($"Results and settings are kept on the game server {server}.");
+            }
             var remembered = options.windowSizeGiven ? null : DesktopSettings.ReadWindowSize(dataPath);
             using var game = new QuorvelGame(runtime, options, fonts, startScene, remembered);
             app.openUrlHandler = SystemBrowser.Open;

@@ -54,9 +54,9 @@ public sealed class ServerCloudClient : ICloudService, IDisposable
     {
         reason = "";
         if (Uri.TryCreate(text?.Trim(), UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-            && uri.Host.Length > 0)
+            && uri.Host.Length > 0 && uri.UserInfo.Length == 0 && uri.Query.Length == 0)
             return uri;
-        reason = $"'{text}' is not a server address (an http:// or https:// URL)";
+        reason = $"'{text}' is not a server address (an http:// or https:// URL without a user name or query)";
         return null;
     }
 
