@@ -70,7 +70,15 @@ internal sealed class ServerRig : IAsyncDisposable
             b.Logging.SetMinimumLevel(LogLevel.Trace);
             b.Logging.AddProvider(new QueueLogger(logged));
         });
-        await ServerApp.StartAsync(app);
+        try
+        {
+            await ServerApp.StartAsync(app);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
         return new ServerRig(app, new Uri(address), schema, logged);
     }
