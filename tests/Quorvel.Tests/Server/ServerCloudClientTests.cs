@@ -1,5 +1,6 @@
 using System.Net;
 using Microsoft.Data.Sqlite;
+using Quorvel.Engine;
 using Quorvel.Platform;
 
 namespace Quorvel.Tests.Server;
@@ -23,6 +24,8 @@ public sealed class ServerCloudClientTests : IAsyncLifetime
     [Fact]
     public async Task The_sign_in_is_kept_in_an_owner_only_file_of_its_own_and_resumed()
     {
+        // The runtime (and its recent log) of this test's flow, made before the client's awaits would each make one.
+        _ = Runtime.Current;
         string id;
         using (var client = new ServerCloudClient(_rig.uri, Game))
             id = await client.SignInAnonymouslyAsync(null);
@@ -31,6 +34,10 @@ public sealed class ServerCloudClientTests : IAsyncLifetime
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
         Assert.Equal([ServerCloudClient.TokenFileName], Directory.GetFiles(Game).Select(Path.GetFileName));
+        var token = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!["servers"]![_rig.uri.AbsoluteUri]!["tokens"]![id]!.GetValue<string>();
+        Assert.Equal(id, await _rig.store.PlayerOfTokenAsync(Quorvel.Server.ServerApp.HashToken(token), default));
+        Assert.Contains(Log.recent, l => l.message.Contains(id, StringComparison.Ordinal));
+        Assert.DoesNotContain(Log.recent, l => l.message.Contains(token, StringComparison.Ordinal));
 
         using var again = new ServerCloudClient(_rig.uri, Game);
         Assert.Equal(id, await again.SignInAnonymouslyAsync(null));
