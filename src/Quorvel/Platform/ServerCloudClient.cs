@@ -157,22 +157,34 @@ public sealed class ServerCloudClient : ICloudService, IDisposable
     public async Task<string> SignInAnonymouslyAsync(string? knownUserId)
     {
         await Ready().ConfigureAwait(false);
-        return (await SignIn(string.IsNullOrEmpty(knownUserId) ? null : knownUserId, makeCurrent: true).ConfigureAwait(false)).playerId;
+        if (string.IsNullOrEmpty(knownUserId)) return (await SignIn(null, makeCurrent: true).ConfigureAwait(false)).playerId;
+        try
+        {
+            return (await SignIn(knownUserId, makeCurrent: true).ConfigureAwait(false)).playerId;
+        }
+        catch (IdTakenException)
+        {
+            // The id is another's on this server (or this folder lost its token): a new player, whose records the game writes anew.
+            Log.Warning($"The player id {knownUserId} is held by another sign-in on {server}; the game signs in as a new player.");
+            return (await SignIn(null, makeCurrent: true, fresh: true).ConfigureAwait(false)).playerId;
+        }
     }
+
+    private sealed class IdTakenException(string message) : Exception(message);
 
     /// <summary>
     /// The token of <paramref name="wanted"/> (or of the current player when null), checking a kept one with the server
     /// and otherwise signing in anew, asking for that id. The token file is locked meanwhile, so two games on one
     /// folder do not both claim one id.
     /// </summary>
-    private async Task<(string playerId, string token)> SignIn(string? wanted, bool makeCurrent)
+    private async Task<(string playerId, string token)> SignIn(string? wanted, bool makeCurrent, bool fresh = false)
     {
         await _signIn.WaitAsync().ConfigureAwait(false);
         try
         {
             using var fileLock = await LockTokenFile().ConfigureAwait(false);
             var file = ReadTokens();
-            var id = wanted ?? file.current;
+            var id = wanted ?? (fresh ? null : file.current);
             if (id != null && file.tokens.TryGetValue(id, out var kept))
             {
                 using var check = await Send(() => new HttpRequestMessage(HttpMethod.Get, "v1/session"), kept).ConfigureAwait(false);
@@ -189,6 +201,8 @@ public sealed class ServerCloudClient : ICloudService, IDisposable
             {
                 Content = JsonContent.Create(new { playerId = id }, options: Json),
             }, token: null).ConfigureAwait(false);
+            if (answer.StatusCode == HttpStatusCode.Conflict && id != null)
+                throw new IdTakenException((await Refusal(answer, $"sign in as player {id}").ConfigureAwait(false)).Message);
             await Expect(answer, id == null ? "sign in" : $"sign in as player {id}").ConfigureAwait(false);
             var made = await answer.Content.ReadFromJsonAsync<SignInAnswer>(Json).ConfigureAwait(false)
                 ?? throw new CloudUnavailableException("the game server's sign-in answer was empty");
@@ -209,7 +223,14 @@ public sealed class ServerCloudClient : ICloudService, IDisposable
         await Ready().ConfigureAwait(false);
         var file = ReadTokens();
         if (file.tokens.TryGetValue(userId, out var token)) return token;
-        return (await SignIn(userId, makeCurrent: false).ConfigureAwait(false)).token;
+        try
+        {
+            return (await SignIn(userId, makeCurrent: false).ConfigureAwait(false)).token;
+        }
+        catch (IdTakenException e)
+        {
+            throw new CloudUnavailableException(e.Message);
+        }
     }
 
     /// <summary>Any token this folder holds for the server (reads need a signed-in caller, not a particular one).</summary>

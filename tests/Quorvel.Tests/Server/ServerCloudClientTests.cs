@@ -46,12 +46,16 @@ public sealed class ServerCloudClientTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_player_id_held_by_someone_else_is_refused_not_taken_over()
+    public async Task A_player_id_held_by_someone_else_is_not_taken_over_and_the_sign_in_gets_a_new_one()
     {
         using var first = new ServerCloudClient(_rig.uri, Path.Combine(_folder, "first"));
         Assert.Equal("p1", await first.SignInAnonymouslyAsync("p1"));
         using var second = new ServerCloudClient(_rig.uri, Path.Combine(_folder, "second"));
-        await Assert.ThrowsAsync<CloudUnavailableException>(() => second.SignInAnonymouslyAsync("p1"));
+        var other = await second.SignInAnonymouslyAsync("p1");
+        Assert.NotEqual("p1", other);
+        Assert.Equal(other, await second.SignInAnonymouslyAsync(null));
+        await second.WriteRunResultAsync(other, new RunResult(1, 2, 200, 5, DateTime.UtcNow));
+        Assert.Equal(1, await _rig.store.CountRunsAsync(other, default));
         await Assert.ThrowsAsync<CloudUnavailableException>(() => second.WriteRunResultAsync("p1", new RunResult(1, 2, 200, 5, DateTime.UtcNow)));
         Assert.Equal(0, await _rig.store.CountRunsAsync("p1", default));
     }
