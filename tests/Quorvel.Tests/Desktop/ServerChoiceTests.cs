@@ -49,4 +49,16 @@ public sealed class ServerChoiceTests : IDisposable
         File.WriteAllText(DesktopSettings.PathIn(_dir), file);
         Assert.Equal(expected == null ? null : new Uri(expected), DesktopSettings.ReadServer(_dir));
     }
+
+    [Theory]
+    [InlineData(null, null, null)]
+    [InlineData(null, "https://file.example.org/", "https://file.example.org/")]
+    [InlineData("https://line.example.org/", null, "https://line.example.org/")]
+    [InlineData("https://line.example.org/", "https://file.example.org/", "https://line.example.org/")]
+    public void The_command_line_server_wins_over_the_files_and_neither_keeps_the_embedded_store(string? line, string? file, string? expected)
+    {
+        if (file != null) File.WriteAllText(DesktopSettings.PathIn(_dir), $$"""{"server": "{{file}}"}""");
+        var options = DesktopOptions.Parse(line == null ? [] : ["--server", line]);
+        Assert.Equal(expected == null ? null : new Uri(expected), GameHost.ServerFor(options, _dir));
+    }
 }
