@@ -122,11 +122,29 @@ public static partial class Endpoints
     private static async Task<IResult> SignIn(HttpContext http, IServerStore store, ILoggerFactory logs, CancellationToken ct)
     {
         string? wanted = null;
-        if (http.Request.ContentLength is null or > 0)
+        // No body at all asks for a new id; a body must be the JSON this endpoint takes.
+        using var buffer = new MemoryStream();
+        try
         {
-            var (body, error) = await ReadBody<SignInRequest>(http.Request, ct);
-            if (error != null && http.Request.ContentLength != null) return error;
-            wanted = body?.playerId;
+            await http.Request.Body.CopyToAsync(buffer, ct);
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            return Error(413, "the body is too large");
+        }
+        if (buffer.Length > 0)
+        {
+            SignInRequest? body;
+            try
+            {
+                body = JsonSerializer.Deserialize<SignInRequest>(buffer.ToArray(), Json);
+            }
+            catch (JsonException)
+            {
+                body = null;
+            }
+            if (body == null) return Error(400, "the body is not the JSON this endpoint takes");
+            wanted = body.playerId;
         }
         if (!string.IsNullOrEmpty(wanted) && !PlayerIdPattern().IsMatch(wanted))
             return Error(400, "a player id is 1 to 64 letters, digits, '-' or '_'");

@@ -158,6 +158,22 @@ public sealed class ServerAbuseTests : IAsyncLifetime, IDisposable
         Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Get, "v1/session", "Bearer " + takenToken, null)).status);
     }
 
+    [Theory]
+    [InlineData("{")]
+    [InlineData("null")]
+    [InlineData("[1]")]
+    [InlineData("""{"playerId":"x","admin":true}""")]
+    public async Task A_sign_in_with_a_broken_body_gets_400_and_makes_no_player(string body)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "v1/sessions") { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+        // Sent in chunks, without a length, as a streaming client would.
+        request.Headers.TransferEncodingChunked = true;
+        using var answer = await _http.SendAsync(request);
+        Assert.Equal(HttpStatusCode.BadRequest, answer.StatusCode);
+        // The id the broken body asked for is still free.
+        Assert.Equal(HttpStatusCode.Created, (await Send(HttpMethod.Post, "v1/sessions", null, "{\"playerId\":\"x\"}")).status);
+    }
+
     [Fact]
     public async Task An_unknown_endpoint_gets_404_with_a_reason_and_health_answers()
     {
