@@ -41,6 +41,30 @@ public sealed class ServerStorageTests : IDisposable
     }
 
     [Fact]
+    public async Task Two_servers_on_one_database_serve_one_player_alike()
+    {
+        await using var a = await ServerRig.Sqlite(_folder);
+        await using var b = await ServerRig.Sqlite(_folder);
+        var game = Path.Combine(_folder, "game");
+        using var viaA = new Quorvel.Platform.ServerCloudClient(a.uri, game);
+        var id = await viaA.SignInAnonymouslyAsync(null);
+        var token = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(game, Quorvel.Platform.ServerCloudClient.TokenFileName)))!
+            ["servers"]![a.uri.AbsoluteUri]!["tokens"]![id]!.GetValue<string>();
+
+        // The token a gave is good at b: nothing of the sign-in stays in a.
+        using var http = new HttpClient { BaseAddress = b.uri };
+        using var write = new HttpRequestMessage(HttpMethod.Put, $"v1/players/{id}/results/4")
+        {
+            Content = new StringContent("""{"totalWordsEntered":3,"totalScore":300,"longestWordInGame":6,"updateDate":"2024-03-31T00:30:00Z"}""",
+                System.Text.Encoding.UTF8, "application/json"),
+        };
+        write.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        using var answer = await http.SendAsync(write);
+        Assert.Equal(System.Net.HttpStatusCode.NoContent, answer.StatusCode);
+        Assert.Equal(4, Assert.Single(await viaA.ReadLatestRunsAsync(id, 5)).id);
+    }
+
+    [Fact]
     public async Task A_database_of_a_newer_server_is_refused_at_start_and_left_as_it_was()
     {
         await (await ServerRig.Sqlite(_folder)).DisposeAsync();
