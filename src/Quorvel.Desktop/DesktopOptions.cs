@@ -21,6 +21,8 @@ public sealed class DesktopOptions
     public bool showHelp;
     public string? script;
     public int speed = 1;
+    /// <summary>The game server to use instead of the embedded store (--server).</summary>
+    public Uri? server;
 
     public const string Usage =
         """
@@ -38,6 +40,8 @@ public sealed class DesktopOptions
           --script STEPS          play scripted input, steps separated by ';': "wait S", "click NAME",
                                   "key NAME", "type TEXT", "drag NAME DX DY" (for automated checks and screenshots)
           --speed N               run N game frames per drawn frame (1 to 20; for automated checks)
+          --server URL            keep results and settings on the game server at URL (http or https)
+                                  instead of on this computer ("server" in quorvel-settings.json does the same)
           --help                  show this text
 
         F11 toggles full screen.
@@ -102,6 +106,9 @@ public sealed class DesktopOptions
                     if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var speed) || speed < 1 || speed > 20)
                         throw new OptionsException("--speed needs a whole number from 1 to 20.");
                     o.speed = speed;
+                    break;
+                case "--server":
+                    o.server = Quorvel.Platform.ServerCloudClient.ParseAddress(Value(), out var why) ?? throw new OptionsException($"--server: {why}.");
                     break;
                 default:
                     throw new OptionsException($"Unknown option '{args[i]}'.");

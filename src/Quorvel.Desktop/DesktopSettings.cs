@@ -60,6 +60,19 @@ public static class DesktopSettings
         return false;
     }
 
+    public const string ServerKey = "server";
+
+    /// <summary>The game server the file names (<c>"server": "https://…"</c>), or null; a value that is no server address is logged and ignored.</summary>
+    public static Uri? ReadServer(string dataFolder)
+    {
+        var node = ReadRoot(PathIn(dataFolder), quiet: true)?[ServerKey];
+        if (node == null) return null;
+        var text = node.GetValueKind() == JsonValueKind.String ? node.GetValue<string>() : node.ToJsonString();
+        var uri = Quorvel.Platform.ServerCloudClient.ParseAddress(text, out var why);
+        if (uri == null) Log.Warning($"The {ServerKey} entry in {FileName} is not usable ({Log.Value(why, 120)}); the game keeps its results on this computer.");
+        return uri;
+    }
+
     /// <summary>Remembers the window size for the next start: written whole to a temporary file, then renamed over the old one.</summary>
     public static bool WriteWindowSize(string dataFolder, WindowSize size)
     {

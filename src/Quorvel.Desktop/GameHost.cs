@@ -23,6 +23,9 @@ public static class GameHost
         return GameSetup.DefaultScene;
     }
 
+    /// <summary>The game server to use: --server, else the settings file's; null keeps the embedded store.</summary>
+    public static Uri? ServerFor(DesktopOptions options, string dataPath) => options.server ?? DesktopSettings.ReadServer(dataPath);
+
     public static int Run(DesktopOptions options)
     {
         var runtime = new Runtime();
@@ -71,6 +74,11 @@ public static class GameHost
             {
                 Quorvel.Platform.PlatformServices.analytics = new Quorvel.Platform.NoAnalyticsSink();
                 Log.Info("Analytics are off (quorvel-settings.json).");
+            }
+            if (ServerFor(options, dataPath) is { } server)
+            {
+                Quorvel.Platform.PlatformServices.cloud = new Quorvel.Platform.ServerCloudClient(server, dataPath);
+                Log.Info($"Results and settings are kept on the game server {server}.");
             }
             var remembered = options.windowSizeGiven ? null : DesktopSettings.ReadWindowSize(dataPath);
             using var game = new QuorvelGame(runtime, options, fonts, startScene, remembered);

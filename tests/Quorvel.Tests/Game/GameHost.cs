@@ -15,8 +15,6 @@ public sealed class GameHost : IDisposable
         host = new HeadlessHost(dataDir);
         RandomSource.Seed(seed);
         GameSetup.Configure(host.runtime);
-        // No store answers on worker threads behind a test unless it asks for one: the cloud tests do.
-        host.runtime.State<GameProcess>().platform.cloud = new Online.OfflineCloud();
         configure?.Invoke(host.runtime);
     }
 

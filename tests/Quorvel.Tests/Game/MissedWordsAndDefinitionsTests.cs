@@ -3,6 +3,7 @@ using Quorvel.Engine;
 using Quorvel.Player;
 using Quorvel.UI;
 using Quorvel.Words;
+using Quorvel.Tests.Online;
 
 namespace Quorvel.Tests.Game;
 
@@ -107,7 +108,7 @@ public class MissedWordsAndDefinitionsTests
                 g.Submit("abcdaaaaaaaa");
                 g.RunOutTheClock(); g.Continue("C_HM_Next");
                 g.RunOutTheClock();
-                Assert.True(g.host.StepUntil(() => g.controller.cloudSave is { IsCompleted: true }, 10));
+                Assert.True(g.host.StepUntilDone(() => g.controller.cloudSave is { IsCompleted: true }, 30));
                 var d = g.data;
                 return (d.scoreForEasyMode, d.totalScore, LoadPlayerData.coins, LoadPlayerData.highScore, Tracker(g).run.shown.Count);
             }
@@ -132,7 +133,7 @@ public class MissedWordsAndDefinitionsTests
     {
         using var g = Game();
         g.Submit("abcdeeeeeeee");
-        Assert.True(g.host.StepUntil(() => Card(g).definitions != null, 10));
+        Assert.True(g.host.StepUntilDone(() => Card(g).definitions != null, 30));
         Tap(g, BoardWord(g, "abcdeeeeeeee"));
         var card = Card(g);
         Assert.Equal("abcdeeeeeeee", card.showing);
@@ -158,7 +159,7 @@ public class MissedWordsAndDefinitionsTests
     public void A_missed_word_without_a_gloss_says_so_and_a_word_on_the_results_card_opens_too()
     {
         using var g = Game();
-        Assert.True(g.host.StepUntil(() => Card(g).definitions != null, 10));
+        Assert.True(g.host.StepUntilDone(() => Card(g).definitions != null, 30));
         g.RunOutTheClock();
         var easy = Tracker(g).easy;
         Assert.Equal("abzzzzzzzzzzzzzz", easy.shown[0]);
@@ -198,7 +199,7 @@ public class MissedWordsAndDefinitionsTests
         Assert.Equal(DefinitionCard.LookingUpText, Card(g).glossText!.text);
 
         gate.Set();
-        Assert.True(g.host.StepUntil(() => Card(g).glossText!.text != DefinitionCard.LookingUpText, 10), "the card was never filled");
+        Assert.True(g.host.StepUntilDone(() => Card(g).glossText!.text != DefinitionCard.LookingUpText, 30), "the card was never filled");
         Assert.Equal("a word made up for the tests", Card(g).glossText!.text);
         Assert.NotEqual(mainThread, readerThread);
         Assert.NotEqual(mainThread, Card(g).definitions!.readOnThread);

@@ -43,7 +43,7 @@ public class PlayerStateRuleTests
 {
     private static GameHost Playing()
     {
-        var g = WordGameRunTests.FixtureGame();
+        var g = WordGameRunTests.OfflineFixtureGame();
         g.StartGame();
         Assert.True(g.host.StepUntil(() => g.controller.startTimer, 5));
         return g;
@@ -143,7 +143,7 @@ public class PlayerStateRuleTests
     [Fact]
     public void The_final_score_saves_the_new_records_itself()
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = WordGameRunTests.OfflineFixtureGame();
         g.StartGame();
         g.Submit("abcda");
         g.RunOutTheClock();
@@ -165,7 +165,7 @@ public class PlayerStateRuleTests
     [Fact]
     public void The_app_opened_event_reaches_the_service_hub_once_per_process_not_on_every_scene_load()
     {
-        using var g = new GameHost();
+        using var g = new GameHost(configure: rt => rt.State<GameProcess>().platform.cloud = new Online.OfflineCloud());
         int Start()
         {
             g.host.LoadScene(MainMenuSceneBuilder.SceneName, stepOnce: false);

@@ -24,6 +24,9 @@ public class BoardStoreTests
             store = (EmbeddedCloudStore)Firebase_Config.dbInstance!;
             cloud = new SwitchableCloud(store);
             Firebase_Config.dbInstance = cloud;
+            // The store on its own: the board screens' card sequences, which a shown page waits for, are not under test here.
+            foreach (var view in g.rt.scenes.activeScene.AllObjects().SelectMany(o => o.components).OfType<Firebase_ViewLeaderboard>().ToList())
+                view.enabled = false;
         }
 
         public SDKMaster sdk => ReferencesMaster.sdkMaster!;

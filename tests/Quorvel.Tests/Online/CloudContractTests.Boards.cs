@@ -23,10 +23,10 @@ public abstract partial class CloudContractTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_post_is_the_posting_players_own_and_needs_a_claimed_name()
     {
-        var c = await Opened();
+        var c = await OpenedWithBoards();
         await Named(c, "u1", "Alice");
         Assert.Equal(500, await c.PostToBoardAsync("u1", S, 500));
         await Assert.ThrowsAsync<InvalidOperationException>(() => c.PostToBoardAsync("u2", S, 900));
@@ -40,10 +40,10 @@ public abstract partial class CloudContractTests
         Assert.Null(await c.ReadOwnEntryAsync(W, "u1"));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_post_keeps_the_higher_of_the_old_and_the_new_value()
     {
-        var c = await Opened();
+        var c = await OpenedWithBoards();
         await Named(c, "u1", "Alice");
         await c.PostToBoardAsync("u1", W, 50);
         Assert.Equal(50, await c.PostToBoardAsync("u1", W, 30));
@@ -52,7 +52,7 @@ public abstract partial class CloudContractTests
         Assert.Equal(70, (await c.ReadOwnEntryAsync(W, "u1"))!.Value.value);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(W, -1, false)]
     [InlineData(W, 1000, true)]
     [InlineData(W, 1001, false)]
@@ -64,7 +64,7 @@ public abstract partial class CloudContractTests
     [InlineData(S, long.MinValue, false)]
     public async Task A_value_no_run_can_give_is_refused_and_the_entry_kept(string board, long value, bool allowed)
     {
-        var c = await Opened();
+        var c = await OpenedWithBoards();
         await Named(c, "u1", "Alice");
         if (allowed)
         {
@@ -76,19 +76,19 @@ public abstract partial class CloudContractTests
         Assert.Equal(0, (await c.ReadOwnEntryAsync(board, "u1"))!.Value.value);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_board_that_does_not_exist_is_refused()
     {
-        var c = await Opened();
+        var c = await OpenedWithBoards();
         await Named(c, "u1", "Alice");
         await Assert.ThrowsAnyAsync<ArgumentException>(() => c.PostToBoardAsync("u1", "Coins", 5));
         await Assert.ThrowsAnyAsync<ArgumentException>(() => c.ReadBoardPageAsync("Users", null, 25));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_rank_is_one_more_than_the_entries_strictly_better_so_ties_share_it()
     {
-        var c = await Opened();
+        var c = await OpenedWithBoards();
         var values = new[] { 700L, 900, 500, 700, 900, 100 };
         for (var i = 0; i < values.Length; i++)
         {
@@ -100,10 +100,10 @@ public abstract partial class CloudContractTests
         Assert.Equal(new[] { 3, 1, 5, 3, 1, 6 }, ranks);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Ranks_stay_right_across_far_apart_values_and_after_a_player_climbs()
     {
-        var c = await Opened();
+        var c = await OpenedWithBoards();
         var values = new[] { 5000L, 1023, 1024, 1024, 2047, 0 };
         for (var i = 0; i < values.Length; i++)
         {
@@ -117,10 +117,10 @@ public abstract partial class CloudContractTests
         Assert.Equal(new[] { 1, 4, 4, 4, 3, 2 }, await Ranks());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Pages_after_a_cursor_have_no_duplicates_or_gaps_while_entries_change()
     {
-        var c = await Opened();
+        var c = await OpenedWithBoards();
         for (var i = 0; i < 60; i++)
         {
             await Named(c, $"u{i:D2}", $"Player{i}");
@@ -154,10 +154,10 @@ public abstract partial class CloudContractTests
         Assert.Contains(seen, e => e.userId == "late");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_page_holds_at_most_two_hundred_entries()
     {
-        var c = await Opened();
+        var c = await OpenedWithBoards();
         for (var i = 0; i < BoardLimits.MaxPage + 5; i++)
         {
             await Named(c, $"u{i}", $"Player{i}");
@@ -168,10 +168,10 @@ public abstract partial class CloudContractTests
         Assert.Equal(BoardLimits.MaxPage + 5, (await WholeBoard(c, L, BoardLimits.MaxPage)).Count);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Fifty_claims_of_one_name_at_once_leave_exactly_one_holder()
     {
-        await Opened();
+        await OpenedWithBoards();
         var clouds = Enumerable.Range(0, 5).Select(_ => Create(folder)).ToArray();
         var claims = Enumerable.Range(0, 50)
             .Select(i => Task.Run(() => clouds[i % clouds.Length].ClaimUserNameAsync($"u{i}", i % 2 == 0 ? "Wordsmith" : "WORDSMITH")))
@@ -185,10 +185,10 @@ public abstract partial class CloudContractTests
         Assert.Equal(winner, Assert.Single(await clouds[1].ReadBoardPageAsync(S, null, 25)).userId);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_name_is_unique_whatever_its_case_and_a_rename_frees_the_old_one_and_moves_the_entries()
     {
-        var c = await Opened();
+        var c = await OpenedWithBoards();
         await Named(c, "u1", "Bob");
         Assert.Equal(NameClaim.Taken, await c.ClaimUserNameAsync("u2", "bob"));
         Assert.Equal(NameClaim.Taken, await c.ClaimUserNameAsync("u2", "  BOB "));
@@ -202,7 +202,7 @@ public abstract partial class CloudContractTests
         await Named(c, "u1", "ROBERT");
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("")]
     [InlineData("ab")]
     [InlineData("seventeen chars x")]
@@ -212,15 +212,15 @@ public abstract partial class CloudContractTests
     [InlineData("Zoë")]
     public async Task A_name_that_breaks_the_rule_is_refused(string name)
     {
-        var c = await Opened();
+        var c = await OpenedWithBoards();
         Assert.Equal(NameClaim.Refused, await c.ClaimUserNameAsync("u1", name));
         await Assert.ThrowsAsync<InvalidOperationException>(() => c.PostToBoardAsync("u1", S, 1));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_user_record_reads_back_as_written_and_a_missing_one_is_null()
     {
-        var c = await Opened();
+        var c = await OpenedWithBoards();
         Assert.Null(await c.ReadUserRecordAsync("u1"));
         await c.WriteUserRecordAsync("u1", new UserRecord("", "", "", "Wordsmith"));
         Assert.Equal(new UserRecord("", "", "", "Wordsmith"), await c.ReadUserRecordAsync("u1"));

@@ -30,14 +30,27 @@ public abstract partial class CloudContractTests : IDisposable
 
     private static RunResult Result(long id, DateTime when, float words = 1) => new(id, words, words * 100, words + 3, when);
 
+    /// <summary>Why this cloud cannot be tested here (a database that is not set up), or null.</summary>
+    protected virtual string? skipReason => null;
+
+    /// <summary>Why this implementation cannot run the board, name and achievement operations yet, or null.</summary>
+    protected virtual string? boardsSkipReason => null;
+
+    protected Task<ICloudService> OpenedWithBoards()
+    {
+        Skip.If(boardsSkipReason != null, boardsSkipReason);
+        return Opened();
+    }
+
     protected async Task<ICloudService> Opened()
     {
+        Skip.If(skipReason != null, skipReason);
         var c = Create(folder);
         Assert.Equal(CloudStatus.Available, await c.CheckAvailabilityAsync());
         return c;
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Latest_results_come_newest_first_by_time_then_id_and_are_limited()
     {
         var c = await Opened();
@@ -53,7 +66,7 @@ public abstract partial class CloudContractTests : IDisposable
         Assert.Empty(await c.ReadLatestRunsAsync("u1", 0));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_result_keeps_its_values_and_is_the_players_own()
     {
         var c = await Opened();
@@ -64,7 +77,7 @@ public abstract partial class CloudContractTests : IDisposable
         Assert.Empty(await c.ReadLatestRunsAsync("nobody", 7));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Writing_a_result_id_again_replaces_it_so_a_resend_does_not_duplicate()
     {
         var c = await Opened();
@@ -74,7 +87,7 @@ public abstract partial class CloudContractTests : IDisposable
         Assert.Equal(new long[] { 1, 0 }, (await c.ReadLatestRunsAsync("u1", 7)).Select(r => r.id));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(7, new long[] { 3, 2, 1 })]
     [InlineData(30, new long[] { 3, 2, 1, 0 })]
     [InlineData(1, new long[] { 3 })]
@@ -91,7 +104,7 @@ public abstract partial class CloudContractTests : IDisposable
         Assert.Equal(expected, since.Select(r => r.id));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Sign_in_gives_one_stable_id_and_keeps_a_known_one()
     {
         var first = await (await Opened()).SignInAnonymouslyAsync(null);
@@ -101,7 +114,7 @@ public abstract partial class CloudContractTests : IDisposable
         Assert.Equal("known-id", await Create(folder).SignInAnonymouslyAsync("known-id"));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_user_record_is_written_and_rewritten_whole()
     {
         var c = await Opened();
@@ -110,7 +123,7 @@ public abstract partial class CloudContractTests : IDisposable
         await Assert.ThrowsAnyAsync<ArgumentException>(() => c.WriteUserRecordAsync("", new UserRecord("", "", "", "x")));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Settings_come_with_their_origin()
     {
         var c = await Opened();
@@ -122,7 +135,7 @@ public abstract partial class CloudContractTests : IDisposable
         Assert.Equal("45", set.values["TIME_PER_ROUND"]);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Two_clouds_on_one_database_see_each_others_writes_and_write_at_the_same_time()
     {
         var a = await Opened();
@@ -133,7 +146,7 @@ public abstract partial class CloudContractTests : IDisposable
         Assert.Equal(39, (await b.ReadLatestRunsAsync("u1", 1))[0].id);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_result_that_could_not_be_written_waits_in_the_outbox_and_is_sent_later()
     {
         using var host = new HeadlessHost(folder);
@@ -162,10 +175,10 @@ public abstract partial class CloudContractTests : IDisposable
     }
 
     #region Achievements
-    [Fact]
+    [SkippableFact]
     public async Task An_achievement_is_kept_once_with_its_first_date_and_is_the_players_own()
     {
-        var c = await Opened();
+        var c = await OpenedWithBoards();
         await c.UnlockAchievementAsync("u1", "achievement_quorvel_rookie", T0.AddMinutes(5));
         await c.UnlockAchievementAsync("u1", "achievement_welcome", T0);
         await c.UnlockAchievementAsync("u1", "achievement_welcome", T0.AddDays(1));    // a resend keeps the first date
@@ -178,12 +191,12 @@ public abstract partial class CloudContractTests : IDisposable
         Assert.Single(await Create(folder).ReadAchievementsAsync("u2"));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("", "achievement_welcome")]
     [InlineData("u1", "")]
     public async Task An_unlock_without_a_user_or_an_id_is_refused_and_keeps_nothing(string user, string id)
     {
-        var c = await Opened();
+        var c = await OpenedWithBoards();
         await Assert.ThrowsAnyAsync<ArgumentException>(() => c.UnlockAchievementAsync(user, id, T0));
         Assert.Empty(await c.ReadAchievementsAsync("u1"));
     }

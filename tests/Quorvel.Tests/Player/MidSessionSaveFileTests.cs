@@ -17,6 +17,8 @@ public class MidSessionSaveFileTests : PlayerStateTestBase
         LoadPlayerData.coins = 1234;
         Assert.True(SavePlayerData.Save());
         var menu = new MenuHost(dataDir); // a new process on the same folder
+        // No cloud behind it: a sign-in finishing on a worker thread would save in the middle of the checks.
+        Quorvel.Platform.PlatformServices.cloud = new Online.OfflineCloud();
         menu.OpenMenu();
         Assert.Equal(1234, LoadPlayerData.coins);
         return menu;

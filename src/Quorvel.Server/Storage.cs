@@ -1,0 +1,284 @@
+using System.Data.Common;
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+
+namespace Quorvel.Server;
+
+/// <summary>A run result as the server keeps it; the time is UTC ticks so both databases keep it exactly.</summary>
+public readonly record struct StoredRun(long id, double totalWordsEntered, double totalScore, double longestWordInGame, long updateTicks);
+
+/// <summary>A player's user record as the server keeps it.</summary>
+public readonly record struct StoredUser(string name, string surname, string email, string userName);
+
+/// <summary>
+/// Where the server keeps players, their tokens (hashes only), user records, run results and remote settings.
+/// The server holds no state of its own between requests: everything lives here.
+/// </summary>
+public interface IServerStore : IDisposable
+{
+    /// <summary>Creates or upgrades the schema to this build's version.</summary>
+    Task MigrateAsync(CancellationToken ct);
+
+    /// <summary>Creates a player bound to a token hash; false when the id is taken.</summary>
+    Task<bool> CreatePlayerAsync(string playerId, byte[] tokenHash, CancellationToken ct);
+
+    /// <summary>The player a token hash belongs to, or null.</summary>
+    Task<string?> PlayerOfTokenAsync(byte[] tokenHash, CancellationToken ct);
+
+    Task PutUserRecordAsync(string playerId, StoredUser record, CancellationToken ct);
+    Task PutRunAsync(string playerId, StoredRun run, CancellationToken ct);
+    Task<IReadOnlyList<StoredRun>> LatestRunsAsync(string playerId, int limit, CancellationToken ct);
+    Task<IReadOnlyList<StoredRun>> RunsSinceAsync(string playerId, long sinceTicks, CancellationToken ct);
+    Task<int> CountRunsAsync(string playerId, CancellationToken ct);
+    /// <summary>The user record of a player, or null; for tools and checks.</summary>
+    Task<StoredUser?> UserRecordAsync(string playerId, CancellationToken ct);
+    Task<IReadOnlyDictionary<string, string>> SettingsAsync(CancellationToken ct);
+
+    /// <summary>Sets (or, with null, removes) a remote setting; for whoever runs the server.</summary>
+    Task PutSettingAsync(string key, string? value, CancellationToken ct);
+
+    // The board and name tables join here: entries with their rank structures, and claimed names under a
+    // unique index on their case-folded form.
+}
+
+/// <summary>
+/// The store over plain SQL that SQLite and PostgreSQL both speak (ON CONFLICT upserts, named parameters);
+/// only the types in the schema and how a connection is made differ.
+/// </summary>
+public abstract class SqlServerStore : IServerStore
+{
+    public const int SchemaVersion = 1;
+
+    protected abstract Task<DbConnection> OpenAsync(CancellationToken ct);
+
+    /// <summary>The statements that take the schema from version <paramref name="to"/> - 1 to <paramref name="to"/>.</summary>
+    protected abstract string MigrationTo(int to);
+
+    /// <summary>Serialises migrations between server instances inside <paramref name="t"/>.</summary>
+    protected virtual Task LockForMigrationAsync(DbConnection c, DbTransaction t, CancellationToken ct) => Task.CompletedTask;
+
+    protected virtual DbTransaction BeginMigration(DbConnection c) => c.BeginTransaction();
+
+    public abstract void Dispose();
+
+    private static DbCommand Command(DbConnection c, string sql, DbTransaction? t, params (string name, object value)[] args)
+    {
+        var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Transaction = t;
+        foreach (var (name, value) in args)
+        {
+            var p = cmd.CreateParameter();
+            p.ParameterName = name;
+            p.Value = value;
+            cmd.Parameters.Add(p);
+        }
+        return cmd;
+    }
+
+    private static async Task<int> ExecAsync(DbConnection c, string sql, DbTransaction? t, CancellationToken ct, params (string, object)[] args)
+    {
+        await using var cmd = Command(c, sql, t, args);
+        return await cmd.ExecuteNonQueryAsync(ct);
+    }
+
+    public async Task MigrateAsync(CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var t = BeginMigration(c);
+        await LockForMigrationAsync(c, t, ct);
+        await ExecAsync(c, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL);", t, ct);
+        await using var read = Command(c, "SELECT MAX(version) FROM schema_version;", t);
+        var found = await read.ExecuteScalarAsync(ct);
+        var version = found is null or DBNull ? 0 : Convert.ToInt32(found, CultureInfo.InvariantCulture);
+        if (version > SchemaVersion)
+            throw new InvalidOperationException($"the database has schema {version}, newer than this server's {SchemaVersion}");
+        for (var v = version + 1; v <= SchemaVersion; v++)
+        {
+            await ExecAsync(c, MigrationTo(v), t, ct);
+            await ExecAsync(c, "DELETE FROM schema_version; INSERT INTO schema_version (version) VALUES (@v);", t, ct, ("@v", v));
+        }
+        await t.CommitAsync(ct);
+    }
+
+    public async Task<bool> CreatePlayerAsync(string playerId, byte[] tokenHash, CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var t = await c.BeginTransactionAsync(ct);
+        var made = await ExecAsync(c, "INSERT INTO players (id, created_ticks) VALUES (@id, @at) ON CONFLICT (id) DO NOTHING;", t, ct,
+            ("@id", playerId), ("@at", DateTime.UtcNow.Ticks));
+        if (made == 0) return false;
+        await ExecAsync(c, "INSERT INTO tokens (hash, player_id) VALUES (@h, @id);", t, ct, ("@h", tokenHash), ("@id", playerId));
+        await t.CommitAsync(ct);
+        return true;
+    }
+
+    public async Task<string?> PlayerOfTokenAsync(byte[] tokenHash, CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, "SELECT player_id FROM tokens WHERE hash = @h;", null, ("@h", tokenHash));
+        return await cmd.ExecuteScalarAsync(ct) as string;
+    }
+
+    public async Task PutUserRecordAsync(string playerId, StoredUser record, CancellationToken ct)
+    {
+        var r = record;
+        await using var c = await OpenAsync(ct);
+        await ExecAsync(c, """
+            INSERT INTO user_records (player_id, name, surname, email, user_name) VALUES (@p, @n, @s, @e, @u)
+            ON CONFLICT (player_id) DO UPDATE SET name = excluded.name, surname = excluded.surname, email = excluded.email, user_name = excluded.user_name;
+            """, null, ct, ("@p", playerId), ("@n", r.name), ("@s", r.surname), ("@e", r.email), ("@u", r.userName));
+    }
+
+    public async Task PutRunAsync(string playerId, StoredRun run, CancellationToken ct)
+    {
+        var r = run;
+        await using var c = await OpenAsync(ct);
+        await ExecAsync(c, """
+            INSERT INTO run_results (player_id, id, total_words, total_score, longest_word, update_ticks) VALUES (@p, @id, @w, @s, @l, @d)
+            ON CONFLICT (player_id, id) DO UPDATE SET total_words = excluded.total_words, total_score = excluded.total_score,
+                longest_word = excluded.longest_word, update_ticks = excluded.update_ticks;
+            """, null, ct, ("@p", playerId), ("@id", r.id), ("@w", r.totalWordsEntered), ("@s", r.totalScore), ("@l", r.longestWordInGame), ("@d", r.updateTicks));
+    }
+
+    private const string RunColumns = "id, total_words, total_score, longest_word, update_ticks";
+
+    public Task<IReadOnlyList<StoredRun>> LatestRunsAsync(string playerId, int limit, CancellationToken ct) => RunsAsync(
+        $"SELECT {RunColumns} FROM run_results WHERE player_id = @p ORDER BY update_ticks DESC, id DESC LIMIT @n;", ct, ("@p", playerId), ("@n", limit));
+
+    public Task<IReadOnlyList<StoredRun>> RunsSinceAsync(string playerId, long sinceTicks, CancellationToken ct) => RunsAsync(
+        $"SELECT {RunColumns} FROM run_results WHERE player_id = @p AND update_ticks >= @since ORDER BY update_ticks DESC, id DESC;", ct, ("@p", playerId), ("@since", sinceTicks));
+
+    private async Task<IReadOnlyList<StoredRun>> RunsAsync(string sql, CancellationToken ct, params (string, object)[] args)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, sql, null, args);
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var list = new List<StoredRun>();
+        while (await r.ReadAsync(ct))
+            list.Add(new StoredRun(r.GetInt64(0), r.GetDouble(1), r.GetDouble(2), r.GetDouble(3), r.GetInt64(4)));
+        return list;
+    }
+
+    public async Task<int> CountRunsAsync(string playerId, CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, "SELECT COUNT(*) FROM run_results WHERE player_id = @p;", null, ("@p", playerId));
+        return Convert.ToInt32(await cmd.ExecuteScalarAsync(ct), CultureInfo.InvariantCulture);
+    }
+
+    public async Task<StoredUser?> UserRecordAsync(string playerId, CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, "SELECT name, surname, email, user_name FROM user_records WHERE player_id = @p;", null, ("@p", playerId));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        return await r.ReadAsync(ct) ? new StoredUser(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3)) : null;
+    }
+
+    public async Task<IReadOnlyDictionary<string, string>> SettingsAsync(CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, "SELECT key, value FROM remote_settings;", null);
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        while (await r.ReadAsync(ct)) values[r.GetString(0)] = r.GetString(1);
+        return values;
+    }
+
+    public async Task PutSettingAsync(string key, string? value, CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        if (value == null) await ExecAsync(c, "DELETE FROM remote_settings WHERE key = @k;", null, ct, ("@k", key));
+        else
+            await ExecAsync(c, "INSERT INTO remote_settings (key, value) VALUES (@k, @v) ON CONFLICT (key) DO UPDATE SET value = excluded.value;",
+                null, ct, ("@k", key), ("@v", value));
+    }
+}
+
+/// <summary>The default store: one SQLite file in the server's data folder, in WAL mode.</summary>
+public sealed class SqliteServerStore : SqlServerStore
+{
+    public const string FileName = "quorvel-server.db";
+    private readonly string _connectionString;
+
+    public string path { get; }
+
+    public SqliteServerStore(string dataFolder)
+    {
+        Directory.CreateDirectory(dataFolder);
+        path = Path.GetFullPath(Path.Combine(dataFolder, FileName));
+        _connectionString = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, DefaultTimeout = 5 }.ToString();
+    }
+
+    protected override async Task<DbConnection> OpenAsync(CancellationToken ct)
+    {
+        var c = new SqliteConnection(_connectionString);
+        try
+        {
+            await c.OpenAsync(ct);
+            await using var cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA busy_timeout = 5000; PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL;";
+            await cmd.ExecuteNonQueryAsync(ct);
+            return c;
+        }
+        catch
+        {
+            await c.DisposeAsync();
+            throw;
+        }
+    }
+
+    // A write transaction from the start, so two instances on one file do not both migrate.
+    protected override DbTransaction BeginMigration(DbConnection c) => ((SqliteConnection)c).BeginTransaction(deferred: false);
+
+    protected override string MigrationTo(int to) => to switch
+    {
+        1 => """
+            CREATE TABLE players (id TEXT PRIMARY KEY, created_ticks INTEGER NOT NULL);
+            CREATE TABLE tokens (hash BLOB PRIMARY KEY, player_id TEXT NOT NULL REFERENCES players (id));
+            CREATE TABLE user_records (player_id TEXT PRIMARY KEY REFERENCES players (id),
+                name TEXT NOT NULL, surname TEXT NOT NULL, email TEXT NOT NULL, user_name TEXT NOT NULL);
+            CREATE TABLE run_results (player_id TEXT NOT NULL REFERENCES players (id), id INTEGER NOT NULL,
+                total_words REAL NOT NULL, total_score REAL NOT NULL, longest_word REAL NOT NULL, update_ticks INTEGER NOT NULL,
+                PRIMARY KEY (player_id, id));
+            CREATE INDEX run_results_by_time ON run_results (player_id, update_ticks, id);
+            CREATE TABLE remote_settings (key TEXT PRIMARY KEY, value TEXT NOT NULL);
+            """,
+        _ => throw new ArgumentOutOfRangeException(nameof(to)),
+    };
+
+    public override void Dispose() => SqliteConnection.ClearAllPools();
+}
+
+/// <summary>The store for real use: PostgreSQL through one pooled data source; any number of servers may share it.</summary>
+public sealed class PostgresServerStore(string connectionString) : SqlServerStore
+{
+    private readonly NpgsqlDataSource _source = NpgsqlDataSource.Create(connectionString);
+
+    protected override async Task<DbConnection> OpenAsync(CancellationToken ct) => await _source.OpenConnectionAsync(ct);
+
+    protected override async Task LockForMigrationAsync(DbConnection c, DbTransaction t, CancellationToken ct)
+    {
+        await using var cmd = new NpgsqlCommand("SELECT pg_advisory_xact_lock(7261001);", (NpgsqlConnection)c, (NpgsqlTransaction)t);
+        await cmd.ExecuteNonQueryAsync(ct);
+    }
+
+    protected override string MigrationTo(int to) => to switch
+    {
+        1 => """
+            CREATE TABLE players (id text PRIMARY KEY, created_ticks bigint NOT NULL);
+            CREATE TABLE tokens (hash bytea PRIMARY KEY, player_id text NOT NULL REFERENCES players (id));
+            CREATE TABLE user_records (player_id text PRIMARY KEY REFERENCES players (id),
+                name text NOT NULL, surname text NOT NULL, email text NOT NULL, user_name text NOT NULL);
+            CREATE TABLE run_results (player_id text NOT NULL REFERENCES players (id), id bigint NOT NULL,
+                total_words double precision NOT NULL, total_score double precision NOT NULL, longest_word double precision NOT NULL,
+                update_ticks bigint NOT NULL, PRIMARY KEY (player_id, id));
+            CREATE INDEX run_results_by_time ON run_results (player_id, update_ticks, id);
+            CREATE TABLE remote_settings (key text PRIMARY KEY, value text NOT NULL);
+            """,
+        _ => throw new ArgumentOutOfRangeException(nameof(to)),
+    };
+
+    public override void Dispose() => _source.Dispose();
+}

@@ -1,0 +1,111 @@
+using System.Net;
+using Microsoft.Data.Sqlite;
+using Quorvel.Engine;
+using Quorvel.Platform;
+
+namespace Quorvel.Tests.Server;
+
+/// <summary>The game's server client's own ways: its token file, an unreachable server, and transient failures.</summary>
+public sealed class ServerCloudClientTests : IAsyncLifetime
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "quorvel-client-" + Guid.NewGuid().ToString("N"));
+    private string Game => Path.Combine(_folder, "game");
+    private ServerRig _rig = null!;
+
+    public async Task InitializeAsync() => _rig = await ServerRig.Sqlite(Path.Combine(_folder, "server"));
+
+    public async Task DisposeAsync()
+    {
+        await _rig.DisposeAsync();
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public async Task The_sign_in_is_kept_in_an_owner_only_file_of_its_own_and_resumed()
+    {
+        // The runtime (and its recent log) of this test's flow, made before the client's awaits would each make one.
+        _ = Runtime.Current;
+        string id;
+        using (var client = new ServerCloudClient(_rig.uri, Game))
+            id = await client.SignInAnonymouslyAsync(null);
+        var path = Path.Combine(Game, ServerCloudClient.TokenFileName);
+        Assert.True(File.Exists(path));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        Assert.Equal([ServerCloudClient.TokenFileName], Directory.GetFiles(Game).Select(Path.GetFileName));
+        var token = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!["servers"]![_rig.uri.AbsoluteUri]!["tokens"]![id]!.GetValue<string>();
+        Assert.Equal(id, await _rig.store.PlayerOfTokenAsync(Quorvel.Server.ServerApp.HashToken(token), default));
+        Assert.Contains(Log.recent, l => l.message.Contains(id, StringComparison.Ordinal));
+        Assert.DoesNotContain(Log.recent, l => l.message.Contains(token, StringComparison.Ordinal));
+
+        using var again = new ServerCloudClient(_rig.uri, Game);
+        Assert.Equal(id, await again.SignInAnonymouslyAsync(null));
+        await again.WriteRunResultAsync(id, new RunResult(1, 2, 200, 5, DateTime.UtcNow));
+        Assert.Equal(1, await _rig.store.CountRunsAsync(id, default));
+    }
+
+    [Fact]
+    public async Task A_player_id_held_by_someone_else_is_not_taken_over_and_the_sign_in_gets_a_new_one()
+    {
+        using var first = new ServerCloudClient(_rig.uri, Path.Combine(_folder, "first"));
+        Assert.Equal("p1", await first.SignInAnonymouslyAsync("p1"));
+        using var second = new ServerCloudClient(_rig.uri, Path.Combine(_folder, "second"));
+        var other = await second.SignInAnonymouslyAsync("p1");
+        Assert.NotEqual("p1", other);
+        Assert.Equal(other, await second.SignInAnonymouslyAsync(null));
+        await second.WriteRunResultAsync(other, new RunResult(1, 2, 200, 5, DateTime.UtcNow));
+        Assert.Equal(1, await _rig.store.CountRunsAsync(other, default));
+        await Assert.ThrowsAsync<CloudUnavailableException>(() => second.WriteRunResultAsync("p1", new RunResult(1, 2, 200, 5, DateTime.UtcNow)));
+        Assert.Equal(0, await _rig.store.CountRunsAsync("p1", default));
+    }
+
+    [Fact]
+    public async Task A_server_that_does_not_answer_leaves_the_cloud_unavailable_and_its_operations_fail_clearly()
+    {
+        // A port that was just free: nothing listens there.
+        var listener = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        using var client = new ServerCloudClient(new Uri($"http://127.0.0.1:{port}/"), Game);
+        Assert.Equal(CloudStatus.Unavailable, await client.CheckAvailabilityAsync());
+        Assert.NotEqual("", client.problem);
+        await Assert.ThrowsAsync<CloudUnavailableException>(() => client.WriteRunResultAsync("u1", new RunResult(1, 2, 3, 4, DateTime.UtcNow)));
+        await Assert.ThrowsAsync<CloudUnavailableException>(client.FetchSettingsAsync);
+    }
+
+    [Theory]
+    [InlineData(HttpStatusCode.ServiceUnavailable, 1, true)]
+    [InlineData(HttpStatusCode.BadGateway, 2, true)]
+    [InlineData(HttpStatusCode.ServiceUnavailable, ServerCloudClient.Attempts, false)]
+    [InlineData(HttpStatusCode.InternalServerError, 1, false)]
+    public async Task A_write_is_tried_again_after_a_transient_failure_and_fails_after_the_last_try(HttpStatusCode failure, int failures, bool lands)
+    {
+        using var flaky = new FlakyHandler(failure, failures) { InnerHandler = new SocketsHttpHandler() };
+        using var client = new ServerCloudClient(_rig.uri, Game, flaky);
+        var id = await client.SignInAnonymouslyAsync(null);
+        flaky.armed = true;
+        var write = client.WriteRunResultAsync(id, new RunResult(7, 2, 200, 5, DateTime.UtcNow));
+        if (lands) await write;
+        else await Assert.ThrowsAsync<CloudUnavailableException>(() => write);
+        Assert.Equal(lands ? 1 : 0, await _rig.store.CountRunsAsync(id, default));
+    }
+
+    /// <summary>Answers the first few armed requests with a failure itself; the rest reach the real server.</summary>
+    private sealed class FlakyHandler(HttpStatusCode failure, int failures) : DelegatingHandler
+    {
+        public bool armed;
+        private int _failed;
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            if (armed && _failed < failures)
+            {
+                _failed++;
+                return Task.FromResult(new HttpResponseMessage(failure) { Content = new StringContent("""{"error":"busy"}""") });
+            }
+            return base.SendAsync(request, cancellationToken);
+        }
+    }
+}

@@ -1,0 +1,114 @@
+using System.Collections.Concurrent;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Npgsql;
+using Quorvel.Server;
+
+namespace Quorvel.Tests.Server;
+
+/// <summary>The real server, started in-process on 127.0.0.1 on a free port, on SQLite or on a PostgreSQL schema of its own.</summary>
+internal sealed class ServerRig : IAsyncDisposable
+{
+    /// <summary>The connection string of a throwaway PostgreSQL database; .ci/run sets it.</summary>
+    public const string PostgresVariable = "QUORVEL_TEST_POSTGRES";
+
+    public static string? postgres => Environment.GetEnvironmentVariable(PostgresVariable) is { Length: > 0 } cs ? cs : null;
+
+    public static string PostgresMissing => $"PostgreSQL is not set up here: {PostgresVariable} holds no connection string (.ci/run sets one).";
+
+    private readonly WebApplication _app;
+    private readonly string? _schema;
+
+    public Uri uri { get; }
+    public IServerStore store => _app.Services.GetRequiredService<IServerStore>();
+    /// <summary>Every message the server logged, at every level.</summary>
+    public ConcurrentQueue<string> logged { get; }
+
+    private ServerRig(WebApplication app, Uri uri, string? schema, ConcurrentQueue<string> logged)
+    {
+        _app = app;
+        this.uri = uri;
+        _schema = schema;
+        this.logged = logged;
+    }
+
+    public static async Task<ServerRig> Sqlite(string dataFolder, IDictionary<string, string?>? settings = null) =>
+        await Start(new Dictionary<string, string?>(settings ?? new Dictionary<string, string?>())
+        {
+            ["Storage:Provider"] = "sqlite",
+            ["Storage:DataFolder"] = dataFolder,
+        }, null);
+
+    public static async Task<ServerRig> Postgres(IDictionary<string, string?>? settings = null)
+    {
+        var schema = "t_" + Guid.NewGuid().ToString("N");
+        await using (var source = NpgsqlDataSource.Create(postgres!))
+        await using (var cmd = source.CreateCommand($"CREATE SCHEMA {schema};"))
+            await cmd.ExecuteNonQueryAsync();
+        var cs = new NpgsqlConnectionStringBuilder(postgres) { SearchPath = schema }.ConnectionString;
+        return await Start(new Dictionary<string, string?>(settings ?? new Dictionary<string, string?>())
+        {
+            ["Storage:Provider"] = "postgres",
+            ["ConnectionStrings:Postgres"] = cs,
+        }, schema);
+    }
+
+    private static async Task<ServerRig> Start(Dictionary<string, string?> settings, string? schema)
+    {
+        settings["Urls"] = "http://127.0.0.1:0";
+        settings.TryAdd("Limits:PerTokenPerMinute", "100000");
+        settings.TryAdd("Limits:PerAddressPerMinute", "100000");
+        var logged = new ConcurrentQueue<string>();
+        var app = ServerApp.Build([], b =>
+        {
+            b.Configuration.AddInMemoryCollection(settings);
+            b.Logging.ClearProviders();
+            b.Logging.SetMinimumLevel(LogLevel.Trace);
+            b.Logging.AddProvider(new QueueLogger(logged));
+        });
+        try
+        {
+            await ServerApp.StartAsync(app);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
+        return new ServerRig(app, new Uri(address), schema, logged);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        if (_schema != null)
+        {
+            await using var source = NpgsqlDataSource.Create(postgres!);
+            await using var cmd = source.CreateCommand($"DROP SCHEMA IF EXISTS {_schema} CASCADE;");
+            await cmd.ExecuteNonQueryAsync();
+        }
+    }
+
+    private sealed class QueueLogger(ConcurrentQueue<string> into) : ILoggerProvider, ILogger
+    {
+        public ILogger CreateLogger(string categoryName) => this;
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+        public bool IsEnabled(LogLevel logLevel) => true;
+
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            into.Enqueue(formatter(state, exception) + " " + exception);
+            // Structured values too, as a JSON log would write them.
+            if (state is IEnumerable<KeyValuePair<string, object?>> values)
+                foreach (var (key, value) in values) into.Enqueue($"{key}={value}");
+        }
+
+        public void Dispose() { }
+    }
+}
