@@ -266,16 +266,23 @@ public sealed class PlayThroughProcessTest : IDisposable
         _game.BeginOutputReadLine();
         _game.BeginErrorReadLine();
 
+        // A window found as it is being made can be gone a moment later: take one whose geometry can be read.
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < s_screenWait && _window.Length == 0)
+        Dictionary<string, int>? shell = null;
+        while (clock.Elapsed < s_screenWait && shell == null)
         {
             Assert.False(_game.HasExited, Steps("the game ended before its window opened"));
             _window = Run("xdotool", ["search", "--name", "^Quorvel$"], check: false).Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
-            if (_window.Length == 0) Thread.Sleep(200);
+            if (_window.Length > 0)
+            {
+                var read = Run("xdotool", ["getwindowgeometry", "--shell", _window], check: false).Split('\n')
+                    .Select(l => l.Split('=')).Where(p => p.Length == 2 && int.TryParse(p[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+                    .ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));
+                if (read.ContainsKey("X") && read.ContainsKey("Y") && read.ContainsKey("WIDTH") && read.ContainsKey("HEIGHT")) shell = read;
+            }
+            if (shell == null) Thread.Sleep(200);
         }
-        Assert.True(_window.Length > 0, Steps("no window named Quorvel"));
-        var shell = Run("xdotool", "getwindowgeometry", "--shell", _window).Split('\n')
-            .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));
+        Assert.True(shell != null, Steps("no window named Quorvel whose geometry could be read"));
         _geometry = (shell["X"], shell["Y"], shell["WIDTH"], shell["HEIGHT"]);
         Step($"window {_window} at {_geometry}");
     }
