@@ -1,5 +1,4 @@
-using System.Globalization;
-using System.Text.Json;
+using Quorvel.Core;
 using Quorvel.Engine;
 using Quorvel.Platform;
 
@@ -26,26 +25,20 @@ internal sealed class CloudOutbox
     public static CloudOutbox Load(string dataFolder)
     {
         var box = new CloudOutbox(Path.Combine(dataFolder, FileName));
-        try
+        switch (JsonRowsFile.Read<Row[]>(box.path, out var rows, out var detail))
         {
-            if (!File.Exists(box.path)) return box;
-            var rows = JsonSerializer.Deserialize<Row[]>(File.ReadAllText(box.path)) ?? Array.Empty<Row>();
-            foreach (var r in rows)
-            {
-                if (r.updateDateTicks < DateTime.MinValue.Ticks || r.updateDateTicks > DateTime.MaxValue.Ticks) continue;
-                if (!float.IsFinite(r.totalWordsEntered) || !float.IsFinite(r.totalScore) || !float.IsFinite(r.longestWordInGame)) continue;
-                box._entries.Add(new RunResult(r.id, r.totalWordsEntered, r.totalScore, r.longestWordInGame, new DateTime(r.updateDateTicks, DateTimeKind.Utc)));
-            }
+            case JsonFileRead.Damaged:
+                Log.Warning($"The cloud outbox could not be read; it was kept as {detail}.");
+                break;
+            case JsonFileRead.Failed:
+                Log.Warning($"The cloud outbox could not be read ({detail}); results of earlier runs wait for a later start.");
+                break;
         }
-        catch (JsonException e)
+        foreach (var r in rows ?? [])
         {
-            var aside = box.path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(box.path, aside); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            Log.Warning($"The cloud outbox could not be read ({e.Message}); it was kept as {aside}.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"The cloud outbox could not be read ({e.Message}); results of earlier runs wait for a later start.");
+            if (r.updateDateTicks < DateTime.MinValue.Ticks || r.updateDateTicks > DateTime.MaxValue.Ticks) continue;
+            if (!float.IsFinite(r.totalWordsEntered) || !float.IsFinite(r.totalScore) || !float.IsFinite(r.longestWordInGame)) continue;
+            box._entries.Add(new RunResult(r.id, r.totalWordsEntered, r.totalScore, r.longestWordInGame, new DateTime(r.updateDateTicks, DateTimeKind.Utc)));
         }
         return box;
     }
@@ -76,22 +69,9 @@ internal sealed class CloudOutbox
 
     private void Save()
     {
-        try
-        {
-            var rows = _entries.Select(e => new Row { id = e.id, totalWordsEntered = e.totalWordsEntered, totalScore = e.totalScore, longestWordInGame = e.longestWordInGame, updateDateTicks = e.updateDate.Ticks }).ToArray();
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var temp = path + ".tmp";
-            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                JsonSerializer.Serialize(f, rows);
-                f.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"The cloud outbox could not be saved ({e.Message}); waiting results are kept in memory.");
-        }
+        var rows = _entries.Select(e => new Row { id = e.id, totalWordsEntered = e.totalWordsEntered, totalScore = e.totalScore, longestWordInGame = e.longestWordInGame, updateDateTicks = e.updateDate.Ticks }).ToArray();
+        if (JsonRowsFile.Write(path, rows) is { } why)
+            Log.Warning($"The cloud outbox could not be saved ({why}); waiting results are kept in memory.");
     }
 
     private sealed class Row

@@ -79,27 +79,21 @@ public sealed class AchievementLedger
     public static AchievementLedger Load(string dataFolder)
     {
         var ledger = new AchievementLedger(Path.Combine(dataFolder, FileName));
-        try
+        switch (JsonRowsFile.Read<Row[]>(ledger.path, out var rows, out var detail))
         {
-            if (!File.Exists(ledger.path)) return ledger;
-            var rows = JsonSerializer.Deserialize<Row[]>(File.ReadAllText(ledger.path)) ?? Array.Empty<Row>();
-            foreach (var r in rows)
-            {
-                // Only the game's own achievements, each once, with a date a clock could give.
-                if (r.id == null || AchievementCatalogue.ById(r.id) == null || ledger.Find(r.id) != null) continue;
-                if (r.unlockedTicks < DateTime.MinValue.Ticks || r.unlockedTicks > DateTime.MaxValue.Ticks) continue;
-                ledger._entries.Add(new Entry(r.id, new DateTime(r.unlockedTicks, DateTimeKind.Utc), r.reported));
-            }
+            case JsonFileRead.Damaged:
+                Log.Warning($"The achievements file could not be read; it was kept as {detail}; the cloud's copy fills the list again.");
+                break;
+            case JsonFileRead.Failed:
+                Log.Warning($"The achievements file could not be read ({detail}); this start goes on with the cloud's copy.");
+                break;
         }
-        catch (JsonException e)
+        foreach (var r in rows ?? [])
         {
-            var aside = ledger.path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(ledger.path, aside); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            Log.Warning($"The achievements file could not be read ({e.Message}); it was kept as {aside}; the cloud's copy fills the list again.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"The achievements file could not be read ({e.Message}); this start goes on with the cloud's copy.");
+            // Only the game's own achievements, each once, with a date a clock could give.
+            if (r.id == null || AchievementCatalogue.ById(r.id) == null || ledger.Find(r.id) != null) continue;
+            if (r.unlockedTicks < DateTime.MinValue.Ticks || r.unlockedTicks > DateTime.MaxValue.Ticks) continue;
+            ledger._entries.Add(new Entry(r.id, new DateTime(r.unlockedTicks, DateTimeKind.Utc), r.reported));
         }
         return ledger;
     }
@@ -142,22 +136,9 @@ public sealed class AchievementLedger
 
     private void Save()
     {
-        try
-        {
-            var rows = _entries.Select(e => new Row { id = e.id, unlockedTicks = e.unlockedUtc.Ticks, reported = e.reported }).ToArray();
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var temp = path + ".tmp";
-            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                JsonSerializer.Serialize(f, rows);
-                f.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"The achievements file could not be saved ({e.Message}); this session keeps them in memory.");
-        }
+        var rows = _entries.Select(e => new Row { id = e.id, unlockedTicks = e.unlockedUtc.Ticks, reported = e.reported }).ToArray();
+        if (JsonRowsFile.Write(path, rows) is { } why)
+            Log.Warning($"The achievements file could not be saved ({why}); this session keeps them in memory.");
     }
 
     private sealed class Row
