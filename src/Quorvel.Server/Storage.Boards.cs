@@ -144,9 +144,10 @@ public sealed partial class PostgresServerStore
 
     private protected override bool IsUniqueViolation(DbException e) => e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
 
-    // Player ids order by their bytes ("C"), as the game's pages and cursors compare them.
+    // Player ids order by their bytes ("C"), as the game's pages and cursors compare them; both tables of the
+    // page's join share that collation, or the join cannot use the names' key and a page scans every name.
     private const string BoardsSchema = """
-        CREATE TABLE player_names (player_id text PRIMARY KEY REFERENCES players (id), user_name text NOT NULL, folded text NOT NULL);
+        CREATE TABLE player_names (player_id text COLLATE "C" PRIMARY KEY REFERENCES players (id), user_name text NOT NULL, folded text NOT NULL);
         CREATE UNIQUE INDEX player_names_folded ON player_names (folded);
         CREATE TABLE board_entries (board text NOT NULL, player_id text COLLATE "C" NOT NULL REFERENCES players (id), value bigint NOT NULL,
             PRIMARY KEY (board, player_id));
