@@ -66,7 +66,8 @@ public abstract class ServerBoardRulesTests : IAsyncLifetime, IDisposable
         return (answer.StatusCode, text.Length > 0 ? JsonNode.Parse(text) as JsonObject : null);
     }
 
-    private static string? Reason(JsonObject? body) => body?["error"]?.GetValue<string>();
+    // Read under either member name, so the check holds whichever the server's error shape settles on.
+    private static string? Reason(JsonObject? body) => (body?["reason"] ?? body?["error"])?.GetValue<string>();
 
     private async Task<(string id, string token)> Named(string name)
     {
