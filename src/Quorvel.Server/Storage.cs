@@ -38,17 +38,26 @@ public interface IServerStore : IDisposable
     /// <summary>Sets (or, with null, removes) a remote setting; for whoever runs the server.</summary>
     Task PutSettingAsync(string key, string? value, CancellationToken ct);
 
-    // The board and name tables join here: entries with their rank structures, and claimed names under a
-    // unique index on their case-folded form.
+    /// <summary>Claims a name for a player in one step (a rename when the player holds one); false when another holds it in any case.</summary>
+    Task<bool> ClaimNameAsync(string playerId, string userName, CancellationToken ct);
+
+    /// <summary>Keeps the higher of the player's entry and <paramref name="value"/>; the value now held, or null when the player has no name.</summary>
+    Task<long?> PostToBoardAsync(string board, string playerId, long value, CancellationToken ct);
+
+    /// <summary>Up to <paramref name="limit"/> entries best first, ties by player id, after (<paramref name="afterValue"/>, <paramref name="afterPlayer"/>) when given.</summary>
+    Task<IReadOnlyList<StoredEntry>> BoardPageAsync(string board, long? afterValue, string? afterPlayer, int limit, CancellationToken ct);
+
+    /// <summary>The player's entry with its rank, or null.</summary>
+    Task<StoredEntry?> OwnEntryAsync(string board, string playerId, CancellationToken ct);
 }
 
 /// <summary>
 /// The store over plain SQL that SQLite and PostgreSQL both speak (ON CONFLICT upserts, named parameters);
 /// only the types in the schema and how a connection is made differ.
 /// </summary>
-public abstract class SqlServerStore : IServerStore
+public abstract partial class SqlServerStore : IServerStore
 {
-    public const int SchemaVersion = 1;
+    public const int SchemaVersion = 2;
 
     protected abstract Task<DbConnection> OpenAsync(CancellationToken ct);
 
@@ -62,7 +71,7 @@ public abstract class SqlServerStore : IServerStore
 
     public abstract void Dispose();
 
-    private static DbCommand Command(DbConnection c, string sql, DbTransaction? t, params (string name, object value)[] args)
+    private protected static DbCommand Command(DbConnection c, string sql, DbTransaction? t, params (string name, object value)[] args)
     {
         var cmd = c.CreateCommand();
         cmd.CommandText = sql;
@@ -77,7 +86,7 @@ public abstract class SqlServerStore : IServerStore
         return cmd;
     }
 
-    private static async Task<int> ExecAsync(DbConnection c, string sql, DbTransaction? t, CancellationToken ct, params (string, object)[] args)
+    private protected static async Task<int> ExecAsync(DbConnection c, string sql, DbTransaction? t, CancellationToken ct, params (string, object)[] args)
     {
         await using var cmd = Command(c, sql, t, args);
         return await cmd.ExecuteNonQueryAsync(ct);
@@ -197,7 +206,7 @@ public abstract class SqlServerStore : IServerStore
 }
 
 /// <summary>The default store: one SQLite file in the server's data folder, in WAL mode.</summary>
-public sealed class SqliteServerStore : SqlServerStore
+public sealed partial class SqliteServerStore : SqlServerStore
 {
     public const string FileName = "quorvel-server.db";
     private readonly string _connectionString;
@@ -245,6 +254,7 @@ public sealed class SqliteServerStore : SqlServerStore
             CREATE INDEX run_results_by_time ON run_results (player_id, update_ticks, id);
             CREATE TABLE remote_settings (key TEXT PRIMARY KEY, value TEXT NOT NULL);
             """,
+        2 => BoardsSchema,
         _ => throw new ArgumentOutOfRangeException(nameof(to)),
     };
 
@@ -252,7 +262,7 @@ public sealed class SqliteServerStore : SqlServerStore
 }
 
 /// <summary>The store for real use: PostgreSQL through one pooled data source; any number of servers may share it.</summary>
-public sealed class PostgresServerStore(string connectionString) : SqlServerStore
+public sealed partial class PostgresServerStore(string connectionString) : SqlServerStore
 {
     private readonly NpgsqlDataSource _source = NpgsqlDataSource.Create(connectionString);
 
@@ -277,6 +287,7 @@ public sealed class PostgresServerStore(string connectionString) : SqlServerStor
             CREATE INDEX run_results_by_time ON run_results (player_id, update_ticks, id);
             CREATE TABLE remote_settings (key text PRIMARY KEY, value text NOT NULL);
             """,
+        2 => BoardsSchema,
         _ => throw new ArgumentOutOfRangeException(nameof(to)),
     };
 

@@ -15,7 +15,7 @@ namespace Quorvel.Platform;
 /// The server binds a bearer token to each player; the tokens are kept per data folder in a small file of their own,
 /// readable by its owner only, never in the log or the save file.
 /// </summary>
-public sealed class ServerCloudClient : ICloudService, IDisposable
+public sealed partial class ServerCloudClient : ICloudService, IDisposable
 {
     public const string TokenFileName = "quorvel-server-token.json";
     public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(10);
@@ -136,7 +136,7 @@ public sealed class ServerCloudClient : ICloudService, IDisposable
         try
         {
             var body = await answer.Content.ReadFromJsonAsync<JsonObject>(Json).ConfigureAwait(false);
-            reason = body?["error"]?.GetValue<string>() ?? "";
+            reason = (body?["reason"] ?? body?["error"])?.GetValue<string>() ?? "";
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or HttpRequestException or NotSupportedException)
         {
@@ -234,11 +234,12 @@ public sealed class ServerCloudClient : ICloudService, IDisposable
     }
 
     /// <summary>Any token this folder holds for the server (reads need a signed-in caller, not a particular one).</summary>
-    private async Task<string> AnyToken(string userId)
+    private async Task<string> AnyToken(string? userId)
     {
         await Ready().ConfigureAwait(false);
         var file = ReadTokens();
-        if (file.tokens.TryGetValue(userId, out var token)) return token;
+        string? token;
+        if (userId != null && file.tokens.TryGetValue(userId, out token)) return token;
         if (file.current != null && file.tokens.TryGetValue(file.current, out token)) return token;
         return (await SignIn(null, makeCurrent: true).ConfigureAwait(false)).token;
     }
@@ -406,18 +407,13 @@ public sealed class ServerCloudClient : ICloudService, IDisposable
         return runs.Select(r => new RunResult(r.id, (float)r.totalWordsEntered, (float)r.totalScore, (float)r.longestWordInGame, Utc(r.updateDate))).ToList();
     }
 
-    // ---- boards, names and achievements: the server does not offer them yet ----
-    // Each fails as an unavailable cloud does, so the game shows its "could not load" states and keeps unlocks for later.
+    // ---- achievements: the server does not offer them yet ----
+    // Each fails as an unavailable cloud does, so the game keeps unlocks for later.
 
-    internal const string NotOfferedYet = "this server does not offer boards, names or achievements yet";
+    internal const string NotOfferedYet = "this server does not offer achievements yet";
 
     private static Task<T> NotOffered<T>() => Task.FromException<T>(new CloudUnavailableException(NotOfferedYet));
 
-    public Task<long> PostToBoardAsync(string userId, string board, long value) => NotOffered<long>();
-    public Task<IReadOnlyList<BoardEntry>> ReadBoardPageAsync(string board, BoardCursor? after, int limit) => NotOffered<IReadOnlyList<BoardEntry>>();
-    public Task<BoardEntry?> ReadOwnEntryAsync(string board, string userId) => NotOffered<BoardEntry?>();
-    public Task<NameClaim> ClaimUserNameAsync(string userId, string userName) => NotOffered<NameClaim>();
-    public Task<UserRecord?> ReadUserRecordAsync(string userId) => NotOffered<UserRecord?>();
     public Task UnlockAchievementAsync(string userId, string achievementId, DateTime unlockedUtc) => NotOffered<bool>();
     public Task<IReadOnlyList<AchievementRecord>> ReadAchievementsAsync(string userId) => NotOffered<IReadOnlyList<AchievementRecord>>();
 }

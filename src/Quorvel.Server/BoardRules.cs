@@ -1,0 +1,83 @@
+namespace Quorvel.Server;
+
+/// <summary>
+/// The boards and the values a run of the shipped game can give on each. The server does not reference the game,
+/// so these are the game's numbers kept here too; a contract test runs both against each other.
+/// </summary>
+public static class BoardRules
+{
+    public const string Score = "Score", WordsEntered = "WordsEntered", WordsLength = "WordsLength";
+    public const int MaxPage = 200;
+    public const long MostWordsInARun = 1000, LongestShippedWord = 22, TopBucketFactor = 600;
+    public const long MaxScore = MostWordsInARun * TopBucketFactor;
+
+    /// <summary>The highest value a board takes, or null for a board that does not exist.</summary>
+    public static long? MaxValue(string board) => board switch
+    {
+        Score => MaxScore,
+        WordsEntered => MostWordsInARun,
+        WordsLength => LongestShippedWord,
+        _ => null,
+    };
+
+    /// <summary>
+    /// How many values one rank band holds. A rank adds up the counts of the bands above and the counts of the
+    /// values above inside its own band, so the width is about the square root of the range: both sums stay under
+    /// a few hundred rows whatever the number of entries.
+    /// </summary>
+    public static long BandWidth(string board) => board switch
+    {
+        Score => 1024,
+        WordsEntered => 32,
+        _ => 8,
+    };
+}
+
+/// <summary>Which part of the name rule a name breaks.</summary>
+public enum NameRuleBreak
+{
+    None = 0,
+    TooShort = 1,
+    TooLong = 2,
+    Character = 3,
+    Spaces = 4,
+}
+
+/// <summary>
+/// The rule every user name keeps, the same as the game's: surrounding blanks trimmed, then 3 to 16 ASCII letters
+/// and digits with single spaces between them. ASCII only, so case-blind uniqueness means one thing everywhere.
+/// </summary>
+public static class UserNameRule
+{
+    public const int MinLength = 3, MaxLength = 16;
+
+    public static NameRuleBreak Check(string? typed, out string name)
+    {
+        name = (typed ?? "").Trim();
+        for (var i = 0; i < name.Length; i++)
+        {
+            var c = name[i];
+            if (c == ' ')
+            {
+                if (name[i - 1] == ' ') return NameRuleBreak.Spaces;
+            }
+            else if (!char.IsAsciiLetterOrDigit(c)) return NameRuleBreak.Character;
+        }
+        if (name.Length < MinLength) return NameRuleBreak.TooShort;
+        if (name.Length > MaxLength) return NameRuleBreak.TooLong;
+        return NameRuleBreak.None;
+    }
+
+    /// <summary>What to tell a player whose name breaks <paramref name="broken"/>.</summary>
+    public static string Reason(NameRuleBreak broken) => broken switch
+    {
+        NameRuleBreak.TooShort => $"a name has at least {MinLength} characters",
+        NameRuleBreak.TooLong => $"a name has at most {MaxLength} characters",
+        NameRuleBreak.Character => "a name has only letters a to z, A to Z, digits and spaces",
+        NameRuleBreak.Spaces => "a name has single spaces between its words",
+        _ => "",
+    };
+
+    /// <summary>The form names are compared in: the rule admits ASCII only, which this folds completely.</summary>
+    public static string Folded(string name) => name.ToUpperInvariant();
+}

@@ -1,0 +1,158 @@
+using System.Data.Common;
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+
+namespace Quorvel.Server;
+
+/// <summary>A board entry with the name its player holds now; <paramref name="rank"/> is 0 on a page.</summary>
+public readonly record struct StoredEntry(string playerId, string userName, long value, long rank = 0);
+
+// The claimed names and the boards. An entry belongs to a player id and shows the name the player holds now,
+// so a rename moves every entry at once. A rank is read from two count tables that each post keeps in its own
+// transaction: entries per band of values and entries per value, so a rank sums a few hundred rows instead of
+// counting every better entry.
+public abstract partial class SqlServerStore
+{
+    /// <summary>The two-argument maximum of this database's SQL.</summary>
+    private protected abstract string Greatest { get; }
+
+    /// <summary>What locks a selected row until the transaction ends; empty where the transaction already locks the file.</summary>
+    private protected abstract string ForUpdate { get; }
+
+    private protected abstract bool IsUniqueViolation(DbException e);
+
+    private protected virtual Task<DbTransaction> BeginWriteAsync(DbConnection c, CancellationToken ct) => c.BeginTransactionAsync(ct).AsTask();
+
+    public async Task<bool> ClaimNameAsync(string playerId, string userName, CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        try
+        {
+            // One statement under the unique index on the folded name: no look-then-take for two claims to slip between.
+            await ExecAsync(c, """
+                INSERT INTO player_names (player_id, user_name, folded) VALUES (@p, @n, @f)
+                ON CONFLICT (player_id) DO UPDATE SET user_name = excluded.user_name, folded = excluded.folded;
+                """, null, ct, ("@p", playerId), ("@n", userName), ("@f", UserNameRule.Folded(userName)));
+            return true;
+        }
+        catch (DbException e) when (IsUniqueViolation(e))
+        {
+            return false;
+        }
+    }
+
+    public async Task<long?> PostToBoardAsync(string board, string playerId, long value, CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var t = await BeginWriteAsync(c, ct);
+        // Holding the player's name row serialises the player's own posts, so the old value read next is the one replaced.
+        await using (var named = Command(c, $"SELECT 1 FROM player_names WHERE player_id = @p{ForUpdate};", t, ("@p", playerId)))
+            if (await named.ExecuteScalarAsync(ct) is null or DBNull) return null;
+        long? old;
+        await using (var read = Command(c, "SELECT value FROM board_entries WHERE board = @b AND player_id = @p;", t, ("@b", board), ("@p", playerId)))
+            old = await read.ExecuteScalarAsync(ct) is { } v and not DBNull ? Convert.ToInt64(v, CultureInfo.InvariantCulture) : null;
+        if (old >= value) return old;
+
+        await ExecAsync(c, $"""
+            INSERT INTO board_entries (board, player_id, value) VALUES (@b, @p, @v)
+            ON CONFLICT (board, player_id) DO UPDATE SET value = {Greatest}(board_entries.value, excluded.value);
+            """, t, ct, ("@b", board), ("@p", playerId), ("@v", value));
+        // Counts change in one order (per value, then per band, each ascending, and old < new), so concurrent posts do not deadlock.
+        var width = BoardRules.BandWidth(board);
+        if (old is { } was) await Count(c, t, "board_value_counts", "value", board, was, -1, ct);
+        await Count(c, t, "board_value_counts", "value", board, value, +1, ct);
+        if (old is { } before) await Count(c, t, "board_band_counts", "band", board, before / width, -1, ct);
+        await Count(c, t, "board_band_counts", "band", board, value / width, +1, ct);
+        await t.CommitAsync(ct);
+        return value;
+    }
+
+    private static Task<int> Count(DbConnection c, DbTransaction t, string table, string key, string board, long at, int change, CancellationToken ct) =>
+        ExecAsync(c, $"""
+            INSERT INTO {table} (board, {key}, entries) VALUES (@b, @k, @d)
+            ON CONFLICT (board, {key}) DO UPDATE SET entries = {table}.entries + excluded.entries;
+            """, t, ct, ("@b", board), ("@k", at), ("@d", (long)change));
+
+    public async Task<IReadOnlyList<StoredEntry>> BoardPageAsync(string board, long? afterValue, string? afterPlayer, int limit, CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        var after = afterValue == null ? "" : "AND e.value <= @v AND (e.value < @v OR e.player_id > @id)";
+        var args = new List<(string, object)> { ("@b", board), ("@n", (long)limit) };
+        if (afterValue is { } av)
+        {
+            args.Add(("@v", av));
+            args.Add(("@id", afterPlayer ?? ""));
+        }
+        await using var cmd = Command(c, $"""
+            SELECT e.player_id, n.user_name, e.value FROM board_entries e JOIN player_names n ON n.player_id = e.player_id
+            WHERE e.board = @b {after} ORDER BY e.value DESC, e.player_id LIMIT @n;
+            """, null, [.. args]);
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var page = new List<StoredEntry>(limit);
+        while (await r.ReadAsync(ct)) page.Add(new StoredEntry(r.GetString(0), r.GetString(1), r.GetInt64(2)));
+        return page;
+    }
+
+    public async Task<StoredEntry?> OwnEntryAsync(string board, string playerId, CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        // One statement, so the entry and both sums come from one snapshot.
+        await using var cmd = Command(c, """
+            SELECT n.user_name, e.value,
+                   COALESCE((SELECT SUM(k.entries) FROM board_band_counts k WHERE k.board = e.board AND k.band > e.value / @w), 0),
+                   COALESCE((SELECT SUM(k.entries) FROM board_value_counts k
+                             WHERE k.board = e.board AND k.value > e.value AND k.value < (e.value / @w + 1) * @w), 0)
+            FROM board_entries e JOIN player_names n ON n.player_id = e.player_id
+            WHERE e.board = @b AND e.player_id = @p;
+            """, null, ("@b", board), ("@p", playerId), ("@w", BoardRules.BandWidth(board)));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        if (!await r.ReadAsync(ct)) return null;
+        var better = Convert.ToInt64(r.GetValue(2), CultureInfo.InvariantCulture) + Convert.ToInt64(r.GetValue(3), CultureInfo.InvariantCulture);
+        return new StoredEntry(playerId, r.GetString(0), r.GetInt64(1), 1 + better);
+    }
+}
+
+public sealed partial class SqliteServerStore
+{
+    private const int SqliteConstraint = 19;
+
+    private protected override string Greatest => "max";
+    private protected override string ForUpdate => "";
+
+    private protected override bool IsUniqueViolation(DbException e) => e is SqliteException { SqliteErrorCode: SqliteConstraint };
+
+    // A write transaction from the start: the look at the old value and the write that follows are one step.
+    private protected override Task<DbTransaction> BeginWriteAsync(DbConnection c, CancellationToken ct) =>
+        Task.FromResult<DbTransaction>(((SqliteConnection)c).BeginTransaction(deferred: false));
+
+    private const string BoardsSchema = """
+        CREATE TABLE player_names (player_id TEXT PRIMARY KEY REFERENCES players (id), user_name TEXT NOT NULL, folded TEXT NOT NULL);
+        CREATE UNIQUE INDEX player_names_folded ON player_names (folded);
+        CREATE TABLE board_entries (board TEXT NOT NULL, player_id TEXT NOT NULL REFERENCES players (id), value INTEGER NOT NULL,
+            PRIMARY KEY (board, player_id)) WITHOUT ROWID;
+        CREATE INDEX board_entries_by_value ON board_entries (board, value DESC, player_id);
+        CREATE TABLE board_value_counts (board TEXT NOT NULL, value INTEGER NOT NULL, entries INTEGER NOT NULL, PRIMARY KEY (board, value)) WITHOUT ROWID;
+        CREATE TABLE board_band_counts (board TEXT NOT NULL, band INTEGER NOT NULL, entries INTEGER NOT NULL, PRIMARY KEY (board, band)) WITHOUT ROWID;
+        """;
+}
+
+public sealed partial class PostgresServerStore
+{
+    private protected override string Greatest => "GREATEST";
+    private protected override string ForUpdate => " FOR UPDATE";
+
+    private protected override bool IsUniqueViolation(DbException e) => e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
+
+    // Player ids order by their bytes ("C"), as the game's pages and cursors compare them; both tables of the
+    // page's join share that collation, or the join cannot use the names' key and a page scans every name.
+    private const string BoardsSchema = """
+        CREATE TABLE player_names (player_id text COLLATE "C" PRIMARY KEY REFERENCES players (id), user_name text NOT NULL, folded text NOT NULL);
+        CREATE UNIQUE INDEX player_names_folded ON player_names (folded);
+        CREATE TABLE board_entries (board text NOT NULL, player_id text COLLATE "C" NOT NULL REFERENCES players (id), value bigint NOT NULL,
+            PRIMARY KEY (board, player_id));
+        CREATE INDEX board_entries_by_value ON board_entries (board, value DESC, player_id);
+        CREATE TABLE board_value_counts (board text NOT NULL, value bigint NOT NULL, entries bigint NOT NULL, PRIMARY KEY (board, value));
+        CREATE TABLE board_band_counts (board text NOT NULL, band bigint NOT NULL, entries bigint NOT NULL, PRIMARY KEY (board, band));
+        """;
+}

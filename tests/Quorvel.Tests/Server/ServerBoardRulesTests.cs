@@ -1,0 +1,256 @@
+using System.Net;
+using System.Net.Http.Json;
+using System.Text;
+using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
+using Quorvel.Server;
+
+namespace Quorvel.Tests.Server;
+
+/// <summary>The server's own rules for names and boards, over raw HTTP, where the game's client never goes: refusals change nothing.</summary>
+public abstract class ServerBoardRulesTests : IAsyncLifetime, IDisposable
+{
+    protected readonly string folder = Path.Combine(Path.GetTempPath(), "quorvel-server-" + Guid.NewGuid().ToString("N"));
+    private ServerRig? _rig;
+    private readonly HttpClient _http = new();
+
+    protected virtual string? skipReason => null;
+
+    private protected abstract Task<ServerRig> StartServer();
+
+    private ServerRig Rig
+    {
+        get
+        {
+            Skip.If(skipReason != null, skipReason);
+            return _rig!;
+        }
+    }
+
+    public async Task InitializeAsync()
+    {
+        if (skipReason != null) return;
+        _rig = await StartServer();
+        _http.BaseAddress = _rig.uri;
+    }
+
+    public void Dispose()
+    {
+        _http.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (_rig != null) await _rig.DisposeAsync();
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private async Task<(string id, string token)> SignIn()
+    {
+        _ = Rig;
+        using var answer = await _http.PostAsync(new Uri("v1/sessions", UriKind.Relative), null);
+        Assert.Equal(HttpStatusCode.Created, answer.StatusCode);
+        var body = (await answer.Content.ReadFromJsonAsync<JsonObject>())!;
+        return (body["playerId"]!.GetValue<string>(), body["token"]!.GetValue<string>());
+    }
+
+    private async Task<(HttpStatusCode status, JsonObject? body)> Send(HttpMethod method, string path, string? token, string? body = null)
+    {
+        using var request = new HttpRequestMessage(method, path);
+        if (token != null) request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + token);
+        if (body != null) request.Content = new StringContent(body, Encoding.UTF8, "application/json");
+        using var answer = await _http.SendAsync(request);
+        var text = await answer.Content.ReadAsStringAsync();
+        return (answer.StatusCode, text.Length > 0 ? JsonNode.Parse(text) as JsonObject : null);
+    }
+
+    // Read under either member name, so the check holds whichever the server's error shape settles on.
+    private static string? Reason(JsonObject? body) => (body?["reason"] ?? body?["error"])?.GetValue<string>();
+
+    private async Task<(string id, string token)> Named(string name)
+    {
+        var (id, token) = await SignIn();
+        Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"v1/players/{id}/name", token, $$"""{"userName":"{{name}}"}""")).status);
+        return (id, token);
+    }
+
+    private Task<StoredEntry?> Entry(string board, string player) => Rig.store.OwnEntryAsync(board, player, default);
+
+    [SkippableFact]
+    public async Task A_post_or_a_claim_under_another_players_id_is_403_and_changes_nothing()
+    {
+        var (victim, victimToken) = await Named("Victim");
+        Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"v1/boards/Score/players/{victim}", victimToken, """{"value":10}""")).status);
+        var (_, otherToken) = await Named("Other");
+
+        var post = await Send(HttpMethod.Put, $"v1/boards/Score/players/{victim}", otherToken, """{"value":9000}""");
+        var claim = await Send(HttpMethod.Put, $"v1/players/{victim}/name", otherToken, """{"userName":"Stolen"}""");
+        var record = await Send(HttpMethod.Get, $"v1/players/{victim}/record", otherToken);
+
+        Assert.Equal((HttpStatusCode.Forbidden, HttpStatusCode.Forbidden, HttpStatusCode.Forbidden), (post.status, claim.status, record.status));
+        Assert.False(string.IsNullOrEmpty(Reason(post.body)));
+        Assert.Equal(new StoredEntry(victim, "Victim", 10, 1), await Entry("Score", victim));
+    }
+
+    [SkippableFact]
+    public async Task A_post_before_a_name_is_claimed_is_409_and_keeps_nothing()
+    {
+        var (player, token) = await SignIn();
+        var (status, body) = await Send(HttpMethod.Put, $"v1/boards/WordsEntered/players/{player}", token, """{"value":5}""");
+        Assert.Equal(HttpStatusCode.Conflict, status);
+        Assert.Equal("claim a name first", Reason(body));
+        Assert.Null(await Entry("WordsEntered", player));
+        Assert.Equal(HttpStatusCode.NotFound, (await Send(HttpMethod.Get, $"v1/boards/WordsEntered/players/{player}", token)).status);
+    }
+
+    [SkippableTheory]
+    [InlineData("PUT", "v1/boards/Coins/players/{0}", """{"value":5}""")]
+    [InlineData("PUT", "v1/boards/score/players/{0}", """{"value":5}""")]
+    [InlineData("GET", "v1/boards/Coins?limit=25", null)]
+    [InlineData("GET", "v1/boards/Coins/players/{0}", null)]
+    public async Task An_unknown_board_is_404_with_a_reason(string method, string path, string? body)
+    {
+        var (player, token) = await Named("Alice");
+        var (status, answer) = await Send(new HttpMethod(method), path.Replace("{0}", player, StringComparison.Ordinal), token, body);
+        Assert.Equal(HttpStatusCode.NotFound, status);
+        Assert.Contains("no board", Reason(answer), StringComparison.Ordinal);
+    }
+
+    [SkippableTheory]
+    [InlineData("")]
+    [InlineData("?limit=0")]
+    [InlineData("?limit=201")]
+    [InlineData("?limit=-5")]
+    [InlineData("?limit=ten")]
+    [InlineData("?limit=25&afterValue=5")]
+    [InlineData("?limit=25&afterPlayer=u1")]
+    [InlineData("?limit=25&afterValue=5.5&afterPlayer=u1")]
+    [InlineData("?limit=25&afterValue=99999999999999999999&afterPlayer=u1")]
+    [InlineData("?limit=25&afterValue=5&afterPlayer=")]
+    [InlineData("?limit=25&afterValue=5&afterPlayer=no%20such%20id")]
+    public async Task A_page_with_a_bad_limit_or_cursor_is_400(string query)
+    {
+        var (_, token) = await Named("Alice");
+        var (status, body) = await Send(HttpMethod.Get, "v1/boards/Score" + query, token);
+        Assert.Equal(HttpStatusCode.BadRequest, status);
+        Assert.False(string.IsNullOrEmpty(Reason(body)));
+    }
+
+    [SkippableFact]
+    public async Task Board_reads_need_a_signed_in_caller()
+    {
+        var (player, _) = await Named("Alice");
+        Assert.Equal(HttpStatusCode.Unauthorized, (await Send(HttpMethod.Get, "v1/boards/Score?limit=25", null)).status);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await Send(HttpMethod.Get, $"v1/boards/Score/players/{player}", "nobody's token")).status);
+    }
+
+    [SkippableTheory]
+    [InlineData("Score", """{"value":600001}""")]
+    [InlineData("WordsEntered", """{"value":1001}""")]
+    [InlineData("WordsLength", """{"value":23}""")]
+    [InlineData("Score", """{"value":-1}""")]
+    [InlineData("Score", """{"value":1.5}""")]
+    [InlineData("Score", """{"value":"700"}""")]
+    [InlineData("Score", """{"value":null}""")]
+    [InlineData("Score", """{}""")]
+    [InlineData("Score", """{"value":700,"rank":1}""")]
+    [InlineData("Score", """{"value":""")]
+    public async Task A_value_out_of_bounds_or_malformed_is_400_and_the_entry_kept(string board, string body)
+    {
+        var (player, token) = await Named("Alice");
+        Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"v1/boards/{board}/players/{player}", token, """{"value":3}""")).status);
+        var (status, answer) = await Send(HttpMethod.Put, $"v1/boards/{board}/players/{player}", token, body);
+        Assert.Equal(HttpStatusCode.BadRequest, status);
+        Assert.False(string.IsNullOrEmpty(Reason(answer)));
+        Assert.Equal(3, (await Entry(board, player))!.Value.value);
+    }
+
+    [SkippableTheory]
+    [InlineData("""{"userName":"ab"}""", "at least 3")]
+    [InlineData("""{"userName":"   "}""", "at least 3")]
+    [InlineData("""{}""", "at least 3")]
+    [InlineData("""{"userName":"seventeen chars x"}""", "at most 16")]
+    [InlineData("""{"userName":"Bob_1"}""", "only letters")]
+    [InlineData("""{"userName":"Bo\tb"}""", "only letters")]
+    [InlineData("""{"userName":"Bo\u00a0b"}""", "only letters")]
+    [InlineData("""{"userName":"Bo  b"}""", "single spaces")]
+    public async Task A_name_that_breaks_the_rule_is_400_saying_which_rule(string body, string said)
+    {
+        var (player, token) = await SignIn();
+        var (status, answer) = await Send(HttpMethod.Put, $"v1/players/{player}/name", token, body);
+        Assert.Equal(HttpStatusCode.BadRequest, status);
+        Assert.Contains(said, Reason(answer), StringComparison.Ordinal);
+        Assert.Equal(HttpStatusCode.Conflict, (await Send(HttpMethod.Put, $"v1/boards/Score/players/{player}", token, """{"value":1}""")).status);
+    }
+
+    [SkippableFact]
+    public async Task A_claim_answers_with_the_trimmed_name_and_a_taken_name_is_409()
+    {
+        var (player, token) = await SignIn();
+        var (status, body) = await Send(HttpMethod.Put, $"v1/players/{player}/name", token, """{"userName":"  Ann Lee "}""");
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.Equal(("Claimed", "Ann Lee"), (body!["claim"]!.GetValue<string>(), body["userName"]!.GetValue<string>()));
+
+        var (other, otherToken) = await SignIn();
+        var taken = await Send(HttpMethod.Put, $"v1/players/{other}/name", otherToken, """{"userName":"ANN LEE"}""");
+        Assert.Equal(HttpStatusCode.Conflict, taken.status);
+        Assert.Equal("that name is taken", Reason(taken.body));
+    }
+
+    [SkippableFact]
+    public async Task Concurrent_posts_of_one_player_keep_the_highest_value_and_the_ranks_stay_counted()
+    {
+        var (rival, rivalToken) = await Named("Rival");
+        Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"v1/boards/Score/players/{rival}", rivalToken, """{"value":500}""")).status);
+        var racers = new List<(string id, string token)>();
+        for (var r = 0; r < 4; r++) racers.Add(await Named($"Racer{r}"));
+        // Values on both sides of a band edge, each racer's posted all at once in a shuffled order, all racers together.
+        var values = Enumerable.Range(0, 10).Select(i => 1000L + i * 5).OrderBy(v => v % 7).ToArray();
+        var posts = await Task.WhenAll(racers.SelectMany(racer => values.Select(v =>
+            Task.Run(() => Send(HttpMethod.Put, $"v1/boards/Score/players/{racer.id}", racer.token, $$"""{"value":{{v}}}""")))));
+        Assert.All(posts, p => Assert.Equal(HttpStatusCode.OK, p.status));
+
+        foreach (var (id, _) in racers) Assert.Equal((values.Max(), 1L), ((await Entry("Score", id))!.Value.value, (await Entry("Score", id))!.Value.rank));
+        // Every post moved the counts once: the rival has exactly the four racers above.
+        Assert.Equal(5, (await Entry("Score", rival))!.Value.rank);
+    }
+
+    [SkippableFact]
+    public async Task Ranks_from_the_counts_match_a_full_count_after_many_posts_and_climbs()
+    {
+        var store = Rig.store;
+        var random = new Random(7);
+        var values = new Dictionary<string, long>();
+        for (var i = 0; i < 150; i++)
+        {
+            var id = $"p{i:D3}";
+            Assert.True(await store.CreatePlayerAsync(id, [(byte)i, 1, 2, 3], default));
+            Assert.True(await store.ClaimNameAsync(id, $"Player{i}", default));
+        }
+        for (var round = 0; round < 400; round++)
+        {
+            var id = $"p{random.Next(150):D3}";
+            // Clustered values, some on band edges and the top of the range, so ties and band crossings happen.
+            var value = random.Next(4) switch { 0 => random.Next(3) * 1024L, 1 => BoardRules.MaxScore - random.Next(3), _ => random.Next(5000) };
+            var kept = await store.PostToBoardAsync(BoardRules.Score, id, value, default);
+            values[id] = Math.Max(values.GetValueOrDefault(id, -1), value);
+            Assert.Equal(values[id], kept);
+        }
+        foreach (var (id, value) in values)
+            Assert.Equal(1 + values.Values.Count(v => v > value), (await store.OwnEntryAsync(BoardRules.Score, id, default))!.Value.rank);
+    }
+}
+
+public sealed class SqliteServerBoardRulesTests : ServerBoardRulesTests
+{
+    private protected override Task<ServerRig> StartServer() => ServerRig.Sqlite(Path.Combine(folder, "server"));
+}
+
+public sealed class PostgresServerBoardRulesTests : ServerBoardRulesTests
+{
+    protected override string? skipReason => ServerRig.postgres == null ? ServerRig.PostgresMissing : null;
+
+    private protected override Task<ServerRig> StartServer() => ServerRig.Postgres();
+}
