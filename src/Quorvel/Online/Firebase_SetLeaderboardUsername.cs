@@ -98,7 +98,14 @@ public sealed class Firebase_SetLeaderboardUsername : Component
     {
         var name = LoadPlayerData.userName;
         var has = !string.IsNullOrEmpty(name);
-        if (!has) return;
+        if (!has)
+        {
+            // A name let go at start-up (taken on a new cloud) asks again.
+            button?.gameObject.SetActive(true);
+            userNameInputText?.gameObject.SetActive(true);
+            if (yourNameText != null && yourNameText.text.StartsWith("Your name: ", StringComparison.Ordinal)) yourNameText.text = "";
+            return;
+        }
         if (yourNameText != null) yourNameText.text = "Your name: " + Escape(name!);
         button?.gameObject.SetActive(false);
         userNameInputText?.gameObject.SetActive(false);
