@@ -42,7 +42,8 @@ public sealed class LatencyHistogram
         for (var i = 0; i < _counts.Length; i++)
         {
             seen += _counts[i];
-            if (seen >= wanted) return Math.Min(UpperEdge(i), maxMicros);
+            // The last bucket also holds everything past it, so only the max bounds it.
+            if (seen >= wanted) return i == _counts.Length - 1 ? maxMicros : Math.Min(UpperEdge(i), maxMicros);
         }
         return maxMicros;
     }
