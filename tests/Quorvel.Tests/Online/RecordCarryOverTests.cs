@@ -115,6 +115,10 @@ public class RecordCarryOverTests
         Assert.True(string.IsNullOrEmpty(LoadPlayerData.userName));
         Assert.False(LoadPlayerData.hasSetUsername);
         Assert.All(Bests, b => Assert.Null(Wait(server.ReadOwnEntryAsync(b.board, user))));
+        g.host.Step(2);
+        Assert.True(g.host.Get("____LOAD_SET_USERNAME").activeSelf, "the menu does not offer to choose a name");
+        Assert.True(g.host.Get("NotifHome").activeSelf);
+        Assert.Equal(Firebase_SetLeaderboardUsername.NoNameText, g.host.Get<Label>("UsernameText").text);
         // The other player keeps the name.
         Assert.Equal(NameClaim.Taken, Wait(server.ClaimUserNameAsync(user, "Ann Lee")));
 
