@@ -119,6 +119,10 @@ public class RecordCarryOverTests
         Assert.True(g.host.Get("____LOAD_SET_USERNAME").activeSelf, "the menu does not offer to choose a name");
         Assert.True(g.host.Get("NotifHome").activeSelf);
         Assert.Equal(Firebase_SetLeaderboardUsername.NoNameText, g.host.Get<Label>("UsernameText").text);
+        ReferencesMaster.sdkMaster!.CallEventShowUsernamePanel();
+        g.host.Step();
+        Assert.Equal(Firebase_SetLeaderboardUsername.NAME_TAKEN_HERE_FORMAT.Replace("{0}", "Ann Lee", StringComparison.Ordinal), g.host.Get<Label>("UsernameMessage").text);
+        Assert.True(g.host.Get("UsernameSubmitButton").activeInHierarchy);
         // The other player keeps the name.
         Assert.Equal(NameClaim.Taken, Wait(server.ClaimUserNameAsync(user, "Ann Lee")));
 
