@@ -199,7 +199,8 @@ public static class Program
                 var t = new Tally();
                 var rnd = new Random(HashCode.Combine(o.seed, w));
                 var buffer = new byte[16 * 1024];
-                var resultIds = new long[live.Length];
+                // Result ids unique across workers: worker w writes w + 1, then on in steps of the worker count.
+                long written = 0;
                 while (!stop.IsCancellationRequested && Interlocked.Increment(ref started) <= o.maxRequests)
                 {
                     var p = live[rnd.Next(live.Length)];
@@ -208,7 +209,7 @@ public static class Program
                         if (o.mode == Mode.Results)
                         {
                             if (rnd.Next(2) == 0)
-                                await Send(ResultWrite(p, 1 + w + o.concurrency * ++resultIds[rnd.Next(live.Length)], buffer), Kind.ResultWrite, t, buffer, false, CancellationToken.None);
+                                await Send(ResultWrite(p, 1 + w + o.concurrency * written++, buffer), Kind.ResultWrite, t, buffer, false, CancellationToken.None);
                             else
                                 await Send(Get($"/v1/players/{_ids[p]}/results?limit=7", p), Kind.ResultRead, t, buffer, false, CancellationToken.None);
                             continue;
