@@ -92,6 +92,14 @@ public class Firebase_Config : Component
         {
             Log.Warning($"Results of earlier runs could not be sent yet ({e.Message}); they wait for the next start.");
         }
+        try
+        {
+            await RecordCarryOver.Run();
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"The name and bests could not be brought to the cloud yet ({e.Message}); they are tried at the next start.");
+        }
         await Services.LeaderboardAchievements.ReportAtStart();
     }
 }

@@ -37,6 +37,9 @@ public sealed class Firebase_SetLeaderboardUsername : Component
     public const string TOO_SHORT_TEXT = "<color=" + Red + ">FAILED</color>\n \nA username needs at least 3 letters or numbers, please try again";
     public const string TOO_LONG_TEXT = "<color=" + Red + ">FAILED</color>\n \nA username can be at most 16 characters long, please try again";
     public const string SPACES_TEXT = "<color=" + Red + ">FAILED</color>\n \nOnly single spaces are allowed between letters and numbers, please try again";
+    public const string NoNameText = "You have no user name yet. Choose one to take part; your runs count from then on.";
+    public const string NAME_TAKEN_HERE_FORMAT = "Your name <b>{0}</b> is taken by another player on this server. Please choose another one; your best results follow it.";
+    private const string OwnNamePrefix = "Your name on the boards is ";
     public const string FAILURE_TEXT = "Somethings gone wrong.. please try again";
     public const string USERNAME_ALREADY_EXISTS_FORMAT = "Username <i><color=" + Red + "> {0} </color></i>  has already been taken, please try another one";
     public const string USERNAME_SUCCESS_FORMAT = "Username <i><color=" + Green + "> {0} </color></i>  has been set successfully!";
@@ -69,14 +72,32 @@ public sealed class Firebase_SetLeaderboardUsername : Component
     protected override void Start()
     {
         if (SceneManager.GetActiveScene().name != SwitchScene.MainMenu) return;
+        Remind();
+        nameAtStart = LoadPlayerData.userName ?? "";
+    }
+
+    private void Remind()
+    {
         var remind = string.IsNullOrEmpty(LoadPlayerData.userName) && LoadPlayerData.completedGames >= 1;
         notifHome?.SetActive(remind);
         notifSettings?.SetActive(remind);
         setUserNameButton?.SetActive(string.IsNullOrEmpty(LoadPlayerData.userName) && LoadPlayerData.completedGames >= 1);
     }
 
+    /// <summary>The name when the menu started; null outside the menu.</summary>
+    private string? nameAtStart;
+
     protected override void Update()
     {
+        if (!string.IsNullOrEmpty(nameAtStart) && string.IsNullOrEmpty(LoadPlayerData.userName))
+        {
+            // The start-up let the name go (taken on a new cloud): ask for one again.
+            var lost = nameAtStart;
+            nameAtStart = "";
+            Remind();
+            ShowOwnName();
+            if (userMessageTextbox != null) userMessageTextbox.text = NAME_TAKEN_HERE_FORMAT.Replace("{0}", Escape(lost), StringComparison.Ordinal);
+        }
         if (startLoader && loader != null) loader.transform.localEulerAngles -= new System.Numerics.Vector3(0, 0, rotationSpeed * Time.deltaTime);
     }
 
@@ -98,12 +119,20 @@ public sealed class Firebase_SetLeaderboardUsername : Component
     {
         var name = LoadPlayerData.userName;
         var has = !string.IsNullOrEmpty(name);
-        if (!has) return;
+        if (!has)
+        {
+            // A name let go at start-up (taken on a new cloud) asks again.
+            button?.gameObject.SetActive(true);
+            userNameInputText?.gameObject.SetActive(true);
+            if (yourNameText != null && yourNameText.text.StartsWith("Your name: ", StringComparison.Ordinal)) yourNameText.text = NoNameText;
+            if (userMessageTextbox != null && userMessageTextbox.text.StartsWith(OwnNamePrefix, StringComparison.Ordinal)) userMessageTextbox.text = USERNAME_DESCRIPTION_TEXT;
+            return;
+        }
         if (yourNameText != null) yourNameText.text = "Your name: " + Escape(name!);
         button?.gameObject.SetActive(false);
         userNameInputText?.gameObject.SetActive(false);
         if (userMessageTextbox != null && registration.IsCompleted && userMessageTextbox.text == USERNAME_DESCRIPTION_TEXT)
-            userMessageTextbox.text = "Your name on the boards is <b>" + Escape(name!) + "</b>.";
+            userMessageTextbox.text = OwnNamePrefix + "<b>" + Escape(name!) + "</b>.";
     }
 
     public void SubmitUsername()

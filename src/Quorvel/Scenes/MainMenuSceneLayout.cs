@@ -405,7 +405,7 @@ internal sealed partial class MainMenuLayout
 
         var name = MenuUi.Card(p, "UsernameCard", LayoutMetrics.UsernameCardTop, LayoutMetrics.UsernameCardHeight);
         CardTitle(name, "CardTitle", "YOUR NAME ON THE BOARDS", Theme.MutedDark);
-        _yourNameText = MenuUi.Body(name, "UsernameText", "You have no user name yet. Choose one to take part; your runs count from then on.",
+        _yourNameText = MenuUi.Body(name, "UsernameText", Firebase_SetLeaderboardUsername.NoNameText,
             LayoutMetrics.UsernameTextTop, LayoutMetrics.UsernameTextHeight, TextSize.Fine, Theme.Ink, LayoutMetrics.CardPadding);
         _setUserNameButton = MenuUi.CommandBand(name, "____LOAD_SET_USERNAME", "CHOOSE A NAME", LayoutMetrics.ChooseNameTop, LayoutMetrics.ChooseNameHeight, LayoutMetrics.ChooseNameMargin, Theme.Accent, Theme.Ink, TextSize.Small);
         MenuUi.Body(p, "OnlineNote", "Boards on this computer: the players who play Quorvel here.",

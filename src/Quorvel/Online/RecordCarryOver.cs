@@ -1,0 +1,68 @@
+using Quorvel.Core;
+using Quorvel.Engine;
+using Quorvel.Platform;
+using Quorvel.Player;
+
+namespace Quorvel.Online;
+
+/// <summary>
+/// At start-up, brings the player's name and bests to a cloud that does not hold them yet (a move from the embedded
+/// store to a server): the name is claimed and each best the cloud lacks is posted. A cloud that already holds them
+/// is only read, so this happens once. When the name is taken there, the name is let go here so the name panel
+/// offers a new one; its claim posts the bests.
+/// </summary>
+internal static class RecordCarryOver
+{
+    private static CloudState C => GameProcess.current.cloud;
+
+    public static async Task Run()
+    {
+        var cloud = C.firebaseCanBeUsed ? C.dbInstance : null;
+        var user = LoadPlayerData.userId ?? "";
+        var name = LoadPlayerData.userName ?? "";
+        if (cloud == null || user.Length == 0 || name.Length == 0) return;
+        (string board, long best)[] bests =
+        [
+            (BoardLimits.Score, LoadPlayerData.highScore),
+            (BoardLimits.WordsEntered, LoadPlayerData.highWords),
+            (BoardLimits.WordsLength, LoadPlayerData.highLongestWord),
+        ];
+        var claimed = false;
+        foreach (var (board, best) in bests)
+        {
+            if (best <= 0) continue;
+            try
+            {
+                if (await cloud.ReadOwnEntryAsync(board, user) is { } held && held.value >= best) continue;
+                try
+                {
+                    await cloud.PostToBoardAsync(user, board, best);
+                }
+                catch (InvalidOperationException) when (!claimed)
+                {
+                    // The cloud does not know the name yet.
+                    if (await cloud.ClaimUserNameAsync(user, name) != NameClaim.Claimed)
+                    {
+                        LetNameGo(name);
+                        return;
+                    }
+                    claimed = true;
+                    await cloud.WriteUserRecordAsync(user, new UserRecord("", "", "", name));
+                    await cloud.PostToBoardAsync(user, board, best);
+                }
+            }
+            catch (ArgumentOutOfRangeException e)
+            {
+                Log.Warning($"The best on the board {board} was refused: {e.Message}");
+            }
+        }
+    }
+
+    private static void LetNameGo(string name)
+    {
+        Log.Warning($"The name {name} is taken on this cloud; the name panel asks for another.");
+        LoadPlayerData.userName = "";
+        LoadPlayerData.hasSetUsername = false;
+        SavePlayerData.instance.Live()?.SaveData();
+    }
+}
