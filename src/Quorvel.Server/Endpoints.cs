@@ -79,6 +79,7 @@ public static partial class Endpoints
         v1.MapPut("/players/{playerId}/record", PutRecord);
         v1.MapPut("/players/{playerId}/results/{id}", PutResult);
         v1.MapGet("/players/{playerId}/results", ReadResults);
+        MapServices(v1);
         // The board endpoints (/v1/boards/...: posts, pages, own entry with rank) and the name claims
         // (/v1/names/...) join here, each write checked against the token's player as below.
     }
