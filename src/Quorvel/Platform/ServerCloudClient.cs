@@ -15,7 +15,7 @@ namespace Quorvel.Platform;
 /// The server binds a bearer token to each player; the tokens are kept per data folder in a small file of their own,
 /// readable by its owner only, never in the log or the save file.
 /// </summary>
-public sealed class ServerCloudClient : ICloudService, IDisposable
+public sealed partial class ServerCloudClient : ICloudService, IDisposable
 {
     public const string TokenFileName = "quorvel-server-token.json";
     public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(10);
@@ -406,10 +406,10 @@ public sealed class ServerCloudClient : ICloudService, IDisposable
         return runs.Select(r => new RunResult(r.id, (float)r.totalWordsEntered, (float)r.totalScore, (float)r.longestWordInGame, Utc(r.updateDate))).ToList();
     }
 
-    // ---- boards, names and achievements: the server does not offer them yet ----
+    // ---- boards and names: the server does not offer them yet ----
     // Each fails as an unavailable cloud does, so the game shows its "could not load" states and keeps unlocks for later.
 
-    internal const string NotOfferedYet = "this server does not offer boards, names or achievements yet";
+    internal const string NotOfferedYet = "this server does not offer boards or names yet";
 
     private static Task<T> NotOffered<T>() => Task.FromException<T>(new CloudUnavailableException(NotOfferedYet));
 
@@ -418,6 +418,4 @@ public sealed class ServerCloudClient : ICloudService, IDisposable
     public Task<BoardEntry?> ReadOwnEntryAsync(string board, string userId) => NotOffered<BoardEntry?>();
     public Task<NameClaim> ClaimUserNameAsync(string userId, string userName) => NotOffered<NameClaim>();
     public Task<UserRecord?> ReadUserRecordAsync(string userId) => NotOffered<UserRecord?>();
-    public Task UnlockAchievementAsync(string userId, string achievementId, DateTime unlockedUtc) => NotOffered<bool>();
-    public Task<IReadOnlyList<AchievementRecord>> ReadAchievementsAsync(string userId) => NotOffered<IReadOnlyList<AchievementRecord>>();
 }
