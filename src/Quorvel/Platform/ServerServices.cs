@@ -53,15 +53,25 @@ public sealed class ServerAnalyticsSink(IAnalyticsSink local, ServerCloudClient 
     private readonly ConcurrentQueue<AnalyticsRecord> _waiting = new();
     private readonly object _gate = new();
     private Task _sending = Task.CompletedTask;
+    private bool _pumping;
 
     /// <summary>The send in flight, or a completed task; for tests and a tidy shutdown.</summary>
     public Task sending { get { lock (_gate) return _sending; } }
+
+    /// <summary>True while events wait to be sent.</summary>
+    public bool waiting => !_waiting.IsEmpty;
 
     public void Record(AnalyticsRecord record)
     {
         if (_waiting.Count < MaxWaiting) _waiting.Enqueue(record);
         lock (_gate)
-            if (_sending.IsCompleted) _sending = Task.Run(Pump);
+        {
+            if (!_pumping)
+            {
+                _pumping = true;
+                _sending = Task.Run(Pump);
+            }
+        }
         local.Record(record);
     }
 
@@ -85,7 +95,11 @@ public sealed class ServerAnalyticsSink(IAnalyticsSink local, ServerCloudClient 
             lock (_gate)
             {
                 // Ends only under the gate, so an event recorded meanwhile either is taken here or starts a new pump.
-                if (_waiting.IsEmpty) return;
+                if (_waiting.IsEmpty)
+                {
+                    _pumping = false;
+                    return;
+                }
             }
         }
     }
