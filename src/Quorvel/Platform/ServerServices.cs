@@ -87,7 +87,7 @@ public sealed class ServerAnalyticsSink(IAnalyticsSink local, ServerCloudClient 
                 {
                     await client.SendAnalyticsAsync(batch).ConfigureAwait(false);
                 }
-                catch (Exception e) when (e is HttpRequestException or CloudUnavailableException or InvalidOperationException or ArgumentException)
+                catch (Exception e) when (e is not OutOfMemoryException)
                 {
                     Log.Warning($"{batch.Count} usage events not sent to the game server ({Log.Value(e.Message)}); they are kept in {JsonLinesAnalyticsSink.FileName}.");
                 }
