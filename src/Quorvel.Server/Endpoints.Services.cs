@@ -83,12 +83,6 @@ public static partial class Endpoints
             RelayFailed(log, player!, e.Message);
             return Error(502, "the mail server did not take the message; try again later");
         }
-        catch (OperationCanceledException) when (!ct.IsCancellationRequested)
-        {
-            await store.ReturnFeedbackSlotAsync(player!, now, CancellationToken.None);
-            RelayFailed(log, player!, "the mail server did not answer in time");
-            return Error(504, "the mail server did not answer in time; try again later");
-        }
         Relayed(log, player!);
         return Results.StatusCode(StatusCodes.Status202Accepted);
     }

@@ -21,7 +21,8 @@ public sealed class FeedbackSettings
     public string To { get; set; } = "";
     public string Subject { get; set; } = "Feedback: Quorvel";
     public int PerPlayerPerHour { get; set; } = 3;
-    public int TimeoutSeconds { get; set; } = 20;
+    // Under the game client's own 10 s per request, so the game never gives up on a mail that is still being sent.
+    public int TimeoutSeconds { get; set; } = 8;
 
     public override string ToString() => $"{Host}:{Port.ToString(CultureInfo.InvariantCulture)} from {From} to {To}";
 }
@@ -96,6 +97,14 @@ public sealed class FeedbackRelay
             await client.SendAsync(mail, timeout.Token);
             step = "closing";
             await client.DisconnectAsync(true, timeout.Token);
+        }
+        catch (OperationCanceledException) when (ct.IsCancellationRequested)
+        {
+            throw;
+        }
+        catch (OperationCanceledException)
+        {
+            throw new FeedbackRelayException($"{step} to {_settings.Host} got no answer within {_settings.TimeoutSeconds.ToString(CultureInfo.InvariantCulture)} s");
         }
         catch (Exception) when (step == "closing")
         {

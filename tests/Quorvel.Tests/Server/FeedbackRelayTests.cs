@@ -138,6 +138,32 @@ public sealed class FeedbackRelayTests : IDisposable
         Assert.DoesNotContain(Log.recent, l => l.message.Contains(LoopbackSmtp.Password, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public async Task A_mail_server_that_never_answers_is_given_up_and_the_players_count_is_kept()
+    {
+        var silent = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        try
+        {
+            var port = ((IPEndPoint)silent.LocalEndpoint).Port;
+            var settings = MailSettings(port);
+            settings["Feedback:TimeoutSeconds"] = "1";
+            settings["Feedback:PerPlayerPerHour"] = "1";
+            await using var rig = await ServerRig.Sqlite(Path.Combine(_folder, "server"), settings,
+                services => services.AddSingleton(new FeedbackPassword(LoopbackSmtp.Password)));
+            using var client = Client(rig);
+
+            // Refused as a failure each time, not as too many: a relay that never went through is not counted.
+            Assert.Equal(FeedbackRelayAnswer.Refused, await client.RelayFeedbackAsync(PlayerAddress, "Hello", CancellationToken.None));
+            Assert.Equal(FeedbackRelayAnswer.Refused, await client.RelayFeedbackAsync(PlayerAddress, "Hello", CancellationToken.None));
+            Assert.Contains(rig.logged, l => l.Contains("could not be relayed", StringComparison.Ordinal));
+        }
+        finally
+        {
+            silent.Stop();
+        }
+    }
+
     [Theory]
     [InlineData("not an address", "Hello", HttpStatusCode.BadRequest)]
     [InlineData(PlayerAddress, "   ", HttpStatusCode.BadRequest)]
