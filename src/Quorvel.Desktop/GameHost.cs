@@ -77,8 +77,10 @@ public static class GameHost
             }
             if (ServerFor(options, dataPath) is { } server)
             {
-                Quorvel.Platform.PlatformServices.cloud = new Quorvel.Platform.ServerCloudClient(server, dataPath);
-                Log.Info($"Results and settings are kept on the game server {server}.");
+                var client = new Quorvel.Platform.ServerCloudClient(server, dataPath);
+                Quorvel.Platform.PlatformServices.cloud = client;
+                Quorvel.Platform.ServerServices.Use(client);
+                Log.Info($"Results, settings, achievements, feedback and usage events go to the game server {server}.");
             }
             var remembered = options.windowSizeGiven ? null : DesktopSettings.ReadWindowSize(dataPath);
             using var game = new QuorvelGame(runtime, options, fonts, startScene, remembered);

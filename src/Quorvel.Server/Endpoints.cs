@@ -80,6 +80,7 @@ public static partial class Endpoints
         v1.MapPut("/players/{playerId}/results/{id}", PutResult);
         v1.MapGet("/players/{playerId}/results", ReadResults);
         MapBoards(v1);
+        MapServices(v1);
     }
 
     private static async Task<(string? player, IResult? error)> Authenticate(HttpContext http, IServerStore store, CancellationToken ct)

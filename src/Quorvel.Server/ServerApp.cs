@@ -33,6 +33,8 @@ public static class ServerApp
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = limits.MaxBodyBytes);
         builder.Services.AddSingleton(limits);
         builder.Services.AddSingleton(_ => CreateStore(config, builder.Environment.ContentRootPath));
+        builder.Services.AddSingleton(sp => new FeedbackRelay(config.GetSection("Feedback").Get<FeedbackSettings>() ?? new FeedbackSettings(),
+            (sp.GetService<FeedbackPassword>() ?? FeedbackPassword.FromEnvironment()).value, sp.GetService<FeedbackCertificateCheck>()));
         builder.Services.ConfigureHttpJsonOptions(o => o.SerializerOptions.PropertyNamingPolicy = JsonNamingPolicy.CamelCase);
         builder.Services.AddRateLimiter(o =>
         {

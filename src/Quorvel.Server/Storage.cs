@@ -8,6 +8,9 @@ namespace Quorvel.Server;
 /// <summary>A run result as the server keeps it; the time is UTC ticks so both databases keep it exactly.</summary>
 public readonly record struct StoredRun(long id, double totalWordsEntered, double totalScore, double longestWordInGame, long updateTicks);
 
+/// <summary>One usage event as a game sent it; <paramref name="fields"/> is its extra values as a JSON object.</summary>
+public readonly record struct StoredEvent(long timeTicks, string name, string session, string version, string fields);
+
 /// <summary>A player's user record as the server keeps it.</summary>
 public readonly record struct StoredUser(string name, string surname, string email, string userName);
 
@@ -49,6 +52,25 @@ public interface IServerStore : IDisposable
 
     /// <summary>The player's entry with its rank, or null.</summary>
     Task<StoredEntry?> OwnEntryAsync(string board, string playerId, CancellationToken ct);
+
+    /// <summary>Keeps an achievement as unlocked at <paramref name="unlockedTicks"/> (UTC); unlocking it again keeps the first time.</summary>
+    Task UnlockAchievementAsync(string playerId, string achievementId, long unlockedTicks, CancellationToken ct);
+
+    /// <summary>The player's achievements with their first unlock time (UTC ticks), in unlock order.</summary>
+    Task<IReadOnlyList<(string achievementId, long unlockedTicks)>> AchievementsAsync(string playerId, CancellationToken ct);
+
+    /// <summary>Counts the player's feedback relays since <paramref name="sinceTicks"/> and, when fewer than
+    /// <paramref name="limit"/>, records one at <paramref name="nowTicks"/>; false when the limit is reached.</summary>
+    Task<bool> TakeFeedbackSlotAsync(string playerId, long sinceTicks, long nowTicks, int limit, CancellationToken ct);
+
+    /// <summary>Gives back a slot taken for a relay that did not go through.</summary>
+    Task ReturnFeedbackSlotAsync(string playerId, long atTicks, CancellationToken ct);
+
+    /// <summary>Keeps a batch of usage events sent by a player.</summary>
+    Task AddAnalyticsAsync(string playerId, IReadOnlyList<StoredEvent> events, CancellationToken ct);
+
+    /// <summary>The usage events a player sent, oldest first; for tools and checks.</summary>
+    Task<IReadOnlyList<StoredEvent>> AnalyticsAsync(string playerId, CancellationToken ct);
 }
 
 /// <summary>
@@ -57,7 +79,7 @@ public interface IServerStore : IDisposable
 /// </summary>
 public abstract partial class SqlServerStore : IServerStore
 {
-    public const int SchemaVersion = 2;
+    public const int SchemaVersion = 3;
 
     protected abstract Task<DbConnection> OpenAsync(CancellationToken ct);
 
@@ -185,6 +207,71 @@ public abstract partial class SqlServerStore : IServerStore
         return await r.ReadAsync(ct) ? new StoredUser(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3)) : null;
     }
 
+    // ---- achievements, the feedback relay's count and usage events
+
+    public async Task UnlockAchievementAsync(string playerId, string achievementId, long unlockedTicks, CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        // The sequence number keeps the unlock order when two unlocks carry the same time.
+        await ExecAsync(c, """
+            INSERT INTO achievements (player_id, achievement_id, unlocked_ticks, seq)
+            VALUES (@p, @a, @t, (SELECT COALESCE(MAX(seq), 0) + 1 FROM achievements WHERE player_id = @p))
+            ON CONFLICT (player_id, achievement_id) DO NOTHING;
+            """, null, ct, ("@p", playerId), ("@a", achievementId), ("@t", unlockedTicks));
+    }
+
+    public async Task<IReadOnlyList<(string achievementId, long unlockedTicks)>> AchievementsAsync(string playerId, CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, "SELECT achievement_id, unlocked_ticks FROM achievements WHERE player_id = @p ORDER BY unlocked_ticks, seq;", null, ("@p", playerId));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var list = new List<(string, long)>();
+        while (await r.ReadAsync(ct)) list.Add((r.GetString(0), r.GetInt64(1)));
+        return list;
+    }
+
+    public async Task<bool> TakeFeedbackSlotAsync(string playerId, long sinceTicks, long nowTicks, int limit, CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var t = await BeginWriteAsync(c, ct);
+        await LockPlayerAsync(c, t, playerId, ct);
+        await using var count = Command(c, "SELECT COUNT(*) FROM feedback_sends WHERE player_id = @p AND sent_ticks > @since;", t, ("@p", playerId), ("@since", sinceTicks));
+        if (Convert.ToInt32(await count.ExecuteScalarAsync(ct), CultureInfo.InvariantCulture) >= limit) return false;
+        await ExecAsync(c, "DELETE FROM feedback_sends WHERE player_id = @p AND sent_ticks <= @since;", t, ct, ("@p", playerId), ("@since", sinceTicks));
+        await ExecAsync(c, "INSERT INTO feedback_sends (player_id, sent_ticks) VALUES (@p, @t);", t, ct, ("@p", playerId), ("@t", nowTicks));
+        await t.CommitAsync(ct);
+        return true;
+    }
+
+    public async Task ReturnFeedbackSlotAsync(string playerId, long atTicks, CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        await ExecAsync(c, "DELETE FROM feedback_sends WHERE player_id = @p AND sent_ticks = @t;", null, ct, ("@p", playerId), ("@t", atTicks));
+    }
+
+    public async Task AddAnalyticsAsync(string playerId, IReadOnlyList<StoredEvent> events, CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var t = await c.BeginTransactionAsync(ct);
+        foreach (var e in events)
+            await ExecAsync(c, "INSERT INTO analytics_events (player_id, time_ticks, name, session, version, fields) VALUES (@p, @t, @n, @s, @v, @f);",
+                t, ct, ("@p", playerId), ("@t", e.timeTicks), ("@n", e.name), ("@s", e.session), ("@v", e.version), ("@f", e.fields));
+        await t.CommitAsync(ct);
+    }
+
+    public async Task<IReadOnlyList<StoredEvent>> AnalyticsAsync(string playerId, CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, "SELECT time_ticks, name, session, version, fields FROM analytics_events WHERE player_id = @p ORDER BY id;", null, ("@p", playerId));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var list = new List<StoredEvent>();
+        while (await r.ReadAsync(ct)) list.Add(new StoredEvent(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4)));
+        return list;
+    }
+
+    /// <summary>Serialises one player's counted writes inside <paramref name="t"/>.</summary>
+    protected virtual Task LockPlayerAsync(DbConnection c, DbTransaction t, string playerId, CancellationToken ct) => Task.CompletedTask;
+
     public async Task<IReadOnlyDictionary<string, string>> SettingsAsync(CancellationToken ct)
     {
         await using var c = await OpenAsync(ct);
@@ -255,9 +342,21 @@ public sealed partial class SqliteServerStore : SqlServerStore
             CREATE TABLE remote_settings (key TEXT PRIMARY KEY, value TEXT NOT NULL);
             """,
         2 => BoardsSchema,
+        3 => ServicesTables,
         _ => throw new ArgumentOutOfRangeException(nameof(to)),
     };
 
+    // Achievements, the feedback relay's sends and usage events: a migration of their own.
+    private const string ServicesTables = """
+        CREATE TABLE achievements (player_id TEXT NOT NULL REFERENCES players (id), achievement_id TEXT NOT NULL,
+            unlocked_ticks INTEGER NOT NULL, seq INTEGER NOT NULL, PRIMARY KEY (player_id, achievement_id));
+        CREATE TABLE feedback_sends (player_id TEXT NOT NULL REFERENCES players (id), sent_ticks INTEGER NOT NULL);
+        CREATE INDEX feedback_sends_by_player ON feedback_sends (player_id, sent_ticks);
+        CREATE TABLE analytics_events (id INTEGER PRIMARY KEY AUTOINCREMENT, player_id TEXT NOT NULL REFERENCES players (id),
+            time_ticks INTEGER NOT NULL, name TEXT NOT NULL, session TEXT NOT NULL, version TEXT NOT NULL, fields TEXT NOT NULL);
+        """;
+
+    // The write lock from the start, so two instances on one file cannot both pass a count.
     public override void Dispose() => SqliteConnection.ClearAllPools();
 }
 
@@ -288,8 +387,26 @@ public sealed partial class PostgresServerStore(string connectionString) : SqlSe
             CREATE TABLE remote_settings (key text PRIMARY KEY, value text NOT NULL);
             """,
         2 => BoardsSchema,
+        3 => ServicesTables,
         _ => throw new ArgumentOutOfRangeException(nameof(to)),
     };
+
+    // Achievements, the feedback relay's sends and usage events: a migration of their own.
+    private const string ServicesTables = """
+        CREATE TABLE achievements (player_id text NOT NULL REFERENCES players (id), achievement_id text NOT NULL,
+            unlocked_ticks bigint NOT NULL, seq bigint NOT NULL, PRIMARY KEY (player_id, achievement_id));
+        CREATE TABLE feedback_sends (player_id text NOT NULL REFERENCES players (id), sent_ticks bigint NOT NULL);
+        CREATE INDEX feedback_sends_by_player ON feedback_sends (player_id, sent_ticks);
+        CREATE TABLE analytics_events (id bigint GENERATED ALWAYS AS IDENTITY PRIMARY KEY, player_id text NOT NULL REFERENCES players (id),
+            time_ticks bigint NOT NULL, name text NOT NULL, session text NOT NULL, version text NOT NULL, fields text NOT NULL);
+        """;
+
+    protected override async Task LockPlayerAsync(DbConnection c, DbTransaction t, string playerId, CancellationToken ct)
+    {
+        await using var cmd = new NpgsqlCommand("SELECT pg_advisory_xact_lock(7261002, hashtext(@p));", (NpgsqlConnection)c, (NpgsqlTransaction)t);
+        cmd.Parameters.AddWithValue("@p", playerId);
+        await cmd.ExecuteNonQueryAsync(ct);
+    }
 
     public override void Dispose() => _source.Dispose();
 }

@@ -120,10 +120,10 @@ public sealed class SendEmail : Component
         var problem = Problem(address, message);
         if (problem == null && Time.unscaledTimeAsDouble - _lastSentAt < secondsBetweenSends) problem = WaitText;
         if (problem != null) { Flash(problem); return; }
-        lastSend = Send(mailer, ComposeBody(address, message));
+        lastSend = Send(mailer, address, message);
     }
 
-    private async Task Send(IFeedbackMailer mailer, string mailBody)
+    private async Task Send(IFeedbackMailer mailer, string address, string message)
     {
         SetSending(true);
         Say(SendingText);
@@ -131,7 +131,8 @@ public sealed class SendEmail : Component
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds));
         try
         {
-            await mailer.SendAsync(subjectLine, mailBody, timeout.Token);
+            if (mailer is IFeedbackRelay relay) await relay.RelayAsync(address, message, timeout.Token);
+            else await mailer.SendAsync(subjectLine, ComposeBody(address, message), timeout.Token);
             sent = true;
         }
         catch (OperationCanceledException)
@@ -153,6 +154,8 @@ public sealed class SendEmail : Component
             if (body != null) body.text = "";
         }
         Say(sent ? SentText : FailedText);
+        // A relay that turned out not to be set up: the panel says so and offers the mailto: link; the text stays.
+        if (!sent && !mailer.canSend) DisplayFeedback();
     }
 
     private void SetSending(bool sending)

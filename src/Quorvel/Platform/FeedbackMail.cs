@@ -23,6 +23,12 @@ public interface IFeedbackMailer
     Task SendAsync(string subject, string body, CancellationToken cancel);
 }
 
+/// <summary>A mailer that hands the form's address and message to a relay, which composes and sends the mail itself.</summary>
+public interface IFeedbackRelay
+{
+    Task RelayAsync(string from, string message, CancellationToken cancel);
+}
+
 /// <summary>A send that did not go through. Its message names the step and never carries a credential.</summary>
 public sealed class FeedbackMailException : Exception
 {

@@ -407,13 +407,4 @@ public sealed partial class ServerCloudClient : ICloudService, IDisposable
         return runs.Select(r => new RunResult(r.id, (float)r.totalWordsEntered, (float)r.totalScore, (float)r.longestWordInGame, Utc(r.updateDate))).ToList();
     }
 
-    // ---- achievements: the server does not offer them yet ----
-    // Each fails as an unavailable cloud does, so the game keeps unlocks for later.
-
-    internal const string NotOfferedYet = "this server does not offer achievements yet";
-
-    private static Task<T> NotOffered<T>() => Task.FromException<T>(new CloudUnavailableException(NotOfferedYet));
-
-    public Task UnlockAchievementAsync(string userId, string achievementId, DateTime unlockedUtc) => NotOffered<bool>();
-    public Task<IReadOnlyList<AchievementRecord>> ReadAchievementsAsync(string userId) => NotOffered<IReadOnlyList<AchievementRecord>>();
 }

@@ -26,7 +26,7 @@ public abstract partial class CloudContractTests
     [SkippableFact]
     public async Task A_post_is_the_posting_players_own_and_needs_a_claimed_name()
     {
-        var c = await OpenedWithBoards();
+        var c = await Opened();
         await Named(c, "u1", "Alice");
         Assert.Equal(500, await c.PostToBoardAsync("u1", S, 500));
         await Assert.ThrowsAsync<InvalidOperationException>(() => c.PostToBoardAsync("u2", S, 900));
@@ -43,7 +43,7 @@ public abstract partial class CloudContractTests
     [SkippableFact]
     public async Task A_post_keeps_the_higher_of_the_old_and_the_new_value()
     {
-        var c = await OpenedWithBoards();
+        var c = await Opened();
         await Named(c, "u1", "Alice");
         await c.PostToBoardAsync("u1", W, 50);
         Assert.Equal(50, await c.PostToBoardAsync("u1", W, 30));
@@ -64,7 +64,7 @@ public abstract partial class CloudContractTests
     [InlineData(S, long.MinValue, false)]
     public async Task A_value_no_run_can_give_is_refused_and_the_entry_kept(string board, long value, bool allowed)
     {
-        var c = await OpenedWithBoards();
+        var c = await Opened();
         await Named(c, "u1", "Alice");
         if (allowed)
         {
@@ -79,7 +79,7 @@ public abstract partial class CloudContractTests
     [SkippableFact]
     public async Task A_board_that_does_not_exist_is_refused()
     {
-        var c = await OpenedWithBoards();
+        var c = await Opened();
         await Named(c, "u1", "Alice");
         await Assert.ThrowsAnyAsync<ArgumentException>(() => c.PostToBoardAsync("u1", "Coins", 5));
         await Assert.ThrowsAnyAsync<ArgumentException>(() => c.ReadBoardPageAsync("Users", null, 25));
@@ -88,7 +88,7 @@ public abstract partial class CloudContractTests
     [SkippableFact]
     public async Task A_rank_is_one_more_than_the_entries_strictly_better_so_ties_share_it()
     {
-        var c = await OpenedWithBoards();
+        var c = await Opened();
         var values = new[] { 700L, 900, 500, 700, 900, 100 };
         for (var i = 0; i < values.Length; i++)
         {
@@ -103,7 +103,7 @@ public abstract partial class CloudContractTests
     [SkippableFact]
     public async Task Ranks_stay_right_across_far_apart_values_and_after_a_player_climbs()
     {
-        var c = await OpenedWithBoards();
+        var c = await Opened();
         var values = new[] { 5000L, 1023, 1024, 1024, 2047, 0 };
         for (var i = 0; i < values.Length; i++)
         {
@@ -120,7 +120,7 @@ public abstract partial class CloudContractTests
     [SkippableFact]
     public async Task Pages_after_a_cursor_have_no_duplicates_or_gaps_while_entries_change()
     {
-        var c = await OpenedWithBoards();
+        var c = await Opened();
         for (var i = 0; i < 60; i++)
         {
             await Named(c, $"u{i:D2}", $"Player{i}");
@@ -157,7 +157,7 @@ public abstract partial class CloudContractTests
     [SkippableFact]
     public async Task A_page_holds_at_most_two_hundred_entries()
     {
-        var c = await OpenedWithBoards();
+        var c = await Opened();
         for (var i = 0; i < BoardLimits.MaxPage + 5; i++)
         {
             await Named(c, $"u{i}", $"Player{i}");
@@ -171,7 +171,7 @@ public abstract partial class CloudContractTests
     [SkippableFact]
     public async Task Fifty_claims_of_one_name_at_once_leave_exactly_one_holder()
     {
-        await OpenedWithBoards();
+        await Opened();
         var clouds = Enumerable.Range(0, 5).Select(_ => Create(folder)).ToArray();
         var claims = Enumerable.Range(0, 50)
             .Select(i => Task.Run(() => clouds[i % clouds.Length].ClaimUserNameAsync($"u{i}", i % 2 == 0 ? "Wordsmith" : "WORDSMITH")))
@@ -188,7 +188,7 @@ public abstract partial class CloudContractTests
     [SkippableFact]
     public async Task A_name_is_unique_whatever_its_case_and_a_rename_frees_the_old_one_and_moves_the_entries()
     {
-        var c = await OpenedWithBoards();
+        var c = await Opened();
         await Named(c, "u1", "Bob");
         Assert.Equal(NameClaim.Taken, await c.ClaimUserNameAsync("u2", "bob"));
         Assert.Equal(NameClaim.Taken, await c.ClaimUserNameAsync("u2", "  BOB "));
@@ -212,7 +212,7 @@ public abstract partial class CloudContractTests
     [InlineData("Zoë")]
     public async Task A_name_that_breaks_the_rule_is_refused(string name)
     {
-        var c = await OpenedWithBoards();
+        var c = await Opened();
         Assert.Equal(NameClaim.Refused, await c.ClaimUserNameAsync("u1", name));
         await Assert.ThrowsAsync<InvalidOperationException>(() => c.PostToBoardAsync("u1", S, 1));
     }
@@ -220,7 +220,7 @@ public abstract partial class CloudContractTests
     [SkippableFact]
     public async Task The_user_record_reads_back_as_written_and_a_missing_one_is_null()
     {
-        var c = await OpenedWithBoards();
+        var c = await Opened();
         Assert.Null(await c.ReadUserRecordAsync("u1"));
         await c.WriteUserRecordAsync("u1", new UserRecord("", "", "", "Wordsmith"));
         Assert.Equal(new UserRecord("", "", "", "Wordsmith"), await c.ReadUserRecordAsync("u1"));

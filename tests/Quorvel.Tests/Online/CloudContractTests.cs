@@ -33,24 +33,6 @@ public abstract partial class CloudContractTests : IDisposable
     /// <summary>Why this cloud cannot be tested here (a database that is not set up), or null.</summary>
     protected virtual string? skipReason => null;
 
-    /// <summary>Why this implementation cannot run the board and name operations yet, or null.</summary>
-    protected virtual string? boardsSkipReason => null;
-
-    /// <summary>Why this implementation cannot run the achievement operations yet, or null.</summary>
-    protected virtual string? achievementsSkipReason => null;
-
-    protected Task<ICloudService> OpenedWithBoards()
-    {
-        Skip.If(boardsSkipReason != null, boardsSkipReason);
-        return Opened();
-    }
-
-    protected Task<ICloudService> OpenedWithAchievements()
-    {
-        Skip.If(achievementsSkipReason != null, achievementsSkipReason);
-        return Opened();
-    }
-
     protected async Task<ICloudService> Opened()
     {
         Skip.If(skipReason != null, skipReason);
@@ -187,7 +169,7 @@ public abstract partial class CloudContractTests : IDisposable
     [SkippableFact]
     public async Task An_achievement_is_kept_once_with_its_first_date_and_is_the_players_own()
     {
-        var c = await OpenedWithAchievements();
+        var c = await Opened();
         await c.UnlockAchievementAsync("u1", "achievement_quorvel_rookie", T0.AddMinutes(5));
         await c.UnlockAchievementAsync("u1", "achievement_welcome", T0);
         await c.UnlockAchievementAsync("u1", "achievement_welcome", T0.AddDays(1));    // a resend keeps the first date
@@ -205,7 +187,7 @@ public abstract partial class CloudContractTests : IDisposable
     [InlineData("u1", "")]
     public async Task An_unlock_without_a_user_or_an_id_is_refused_and_keeps_nothing(string user, string id)
     {
-        var c = await OpenedWithAchievements();
+        var c = await Opened();
         await Assert.ThrowsAnyAsync<ArgumentException>(() => c.UnlockAchievementAsync(user, id, T0));
         Assert.Empty(await c.ReadAchievementsAsync("u1"));
     }

@@ -28,9 +28,10 @@ public sealed class ServerBoardsMigrationTests : IDisposable
     {
         await using (var first = await ServerRig.Sqlite(_folder))
             Assert.True(await first.store.CreatePlayerAsync("p1", ServerApp.HashToken("t"), default));
-        // Back to what a server of schema 1 left: no names, no boards.
+        // Back to what a server of schema 1 left: no names, no boards, no service tables.
         Sql("""
             DROP TABLE player_names; DROP TABLE board_entries; DROP TABLE board_value_counts; DROP TABLE board_band_counts;
+            DROP TABLE achievements; DROP TABLE feedback_sends; DROP TABLE analytics_events;
             UPDATE schema_version SET version = 1;
             """);
 

@@ -36,12 +36,12 @@ internal sealed class ServerRig : IAsyncDisposable
         this.logged = logged;
     }
 
-    public static async Task<ServerRig> Sqlite(string dataFolder, IDictionary<string, string?>? settings = null) =>
+    public static async Task<ServerRig> Sqlite(string dataFolder, IDictionary<string, string?>? settings = null, Action<IServiceCollection>? services = null) =>
         await Start(new Dictionary<string, string?>(settings ?? new Dictionary<string, string?>())
         {
             ["Storage:Provider"] = "sqlite",
             ["Storage:DataFolder"] = dataFolder,
-        }, null);
+        }, null, services);
 
     public static async Task<ServerRig> Postgres(IDictionary<string, string?>? settings = null)
     {
@@ -57,7 +57,7 @@ internal sealed class ServerRig : IAsyncDisposable
         }, schema);
     }
 
-    private static async Task<ServerRig> Start(Dictionary<string, string?> settings, string? schema)
+    private static async Task<ServerRig> Start(Dictionary<string, string?> settings, string? schema, Action<IServiceCollection>? services = null)
     {
         settings["Urls"] = "http://127.0.0.1:0";
         settings.TryAdd("Limits:PerTokenPerMinute", "100000");
@@ -69,6 +69,7 @@ internal sealed class ServerRig : IAsyncDisposable
             b.Logging.ClearProviders();
             b.Logging.SetMinimumLevel(LogLevel.Trace);
             b.Logging.AddProvider(new QueueLogger(logged));
+            services?.Invoke(b.Services);
         });
         try
         {
