@@ -68,7 +68,7 @@ public sealed partial class GameSceneLayout
         public const float StatsTop = 530, StatsHeight = 190, StatsSpacing = 30;
         public const float StatCaptionTop = 22, StatCaptionHeight = 44, StatValueTop = 66, StatValueHeight = 110, StatInset = 10;
         public const float RecordsTop = 760, RecordsHeight = 250, WideMargin = 80;
-        public const float CoinsEarnedTop = 1050, CoinsEarnedHeight = 100, CoinsEarnedMargin = 200;
+        public const float CoinsEarnedTop = 1030, CoinsEarnedHeight = 100, CoinsEarnedMargin = 200;
         public static readonly Vector2 FinalButtonSize = new(380, 150);
         public const float FinalButtonX = 200, FinalButtonLift = 70;
 
