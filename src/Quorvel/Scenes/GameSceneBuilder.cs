@@ -128,7 +128,10 @@ public static class GameSceneBuilder
         back.resultsPanelShown = GameSceneLayout.ModePanelShown;
         back.resultsMenuButton = l.finalPanel.FindChild("C_ME_Final")!.GetComponent<Button>();
         // After the last card: statistics, the rating prompt or the feedback form, chosen at random.
-        controller.AddComponent<DisplayBoardContentMaster>();
+        // The name is offered on the results card, and its panel opens over the card only when asked for.
+        l.BuildNameOffer(controller);
+        back.setUserNamePanel = l.namePanel;
+        controller.AddComponent<DisplayBoardContentMaster>().nameOffer = l.nameOffer;
         var graphs = l.runGraphsBoard.AddComponent<GraphAnimations>();
         graphs.graphs = new Panels { rectTransform = l.runGraphsBoard.transform, startPos = GameSceneLayout.RunGraphsShown, endPos = GameSceneLayout.RunGraphsHidden };
         graphs.moveDuration = panelMoveDuration;

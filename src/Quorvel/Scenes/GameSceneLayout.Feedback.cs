@@ -19,9 +19,9 @@ public sealed partial class GameSceneLayout
     /// <summary>Sizes and places of the feedback widgets (canvas pixels, tops measured down from the parent's top).</summary>
     private static class FeedbackMetrics
     {
-        // Under the entry card, over the top of the booster bar for the moment it shows.
+        // Under the entry card, in the gap above the booster bar, so neither covers the other.
         public const float ToastGap = 6;
-        public static readonly Vector2 ToastSize = new(560, 66);
+        public static readonly Vector2 ToastSize = new(560, 60);
         public const float ToastInset = 6;
         public const float BannerBelowBoardTop = 84;
         public static readonly Vector2 BannerSize = new(800, 100);

@@ -18,7 +18,7 @@ public sealed partial class GameSceneLayout
     public static readonly Vector2 TopShown = new(0, 0), TopHidden = new(0, 1150);
     public static readonly Vector2 BottomShown = new(0, 0), BottomHidden = new(0, -900);
     public static readonly Vector2 ModePanelShown = new(0, 40), ModePanelHidden = new(1200, 40);
-    public static readonly Vector2 BoostersShown = new(0, -160), BoostersHidden = new(-1100, -160);
+    public static readonly Vector2 BoostersShown = new(0, -200), BoostersHidden = new(-1100, -200);
 
     /// <summary>Sizes and places of the game screen (canvas pixels, tops measured down from the parent's top).</summary>
     private static class Metrics
@@ -42,21 +42,21 @@ public sealed partial class GameSceneLayout
         public const float BurstSpeed = 380;
         public const float BoardTop = 556, BoardHeight = 520;
 
-        // The bottom panel: entry, booster bar, keyboard.
+        // The bottom panel: entry, the verdict's room under it, booster bar, keyboard.
         public const float BottomPanelHeight = 830;
         public const float EntryHeight = 128, EntryMargin = 60, EntryPadding = 16;
-        public static readonly Vector2 BoosterBarSize = new(960, 108);
+        public static readonly Vector2 BoosterBarSize = new(960, 100);
         public const float BoosterSpacing = 24;
         public static readonly Vector2 BoosterDotOffset = new(20, 0), BoosterDotSize = new(24, 24);
         public static readonly Vector2 BoosterTitleOffset = new(58, 0), BoosterTitleSize = new(170, 80);
         public static readonly Vector2 BadgeOffset = new(-16, 0), BadgeSize = new(70, 70);
-        public const float KeyboardTop = 300, KeyboardHeight = 520, KeyboardMargin = 12;
+        public const float KeyboardTop = 312, KeyboardHeight = 512, KeyboardMargin = 12;
         public const float KeyWidth = 96, KeyHeight = 116, KeyGap = 9.5f, KeyRowGap = 14, KeyLabelInset = 6;
         /// <summary>LAST WORD, DELETE and ENTER: their width and the distance between their centres.</summary>
         public const float WideKeyWidth = 300, WideKeyPitch = 330;
 
         // The score cards.
-        public static readonly Vector2 ModeCardSize = new(900, 1080), FinalCardSize = new(940, 1560);
+        public static readonly Vector2 ModeCardSize = new(900, 1080), FinalCardSize = new(940, 1680);
         public const float CardMargin = 60, BandTitleMargin = 40;
         public const float ModeBandHeight = 300, FinalBandHeight = 240, BandFoot = 80;
         public const float ModeTitleTop = 70, ModeTitleHeight = 100, ModeSubtitleTop = 170, ModeSubtitleHeight = 70;
@@ -68,7 +68,7 @@ public sealed partial class GameSceneLayout
         public const float StatsTop = 530, StatsHeight = 190, StatsSpacing = 30;
         public const float StatCaptionTop = 22, StatCaptionHeight = 44, StatValueTop = 66, StatValueHeight = 110, StatInset = 10;
         public const float RecordsTop = 760, RecordsHeight = 250, WideMargin = 80;
-        public const float CoinsEarnedTop = 1050, CoinsEarnedHeight = 100, CoinsEarnedMargin = 200;
+        public const float CoinsEarnedTop = 1030, CoinsEarnedHeight = 100, CoinsEarnedMargin = 200;
         public static readonly Vector2 FinalButtonSize = new(380, 150);
         public const float FinalButtonX = 200, FinalButtonLift = 70;
 

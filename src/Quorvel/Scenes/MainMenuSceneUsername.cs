@@ -69,7 +69,7 @@ public static class UsernamePanelLayout
 
         var holder = Ui.At(d, "UsernameSpinner", Ui.Top, new Vector2(Metrics.SpinnerX, -(Metrics.SubmitTop + (Metrics.SubmitHeight - Metrics.SpinnerSize.Y) / 2)), Metrics.SpinnerSize);
         var turn = Ui.At(holder, "UsernameTurn", Ui.Centre, Vector2.Zero, Metrics.SpinnerSize);
-        Ui.Image(turn, Theme.InkRule, "circle");
+        Ui.Image(turn, Theme.Accent, "circle");
         Ui.Image(Ui.At(turn, "Hand", Ui.Top, new Vector2(0, -6), Metrics.SpinnerHandSize), Theme.Ink, "pill");
         turn.SetActive(false);
         names.loader = turn;

@@ -12,6 +12,9 @@ public sealed class DisplayBoardContentMaster : Component
     public GraphMaster? graphMaster;
     public GameManagerMaster? gameManagerMaster;
     public UIAnimationsMaster? uiAnimationsMaster;
+    /// <summary>Where the scene has one, the button on the results card that opens the name panel; the panel
+    /// itself would cover the card the player has just earned, so it waits to be asked for.</summary>
+    public GameObject? nameOffer;
 
     /// <summary>The uniform draw in [0, 1]; a scene or a test may put its own source here.</summary>
     public Func<double> randomValue = () => RandomSource.value;
@@ -35,7 +38,9 @@ public sealed class DisplayBoardContentMaster : Component
     public void DecideWhatContentToShow()
     {
         Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "our completed games = {0}", LoadPlayerData.completedGames));
-        if (LoadPlayerData.completedGames == 1)
+        if (nameOffer != null)
+            nameOffer.SetActive(string.IsNullOrEmpty(LoadPlayerData.userName) && LoadPlayerData.completedGames >= 1);
+        else if (LoadPlayerData.completedGames == 1)
         {
             sdkMaster.Live()?.CallEventShowUsernamePanel();
             Log.Info("completed games is equal to 1 so now show the username panel");

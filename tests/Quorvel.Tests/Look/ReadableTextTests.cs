@@ -40,6 +40,16 @@ public class ReadableTextTests
         g.host.StepSeconds(3);
     }
 
+    /// <summary>The results card of a first run, settled.</summary>
+    private static void FinalCard(GameHost g)
+    {
+        g.StartGame();
+        g.RunOutTheClock(); g.host.StepSeconds(3); g.Continue("C_MM_Next");
+        g.RunOutTheClock(); g.host.StepSeconds(3); g.Continue("C_HM_Next");
+        g.RunOutTheClock(); g.host.StepSeconds(3); g.Continue("C_FM_Results");
+        g.host.StepSeconds(3);
+    }
+
     /// <summary>The menu again after <paramref name="runs"/> finished runs (it decides its reminders as it starts).</summary>
     private static void FinishedRuns(GameHost g, int runs)
     {
@@ -225,6 +235,8 @@ public class ReadableTextTests
             g.RunOutTheClock(); g.host.StepSeconds(3); g.Continue("C_FM_Results");
             g.host.StepSeconds(3);
         }, "PLAY AGAIN"),
+        ["final card, a name offered"] = new(FinalCard, "CHOOSE A NAME FOR THE BOARDS"),
+        ["final card, the name panel over it"] = new(g => { FinalCard(g); Click(g, Quorvel.Scenes.GameSceneLayout.NameOfferButton); g.host.Step(); }, "Hello there!"),
         ["statistics graphs, seven runs"] = new(g => { Menu(g); SevenRuns(g, "LOAD_STATS_PANEL_BUTTON"); }, "Mar 20"),
         ["statistics graphs, seven runs, scrolled down"] = new(g => { Menu(g); SevenRuns(g, "LOAD_STATS_PANEL_BUTTON"); ScrollDown(g, "StatsView"); }, "Longest Word Made"),
         ["end-of-run graphs"] = new(g =>
