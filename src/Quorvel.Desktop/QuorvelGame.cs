@@ -69,6 +69,8 @@ public sealed class QuorvelGame : Game
             SynchronizeWithVerticalRetrace = true,
             HardwareModeSwitch = false, // full screen is a borderless window
             GraphicsProfile = GraphicsProfile.HiDef,
+            // Nothing is depth tested: without the buffer the driver neither keeps nor clears one.
+            PreferredDepthStencilFormat = DepthFormat.None,
         };
         IsFixedTimeStep = false;
         IsMouseVisible = true;

@@ -119,6 +119,7 @@ public sealed class CanvasRenderer : IDisposable
     // Opaque rectangles in target pixels (y up) and the item each belongs to, in draw order.
     private (int item, float x0, float y0, float x1, float y1)[] _occluders = new (int, float, float, float, float)[64];
     private int _occluderCount, _current;
+    private const float OpaqueFillPixels = 8192;
     private readonly Stack<(float x0, float y0, float x1, float y1)> _pieces = new();
     private readonly List<(float x0, float y0, float x1, float y1)> _kept = new();
 
@@ -195,11 +196,20 @@ public sealed class CanvasRenderer : IDisposable
             if (!covered) _kept.Add(p);
         }
         foreach (var p in _kept)
+        {
+            // Big opaque pieces skip blending and the texture; small ones stay in the batch, as a draw call
+            // of their own would cost more than the pixels it saves.
+            if (color.A == 255 && (p.x1 - p.x0) * (p.y1 - p.y0) >= OpaqueFillPixels)
+            {
+                _batch.OpaqueRect(_shapes.atlas, p.x0, p.y0, p.x1, p.y1, color);
+                continue;
+            }
             _batch.Quad(_shapes.atlas,
                 QuadBatch.Vertex(new Vector2(p.x0, p.y1), color, u, v),
                 QuadBatch.Vertex(new Vector2(p.x1, p.y1), color, u, v),
                 QuadBatch.Vertex(new Vector2(p.x0, p.y0), color, u, v),
                 QuadBatch.Vertex(new Vector2(p.x1, p.y0), color, u, v));
+        }
         return true;
     }
 

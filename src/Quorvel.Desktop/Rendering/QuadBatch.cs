@@ -15,6 +15,10 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     private const int MaxVertices = 8192;
     private readonly GraphicsDevice _device;
     private readonly BasicEffect _effect;
+    // Opaque flat colour: no texel fetched and nothing read back from the target, the cheapest fill a software
+    // rasteriser has; used for the large solid middles of panels.
+    private readonly BasicEffect _solidEffect;
+    private bool _solid;
     private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxVertices];
     private readonly short[] _indices = new short[MaxVertices * 3];
     private readonly RasterizerState _rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = true };
@@ -35,6 +39,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     {
         _device = device;
         _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        _solidEffect = new BasicEffect(device) { TextureEnabled = false, VertexColorEnabled = true, LightingEnabled = false };
     }
 
     private Rectangle _bounds;
@@ -49,6 +54,9 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         _effect.World = Matrix.Identity;
         _effect.View = Matrix.Identity;
         _effect.Projection = Matrix.CreateOrthographicOffCenter(0, width, 0, height, -1, 1);
+        _solidEffect.World = Matrix.Identity;
+        _solidEffect.View = Matrix.Identity;
+        _solidEffect.Projection = _effect.Projection;
         _bounds = Rectangle.Intersect(bounds, new Rectangle(0, 0, width, height));
         _scissor = _bounds;
         drawCalls = 0;
@@ -74,9 +82,9 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
 
     public bool clipIsEmpty => _scissor.Width == 0 || _scissor.Height == 0;
 
-    private void Use(Texture2D texture, int vertices, int indices)
+    private void Use(Texture2D texture, int vertices, int indices, bool solid = false)
     {
-        if (_texture != texture) { Flush(); _texture = texture; }
+        if (_texture != texture || _solid != solid) { Flush(); _texture = texture; _solid = solid; }
         if (_vertexCount + vertices > MaxVertices || _indexCount + indices > _indices.Length) Flush();
     }
 
@@ -86,6 +94,28 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     {
         if (clipIsEmpty || Outside(a.Position, b.Position, c.Position, d.Position)) return;
         Use(texture, 4, 6);
+        var i = (short)_vertexCount;
+        _vertices[_vertexCount++] = a;
+        _vertices[_vertexCount++] = b;
+        _vertices[_vertexCount++] = c;
+        _vertices[_vertexCount++] = d;
+        _indices[_indexCount++] = i; _indices[_indexCount++] = (short)(i + 1); _indices[_indexCount++] = (short)(i + 2);
+        _indices[_indexCount++] = (short)(i + 1); _indices[_indexCount++] = (short)(i + 3); _indices[_indexCount++] = (short)(i + 2);
+    }
+
+    /// <summary>
+    /// An axis-aligned rectangle of one opaque colour, drawn without blending or a texture; the picture is the same
+    /// as a blended quad of that colour over a white texel. Costs a draw call of its own when it breaks a batch.
+    /// </summary>
+    public void OpaqueRect(Texture2D texture, float x0, float y0, float x1, float y1, XnaColor color)
+    {
+        if (clipIsEmpty) return;
+        var a = new VertexPositionColorTexture(new Vector3(x0, y1, 0), color, Vector2.Zero);
+        var b = new VertexPositionColorTexture(new Vector3(x1, y1, 0), color, Vector2.Zero);
+        var c = new VertexPositionColorTexture(new Vector3(x0, y0, 0), color, Vector2.Zero);
+        var d = new VertexPositionColorTexture(new Vector3(x1, y0, 0), color, Vector2.Zero);
+        if (Outside(a.Position, b.Position, c.Position, d.Position)) return;
+        Use(texture, 4, 6, solid: true);
         var i = (short)_vertexCount;
         _vertices[_vertexCount++] = a;
         _vertices[_vertexCount++] = b;
@@ -139,13 +169,14 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     public void Flush()
     {
         if (_indexCount == 0 || _texture == null) { _vertexCount = _indexCount = 0; return; }
-        _device.BlendState = BlendState.AlphaBlend;
+        _device.BlendState = _solid ? BlendState.Opaque : BlendState.AlphaBlend;
         _device.DepthStencilState = DepthStencilState.None;
         _device.RasterizerState = _rasterizer;
         _device.SamplerStates[0] = SamplerState.LinearClamp;
         _device.ScissorRectangle = _scissor;
-        _effect.Texture = _texture;
-        foreach (var pass in _effect.CurrentTechnique.Passes)
+        var effect = _solid ? _solidEffect : _effect;
+        if (!_solid) _effect.Texture = _texture;
+        foreach (var pass in effect.CurrentTechnique.Passes)
         {
             pass.Apply();
             _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, _indices, 0, _indexCount / 3);
@@ -159,6 +190,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     public void Dispose()
     {
         _effect.Dispose();
+        _solidEffect.Dispose();
         _rasterizer.Dispose();
     }
 }

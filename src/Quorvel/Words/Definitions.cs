@@ -100,32 +100,40 @@ public sealed class Definitions
     /// <summary>Reads the resource's bytes, gzipped or plain; lines without a word and two more fields are skipped.</summary>
     public static Definitions Parse(ReadOnlySpan<byte> bytes)
     {
-        string text;
+        byte[]? unzipped = null;
         try
         {
-            text = bytes.Length >= 2 && bytes[0] == 0x1f && bytes[1] == 0x8b ? Gunzip(bytes) : Encoding.UTF8.GetString(bytes);
+            if (bytes.Length >= 2 && bytes[0] == 0x1f && bytes[1] == 0x8b) unzipped = Gunzip(bytes);
         }
         catch (InvalidDataException)
         {
             return Empty;
         }
+        // Line by line on the UTF-8 bytes: only the words and glosses kept become strings, not the whole text
+        // and every line of it first (that was several times the table's size at the peak).
+        var text = unzipped != null ? unzipped.AsSpan() : bytes;
+        if (unzipped != null && text.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..]; // as a text reader would
         var lines = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var line in text.Split('\n'))
+        while (!text.IsEmpty)
         {
-            var l = line.TrimEnd('\r');
-            var tab = l.IndexOf('\t', StringComparison.Ordinal);
-            if (tab <= 0 || l.IndexOf('\t', tab + 1) < 0) continue;
-            lines[l[..tab]] = l[(tab + 1)..];
+            var end = text.IndexOf((byte)'\n');
+            var line = end < 0 ? text : text[..end];
+            text = end < 0 ? default : text[(end + 1)..];
+            line = line.TrimEnd((byte)'\r');
+            var tab = line.IndexOf((byte)'\t');
+            if (tab <= 0 || line[(tab + 1)..].IndexOf((byte)'\t') < 0) continue;
+            lines[Encoding.UTF8.GetString(line[..tab])] = Encoding.UTF8.GetString(line[(tab + 1)..]);
         }
         return new Definitions(lines) { readOnThread = Environment.CurrentManagedThreadId };
     }
 
-    private static string Gunzip(ReadOnlySpan<byte> bytes)
+    private static byte[] Gunzip(ReadOnlySpan<byte> bytes)
     {
         using var input = new MemoryStream(bytes.ToArray());
         using var gz = new GZipStream(input, CompressionMode.Decompress);
-        using var reader = new StreamReader(gz, Encoding.UTF8);
-        return reader.ReadToEnd();
+        using var output = new MemoryStream();
+        gz.CopyTo(output);
+        return output.ToArray();
     }
 
     private static readonly ConditionalWeakTable<ResourceStore, Task<Definitions>> s_loading = new();
