@@ -409,7 +409,7 @@ public sealed class ServerCloudClient : ICloudService, IDisposable
     // ---- boards, names and achievements: the server does not offer them yet ----
     // Each fails as an unavailable cloud does, so the game shows its "could not load" states and keeps unlocks for later.
 
-    internal const string NotOfferedYet = "this server does not offer boards, names or achievements yet";
+    internal const string NotOfferedYet = "this server does not offer boards, names, achievements, the daily challenge or statistics yet";
 
     private static Task<T> NotOffered<T>() => Task.FromException<T>(new CloudUnavailableException(NotOfferedYet));
 
@@ -420,4 +420,9 @@ public sealed class ServerCloudClient : ICloudService, IDisposable
     public Task<UserRecord?> ReadUserRecordAsync(string userId) => NotOffered<UserRecord?>();
     public Task UnlockAchievementAsync(string userId, string achievementId, DateTime unlockedUtc) => NotOffered<bool>();
     public Task<IReadOnlyList<AchievementRecord>> ReadAchievementsAsync(string userId) => NotOffered<IReadOnlyList<AchievementRecord>>();
+    public Task<bool> BeginDailyAsync(string userId, string day) => NotOffered<bool>();
+    public Task RecordDailyAsync(string userId, DailyResult result) => NotOffered<bool>();
+    public Task<(bool started, DailyResult? result)> ReadDailyAsync(string userId, string day) => NotOffered<(bool, DailyResult?)>();
+    public Task WriteRunStatisticsAsync(string userId, RunStatistics run) => NotOffered<bool>();
+    public Task<PlayerStatistics> ReadStatisticsAsync(string userId) => NotOffered<PlayerStatistics>();
 }
