@@ -10,7 +10,7 @@ public static class DailyLayout
     /// <summary>Sizes of the card (canvas pixels, tops measured down from the card's top).</summary>
     public static class Metrics
     {
-        public const float Width = 940, Height = 900, Margin = 56;
+        public const float Width = 940, Height = 820, Margin = 56;
         public const float TitleTop = 44, TitleHeight = 80, DateTop = 130, DateHeight = 56;
         public const float StatusTop = 210, StatusHeight = 200;
         public const float PlayTop = 440, PlayHeight = 130, CopyTop = 600, CopyHeight = 110, ButtonMargin = 120;
