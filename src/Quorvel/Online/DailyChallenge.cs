@@ -126,12 +126,23 @@ public static class DailyChallenge
         try
         {
             await cloud.RecordDailyAsync(user, result);
-            if (!string.IsNullOrEmpty(LoadPlayerData.userName))
-                await cloud.PostToBoardAsync(user, DayKey.DailyBoard(s.day), result.score);
         }
         catch (Exception e) when (e is CloudUnavailableException or Microsoft.Data.Sqlite.SqliteException or InvalidOperationException or ArgumentException)
         {
             Log.Warning($"The daily result could not be kept: {e.Message}");
+        }
+        try
+        {
+            // The store knows whether the player holds a name; one without a name has no board entry.
+            await cloud.PostToBoardAsync(user, DayKey.DailyBoard(s.day), result.score);
+        }
+        catch (InvalidOperationException)
+        {
+            Log.Info("The daily result is not on the day's board: the player has no name yet.");
+        }
+        catch (Exception e) when (e is CloudUnavailableException or Microsoft.Data.Sqlite.SqliteException or ArgumentException)
+        {
+            Log.Warning($"The daily result could not be posted to the day's board: {e.Message}");
         }
     }
 
