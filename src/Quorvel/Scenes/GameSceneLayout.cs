@@ -434,6 +434,8 @@ public sealed class ModeTitle : Component
         var round = rounds > 0 ? $"Round {current} of {rounds}" : "";
         _title.text = mode == "GET READY" ? mode : mode + " MODE";
         _title.color = d.CURRENT_MODE switch { "EASY_MODE" => Theme.EasyText, "MEDIUM_MODE" => Theme.MediumText, "HARD_MODE" => Theme.HardText, _ => Theme.Light };
-        _round.text = round;
+        // A daily run says so, and says when it is only practice.
+        var daily = Online.DailyChallenge.state is { running: true } s ? s.forRecord ? "Daily challenge" : "Daily practice" : null;
+        _round.text = daily == null ? round : round.Length == 0 ? daily : $"{daily} · {round}";
     }
 }

@@ -47,6 +47,7 @@ public class DailyChallengeTests
         Assert.True(g.host.StepUntilDone(() => g.rt.scenes.activeScene.name == "GameScene"), "the daily run did not start");
         g.host.StepSeconds(Quorvel.Scenes.GameSceneBuilder.panelMoveDuration + 0.05f);
         Assert.True(g.host.StepUntilDone(() => g.controller.isActive));
+        Assert.StartsWith(DailyChallenge.state.forRecord ? "Daily challenge · Round 1" : "Daily practice · Round 1", Text(g, "RoundLine"), StringComparison.Ordinal);
         var starts = new List<string> { ReferencesMaster.startingWord! };
         for (var i = 0; i < words; i++) g.Submit(DictionaryManager.instance!.listOfHintWords.First(w => w.StartsWith(g.entry, StringComparison.Ordinal)));
         g.RunOutTheClock();
