@@ -60,7 +60,7 @@ internal sealed partial class MainMenuLayout
         // The totals of every run, between the records and the graphs.
         public const float PlayCardTop = 480, PlayCardHeight = 930, PlayShift = PlayCardHeight + 20;
         public const float LengthHeadingTop = 630, LengthHeadingHeight = 44, ChartTop = 690, ChartHeight = 210, ChartMargin = 44;
-        public const float BarWidth = 84, BarMaxHeight = 120, BarCountHeight = 40, BarLabelHeight = 40;
+        public const float BarWidth = 84, BarMaxHeight = 120, BarCountHeight = 40, BarLabelHeight = 40, BarGap = 6;
         public const float GraphsHeadingTop = 480 + PlayShift, GraphsHeadingHeight = 44, GraphsEmptyTop = 524 + PlayShift, GraphsEmptyHeight = 48;
         public const float GraphCardsTop = 576 + PlayShift, StatsContentHeight = GraphCardsTop + GraphCards.Metrics.Total + 20;
         public const float RefreshTop = 1445, RefreshHeight = 110, RefreshMargin = 230;
@@ -405,12 +405,12 @@ internal sealed partial class MainMenuLayout
         for (var i = 0; i < n; i++)
         {
             var column = Ui.Node(chart, "Length" + i);
-            Ui.Text(Ui.At(column, "Label", Ui.Bottom, new Vector2(0, LayoutMetrics.BarLabelHeight / 2), new Vector2(LayoutMetrics.BarWidth + 40, LayoutMetrics.BarLabelHeight)),
+            Ui.Text(Ui.At(column, "Label", Ui.Bottom, Vector2.Zero, new Vector2(LayoutMetrics.BarWidth + 40, LayoutMetrics.BarLabelHeight)),
                 GameSceneBuilder.bucketLabels[i], TextSize.Caption, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
-            var bar = Ui.At(column, "Bar", Ui.Bottom, new Vector2(0, LayoutMetrics.BarLabelHeight + 4), new Vector2(LayoutMetrics.BarWidth, 0));
+            var bar = Ui.At(column, "Bar", Ui.Bottom, new Vector2(0, LayoutMetrics.BarLabelHeight + LayoutMetrics.BarGap), new Vector2(LayoutMetrics.BarWidth, 0));
             Ui.Image(bar, Theme.Buckets[i % Theme.Buckets.Length], "rounded-10");
             view.bars[i] = bar.transform;
-            view.counts[i] = Ui.Text(Ui.At(column, "Count", Ui.Top, new Vector2(0, -LayoutMetrics.BarCountHeight / 2), new Vector2(LayoutMetrics.BarWidth + 40, LayoutMetrics.BarCountHeight)),
+            view.counts[i] = Ui.Text(Ui.At(column, "Count", Ui.Top, Vector2.Zero, new Vector2(LayoutMetrics.BarWidth + 40, LayoutMetrics.BarCountHeight)),
                 "0", TextSize.Caption, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         }
     }
