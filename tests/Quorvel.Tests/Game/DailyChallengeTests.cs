@@ -128,4 +128,29 @@ public class DailyChallengeTests
         Assert.Equal($"Quorvel daily 2026-12-24\n{score:N0} points · 1 word", clipboard.text);
         Assert.All(found, w => Assert.DoesNotContain(w, clipboard.text!, StringComparison.OrdinalIgnoreCase));
     }
+
+    [Fact]
+    public async Task A_restarted_record_try_goes_on_as_practice_with_the_same_letters()
+    {
+        using var g = Game(seed: 5, new TestClock(ChristmasEve));
+        Menu(g);
+        OpenDaily(g);
+        Assert.True(g.host.Click("DailyPlayButton"));
+        Assert.True(g.host.StepUntilDone(() => g.rt.scenes.activeScene.name == "GameScene" && ReferencesMaster.gameController is { isActive: true }), "the daily run did not start");
+        g.host.StepSeconds(Quorvel.Scenes.GameSceneBuilder.panelMoveDuration + 0.05f);
+        Assert.True(DailyChallenge.state.forRecord);
+        var easy = ReferencesMaster.startingWord;
+
+        var before = ReferencesMaster.gameController;
+        Assert.True(g.host.Click("C_PA"));
+        Assert.True(g.host.Click("C_RE_Restart"));
+        Assert.True(g.host.StepUntilDone(() => ReferencesMaster.gameController is { isActive: true } c && c != before), "the run did not restart");
+        Assert.Equal(easy, ReferencesMaster.startingWord);
+        Assert.True(DailyChallenge.state is { running: true, forRecord: false });
+        g.host.Step();
+        Assert.StartsWith("Daily practice", Text(g, "RoundLine"), StringComparison.Ordinal);
+
+        // The day's try was used; the practice run's result is not kept for the record.
+        Assert.Equal((true, (DailyResult?)null), await EmbeddedCloudStore.InFolder(g.host.dataDir).ReadDailyAsync(LoadPlayerData.userId!, "2026-12-24"));
+    }
 }
