@@ -75,6 +75,7 @@ public static class GameHost
                 Quorvel.Platform.PlatformServices.analytics = new Quorvel.Platform.NoAnalyticsSink();
                 Log.Info("Analytics are off (quorvel-settings.json).");
             }
+            Quorvel.Platform.PlatformServices.clipboard = new SdlClipboard();
             if (ServerFor(options, dataPath) is { } server)
             {
                 var client = new Quorvel.Platform.ServerCloudClient(server, dataPath);

@@ -230,7 +230,10 @@ public partial class GameController : Component
     /// </summary>
     private async Task SaveRunToCloud()
     {
-        Firebase_DatabaseService.QueueFinishedRun();
+        var finished = Firebase_DatabaseService.QueueFinishedRun();
+        var extras = Task.WhenAll(
+            RunStatisticsWriter.WriteAsync(finished.id, ReferencesMaster.score, ReferencesMaster.words),
+            DailyChallenge.FinishRunAsync(ReferencesMaster.score, ReferencesMaster.words));
         LoadPlayerData.completedGames++;
         SavePlayerData.instance.Live()?.SaveData();
         // The rating prompt looks at the new count.
@@ -254,6 +257,7 @@ public partial class GameController : Component
         {
             Log.Warning($"Reading the last runs failed: {e.Message}");
         }
+        await extras;
     }
 
     /// <summary>Puts the controller back to idle; bound to no control by default.</summary>

@@ -31,6 +31,7 @@ public sealed class GameProcess
     public readonly BoardLists boards = new();
     public readonly BoardViewState boardViews = new();
     public readonly CloudState cloud = new();
+    public readonly DailyState daily = new();
     public readonly PersistentInstances instances = new();
     public readonly PlatformState platform = new();
 }
@@ -102,6 +103,8 @@ public sealed class RunValues
     public int words;
     /// <summary>Length of the run's longest word; reset to 0 each time a registry becomes active.</summary>
     public int longestWord;
+    /// <summary>The run's found words by length bucket, added up as each mode is scored.</summary>
+    public readonly long[] wordsByLength = new long[PlayerStatistics.Buckets];
     public int quorvelRookieScore = 5000;
     public int quorvelProScore = 10000;
     public int quorvelDemigodScore = 20000;
@@ -150,4 +153,7 @@ public sealed class PlatformState
     /// <summary>Names this app process in its usage events.</summary>
     public readonly string analyticsSession = Guid.NewGuid().ToString("N");
     internal Dictionary<string, string>? settingsFile;
+    /// <summary>Where the game reads the date and time of day (the daily challenge, the statistics' days).</summary>
+    public TimeProvider clock = TimeProvider.System;
+    public IClipboard clipboard = new MemoryClipboard();
 }

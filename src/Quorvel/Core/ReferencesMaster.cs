@@ -124,6 +124,7 @@ public partial class ReferencesMaster : Component
     public static int words { get => V.words; set => V.words = value; }
     /// <summary>Length of the run's longest word; reset to 0 each time a registry becomes active.</summary>
     public static int longestWord { get => V.longestWord; set => V.longestWord = value; }
+    public static long[] runWordsByLength => V.wordsByLength;
     public static int quorvelRookieScore { get => V.quorvelRookieScore; set => V.quorvelRookieScore = value; }
     public static int quorvelProScore { get => V.quorvelProScore; set => V.quorvelProScore = value; }
     public static int quorvelDemigodScore { get => V.quorvelDemigodScore; set => V.quorvelDemigodScore = value; }

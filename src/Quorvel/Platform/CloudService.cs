@@ -106,6 +106,24 @@ public interface ICloudService
     /// <summary>The player's unlocked achievements, in the order they were unlocked.</summary>
     Task<IReadOnlyList<AchievementRecord>> ReadAchievementsAsync(string userId);
     #endregion
+
+    #region Daily challenge and statistics
+    /// <summary>Marks that the player started the daily run of <paramref name="day"/> ("yyyy-MM-dd", UTC); true only
+    /// the first time for that player and day, so every later start that day is practice.</summary>
+    Task<bool> BeginDailyAsync(string userId, string day);
+
+    /// <summary>Keeps the result of the player's daily run for the record; the first result of a day stays.</summary>
+    Task RecordDailyAsync(string userId, DailyResult result);
+
+    /// <summary>Whether the player started the daily run of <paramref name="day"/>, and its kept result when it has one.</summary>
+    Task<(bool started, DailyResult? result)> ReadDailyAsync(string userId, string day);
+
+    /// <summary>Keeps one finished run's statistics; the same id again replaces it, so a resend does not count twice.</summary>
+    Task WriteRunStatisticsAsync(string userId, RunStatistics run);
+
+    /// <summary>The player's statistics over every run kept.</summary>
+    Task<PlayerStatistics> ReadStatisticsAsync(string userId);
+    #endregion
 }
 
 /// <summary>One entry of a board. <paramref name="rank"/> is 0 on a page, where the place is the position.</summary>
@@ -145,10 +163,12 @@ public sealed record BoardLimits(long maxWords, long maxLongestWord, long maxSco
     public bool Allows(string board, long value) => value >= 0 && board switch
     {
         Score => value <= maxScore,
+        _ when DayKey.IsDailyBoard(board) => value <= maxScore,
         WordsEntered => value <= maxWords,
         WordsLength => value <= maxLongestWord,
         _ => false,
     };
 
-    public static bool IsBoard(string? board) => board is Score or WordsEntered or WordsLength;
+    /// <summary>The three boards, and the score board of each day's daily run ("Daily-yyyy-MM-dd").</summary>
+    public static bool IsBoard(string? board) => board is Score or WordsEntered or WordsLength || DayKey.IsDailyBoard(board);
 }

@@ -16,7 +16,7 @@ public sealed partial class EmbeddedCloudStore : ICloudService, IDisposable
 {
     public const string FileName = "quorvel-cloud.db";
     /// <summary>The schema this build writes; <c>PRAGMA user_version</c> of the file says which one it has.</summary>
-    public const int SchemaVersion = 3;
+    public const int SchemaVersion = 4;
     /// <summary>How long a statement waits for another connection's write lock before it gives up.</summary>
     public const int BusyTimeoutMs = 2000;
     /// <summary>Above this many results a read asks for, the request is cut down.</summary>
@@ -161,6 +161,7 @@ public sealed partial class EmbeddedCloudStore : ICloudService, IDisposable
                 """, t);
         }
         #endregion
+        if (version < 4) MigrateDailyAndStatistics(c, t);
         t.Commit();
     }
 

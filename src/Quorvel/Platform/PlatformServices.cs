@@ -54,4 +54,17 @@ public static class PlatformServices
         get => P.gameServices;
         set => P.gameServices = value ?? new CloudGameServices();
     }
+
+    public static TimeProvider clock
+    {
+        get => P.clock;
+        set => P.clock = value ?? TimeProvider.System;
+    }
+
+    /// <summary>The system clipboard; until set, one of this process only.</summary>
+    public static IClipboard clipboard
+    {
+        get => P.clipboard;
+        set => P.clipboard = value ?? new MemoryClipboard();
+    }
 }

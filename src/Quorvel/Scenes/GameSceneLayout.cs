@@ -417,7 +417,7 @@ public sealed class ModeTitle : Component
 {
     private Label? _title, _round;
     private string? _shownMode;
-    private int _shownRound = -1, _shownRounds = -1;
+    private int _shownRound = -1, _shownRounds = -1, _shownDaily = -1;
 
     public void Bind(Label title, Label round) { _title = title; _round = round; }
 
@@ -428,12 +428,16 @@ public sealed class ModeTitle : Component
         // What the title shows is compared, not the text built from it, so a steady title costs no strings.
         var rounds = gc != null && gc.isActive && d.noRounds > 0 ? (int)d.noRounds : 0;
         var current = rounds > 0 ? Math.Min(gc!.currentRound + 1, rounds) : 0;
-        if ((_shownMode == d.CURRENT_MODE && _shownRound == current && _shownRounds == rounds) || _title == null || _round == null) return;
-        _shownMode = d.CURRENT_MODE; _shownRound = current; _shownRounds = rounds;
+        var dailyState = Online.DailyChallenge.state;
+        var dailyKind = !dailyState.running ? 0 : dailyState.forRecord ? 1 : 2;
+        if ((_shownMode == d.CURRENT_MODE && _shownRound == current && _shownRounds == rounds && _shownDaily == dailyKind) || _title == null || _round == null) return;
+        _shownMode = d.CURRENT_MODE; _shownRound = current; _shownRounds = rounds; _shownDaily = dailyKind;
         var mode = d.CURRENT_MODE switch { "EASY_MODE" => "EASY", "MEDIUM_MODE" => "MEDIUM", "HARD_MODE" => "HARD", _ => "GET READY" };
         var round = rounds > 0 ? $"Round {current} of {rounds}" : "";
         _title.text = mode == "GET READY" ? mode : mode + " MODE";
         _title.color = d.CURRENT_MODE switch { "EASY_MODE" => Theme.EasyText, "MEDIUM_MODE" => Theme.MediumText, "HARD_MODE" => Theme.HardText, _ => Theme.Light };
-        _round.text = round;
+        // A daily run says so, and says when it is only practice.
+        var daily = dailyKind switch { 1 => "Daily challenge", 2 => "Daily practice", _ => null };
+        _round.text = daily == null ? round : round.Length == 0 ? daily : $"{daily} · {round}";
     }
 }

@@ -57,8 +57,12 @@ internal sealed partial class MainMenuLayout
         public static readonly Vector2 StatCaptionSize = new(560, 70), StatValueSize = new(330, 70);
         // The view reaches down to the refresh button and shows the first graph whole.
         public const float StatsViewHeight = 1240, StatsWheelStep = 120;
-        public const float GraphsHeadingTop = 480, GraphsHeadingHeight = 44, GraphsEmptyTop = 524, GraphsEmptyHeight = 48;
-        public const float GraphCardsTop = 576, StatsContentHeight = GraphCardsTop + GraphCards.Metrics.Total + 20;
+        // The totals of every run, between the records and the graphs.
+        public const float PlayCardTop = 480, PlayCardHeight = 930, PlayShift = PlayCardHeight + 20;
+        public const float LengthHeadingTop = 630, LengthHeadingHeight = 44, ChartTop = 690, ChartHeight = 210, ChartMargin = 44;
+        public const float BarWidth = 84, BarMaxHeight = 120, BarCountHeight = 40, BarLabelHeight = 40, BarGap = 6;
+        public const float GraphsHeadingTop = 480 + PlayShift, GraphsHeadingHeight = 44, GraphsEmptyTop = 524 + PlayShift, GraphsEmptyHeight = 48;
+        public const float GraphCardsTop = 576 + PlayShift, StatsContentHeight = GraphCardsTop + GraphCards.Metrics.Total + 20;
         public const float RefreshTop = 1445, RefreshHeight = 110, RefreshMargin = 230;
 
         // Leaderboards.
@@ -239,7 +243,14 @@ internal sealed partial class MainMenuLayout
         view.longestWord = Record(records, "LongestWord", "LONGEST WORD");
 
         MenuUi.CommandBand(p, "PLAY_BUTTON", "PLAY", LayoutMetrics.PlayTop, LayoutMetrics.PlayHeight, LayoutMetrics.PlayMargin, Theme.Accent, Theme.Ink, TextSize.Display);
-        MenuUi.CommandBand(p, "LOAD_MAIN_MENU_TUTORIAL_PANEL", "HOW TO PLAY", LayoutMetrics.HowToPlayTop, LayoutMetrics.HowToPlayHeight, LayoutMetrics.HowToPlayMargin, Theme.Ghost, Theme.Light, TextSize.Body);
+        // HOW TO PLAY and the daily challenge share a row, as the two game-service buttons do.
+        var howAndDaily = Ui.Band(p, "HowToPlayAndDaily", LayoutMetrics.HowToPlayTop, LayoutMetrics.HowToPlayHeight);
+        var halfStep = (LayoutMetrics.GameServicesWidth + LayoutMetrics.GameServicesGap) / 2;
+        var rowButton = new Vector2(LayoutMetrics.GameServicesWidth, LayoutMetrics.HowToPlayHeight);
+        MenuUi.Command(Ui.At(howAndDaily, "LOAD_MAIN_MENU_TUTORIAL_PANEL", Ui.Centre, new Vector2(-halfStep, 0), rowButton), "HOW TO PLAY", Theme.Ghost, Theme.Light, TextSize.Body);
+        var daily = DailyLayout.Build();
+        _back.dailyPanel = daily;
+        MenuUi.Wired(Ui.At(howAndDaily, "DailyChallengeButton", Ui.Centre, new Vector2(halfStep, 0), rowButton), "DAILY CHALLENGE", Theme.Easy, Theme.OnBright, daily.Open, TextSize.Body);
         var lives = Ui.Text(Ui.Band(p, "Lives", LayoutMetrics.LivesTop, LayoutMetrics.LivesHeight, MenuUi.Metrics.CardMargin), "", TextSize.Small, Theme.ChalkDim);
         view.lives = lives;
 
@@ -359,6 +370,7 @@ internal sealed partial class MainMenuLayout
         view.bestScore = StatLine(card, 1, "StatBestScore", "Best score");
         view.mostWords = StatLine(card, 2, "StatMostWords", "Most words in a run");
         view.longestWord = StatLine(card, 3, "StatLongestWord", "Longest word");
+        BuildPlayTotals(content);
 
         MenuUi.Body(content, "GraphsHeading", "YOUR LAST 7 RUNS", LayoutMetrics.GraphsHeadingTop, LayoutMetrics.GraphsHeadingHeight, TextSize.Caption, Theme.Light, MenuUi.Metrics.CardMargin).fontStyle = FontStyle.Bold;
         var empty = MenuUi.Body(content, "EmptyState", "No runs to draw yet. Finish a run and it appears here.",
@@ -367,6 +379,40 @@ internal sealed partial class MainMenuLayout
         graphs.emptyState = empty.gameObject;
         var refresh = MenuUi.CommandBand(p, "LOAD_STATS_LAST_10_SESSIONS_BUTTON", "REFRESH GRAPHS", LayoutMetrics.RefreshTop, LayoutMetrics.RefreshHeight, LayoutMetrics.RefreshMargin, Theme.Ghost, Theme.Light, TextSize.Body);
         p.AddComponent<GraphRefreshOnOpen>().refresh = refresh.GetComponent<ButtonsCallEvents>();
+    }
+
+    private static void BuildPlayTotals(GameObject content)
+    {
+        var card = MenuUi.Card(content, "PlayTotalsCard", LayoutMetrics.PlayCardTop, LayoutMetrics.PlayCardHeight);
+        CardTitle(card, "CardTitle", "ALL YOUR RUNS", Theme.MutedDark);
+        var view = card.AddComponent<StatisticsView>();
+        view.runs = StatLine(card, 0, "StatRunsPlayed", "Runs played");
+        view.streak = StatLine(card, 1, "StatStreak", "Days in a row");
+        view.bestStreak = StatLine(card, 2, "StatBestStreak", "Best streak");
+        view.averageScore = StatLine(card, 3, "StatAverageScore", "Average score");
+        view.averageWords = StatLine(card, 4, "StatAverageWords", "Average words");
+        view.bestRun = StatLine(card, 5, "StatBestRun", "Best run");
+        Ui.Text(Ui.Band(card, "LengthHeading", LayoutMetrics.LengthHeadingTop, LayoutMetrics.LengthHeadingHeight, LayoutMetrics.CardPadding),
+            "WORDS FOUND BY LENGTH", TextSize.Caption, Theme.MutedDark, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var chart = Ui.Band(card, "LengthChart", LayoutMetrics.ChartTop, LayoutMetrics.ChartHeight, LayoutMetrics.ChartMargin);
+        var row = chart.AddComponent<HorizontalLayoutGroup>();
+        row.childControlWidth = row.childControlHeight = row.childForceExpandWidth = row.childForceExpandHeight = true;
+        var n = GameSceneBuilder.bucketLabels.Length;
+        view.bars = new RectTransform[n];
+        view.counts = new Label[n];
+        view.barWidth = LayoutMetrics.BarWidth;
+        view.barMaxHeight = LayoutMetrics.BarMaxHeight;
+        for (var i = 0; i < n; i++)
+        {
+            var column = Ui.Node(chart, "Length" + i);
+            Ui.Text(Ui.At(column, "Label", Ui.Bottom, Vector2.Zero, new Vector2(LayoutMetrics.BarWidth + 40, LayoutMetrics.BarLabelHeight)),
+                GameSceneBuilder.bucketLabels[i], TextSize.Caption, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+            var bar = Ui.At(column, "Bar", Ui.Bottom, new Vector2(0, LayoutMetrics.BarLabelHeight + LayoutMetrics.BarGap), new Vector2(LayoutMetrics.BarWidth, 0));
+            Ui.Image(bar, Theme.Buckets[i % Theme.Buckets.Length], "rounded-10");
+            view.bars[i] = bar.transform;
+            view.counts[i] = Ui.Text(Ui.At(column, "Count", Ui.Top, Vector2.Zero, new Vector2(LayoutMetrics.BarWidth + 40, LayoutMetrics.BarCountHeight)),
+                "0", TextSize.Caption, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        }
     }
 
     private static GameObject StatsScroll(GameObject p)

@@ -22,6 +22,7 @@ public sealed class BackButton : Component
     public GameObject? pausePanel, quitPanel, ratePanel, feedbackPanel, setUserNamePanel;
     public GameObject? leaderboardManagerPanel, leaderboardHSPanel, leaderboardHWPanel, leaderboardLWPanel;
     public Services.AchievementsPanel? achievementsPanel;
+    public Online.DailyPanel? dailyPanel;
 
     /// <summary>Active while a mode-complete or results card is up (the game scene's card marker).</summary>
     public GameObject? modeCardMarker;
@@ -63,6 +64,7 @@ public sealed class BackButton : Component
         if (definitionCard.Live() is { showing: not null } card) { card.Hide(); return; }
         if (SetUserName()) return;
         if (AchievementsPanel()) return;
+        if (dailyPanel.Live() is { shown: true } daily) { daily.Close(); return; }
         if (LeaderboardHSPanel()) return;
         if (LeaderboardHWPanel()) return;
         if (LeaderboardLWPanel()) return;

@@ -90,7 +90,8 @@ public sealed class DictionaryManager : Component
     public string? GetRandomWordFromDictionary()
     {
         var window = StartingLetters.WindowForCurrentMode();
-        var word = _state.DrawStartingWord(window);
+        var daily = Online.DailyChallenge.DrawSeed(ReferencesMaster.gameControllerData.CURRENT_MODE, _state.dictionary);
+        var word = daily is { } seed ? _state.DrawStartingWord(window, seed) : _state.DrawStartingWord(window);
         if (window != null) ReferencesMaster.HINTED_WORD = "";
         return word;
     }

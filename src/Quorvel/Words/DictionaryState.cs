@@ -55,6 +55,25 @@ public sealed class DictionaryState
     public string? DrawStartingWord(HintWindow? window)
         => window is { } w ? DrawWithHintList(w.startingLetters, w.windowSize) : DrawWithoutHintList();
 
+    /// <summary>
+    /// The draw of <see cref="DrawStartingWord(HintWindow?)"/> with the random source replaced by <paramref name="seed"/>:
+    /// the acceptable starting indices are listed and the seed picks one, so the same seed on the same word list
+    /// always gives the same word and hint list.
+    /// </summary>
+    public string? DrawStartingWord(HintWindow? window, ulong seed)
+    {
+        if (window is { } w) listOfHintWords.Clear();
+        Func<int, bool> acceptable = window is { } v
+            ? i => IsStartingCandidate(i) && WindowShares(i, Math.Max(0, v.startingLetters), v.windowSize)
+            : IsStartingCandidate;
+        var listed = new List<int>();
+        for (var i = 0; i < _dictionary.Count - 1; i++)
+            if (acceptable(i)) listed.Add(i);
+        if (listed.Count == 0) return NoStartingWord();
+        var index = listed[(int)(seed % (ulong)listed.Count)];
+        return window is { } h ? AcceptWithHintList(index, h.windowSize) : Accept(index);
+    }
+
     /// <summary>Same as <see cref="DrawStartingWord(HintWindow?)"/> with a window.</summary>
     public string? DrawStartingWord(int startingLetters, int windowSize)
         => DrawWithHintList(startingLetters, windowSize);

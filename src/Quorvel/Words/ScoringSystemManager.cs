@@ -49,7 +49,12 @@ public sealed class ScoringSystemManager : Component
         }
     }
 
-    public void ScoreForEasyMode() => ScoreMode((d, s, w) => { d.scoreForEasyMode = s; d.wordsEasyMode = w; });
+    public void ScoreForEasyMode()
+    {
+        Array.Clear(ReferencesMaster.runWordsByLength);
+        ScoreMode((d, s, w) => { d.scoreForEasyMode = s; d.wordsEasyMode = w; });
+    }
+
     public void ScoreForMediumMode() => ScoreMode((d, s, w) => { d.scoreForMediumMode = s; d.wordsMediumMode = w; });
     public void ScoreForHardMode() => ScoreMode((d, s, w) => { d.scoreForHardMode = s; d.wordsHardMode = w; });
 
@@ -64,6 +69,7 @@ public sealed class ScoringSystemManager : Component
         for (var i = 0; i < scoreData.Length && i < counts.Length; i++)
         {
             scoreData[i].wordLength = counts[i];
+            ReferencesMaster.runWordsByLength[i] += counts[i];
             scoreData[i].score = scoreData[i].wordLength * scoreData[i].scoreFactor;
             totalScore += scoreData[i].score;
         }

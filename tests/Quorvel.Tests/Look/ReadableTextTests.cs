@@ -70,6 +70,13 @@ public class ReadableTextTests
         g.host.Step();
     }
 
+    private static void AllRuns(GameHost g)
+    {
+        g.host.Get("PlayTotalsCard").GetComponent<Quorvel.Online.StatisticsView>()!.Show(
+            new PlayerStatistics(12, 4321, 23.5, 9000, 41, new long[] { 30, 50, 40, 20, 9, 3, 1 }, ["2026-12-23", "2026-12-24"]));
+        g.host.Step();
+    }
+
     private static void Show(GameHost g, string name)
     {
         g.host.Get(name).SetActive(true);
@@ -94,6 +101,14 @@ public class ReadableTextTests
     {
         var scroll = g.host.Get<ScrollRect>(view);
         scroll.verticalNormalizedPosition = 0;
+        g.host.Step();
+    }
+
+    /// <summary>Scrolls the statistics past the totals of every run, to where the first graph shows whole.</summary>
+    private static void ScrollToGraphs(GameHost g)
+    {
+        var scroll = g.host.Get<ScrollRect>("StatsView");
+        scroll.content!.anchoredPosition = new System.Numerics.Vector2(0, 950);
         g.host.Step();
     }
 
@@ -149,6 +164,9 @@ public class ReadableTextTests
         ["settings, switches off"] = new(g => Menu(g, "LOAD_MAIN_MENU_PANEL_BUTTON", "CMMU_MusicButton", "CMFX_EffectsButton"), "OFF"),
         ["credits"] = new(g => Menu(g, "LOAD_MAIN_MENU_PANEL_BUTTON", "LOAD_MAIN_MENU_CREDITS_PANEL"), "BACK TO SETTINGS"),
         ["statistics"] = new(g => Menu(g, "LOAD_STATS_PANEL_BUTTON"), "YOUR RECORDS"),
+        ["statistics, all runs with the length bars"] = new(g => { Menu(g, "LOAD_STATS_PANEL_BUTTON"); AllRuns(g); }, "WORDS FOUND BY LENGTH"),
+        ["daily challenge card"] = new(g => { Menu(g); Click(g, "DailyChallengeButton"); g.host.Step(); }, "PLAY TODAY'S RUN"),
+        ["daily challenge card, nothing to copy"] = new(g => { Menu(g); Click(g, "DailyChallengeButton"); Click(g, "DailyCopyButton"); g.host.Step(); }, "Finish today's run first."),
         // The choose-a-name button shows from the first finished run on.
         ["leaderboards"] = new(g => { FinishedRuns(g, 1); Menu(g, "LOAD_LEADERBOARD_PANEL_BUTTON"); }, "CHOOSE A NAME"),
         ["leaderboards, name set"] = new(g => { LoadPlayerData.userName = "Wordsmith"; FinishedRuns(g, 1); Menu(g, "LOAD_LEADERBOARD_PANEL_BUTTON"); }, "Your name: Wordsmith"),
@@ -237,7 +255,7 @@ public class ReadableTextTests
         }, "PLAY AGAIN"),
         ["final card, a name offered"] = new(FinalCard, "CHOOSE A NAME FOR THE BOARDS"),
         ["final card, the name panel over it"] = new(g => { FinalCard(g); Click(g, Quorvel.Scenes.GameSceneLayout.NameOfferButton); g.host.Step(); }, "Hello there!"),
-        ["statistics graphs, seven runs"] = new(g => { Menu(g); SevenRuns(g, "LOAD_STATS_PANEL_BUTTON"); }, "Mar 20"),
+        ["statistics graphs, seven runs"] = new(g => { Menu(g); SevenRuns(g, "LOAD_STATS_PANEL_BUTTON"); ScrollToGraphs(g); }, "Mar 20"),
         ["statistics graphs, seven runs, scrolled down"] = new(g => { Menu(g); SevenRuns(g, "LOAD_STATS_PANEL_BUTTON"); ScrollDown(g, "StatsView"); }, "Longest Word Made"),
         ["end-of-run graphs"] = new(g =>
         {

@@ -33,6 +33,15 @@ public abstract partial class CloudContractTests : IDisposable
     /// <summary>Why this cloud cannot be tested here (a database that is not set up), or null.</summary>
     protected virtual string? skipReason => null;
 
+    /// <summary>Why this implementation cannot run the daily-challenge and statistics operations yet, or null.</summary>
+    protected virtual string? dailySkipReason => null;
+
+    protected Task<ICloudService> OpenedWithDaily()
+    {
+        Skip.If(dailySkipReason != null, dailySkipReason);
+        return Opened();
+    }
+
     protected async Task<ICloudService> Opened()
     {
         Skip.If(skipReason != null, skipReason);

@@ -22,4 +22,10 @@ internal sealed class OfflineCloud : ICloudService
 
     public Task UnlockAchievementAsync(string userId, string achievementId, DateTime unlockedUtc) => Refused();
     public Task<IReadOnlyList<AchievementRecord>> ReadAchievementsAsync(string userId) => Task.FromException<IReadOnlyList<AchievementRecord>>(new CloudUnavailableException("offline"));
+
+    public Task<bool> BeginDailyAsync(string userId, string day) => Task.FromException<bool>(new CloudUnavailableException("offline"));
+    public Task RecordDailyAsync(string userId, DailyResult result) => Refused();
+    public Task<(bool started, DailyResult? result)> ReadDailyAsync(string userId, string day) => Task.FromException<(bool, DailyResult?)>(new CloudUnavailableException("offline"));
+    public Task WriteRunStatisticsAsync(string userId, RunStatistics run) => Refused();
+    public Task<PlayerStatistics> ReadStatisticsAsync(string userId) => Task.FromException<PlayerStatistics>(new CloudUnavailableException("offline"));
 }

@@ -99,4 +99,17 @@ internal sealed class SwitchableCloud : ICloudService
     public Task<IReadOnlyList<AchievementRecord>> ReadAchievementsAsync(string userId) =>
         failAchievements ? Task.FromException<IReadOnlyList<AchievementRecord>>(new CloudUnavailableException("achievement read failed")) : _inner.ReadAchievementsAsync(userId);
     #endregion
+
+    #region Daily challenge and statistics
+    public Task<bool> BeginDailyAsync(string userId, string day) =>
+        failWrites ? Task.FromException<bool>(new CloudUnavailableException("write failed")) : _inner.BeginDailyAsync(userId, day);
+    public Task RecordDailyAsync(string userId, DailyResult result) =>
+        failWrites ? Task.FromException(new CloudUnavailableException("write failed")) : _inner.RecordDailyAsync(userId, result);
+    public Task<(bool started, DailyResult? result)> ReadDailyAsync(string userId, string day) =>
+        failReads ? Task.FromException<(bool, DailyResult?)>(new CloudUnavailableException("read failed")) : _inner.ReadDailyAsync(userId, day);
+    public Task WriteRunStatisticsAsync(string userId, RunStatistics run) =>
+        failWrites ? Task.FromException(new CloudUnavailableException("write failed")) : _inner.WriteRunStatisticsAsync(userId, run);
+    public Task<PlayerStatistics> ReadStatisticsAsync(string userId) =>
+        failReads ? Task.FromException<PlayerStatistics>(new CloudUnavailableException("read failed")) : _inner.ReadStatisticsAsync(userId);
+    #endregion
 }
