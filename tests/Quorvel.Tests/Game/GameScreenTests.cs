@@ -184,7 +184,7 @@ public class GameScreenTests
     [MemberData(nameof(BoosterCounts))]
     public void A_booster_with_none_left_only_plays_the_not_enough_sound(string button, Func<int> count, Action<int> set)
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = WordGameRunTests.OfflineFixtureGame();
         g.StartGame();
         Settle(g);
         set(0);
