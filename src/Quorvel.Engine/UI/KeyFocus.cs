@@ -94,6 +94,7 @@ public sealed class KeyFocus
     private void Show(Selectable? s)
     {
         if (s == null) return;
+        if (ScrollerOf(s) is { } sr) IntoView(sr, s);
         current = s;
         ringShown = true;
         _ui.MarkDirty();
@@ -150,10 +151,12 @@ public sealed class KeyFocus
             for (var g = d.source; g != null; g = g.parent)
             {
                 if (g.GetComponent<Selectable>() is not { isActiveAndEnabled: true } s) continue;
-                if (_seen.Add(s) && Reachable(s)) _targets.Add(s);
+                if (_seen.Add(s)) _targets.Add(s);
                 break;
             }
         }
+        // Hit tests can lay out again and so rebuild the draw list: they run after it has been read.
+        _targets.RemoveAll(s => !Reachable(s));
         return _targets;
     }
 
@@ -162,8 +165,43 @@ public sealed class KeyFocus
         if (s is not (Button or InputField or Slider)) return false;
         if (!s.IsAlive || !s.gameObject.activeInHierarchy || !s.IsInteractable()) return false;
         var c = Centre(s);
-        if (c.X < 0 || c.Y < 0 || c.X > Canvas.ReferenceWidth || c.Y > Canvas.ReferenceHeight) return false;
-        return ReferenceEquals(_ui.ControlAt(c), s);
+        if (OnCanvas(c) && ReferenceEquals(_ui.ControlAt(c), s)) return true;
+        // A control scrolled out of a view that can itself be reached is scrolled into it when it takes the ring.
+        if (ScrollerOf(s) is not { viewport: { } vp } sr) return false;
+        var vc = vp.worldRect.center;
+        if (!OnCanvas(vc)) return false;
+        for (var g = _ui.HitTest(vc); g != null; g = g.parent)
+            if (ReferenceEquals(g, sr.gameObject)) return true;
+        return false;
+    }
+
+    private static bool OnCanvas(Vector2 c) => c.X >= 0 && c.Y >= 0 && c.X <= Canvas.ReferenceWidth && c.Y <= Canvas.ReferenceHeight;
+
+    private static ScrollRect? ScrollerOf(Selectable s)
+    {
+        for (var g = s.gameObject.parent; g != null; g = g.parent)
+            if (g.GetComponent<ScrollRect>() is { isActiveAndEnabled: true, content: { } content } sr)
+                return Within(s.gameObject, content.gameObject) ? sr : null;
+        return null;
+    }
+
+    private static bool Within(GameObject g, GameObject ancestor)
+    {
+        for (var p = g.parent; p != null; p = p.parent) if (ReferenceEquals(p, ancestor)) return true;
+        return false;
+    }
+
+    /// <summary>Scrolls the least that shows the whole control inside the view (the control lies in the content, so this stays within it).</summary>
+    private void IntoView(ScrollRect sr, Selectable s)
+    {
+        if (sr.viewport is not { } vp) return;
+        var v = vp.worldRect;
+        var r = s.transform.worldRect;
+        static float Shift(float lo, float hi, float vlo, float vhi) => hi > vhi ? vhi - hi : lo < vlo ? vlo - lo : 0;
+        var d = new Vector2(sr.horizontal ? Shift(r.xMin, r.xMax, v.xMin, v.xMax) : 0, sr.vertical ? Shift(r.yMin, r.yMax, v.yMin, v.yMax) : 0);
+        if (d == Vector2.Zero) return;
+        sr.Reveal(d);
+        _ui.Layout();
     }
 
     /// <summary>The ring's pieces, drawn over everything else, in the focused control's own space.</summary>
