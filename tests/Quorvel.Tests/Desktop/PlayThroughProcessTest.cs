@@ -23,7 +23,7 @@ namespace Quorvel.Tests.Desktop;
 /// </summary>
 // Builds and starts the real executable with an X server of its own: most of a minute of several cores.
 [Collection(WholeProcess.Name)]
-public sealed class PlayThroughProcessTest : IDisposable
+public sealed partial class PlayThroughProcessTest : IDisposable
 {
     // Game frames per drawn frame: a 30 s round passes in 6 s.
     private const int Speed = 5;
