@@ -24,9 +24,12 @@ public sealed class KeyFocus
     /// <summary>Set by the game while the keys type a word; Tab, the arrows, Enter and Space then keep their typing jobs.</summary>
     public Func<bool>? typingHoldsKeys;
 
-    /// <summary>A bright band inside a dark edge, so one of the two stands out on light and on dark screens.</summary>
+    /// <summary>
+    /// A dark band next to the control and a bright one outside it, so one of the two stands out on light and on dark
+    /// screens and on a control of either kind; canvas pixels, about three window pixels together at the default window.
+    /// </summary>
     public static readonly Color RingColor = new(1f, 0.82f, 0.12f, 1f), RingEdge = new(0.08f, 0.08f, 0.1f, 1f);
-    public const float RingBand = 2, RingEdgeWidth = 1, RingGap = 1;
+    public const float RingBand = 3, RingEdgeWidth = 3, RingGap = 2;
 
     internal KeyFocus(UISystem ui) { _ui = ui; }
 
@@ -196,7 +199,8 @@ public sealed class KeyFocus
     {
         if (sr.viewport is not { } vp) return;
         var v = vp.worldRect;
-        var r = s.transform.worldRect;
+        // Room for the ring too, so none of it is cut off by the view's edge.
+        var r = Grow(s.transform.worldRect, RingGap + RingEdgeWidth + RingBand);
         static float Shift(float lo, float hi, float vlo, float vhi) => hi > vhi ? vhi - hi : lo < vlo ? vlo - lo : 0;
         var d = new Vector2(sr.horizontal ? Shift(r.xMin, r.xMax, v.xMin, v.xMax) : 0, sr.vertical ? Shift(r.yMin, r.yMax, v.yMin, v.yMax) : 0);
         if (d == Vector2.Zero) return;
@@ -210,8 +214,8 @@ public sealed class KeyFocus
         if (!ringShown || current is not { IsAlive: true } s || !s.gameObject.activeInHierarchy) return;
         var rt = s.transform;
         var r = rt.localRect;
-        Frame(draw, rt.world, Grow(r, RingGap + RingBand), RingEdgeWidth, RingEdge, s.gameObject);
-        Frame(draw, rt.world, Grow(r, RingGap), RingBand, RingColor, s.gameObject);
+        Frame(draw, rt.world, Grow(r, RingGap), RingEdgeWidth, RingEdge, s.gameObject);
+        Frame(draw, rt.world, Grow(r, RingGap + RingEdgeWidth), RingBand, RingColor, s.gameObject);
     }
 
     private static Rect Grow(Rect r, float by) => new(r.x - by, r.y - by, r.width + 2 * by, r.height + 2 * by);
