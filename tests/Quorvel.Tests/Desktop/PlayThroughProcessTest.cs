@@ -278,7 +278,8 @@ public sealed partial class PlayThroughProcessTest : IDisposable
                 var read = Run("xdotool", ["getwindowgeometry", "--shell", _window], check: false).Split('\n')
                     .Select(l => l.Split('=')).Where(p => p.Length == 2 && int.TryParse(p[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
                     .ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));
-                if (read.ContainsKey("X") && read.ContainsKey("Y") && read.ContainsKey("WIDTH") && read.ContainsKey("HEIGHT")) shell = read;
+                // Until it is resized the new window can still show the backend's default size.
+                if (read.ContainsKey("X") && read.ContainsKey("Y") && read.GetValueOrDefault("WIDTH") == 540 && read.GetValueOrDefault("HEIGHT") == 960) shell = read;
             }
             if (shell == null) Thread.Sleep(200);
         }
