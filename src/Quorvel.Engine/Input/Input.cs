@@ -50,6 +50,17 @@ public sealed class InputState
 
     public void KeyUp(KeyCode k) => _held.Remove(k);
 
+    /// <summary>A key the focus ring used: the rest of the frame does not see it go down.</summary>
+    internal void Consume(KeyCode k)
+    {
+        if (_down.RemoveAll(d => d == k) == 0) return;
+        var ch = k switch { KeyCode.Return => '\r', KeyCode.Space => ' ', KeyCode.Tab => '\t', _ => '\0' };
+        if (ch == '\0') return;
+        var at = _typed.ToString().IndexOf(ch, StringComparison.Ordinal);
+        if (at >= 0) _typed.Remove(at, 1);
+        if (k == KeyCode.Return && _typed.ToString().IndexOf('\n', StringComparison.Ordinal) is var n and >= 0) _typed.Remove(n, 1);
+    }
+
     public void TypeText(string s) => _typed.Append(s);
 
     public void PointerMove(Vector2 p)

@@ -331,6 +331,15 @@ public sealed class ScrollRect : Selectable
         onValueChanged.Invoke(new Vector2(horizontalNormalizedPosition, verticalNormalizedPosition));
     }
 
+    /// <summary>Moves the content by exactly <paramref name="delta"/>, to show a part of it that lies outside the view.</summary>
+    internal void Reveal(Vector2 delta)
+    {
+        if (content == null || delta == Vector2.Zero) return;
+        content.anchoredPosition += delta;
+        SyncBars();
+        onValueChanged.Invoke(new Vector2(horizontalNormalizedPosition, verticalNormalizedPosition));
+    }
+
     private void SyncBars()
     {
         verticalScrollbar?.SetValueWithoutNotify(verticalNormalizedPosition);

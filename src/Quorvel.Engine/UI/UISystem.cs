@@ -52,7 +52,10 @@ public sealed class UISystem
     /// </summary>
     public long drawListVersion { get; private set; }
 
-    internal UISystem(Runtime rt) { _rt = rt; }
+    /// <summary>The focus ring that keys move over the controls.</summary>
+    public KeyFocus keyFocus { get; }
+
+    internal UISystem(Runtime rt) { _rt = rt; keyFocus = new KeyFocus(this); }
 
     /// <summary>Something moved or changed its looks: rectangles are computed again and the draw list rebuilt.</summary>
     public void MarkDirty() => _dirty = true;
@@ -181,6 +184,7 @@ public sealed class UISystem
         // A stable order: by sorting order, then as the scenes list them.
         _canvases.Sort((a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.idx.CompareTo(b.idx));
         foreach (var (g, _, _) in _canvases) Collect(g, null);
+        keyFocus.AddRing(_draw);
         if (!SameItems(_draw, _lastDraw)) drawListVersion++;
     }
 
@@ -362,6 +366,7 @@ public sealed class UISystem
     {
         var input = _rt.input;
         if (focused != null && (!focused.IsAlive || !focused.isActiveAndEnabled)) Focus(null);
+        keyFocus.Process(input);
         if (input.pointerPressedThisFrame)
         {
             var hit = HitTest(input.pointerPosition);

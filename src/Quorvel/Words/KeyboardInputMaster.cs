@@ -24,8 +24,16 @@ public partial class KeyboardInputMaster : Component
         return v.ToArray();
     }
 
+    // Letters, Enter, Tab and the arrows type the word while a mode runs; on the cards and the pause card they move the focus ring.
+    private bool TypingNow() =>
+        IsAlive && isActiveAndEnabled && !isActive && ReferencesMaster.gameController?.GetComponent<Player.PauseRestart>() is not { isPaused: true };
+
+    private Func<bool>? _typing;
+
     protected override void OnEnable()
     {
+        _typing ??= TypingNow;
+        Runtime.Current.ui.keyFocus.typingHoldsKeys = _typing;
         gameManagerMaster = ReferencesMaster.gameManagerMaster;
         soundMaster = ReferencesMaster.soundMaster;
         if (gameManagerMaster != null)
@@ -37,6 +45,7 @@ public partial class KeyboardInputMaster : Component
 
     protected override void OnDisable()
     {
+        if (Runtime.Current.ui.keyFocus.typingHoldsKeys == _typing) Runtime.Current.ui.keyFocus.typingHoldsKeys = null;
         if (gameManagerMaster != null)
         {
             gameManagerMaster.DisableInputField -= DisableThis;

@@ -23,7 +23,7 @@ namespace Quorvel.Tests.Desktop;
 /// </summary>
 // Builds and starts the real executable with an X server of its own: most of a minute of several cores.
 [Collection(WholeProcess.Name)]
-public sealed class PlayThroughProcessTest : IDisposable
+public sealed partial class PlayThroughProcessTest : IDisposable
 {
     // Game frames per drawn frame: a 30 s round passes in 6 s.
     private const int Speed = 5;
@@ -278,7 +278,8 @@ public sealed class PlayThroughProcessTest : IDisposable
                 var read = Run("xdotool", ["getwindowgeometry", "--shell", _window], check: false).Split('\n')
                     .Select(l => l.Split('=')).Where(p => p.Length == 2 && int.TryParse(p[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
                     .ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));
-                if (read.ContainsKey("X") && read.ContainsKey("Y") && read.ContainsKey("WIDTH") && read.ContainsKey("HEIGHT")) shell = read;
+                // Until it is resized the new window can still show the backend's default size.
+                if (read.ContainsKey("X") && read.ContainsKey("Y") && read.GetValueOrDefault("WIDTH") == 540 && read.GetValueOrDefault("HEIGHT") == 960) shell = read;
             }
             if (shell == null) Thread.Sleep(200);
         }

@@ -2,6 +2,7 @@ using Quorvel.Core;
 using Quorvel.Engine;
 using Quorvel.Player;
 using Quorvel.Scenes;
+using Quorvel.Tests.Keys;
 using Quorvel.Words;
 
 namespace Quorvel.Tests.Game;
@@ -71,7 +72,9 @@ public class KeyShortcutTests
         Assert.True(g.host.Click("C_PA"));
         var paused = State(g);
         Press(g, key);
-        Press(g, KeyCode.Return);
+        // Tab and the arrows now move the focus ring over the card's own buttons, and Enter would press the one under it.
+        if (g.rt.ui.keyFocus.ringShown) Assert.Contains(g.rt.ui.keyFocus.current!.gameObject.name, g.host.TargetNames());
+        else Press(g, KeyCode.Return);
         Assert.Equal(paused, State(g));
         Assert.True(g.host.Get("PausePanel").activeSelf);
     }
