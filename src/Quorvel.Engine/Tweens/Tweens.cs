@@ -208,7 +208,7 @@ internal sealed class FadeInPlaceTween : Tween
     private readonly RectTransform _rt;
     private readonly Vector2? _to;
     private readonly bool _dip;
-    private List<(Graphic g, float alpha)> _graphics = [];
+    private List<Graphic> _graphics = [];
 
     public FadeInPlaceTween(RectTransform rt, Vector2? to, bool dip) : base(rt, TweenRunner.ReducedMotionFade)
     {
@@ -220,7 +220,7 @@ internal sealed class FadeInPlaceTween : Tween
     protected override void OnBegin()
     {
         if (_to is { } to) _rt.anchoredPosition = to;
-        _graphics = _rt.GetComponentsInChildren<Graphic>().Select(g => (g, g.color.a)).ToList();
+        _graphics = _rt.GetComponentsInChildren<Graphic>();
     }
 
     protected override void Apply(float t)
@@ -228,8 +228,8 @@ internal sealed class FadeInPlaceTween : Tween
         // A slide fades in from a third; a shake dips to half and back.
         var f = _dip ? 1 - 0.5f * MathF.Sin(t * MathF.PI) : 0.33f + 0.67f * Eased(t);
         if (t >= 1) f = 1;
-        foreach (var (g, a) in _graphics)
-            if (g.IsAlive) g.color = g.color.WithAlpha(a * f);
+        foreach (var g in _graphics)
+            if (g.IsAlive) g.fade = f;
     }
 }
 

@@ -25,6 +25,9 @@ public abstract class Graphic : Component
 
     /// <summary>A multiplier set by a button's state (pressed, disabled).</summary>
     internal Color tint = Color.white;
+    /// <summary>An opacity multiplier of a fade that stands in for a movement; kept apart from the colour so a fade
+    /// in progress never overwrites what the game sets.</summary>
+    internal float fade = 1f;
 
     protected override void OnEnable() => Runtime.Current.ui.MarkDirty();
     protected override void OnDisable() => Runtime.Current.ui.MarkDirty();

@@ -15,7 +15,7 @@ public static class AccessibilityPanelLayout
         public const float ControlTop = 78, ControlHeight = 84, RuleThickness = 3;
         public static readonly Vector2 SwitchSize = new(170, 84);
         public const float SwitchRight = -Margin, SwitchReserve = 200;
-        public const float SliderRight = 170, PercentWidth = 150, KnobSize = 64, TrackHeight = 20;
+        public const float SliderRight = 210, PercentWidth = 150, KnobSize = 64, TrackHeight = 20;
         public const float SegmentGap = 16;
     }
 
@@ -84,7 +84,7 @@ public static class AccessibilityPanelLayout
 
     private static Button Switch(GameObject row, Action toggle)
     {
-        var g = Ui.At(row, "Switch", Ui.Right, new Vector2(Metrics.SwitchRight, 0), Metrics.SwitchSize);
+        var g = Ui.At(row, row.name + "Switch", Ui.Right, new Vector2(Metrics.SwitchRight, 0), Metrics.SwitchSize);
         return Wired(g, "OFF", Theme.InkButton, Theme.Ink, toggle, TextSize.Caption, "pill");
     }
 
