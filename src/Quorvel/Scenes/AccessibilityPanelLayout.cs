@@ -33,7 +33,7 @@ public static class AccessibilityPanelLayout
         Wired(close, "", Theme.InkRule, Theme.Ink, view.Close, 0, "circle");
         MenuUi.Cross(close, Theme.Ink);
 
-        view.palette = Switch(Row(d, 0, "TimerPalette", "Colour-blind-safe timer", "Blue, orange and violet, and the seconds left"),
+        view.palette = Switch(Row(d, 0, "TimerPalette", "Colour-blind-safe timer", "Blue, orange and white, and the seconds left"),
             () => AccessibilitySettings.current.Change(s => s.colourBlindTimer = !s.colourBlindTimer));
         var size = Row(d, 1, "TextSizeRow", "Text size", null);
         view.sizes = new Button[AccessibilitySettings.TextSizeSteps];

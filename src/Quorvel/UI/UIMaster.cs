@@ -54,9 +54,9 @@ public partial class UIMaster : Component
     public static readonly Color TimerRed = new(1, 0, 0, 1);
     /// <summary>The high-contrast keyboard: black keys with white letters (21:1), the return key the other way round.</summary>
     public static readonly Color HighContrastKey = Color.black, HighContrastLabel = Color.white;
-    /// <summary>The colour-blind-safe timer steps: light blue, orange, then a dark violet, apart in lightness as well
-    /// as in hue so they stay apart under every common colour-vision deficiency.</summary>
-    public static readonly Color TimerSafePlenty = Color.Hex("#7CC8FF"), TimerSafeHalf = Color.Hex("#E08A00"), TimerSafeLast = Color.Hex("#4B1F7A");
+    /// <summary>The colour-blind-safe timer steps: blue, orange, then white. Blue and orange sit on the one colour axis
+    /// every common deficiency keeps; white differs from both in lightness; all three stand out from the dark track.</summary>
+    public static readonly Color TimerSafePlenty = Color.Hex("#3D8BFF"), TimerSafeHalf = Color.Hex("#FF9F1C"), TimerSafeLast = Color.white;
 
     private static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
 
