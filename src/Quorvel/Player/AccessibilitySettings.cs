@@ -69,7 +69,10 @@ public sealed class AccessibilitySettings
         }
         try
         {
-            if (JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { MaxDepth = 8 }) is JsonObject o)
+            // A file saved by a text editor may start with a byte order mark.
+            var text = bytes.AsSpan();
+            if (text.StartsWith(Encoding.UTF8.Preamble)) text = text[Encoding.UTF8.Preamble.Length..];
+            if (JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = 8 }) is JsonObject o)
             {
                 s.colourBlindTimer = Flag(o, "colourBlindTimer");
                 s.textSize = Math.Clamp(Number(o, "textSize", 0), 0, TextSizeSteps - 1);
