@@ -239,9 +239,10 @@ public static class TweenExtensions
     private static TweenRunner R => Runtime.Current.tweens;
 
     public static Tween TweenAnchorPos(this RectTransform rt, Vector2 to, float duration, bool snapping = false) =>
-        R.reducedMotion && duration > 0 && rt.anchoredPosition != to
-            ? R.Add(new FadeInPlaceTween(rt, to, dip: false))
-            : R.Add(new AnchorPosTween(rt, to, duration, snapping));
+        !R.reducedMotion || duration <= 0 ? R.Add(new AnchorPosTween(rt, to, duration, snapping))
+            // A move to where the rectangle already is needs no fade.
+            : rt.anchoredPosition != to ? R.Add(new FadeInPlaceTween(rt, to, dip: false))
+            : R.Add(new AnchorPosTween(rt, to, 0, snapping));
 
     public static Tween TweenShakePosition(this RectTransform rt, float duration, float strength = 1, int vibrato = 10,
         float randomness = 90, bool snapping = false, bool fadeOut = true) =>
