@@ -49,7 +49,7 @@ public sealed partial class GameSceneLayout
         public static readonly Vector2 BoosterBarSize = new(960, 108);
         public const float BoosterSpacing = 24;
         public static readonly Vector2 BoosterDotOffset = new(20, 0), BoosterDotSize = new(24, 24);
-        public static readonly Vector2 BoosterTitleOffset = new(58, 0), BoosterTitleSize = new(170, 80);
+        public static readonly Vector2 BoosterTitleOffset = new(58, 0), BoosterTitleSize = new(156, 80);
         public static readonly Vector2 BadgeOffset = new(-16, 0), BadgeSize = new(70, 70);
         public const float KeyboardTop = 300, KeyboardHeight = 520, KeyboardMargin = 12;
         public const float KeyWidth = 96, KeyHeight = 116, KeyGap = 9.5f, KeyRowGap = 14, KeyLabelInset = 6;
