@@ -140,11 +140,6 @@ public sealed class AccessibilityPanel : Component
 
     protected override void OnDisable() => AccessibilitySettings.current.Changed -= Show;
 
-    protected override void Update()
-    {
-        if (panel.Live() is { activeSelf: true } && Input.GetKeyDown(Input.BackKey)) Close();
-    }
-
     private void Show()
     {
         if (_showing) return;

@@ -288,6 +288,7 @@ internal sealed partial class MainMenuLayout
         LinkRow(card, 3, "____LOAD_SET_USERNAME", "User name", "Your name on the leaderboards");
         LinkRow(card, 4, "LOAD_MAIN_MENU_CREDITS_PANEL", "Credits", "Who made Quorvel");
         var access = AccessibilityPanelLayout.Build(_overlay);
+        _back.accessibilityPanel = access.panel;
         WiredLinkRow(card, 5, "AccessibilityRow", "Accessibility", "Timer colours, text size, motion, volume", access.view.Open);
         _ = music; _ = fx;
 

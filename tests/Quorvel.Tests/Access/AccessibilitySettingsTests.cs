@@ -86,6 +86,9 @@ public sealed class AccessibilitySettingsTests : IDisposable
         m.host.Back();
         m.host.Step();
         Assert.False(m.Shown("AccessibilityPanel"));
+        // The key closes the card only: the settings tab under it stays in view.
+        m.Settle();
+        Assert.True(m.host.Click("AccessibilityRow"), "the settings tab went away with the card");
     }
 
     [Fact]
