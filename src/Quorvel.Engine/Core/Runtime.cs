@@ -86,6 +86,16 @@ public sealed class Runtime
     public TimeState time { get; } = new();
     public CoroutineRunner coroutines { get; }
     public TweenRunner tweens { get; } = new();
+
+    private float _textScale = 1f;
+    /// <summary>How much larger than its own size every label is drawn (a player's text size); labels that would
+    /// then overflow their box shrink back towards their own size.</summary>
+    public float textScale
+    {
+        get => _textScale;
+        set { var v = Math.Clamp(value, 0.5f, 2f); if (v != _textScale) { _textScale = v; textScaleVersion++; ui.MarkDirty(); } }
+    }
+    internal int textScaleVersion;
     public InputState input { get; } = new();
     public AudioSystem audio { get; } = new();
     public UISystem ui { get; }

@@ -13,9 +13,14 @@ internal static class Easing
     public static float Apply(Ease e, float t) => e == Ease.OutQuad ? 1 - (1 - t) * (1 - t) : t;
 }
 
+/// <summary>What a tween does to its target, so callers (and tests) can tell a slide from a fade.</summary>
+public enum TweenKind { Move, Shake, Punch, Fade }
+
 /// <summary>A running tween. Tweens never replace one another: several on one target all run.</summary>
 public abstract class Tween
 {
+    public abstract TweenKind kind { get; }
+
     internal float elapsed;
     internal bool begun;
 
@@ -63,6 +68,15 @@ public sealed class TweenRunner
 
     public int activeCount => _tweens.Count;
 
+    /// <summary>When set, slides, shakes and punches are made as short fades in place.</summary>
+    public bool reducedMotion;
+
+    /// <summary>The length of the fade that stands in for a movement.</summary>
+    public const float ReducedMotionFade = 0.15f;
+
+    /// <summary>The kinds of the tweens now running (a snapshot).</summary>
+    public IReadOnlyList<TweenKind> runningKinds => _tweens.Where(t => t.alive && !t.isComplete).Select(t => t.kind).ToList();
+
     internal T Add<T>(T tw) where T : Tween
     {
         if (tw.duration <= 0)
@@ -100,6 +114,7 @@ public sealed class TweenRunner
 
 internal sealed class AnchorPosTween(RectTransform rt, Vector2 to, float duration, bool snapping) : Tween(rt, duration)
 {
+    public override TweenKind kind => TweenKind.Move;
     private Vector2 _from;
     // A move to where the rectangle already is (a panel sent to the place it rests at) is no slide.
     internal override RectTransform? sliding => (begun ? _from : rt.anchoredPosition) != to ? rt : null;
@@ -114,6 +129,7 @@ internal sealed class AnchorPosTween(RectTransform rt, Vector2 to, float duratio
 
 internal sealed class FloatTween(Component? owner, Func<float> get, Action<float> set, float to, float duration) : Tween(owner, duration)
 {
+    public override TweenKind kind => TweenKind.Fade;
     private float _from;
     protected override void OnBegin() => _from = get();
     protected override void Apply(float t) => set(t >= 1 ? to : _from + (to - _from) * Eased(t));
@@ -121,6 +137,7 @@ internal sealed class FloatTween(Component? owner, Func<float> get, Action<float
 
 internal sealed class ShakePositionTween : Tween
 {
+    public override TweenKind kind => TweenKind.Shake;
     private readonly RectTransform _rt;
     private readonly Vector2 _strength;
     private readonly int _vibrato;
@@ -166,6 +183,7 @@ internal sealed class ShakePositionTween : Tween
 
 internal sealed class PunchRotationTween(RectTransform rt, Vector3 punch, float duration, int vibrato, float elasticity) : Tween(rt, duration)
 {
+    public override TweenKind kind => TweenKind.Punch;
     private Vector3 _origin;
     protected override void OnBegin() { _origin = rt.localEulerAngles; ease = Ease.Linear; }
     protected override void Apply(float t)
@@ -181,20 +199,57 @@ internal sealed class PunchRotationTween(RectTransform rt, Vector3 punch, float 
     }
 }
 
+/// <summary>
+/// What stands in for a movement under reduced motion: the rectangle is put where it was going (a slide) or left
+/// where it is (a shake), and its pictures and text fade in from faint (a slide) or dip and come back (a shake).
+/// </summary>
+internal sealed class FadeInPlaceTween : Tween
+{
+    private readonly RectTransform _rt;
+    private readonly Vector2? _to;
+    private readonly bool _dip;
+    private List<Graphic> _graphics = [];
+
+    public FadeInPlaceTween(RectTransform rt, Vector2? to, bool dip) : base(rt, TweenRunner.ReducedMotionFade)
+    {
+        _rt = rt; _to = to; _dip = dip;
+    }
+
+    public override TweenKind kind => TweenKind.Fade;
+
+    protected override void OnBegin()
+    {
+        if (_to is { } to) _rt.anchoredPosition = to;
+        _graphics = _rt.GetComponentsInChildren<Graphic>();
+    }
+
+    protected override void Apply(float t)
+    {
+        // A slide fades in from a third; a shake dips to half and back.
+        var f = _dip ? 1 - 0.5f * MathF.Sin(t * MathF.PI) : 0.33f + 0.67f * Eased(t);
+        if (t >= 1) f = 1;
+        foreach (var g in _graphics)
+            if (g.IsAlive) g.fade = f;
+    }
+}
+
 /// <summary>Tween operations on widgets.</summary>
 public static class TweenExtensions
 {
     private static TweenRunner R => Runtime.Current.tweens;
 
     public static Tween TweenAnchorPos(this RectTransform rt, Vector2 to, float duration, bool snapping = false) =>
-        R.Add(new AnchorPosTween(rt, to, duration, snapping));
+        !R.reducedMotion || duration <= 0 ? R.Add(new AnchorPosTween(rt, to, duration, snapping))
+            // A move to where the rectangle already is needs no fade.
+            : rt.anchoredPosition != to ? R.Add(new FadeInPlaceTween(rt, to, dip: false))
+            : R.Add(new AnchorPosTween(rt, to, 0, snapping));
 
     public static Tween TweenShakePosition(this RectTransform rt, float duration, float strength = 1, int vibrato = 10,
         float randomness = 90, bool snapping = false, bool fadeOut = true) =>
-        R.Add(new ShakePositionTween(rt, duration, new Vector2(strength, strength), vibrato, randomness, snapping, fadeOut));
+        R.reducedMotion && duration > 0 ? R.Add(new FadeInPlaceTween(rt, null, dip: true)) : R.Add(new ShakePositionTween(rt, duration, new Vector2(strength, strength), vibrato, randomness, snapping, fadeOut));
 
     public static Tween TweenPunchRotation(this RectTransform rt, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1) =>
-        R.Add(new PunchRotationTween(rt, punch, duration, vibrato, elasticity));
+        R.reducedMotion && duration > 0 ? R.Add(new FadeInPlaceTween(rt, null, dip: true)) : R.Add(new PunchRotationTween(rt, punch, duration, vibrato, elasticity));
 
     public static Tween TweenFade(this Graphic g, float to, float duration) =>
         R.Add(new FloatTween(g, () => g.color.a, v => g.color = g.color.WithAlpha(v), to, duration));

@@ -25,6 +25,9 @@ public abstract class Graphic : Component
 
     /// <summary>A multiplier set by a button's state (pressed, disabled).</summary>
     internal Color tint = Color.white;
+    /// <summary>An opacity multiplier of a fade that stands in for a movement; kept apart from the colour so a fade
+    /// in progress never overwrites what the game sets.</summary>
+    internal float fade = 1f;
 
     protected override void OnEnable() => Runtime.Current.ui.MarkDirty();
     protected override void OnDisable() => Runtime.Current.ui.MarkDirty();
@@ -77,6 +80,7 @@ public sealed class Label : Graphic
     internal float laidOutSize;
     internal Vector2 preferred;
     private Rect _laidRect;
+    private int _laidScale;
 
     public string text { get => _text; set { var v = value ?? ""; if (v != _text) { _text = v; Dirty(); } } }
     public float fontSize { get => _fontSize; set { if (value != _fontSize) { _fontSize = value; Dirty(); } } }
@@ -118,8 +122,10 @@ public sealed class Label : Graphic
     public void ForceMeshUpdate()
     {
         var r = transform.rect;
-        if (!layoutDirty && r == _laidRect) return;
+        var scale = Runtime.Current.textScaleVersion;
+        if (!layoutDirty && r == _laidRect && scale == _laidScale) return;
         _laidRect = r;
+        _laidScale = scale;
         layoutDirty = false;
         TextLayout.Layout(this, r, Runtime.Current.ui.measurer);
     }
@@ -177,11 +183,12 @@ internal static class TextLayout
         var spans = parsed.Select(p => new Span(p.text, p.color, p.bold || baseBold, p.italic || baseItalic)).ToList();
         var visible = string.Concat(spans.Select(s => s.text));
 
+        var scale = Runtime.Current.textScale;
         var size = label.fontSize;
         List<List<(Span span, string text, float width)>> lines;
         if (label.enableAutoSizing)
         {
-            float lo = label.fontSizeMin, hi = label.fontSizeMax;
+            float lo = label.fontSizeMin, hi = label.fontSizeMax * scale;
             size = lo;
             for (var iter = 0; iter < 12; iter++)
             {
@@ -189,9 +196,21 @@ internal static class TextLayout
                 var (w, h) = Measure(Wrap(spans, mid, r.width, label.enableWordWrapping, m), mid, m, label.lineSpacing);
                 if (w <= r.width + 0.5f && h <= r.height + 0.5f) { size = mid; lo = mid; } else hi = mid;
             }
-            if (Fits(spans, label.fontSizeMax, r, label, m)) size = label.fontSizeMax;
+            if (Fits(spans, hi, r, label, m)) size = hi;
             size = MathF.Floor(size);
         }
+        else if (scale > 1 && !Fits(spans, size * scale, r, label, m))
+        {
+            // Larger text that would overflow its box shrinks back, never below the label's own size.
+            float lo = size, hi = size * scale;
+            for (var iter = 0; iter < 8; iter++)
+            {
+                var mid = (lo + hi) / 2;
+                if (Fits(spans, mid, r, label, m)) lo = mid; else hi = mid;
+            }
+            size = MathF.Floor(lo);
+        }
+        else size *= scale;
         lines = Wrap(spans, size, r.width, label.enableWordWrapping, m);
         var (totalW, totalH) = Measure(lines, size, m, label.lineSpacing);
         var unwrapped = Wrap(spans, size, float.MaxValue, false, m);

@@ -211,6 +211,7 @@ public sealed class UISystem
                 case Image img:
                     {
                         var col = img.color * img.tint;
+                        if (img.fade < 1) col = col.WithAlpha(col.a * img.fade);
                         _draw.Add(new DrawItem
                         {
                             kind = DrawKind.Image, world = rt.world, rect = rt.localRect, color = col,
@@ -231,6 +232,7 @@ public sealed class UISystem
                             var text = run.text.Length > remaining ? run.text[..remaining] : run.text;
                             remaining -= run.text.Length;
                             var col = (run.color is { } rc ? rc.WithAlpha(rc.a * label.color.a) : label.color) * tint;
+                            if (label.fade < 1) col = col.WithAlpha(col.a * label.fade);
                             _draw.Add(new DrawItem
                             {
                                 kind = DrawKind.Text, world = rt.world, rect = rt.localRect, color = col,

@@ -13,6 +13,8 @@ public partial class BackgroundMusic : Component
     public AudioSource? theAudioSource;
     public AudioClip? backgroundSoundOne, backgroundSoundTwo, backgroundSoundThree, backgroundSoundFour;
     public float minVol = 0.32f, maxVol = 0.36f, minPitch = 1f, maxPitch = 1f;
+    /// <summary>The track's own loudness before the music slider scales it.</summary>
+    private float _baseVolume = 1f;
 
     protected override void Awake()
     {
@@ -22,7 +24,15 @@ public partial class BackgroundMusic : Component
         {
             theAudioSource.ignoreListenerPause = true;
             FunctionsMaster.AudioSourceControls(theAudioSource, backgroundSoundOne, minVol, maxVol, minPitch, maxPitch, true);
+            _baseVolume = theAudioSource.volume;
+            ApplyVolume();
         }
+    }
+
+    /// <summary>Sets the music's loudness from the music slider (0 is silent, the switch still stops it).</summary>
+    public void ApplyVolume()
+    {
+        if (theAudioSource != null) theAudioSource.volume = _baseVolume * AccessibilitySettings.current.musicGain;
     }
 
     protected override void Start()

@@ -1,3 +1,4 @@
+using Quorvel.Player;
 using Quorvel.Core;
 using Quorvel.Engine;
 
@@ -52,7 +53,9 @@ public partial class SoundMaster : Component
     {
         source ??= audioSource ?? GetComponent<AudioSource>();
         if (source == null || clip == null) return;
-        FunctionsMaster.AudioSourceControls(source, clip, minVol, maxVol, minPitch, maxPitch, false);
+        // The effects slider scales every effect; at 0 they are silent.
+        var gain = AccessibilitySettings.current.effectsGain;
+        FunctionsMaster.AudioSourceControls(source, clip, minVol * gain, maxVol * gain, minPitch, maxPitch, false);
     }
 
     private UIAudioControls A => audioControls;

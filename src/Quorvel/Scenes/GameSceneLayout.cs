@@ -32,6 +32,7 @@ public sealed partial class GameSceneLayout
         public static readonly Vector2 CoinIconOffset = new(16, 0), CoinIconSize = new(60, 60);
         public static readonly Vector2 CoinsTextOffset = new(-22, 0), CoinsTextSize = new(140, 80);
         public const float TimerTop = 166, TimerHeight = 40, TimerMargin = 40, TimerInset = 5;
+        public static readonly Vector2 TimerSecondsSize = new(120, 48);
         public const float HintTop = 222, HintHeight = 64, HintMargin = 40;
         public const float BucketsTop = 298, BucketsHeight = 232, BoardMargin = 34, BucketSpacing = 10;
         public const float BucketHighlightSpread = 6, BucketGaugeInset = 8;
@@ -48,7 +49,7 @@ public sealed partial class GameSceneLayout
         public static readonly Vector2 BoosterBarSize = new(960, 100);
         public const float BoosterSpacing = 24;
         public static readonly Vector2 BoosterDotOffset = new(20, 0), BoosterDotSize = new(24, 24);
-        public static readonly Vector2 BoosterTitleOffset = new(58, 0), BoosterTitleSize = new(170, 80);
+        public static readonly Vector2 BoosterTitleOffset = new(58, 0), BoosterTitleSize = new(156, 80);
         public static readonly Vector2 BadgeOffset = new(-16, 0), BadgeSize = new(70, 70);
         public const float KeyboardTop = 312, KeyboardHeight = 512, KeyboardMargin = 12;
         public const float KeyWidth = 96, KeyHeight = 116, KeyGap = 9.5f, KeyRowGap = 14, KeyLabelInset = 6;
@@ -286,6 +287,12 @@ public sealed partial class GameSceneLayout
         fillImg.fillMethod = FillMethod.Horizontal;
         fillImg.fillAmount = 0;
         ui.playerTimer.timerImage = fillImg;
+        // The seconds left, shown on the bar with the colour-blind-safe palette.
+        var badge = Ui.At(track, "TimerSeconds", Ui.Right, new Vector2(0, 0), Metrics.TimerSecondsSize);
+        Ui.Image(badge, Theme.Well, "pill");
+        ui.playerTimer.secondsText = Ui.TextFill(badge, "Text", "", TextSize.Caption, Theme.Light, TextAnchor.MiddleCenter, FontStyle.Bold);
+        ui.playerTimer.secondsBadge = badge;
+        badge.SetActive(false);
 
         // Hint line.
         var hint = Ui.Band(top, "HintLine", Metrics.HintTop, Metrics.HintHeight, Metrics.HintMargin);

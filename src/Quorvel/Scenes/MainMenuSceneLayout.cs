@@ -288,7 +288,7 @@ internal sealed partial class MainMenuLayout
         MenuUi.Command(close, "", Theme.Ghost, Theme.Light, 0, "circle");
         MenuUi.Cross(close, Theme.Light);
 
-        var card = MenuUi.Card(settings, "SettingsCard", LayoutMetrics.CardTop, RowsHeight(5));
+        var card = MenuUi.Card(settings, "SettingsCard", LayoutMetrics.CardTop, RowsHeight(6));
         var music = SettingRow(card, 0, "CMMU_MusicButton", "Music", "Background music", out var musicOn, out var musicOff);
         var fx = SettingRow(card, 1, "CMFX_EffectsButton", "Sound effects", "Clicks, chimes and buzzers", out var fxOn, out var fxOff);
         var mm = card.AddComponent<MuteMusic>();
@@ -298,6 +298,9 @@ internal sealed partial class MainMenuLayout
         LinkRow(card, 2, "LOAD_MAIN_MENU_FEEDBACK_PANEL", "Send feedback", "Tell us what you think");
         LinkRow(card, 3, "____LOAD_SET_USERNAME", "User name", "Your name on the leaderboards");
         LinkRow(card, 4, "LOAD_MAIN_MENU_CREDITS_PANEL", "Credits", "Who made Quorvel");
+        var access = AccessibilityPanelLayout.Build(_overlay);
+        _back.accessibilityPanel = access.panel;
+        WiredLinkRow(card, 5, "AccessibilityRow", "Accessibility", "Timer colours, text size, motion, volume", access.view.Open);
         _ = music; _ = fx;
 
         MenuUi.Title(credits, "Title", "Credits", LayoutMetrics.TitleTop);
@@ -319,10 +322,11 @@ internal sealed partial class MainMenuLayout
         Ui.Text(Ui.Band(card, name, LayoutMetrics.CardTitleTop, LayoutMetrics.CardTitleHeight, LayoutMetrics.CardPadding), text, TextSize.Caption, color, TextAnchor.MiddleLeft, FontStyle.Bold);
     }
 
-    private static GameObject RowBase(GameObject card, int index, string name, string title, string detail)
+    private static GameObject RowBase(GameObject card, int index, string name, string title, string detail, Action? open = null)
     {
         var row = Ui.Band(card, name, LayoutMetrics.RowInset + index * LayoutMetrics.RowHeight, LayoutMetrics.RowHeight, LayoutMetrics.RowInset);
-        MenuUi.Command(row, "", Color.clear, Theme.Ink, 0, "rounded-28");
+        if (open == null) MenuUi.Command(row, "", Color.clear, Theme.Ink, 0, "rounded-28");
+        else Ui.Button(row, Color.clear, "", 0, Theme.Ink, "rounded-28").onClick.AddListener(open);
         Ui.Text(Ui.At(row, "Title", Ui.TopLeft, LayoutMetrics.RowTitleOffset, LayoutMetrics.RowTitleSize), title, TextSize.Label, Theme.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
         Ui.Text(Ui.At(row, "Detail", Ui.TopLeft, LayoutMetrics.RowDetailOffset, LayoutMetrics.RowDetailSize), detail, TextSize.Caption, Theme.MutedDark, TextAnchor.MiddleLeft);
         if (index > 0) Ui.Image(Ui.Band(row, "Rule", 0, LayoutMetrics.RuleThickness, LayoutMetrics.RuleInset), Theme.InkRule, "square");
@@ -344,9 +348,15 @@ internal sealed partial class MainMenuLayout
         return row;
     }
 
-    private static void LinkRow(GameObject card, int index, string name, string title, string detail)
+    /// <summary>A link row that opens something of its own rather than running a named command.</summary>
+    private static void WiredLinkRow(GameObject card, int index, string name, string title, string detail, Action open)
     {
-        var row = RowBase(card, index, name, title, detail);
+        LinkRow(card, index, name, title, detail, () => { ReferencesMaster.soundMaster.Live()?.PlayOpenButtonSound(); open(); });
+    }
+
+    private static void LinkRow(GameObject card, int index, string name, string title, string detail, Action? open = null)
+    {
+        var row = RowBase(card, index, name, title, detail, open);
         var chevron = Ui.At(row, "Chevron", Ui.Right, LayoutMetrics.ChevronOffset, LayoutMetrics.ChevronSize);
         foreach (var (y, a) in new[] { (LayoutMetrics.ChevronBarRise, -45f), (-LayoutMetrics.ChevronBarRise, 45f) })
         {

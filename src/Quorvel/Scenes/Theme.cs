@@ -102,6 +102,11 @@ public static class Theme
 /// </summary>
 public static class TextSize
 {
+    /// <summary>The player's three text sizes (standard, large, larger): every size below is drawn this much larger,
+    /// shrinking back where the larger text would overflow its box.</summary>
+    public static readonly float[] Scales = { 1f, 1.15f, 1.3f };
+    public static readonly string[] ScaleNames = { "Standard", "Large", "Larger" };
+
     /// <summary>The chalkboard's small title.</summary>
     public const float Tiny = 26;
     /// <summary>Small captions: tab labels, card titles, details under a row.</summary>

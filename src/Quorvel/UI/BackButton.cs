@@ -20,6 +20,8 @@ public sealed class BackButton : Component
     public RectTransform? settingsPanel;
     public RectTransform? tutorialPanel;
     public GameObject? pausePanel, quitPanel, ratePanel, feedbackPanel, setUserNamePanel;
+    /// <summary>The accessibility card, over the settings tab: the key closes it and leaves the tab.</summary>
+    public GameObject? accessibilityPanel;
     public GameObject? leaderboardManagerPanel, leaderboardHSPanel, leaderboardHWPanel, leaderboardLWPanel;
     public Services.AchievementsPanel? achievementsPanel;
     public Online.DailyPanel? dailyPanel;
@@ -76,6 +78,7 @@ public sealed class BackButton : Component
         if (ClosePause()) return;
         if (CloseGameShop()) return;
         if (CloseFeedback()) return;
+        if (Shown(accessibilityPanel)) { accessibilityPanel!.SetActive(false); soundMaster.Live()?.PlayCloseButtonSound(); return; }
         if (CloseSettings()) return;
         if (CloseTutorial()) return;
         LoadQuitPanel();

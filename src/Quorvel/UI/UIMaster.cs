@@ -8,7 +8,7 @@ using Quorvel.Words;
 
 namespace Quorvel.UI;
 
-[Serializable] public sealed class PlayerTimer { public Label? timerText; public Image? timerImage; public float fillAmount; }
+[Serializable] public sealed class PlayerTimer { public Label? timerText, secondsText; public GameObject? secondsBadge; public Image? timerImage; public float fillAmount; }
 [Serializable] public sealed class PlayerCoinGemsText { public Label? coinsText; public Label? gemsText; }
 [Serializable] public sealed class PlayerHintText { public Label? hintText; public float hintTimer; public bool startHintTimer; public float showHintTime = 4; }
 [Serializable] public sealed class PlayerFillBuckets { public Image? fillLength4Under, fillLength5, fillLength6, fillLength7, fillLength8, fillLength9, fillLength10Plus; public Image?[] All => new[] { fillLength4Under, fillLength5, fillLength6, fillLength7, fillLength8, fillLength9, fillLength10Plus }; }
@@ -52,6 +52,11 @@ public partial class UIMaster : Component
     public static readonly Color TimerGreen = new(0, 1, 0, 1);
     public static readonly Color TimerYellow = new(1, 235f / 255f, 4f / 255f, 1);
     public static readonly Color TimerRed = new(1, 0, 0, 1);
+    /// <summary>The high-contrast keyboard: black keys with white letters (21:1), the return key the other way round.</summary>
+    public static readonly Color HighContrastKey = Color.black, HighContrastLabel = Color.white;
+    /// <summary>The colour-blind-safe timer steps: blue, orange, then white. Blue and orange sit on the one colour axis
+    /// every common deficiency keeps; white differs from both in lightness; all three stand out from the dark track.</summary>
+    public static readonly Color TimerSafePlenty = Color.Hex("#3D8BFF"), TimerSafeHalf = Color.Hex("#FF9F1C"), TimerSafeLast = Color.white;
 
     private static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
 
@@ -119,11 +124,19 @@ public partial class UIMaster : Component
         var img = playerTimer.timerImage;
         if (img == null) return;
         img.fillAmount = playerTimer.fillAmount;
-        Color? target = total <= 0 ? TimerGreen
-            : remaining >= 0.5f * total ? TimerGreen
-            : remaining >= 0.25f * total ? TimerYellow
-            : remaining >= 0 ? TimerRed
+        var safe = AccessibilitySettings.current.colourBlindTimer;
+        var (plenty, half, last) = safe ? (TimerSafePlenty, TimerSafeHalf, TimerSafeLast) : (TimerGreen, TimerYellow, TimerRed);
+        Color? target = total <= 0 ? plenty
+            : remaining >= 0.5f * total ? plenty
+            : remaining >= 0.25f * total ? half
+            : remaining >= 0 ? last
             : null;
+        if (playerTimer.secondsText is { } seconds)
+        {
+            // Not by colour alone: the seconds left are written on the bar too.
+            playerTimer.secondsBadge?.SetActive(safe);
+            if (safe) seconds.text = $"{Math.Max(0, (int)MathF.Ceiling(remaining))} s";
+        }
         if (target is { } t)
         {
             var c = img.color;
@@ -317,6 +330,9 @@ public partial class UIMaster : Component
             if (pic == null) continue;
             foreach (var key in customisableUI.keyboard) if (key.IsAlive) ApplyDesign(key, pic);
         }
+        if (AccessibilitySettings.current.highContrastKeyboard)
+            foreach (var key in customisableUI.keyboard) if (key.IsAlive) key.color = HighContrastKey;
+        foreach (var key in customisableUI.keyboard) if (key.IsAlive) key.GetComponent<InputKeyboard>()?.Restyle();
     }
 
     /// <summary>A design is a picture and the colour it is drawn in: both go to the target.</summary>

@@ -3,6 +3,7 @@ using Quorvel.Core;
 using Quorvel.Engine;
 using Quorvel.Player;
 using Quorvel.Shop;
+using Quorvel.UI;
 
 namespace Quorvel.Words;
 
@@ -85,7 +86,16 @@ public sealed class InputKeyboard : Component
             text.fontStyle = FontStyle.Bold;
             text.color = returnLabelColor;
         }
+        if (AccessibilitySettings.current.highContrastKeyboard)
+        {
+            var ret = alpabetValue == "Return";
+            text.color = ret ? UIMaster.HighContrastKey : UIMaster.HighContrastLabel;
+            if (ret && buttonImage != null) buttonImage.color = UIMaster.HighContrastLabel;
+        }
     }
+
+    /// <summary>Colours the label again after the keyboard's look changed.</summary>
+    public void Restyle() => FormatLabel();
 
     protected override void Update()
     {

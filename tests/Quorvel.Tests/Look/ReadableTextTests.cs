@@ -273,7 +273,32 @@ public class ReadableTextTests
         ["definition card"] = new(g => { g.StartGame(); DefinitionOf(g, "dogs"); }, "the gloss is for"),
         ["definition card, no definition"] = new(g => { g.StartGame(); g.RunOutTheClock(); g.host.StepSeconds(3); DefinitionOf(g, null); }, "No definition for this word"),
         ["game loading screen"] = new(g => { g.StartGame(); Show(g, "LoadingScreen"); }, "QUORVEL"),
+        ["accessibility card"] = new(g => { Menu(g, "LOAD_MAIN_MENU_PANEL_BUTTON", "AccessibilityRow"); }, "High-contrast keyboard"),
+        ["accessibility card, all on, larger text"] = new(g => { Access(2, all: true); Menu(g, "LOAD_MAIN_MENU_PANEL_BUTTON", "AccessibilityRow"); }, "ON"),
+        ["settings, larger text"] = new(g => { Access(2); Menu(g, "LOAD_MAIN_MENU_PANEL_BUTTON"); }, "Accessibility"),
+        ["a round, large text"] = new(g => { Access(1); Play(g); }, "FOUND WORDS"),
+        ["a round, larger text, colour-blind palette, high-contrast keyboard"] = new(g => { Access(2, all: true); Play(g); }, " s", everyKeyboard: true),
+        ["a round, colour-blind palette"] = new(g => { AccessibilitySettings.current.Change(s => s.colourBlindTimer = true); Play(g); }, " s"),
+        ["pause card, larger text"] = new(g => { Access(2); Play(g); Click(g, "C_PA"); g.host.Step(); }, "PAUSED"),
+        ["final card, larger text"] = new(g =>
+        {
+            Access(2);
+            g.StartGame();
+            g.Submit("abcdeeeee");
+            g.RunOutTheClock(); g.host.StepSeconds(3); g.Continue("C_MM_Next");
+            g.RunOutTheClock(); g.host.StepSeconds(3); g.Continue("C_HM_Next");
+            g.RunOutTheClock(); g.host.StepSeconds(3); g.Continue("C_FM_Results");
+            g.host.StepSeconds(3);
+        }, "PLAY AGAIN"),
     };
+
+    /// <summary>A text size, and with <paramref name="all"/> every other accessibility setting on too.</summary>
+    private static void Access(int textSize, bool all = false) =>
+        AccessibilitySettings.current.Change(s =>
+        {
+            s.textSize = textSize;
+            if (all) s.colourBlindTimer = s.reducedMotion = s.highContrastKeyboard = true;
+        });
 
     public static TheoryData<string> ScreenNames => new(Screens.Keys);
 

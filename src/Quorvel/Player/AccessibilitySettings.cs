@@ -1,0 +1,169 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Quorvel.Engine;
+using Quorvel.Player.SaveFile;
+
+namespace Quorvel.Player;
+
+/// <summary>
+/// The player's accessibility choices, kept in a small file of their own in the data folder (never in the save
+/// file). A missing file means the defaults, which change nothing; a damaged one is moved aside and the defaults used.
+/// </summary>
+public sealed class AccessibilitySettings
+{
+    public const string FileName = "quorvel-accessibility.json";
+    public const string DamagedSuffix = ".damaged";
+    private const int MaxBytes = 16 * 1024;
+
+    /// <summary>Text size steps: standard, large, larger.</summary>
+    public const int TextSizeSteps = 3;
+
+    public bool colourBlindTimer;
+    public int textSize;
+    public bool reducedMotion;
+    public int musicVolume = 100, effectsVolume = 100;
+    public bool highContrastKeyboard;
+
+    /// <summary>Raised after any change, so what is on screen can follow at once.</summary>
+    public event Action? Changed;
+
+    private string? _folder;
+
+    /// <summary>The settings of the current process, read from the data folder on first use.</summary>
+    public static AccessibilitySettings current
+    {
+        get
+        {
+            var holder = Runtime.Current.State<Holder>();
+            if (holder.settings == null)
+            {
+                holder.settings = Load(Application.persistentDataPath);
+                holder.settings.ApplyToEngine();
+            }
+            return holder.settings;
+        }
+    }
+
+    private sealed class Holder { public AccessibilitySettings? settings; }
+
+    public float musicGain => musicVolume / 100f;
+    public float effectsGain => effectsVolume / 100f;
+
+    public static string PathIn(string folder) => Path.Combine(folder, FileName);
+
+    public static AccessibilitySettings Load(string folder)
+    {
+        var s = new AccessibilitySettings { _folder = folder };
+        var path = PathIn(folder);
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path)) return s;
+            bytes = SaveFileSystem.Instance.ReadAllBytes(path, MaxBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Warning($"{FileName} cannot be read ({Log.Value(e.Message)}); the accessibility settings are the defaults.");
+            return s;
+        }
+        try
+        {
+            // A file saved by a text editor may start with a byte order mark.
+            var text = bytes.AsSpan();
+            if (text.StartsWith(Encoding.UTF8.Preamble)) text = text[Encoding.UTF8.Preamble.Length..];
+            if (JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = 8 }) is JsonObject o)
+            {
+                s.colourBlindTimer = Flag(o, "colourBlindTimer");
+                s.textSize = Math.Clamp(Number(o, "textSize", 0), 0, TextSizeSteps - 1);
+                s.reducedMotion = Flag(o, "reducedMotion");
+                s.musicVolume = Math.Clamp(Number(o, "musicVolume", 100), 0, 100);
+                s.effectsVolume = Math.Clamp(Number(o, "effectsVolume", 100), 0, 100);
+                s.highContrastKeyboard = Flag(o, "highContrastKeyboard");
+                return s;
+            }
+        }
+        catch (JsonException) { }
+        catch (ArgumentException) { /* bytes that are not text */ }
+        catch (InvalidOperationException) { /* a value of the wrong kind */ }
+        catch (FormatException) { }
+        KeepAside(path);
+        return new AccessibilitySettings { _folder = folder };
+    }
+
+    private static bool Flag(JsonObject o, string key) => o[key]?.GetValueKind() == JsonValueKind.True;
+
+    private static int Number(JsonObject o, string key, int fallback) =>
+        o[key] is { } n && n.GetValueKind() == JsonValueKind.Number ? (int)Math.Round(n.GetValue<double>()) : fallback;
+
+    private static void KeepAside(string path)
+    {
+        var aside = path + DamagedSuffix;
+        try
+        {
+            if (File.Exists(aside)) SaveFileSystem.Instance.Delete(aside);
+            SaveFileSystem.Instance.MoveAside(path, aside);
+            Log.Warning($"{FileName} is damaged; it is kept as {Path.GetFileName(aside)} and the accessibility settings are the defaults.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{FileName} is damaged and could not be moved aside ({Log.Value(e.Message)}); the defaults are used.");
+        }
+    }
+
+    /// <summary>Changes the settings, tells the screen and writes the file.</summary>
+    public void Change(Action<AccessibilitySettings> change)
+    {
+        change(this);
+        textSize = Math.Clamp(textSize, 0, TextSizeSteps - 1);
+        musicVolume = Math.Clamp(musicVolume, 0, 100);
+        effectsVolume = Math.Clamp(effectsVolume, 0, 100);
+        ApplyToEngine();
+        try
+        {
+            Audio.BackgroundMusic.instance?.ApplyVolume();
+            Core.ReferencesMaster.uiMaster.Live()?.UpdateCustomisableUI();
+            Changed?.Invoke();
+        }
+        catch (Exception e) { Log.Exception(e, "accessibility change"); }
+        Save();
+    }
+
+    private void ApplyToEngine()
+    {
+        Runtime.Current.tweens.reducedMotion = reducedMotion;
+        Runtime.Current.textScale = Scenes.TextSize.Scales[textSize];
+    }
+
+    /// <summary>Written whole to a temporary file, then renamed over the old one.</summary>
+    public bool Save()
+    {
+        if (_folder == null) return false;
+        var root = new JsonObject
+        {
+            ["colourBlindTimer"] = colourBlindTimer,
+            ["textSize"] = textSize,
+            ["reducedMotion"] = reducedMotion,
+            ["musicVolume"] = musicVolume,
+            ["effectsVolume"] = effectsVolume,
+            ["highContrastKeyboard"] = highContrastKeyboard,
+        };
+        var fs = SaveFileSystem.Instance;
+        var path = PathIn(_folder);
+        var temp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(_folder);
+            fs.WriteDurably(temp, Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
+            fs.Replace(temp, path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Warning($"Could not keep the accessibility settings in {FileName}: {Log.Value(e.Message)}");
+            try { fs.Delete(temp); } catch (Exception) { /* the next write truncates it */ }
+            return false;
+        }
+        fs.FlushDirectory(_folder);
+        return true;
+    }
+}
