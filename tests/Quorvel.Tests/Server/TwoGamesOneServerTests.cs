@@ -44,9 +44,11 @@ public abstract class TwoGamesOneServerTests : IAsyncLifetime
         private readonly Thread _thread;
         private GameHost? _g;
         public ServerCloudClient? client;
+        public readonly string dataDir;
 
         public Game(Uri server, string dataDir)
         {
+            this.dataDir = dataDir;
             _thread = new Thread(() => { foreach (var a in _work.GetConsumingEnumerable()) a(); }) { IsBackground = true };
             _thread.Start();
             Do(() =>
@@ -173,6 +175,13 @@ public abstract class TwoGamesOneServerTests : IAsyncLifetime
         return seen;
     }
 
+    /// <summary>The bearer token the game's client keeps for its own player.</summary>
+    private static string TokenOf(Game game, string userId)
+    {
+        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(game.dataDir, ServerCloudClient.TokenFileName)))!;
+        return root["servers"]!.AsObject().Select(s => s.Value?["tokens"]?[userId]?.GetValue<string>()).Single(t => t != null)!;
+    }
+
     [SkippableFact]
     public void Two_players_on_two_games_each_finish_a_run_share_every_board_in_rank_order_see_their_own_rank_and_cannot_post_as_each_other()
     {
@@ -215,16 +224,28 @@ public abstract class TwoGamesOneServerTests : IAsyncLifetime
             }
         }
 
-        // Each game's own token, posting or claiming under the other player's id, is refused and changes nothing.
+        // Neither game can post as the other: its client cannot sign in under the other's id, and its own token,
+        // sent straight to the other's entries, is forbidden. Nothing of the other's changes.
+        using var http = new HttpClient { BaseAddress = _rig.uri };
         foreach (var (game, name, _) in players)
         {
             var other = players.Single(p => p.name != name);
             var otherId = ids[other.name];
             var before = BoardLimits.Boards.Select(board => Wait(other.game.client!.ReadOwnEntryAsync(board, otherId))).ToArray();
+            var higher = results[other.name].Max() + 1000;
             foreach (var board in BoardLimits.Boards)
-                Assert.ThrowsAny<Exception>(() => Wait(game.client!.PostToBoardAsync(otherId, board, 1)));
-            Assert.ThrowsAny<Exception>(() => Wait(game.client!.PostToBoardAsync(otherId, BoardLimits.Score, results[other.name][0] + 1000)));
-            Assert.ThrowsAny<Exception>(() => Wait(game.client!.ClaimUserNameAsync(otherId, "Impostor")));
+            {
+                var refused = Assert.ThrowsAny<AggregateException>(() => Wait(game.client!.PostToBoardAsync(otherId, board, higher)));
+                Assert.IsType<CloudUnavailableException>(refused.InnerException);
+                using var put = new HttpRequestMessage(HttpMethod.Put, $"v1/boards/{Uri.EscapeDataString(board)}/players/{Uri.EscapeDataString(otherId)}")
+                {
+                    Content = new StringContent($"{{\"value\":{higher}}}", System.Text.Encoding.UTF8, "application/json"),
+                };
+                put.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", TokenOf(game, ids[name]));
+                using var answer = http.Send(put);
+                Assert.Equal(System.Net.HttpStatusCode.Forbidden, answer.StatusCode);
+            }
+            Assert.IsType<CloudUnavailableException>(Assert.ThrowsAny<AggregateException>(() => Wait(game.client!.ClaimUserNameAsync(otherId, "Impostor"))).InnerException);
             var after = BoardLimits.Boards.Select(board => Wait(other.game.client!.ReadOwnEntryAsync(board, otherId))).ToArray();
             Assert.Equal(before, after);
             Assert.Equal(other.name, after[0]!.Value.userName);
