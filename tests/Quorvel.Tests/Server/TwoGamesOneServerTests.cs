@@ -1,0 +1,266 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Runtime.ExceptionServices;
+using Quorvel.Core;
+using Quorvel.Engine;
+using Quorvel.Online;
+using Quorvel.Platform;
+using Quorvel.Player;
+using Quorvel.Tests.Game;
+using Quorvel.Tests.Online;
+
+namespace Quorvel.Tests.Server;
+
+/// <summary>
+/// Two headless games, each with its own data folder and player, on one real server over loopback: each claims a
+/// name through the name panel, plays a whole run, and reads the boards through the board screen.
+/// </summary>
+public abstract class TwoGamesOneServerTests : IAsyncLifetime
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "quorvel-e2e-" + Guid.NewGuid().ToString("N"));
+    private ServerRig? _rig;
+
+    protected virtual string? skipReason => null;
+    private protected abstract Task<ServerRig> StartServer(string folder);
+
+    public async Task InitializeAsync()
+    {
+        if (skipReason == null) _rig = await StartServer(Path.Combine(_folder, "server"));
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (_rig != null) await _rig.DisposeAsync();
+        try { Directory.Delete(_folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>
+    /// One game process on a thread of its own: a runtime is current per flow and a second one in the same flow
+    /// would shut the first down, so each game keeps its own thread for all its frames.
+    /// </summary>
+    private sealed class Game : IDisposable
+    {
+        private readonly BlockingCollection<Action> _work = new();
+        private readonly Thread _thread;
+        private GameHost? _g;
+        public ServerCloudClient? client;
+        public readonly string dataDir;
+
+        public Game(Uri server, string dataDir)
+        {
+            this.dataDir = dataDir;
+            _thread = new Thread(() => { foreach (var a in _work.GetConsumingEnumerable()) a(); }) { IsBackground = true };
+            _thread.Start();
+            Do(() =>
+            {
+                Directory.CreateDirectory(dataDir);
+                _g = new GameHost(7, dataDir, rt =>
+                {
+                    rt.resources.AddText("wordsIndexed", WordGameRunTests.FixtureJson(WordGameRunTests.FixtureWords));
+                    rt.State<GameProcess>().platform.cloud = client = new ServerCloudClient(server, dataDir);
+                });
+            });
+        }
+
+        public T Do<T>(Func<GameHost, T> f)
+        {
+            var result = default(T)!;
+            Do(() => result = f(_g!));
+            return result;
+        }
+
+        public void Do(Action<GameHost> f) => Do(() => f(_g!));
+
+        private void Do(Action a)
+        {
+            ExceptionDispatchInfo? failed = null;
+            using var done = new ManualResetEventSlim();
+            _work.Add(() =>
+            {
+                try { a(); }
+                catch (Exception e) { failed = ExceptionDispatchInfo.Capture(e); }
+                finally { done.Set(); }
+            });
+            Assert.True(done.Wait(TimeSpan.FromMinutes(2)), "the game's thread did not answer");
+            failed?.Throw();
+        }
+
+        public void Dispose()
+        {
+            try { Do(g => g.Dispose()); } catch (InvalidOperationException) { }
+            _work.CompleteAdding();
+            _thread.Join(TimeSpan.FromSeconds(10));
+            client?.Dispose();
+            _work.Dispose();
+        }
+    }
+
+    private static T Wait<T>(Task<T> t)
+    {
+        Assert.True(t.Wait(TimeSpan.FromSeconds(20)), "the server did not answer");
+        return t.Result;
+    }
+
+    private static void StartMenu(GameHost g)
+    {
+        g.host.LoadScene("MainMenu");
+        Assert.True(g.host.StepUntilDone(() => Firebase_Config.startup.IsCompleted && Firebase_Config.firebaseCanBeUsed, 20), "the cloud did not start");
+        Assert.False(string.IsNullOrEmpty(LoadPlayerData.userId));
+    }
+
+    private static void ClaimName(GameHost g, string name)
+    {
+        ReferencesMaster.sdkMaster!.CallEventShowUsernamePanel();
+        g.host.Step();
+        g.host.Get<InputField>("UsernameField").text = name;
+        Assert.True(g.host.Click("UsernameSubmitButton"), "the submit button could not be clicked");
+        var panel = g.host.runtime.scenes.activeScene.AllObjects().Select(o => o.GetComponent<Firebase_SetLeaderboardUsername>()).Single(c => c != null)!;
+        Assert.True(g.host.StepUntilDone(() => panel.registration.IsCompleted && !panel.startLoader), "the registration did not end");
+        g.host.Step();
+        Assert.Equal(Firebase_SetLeaderboardUsername.USERNAME_SUCCESS_FORMAT.Replace("{0}", name, StringComparison.Ordinal), g.host.Get<Label>("UsernameMessage").text);
+        ReferencesMaster.sdkMaster!.CallEventCloseUsernamePanel();
+        g.host.Step();
+    }
+
+    /// <summary>A whole run with the words typed in its first mode; the run's (score, words, longest word).</summary>
+    private static (long score, long words, long longest) PlayRun(GameHost g, string[] words)
+    {
+        g.StartGame();
+        foreach (var (mode, next) in new[] { ("easy", "C_MM_Next"), ("medium", "C_HM_Next"), ("hard", "") })
+        {
+            if (mode == "easy")
+                foreach (var w in words) g.Submit(w);
+            g.RunOutTheClock();
+            if (next.Length > 0) g.Continue(next);
+        }
+        Assert.True(g.host.StepUntilDone(() => g.controller.cloudSave!.IsCompleted), "the run's cloud work did not end");
+        Assert.Equal(1, LoadPlayerData.completedGames);
+        return (g.data.totalScore, g.data.totalWords, ReferencesMaster.longestWord);
+    }
+
+    private sealed record Card(string rank, string name, string value, float y);
+
+    private static readonly (string board, string panel, string show, string close)[] Screens =
+    [
+        (BoardLimits.Score, "LeaderboardHSPanel", "SHOW_FBFS_HIGH_SCORE_LEADERBOARD", "HIGH_SCORE_LEADERBOARD_CLOSE"),
+        (BoardLimits.WordsEntered, "LeaderboardHWPanel", "SHOW_FBFS_HIGH_WORDS_LEADERBOARD", "HIGH_WORDS_LEADERBOARD_CLOSE"),
+        (BoardLimits.WordsLength, "LeaderboardLWPanel", "SHOW_FBFS_HIGH_WORDS_LENGTH_LEADERBOARD", "HIGH_WORDS_LENGTH_LEADERBOARD_CLOSE"),
+    ];
+
+    private static List<Card> CardsUnder(GameHost g, string panel, string part) =>
+        g.host.Get(panel).SelfAndDescendants().First(o => o.name == part).SelfAndDescendants()
+            .Select(o => o.GetComponent<LeaderboardCardValues>()).Where(v => v != null && v.gameObject.activeInHierarchy)
+            .Select(v => new Card(v!.rankText!.text, v.userNameText!.text, v.score!.text, v.transform.anchoredPosition.Y))
+            .OrderByDescending(c => c.y).ToList();
+
+    /// <summary>Opens each board on the board screen; its column of cards and the player's own card.</summary>
+    private static Dictionary<string, (List<Card> cards, Card? own)> ReadBoardScreens(GameHost g)
+    {
+        g.host.LoadScene("MainMenu");
+        Assert.True(g.host.StepUntilDone(() => Firebase_Config.startup.IsCompleted && Firebase_Config.firebaseCanBeUsed, 20), "the cloud did not start");
+        g.host.Step(2);
+        Assert.True(g.host.Click("LOAD_LEADERBOARD_PANEL_BUTTON"), "the boards tab could not be opened");
+        g.host.StepSeconds(Quorvel.Scenes.MainMenuSceneBuilder.tabMoveDuration + 0.1f);
+        var view = g.host.runtime.scenes.activeScene.AllObjects().Select(o => o.GetComponent<Firebase_ViewLeaderboard>()).First(v => v != null)!;
+        var seen = new Dictionary<string, (List<Card>, Card?)>();
+        foreach (var (board, panel, show, close) in Screens)
+        {
+            Assert.True(g.host.Click(show), $"{show} could not be clicked");
+            Assert.True(g.host.StepUntilDone(() => CardsUnder(g, panel, "Cards").Count == 2 && CardsUnder(g, panel, "PlayerCard").Count == 1), $"the {board} board did not show both players");
+            g.host.StepSeconds(2 * view.animationStartDelay + view.moveDuration + 0.3f);
+            seen[board] = (CardsUnder(g, panel, "Cards"), CardsUnder(g, panel, "PlayerCard").SingleOrDefault());
+            Assert.True(g.host.Click(close), $"{close} could not be clicked");
+            g.host.StepSeconds(view.moveDuration + 0.1f);
+        }
+        return seen;
+    }
+
+    /// <summary>The bearer token the game's client keeps for its own player.</summary>
+    private static string TokenOf(Game game, string userId)
+    {
+        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(game.dataDir, ServerCloudClient.TokenFileName)))!;
+        return root["servers"]!.AsObject().Select(s => s.Value?["tokens"]?[userId]?.GetValue<string>()).Single(t => t != null)!;
+    }
+
+    [SkippableFact]
+    public void Two_players_on_two_games_each_finish_a_run_share_every_board_in_rank_order_see_their_own_rank_and_cannot_post_as_each_other()
+    {
+        Skip.If(skipReason != null, skipReason);
+        using var a = new Game(_rig!.uri, Path.Combine(_folder, "a"));
+        using var b = new Game(_rig.uri, Path.Combine(_folder, "b"));
+        var players = new[] { (game: a, name: "Alpha Words", words: new[] { "abcda", "abcdaaaaaaaa" }), (game: b, name: "Bravo", words: new[] { "abcde", "abcdo", "abcdu", "abcdi" }) };
+
+        var ids = new Dictionary<string, string>();
+        var results = new Dictionary<string, long[]>();
+        foreach (var (game, name, words) in players)
+        {
+            ids[name] = game.Do(g => { StartMenu(g); ClaimName(g, name); return LoadPlayerData.userId!; });
+            var (score, count, longest) = game.Do(g => PlayRun(g, words));
+            results[name] = [score, count, longest];
+            // The posts go out on worker threads: wait until all three reached the server.
+            var id = ids[name];
+            Assert.True(game.Do(g => g.host.StepUntilDone(() => BoardLimits.Boards.All(board => Wait(game.client!.ReadOwnEntryAsync(board, id)) != null))), $"{name}'s posts did not arrive");
+        }
+        Assert.NotEqual(ids["Alpha Words"], ids["Bravo"]);
+        // The runs differ on every board, and not in the same direction on all of them.
+        Assert.All(Enumerable.Range(0, 3), i => Assert.NotEqual(results["Alpha Words"][i], results["Bravo"][i]));
+        Assert.True(results["Alpha Words"][2] > results["Bravo"][2] && results["Alpha Words"][1] < results["Bravo"][1]);
+
+        var boards = new[] { BoardLimits.Score, BoardLimits.WordsEntered, BoardLimits.WordsLength };
+        foreach (var (game, name, _) in players)
+        {
+            var seen = game.Do(ReadBoardScreens);
+            for (var i = 0; i < boards.Length; i++)
+            {
+                var order = results.OrderByDescending(r => r.Value[i]).Select(r => r.Key).ToList();
+                var (cards, own) = seen[boards[i]];
+                Assert.Equal(order, cards.Select(c => c.name));
+                Assert.Equal(new[] { "1.", "2." }, cards.Select(c => c.rank));
+                Assert.Equal(order.Select(n => results[n][i].ToString(CultureInfo.InvariantCulture)), cards.Select(c => c.value));
+                Assert.NotNull(own);
+                Assert.Equal(name, own!.name);
+                Assert.Equal((order.IndexOf(name) + 1).ToString(CultureInfo.InvariantCulture) + ".", own.rank);
+                Assert.Equal(results[name][i].ToString(CultureInfo.InvariantCulture), own.value);
+            }
+        }
+
+        // Neither game can post as the other: its client cannot sign in under the other's id, and its own token,
+        // sent straight to the other's entries, is forbidden. Nothing of the other's changes.
+        using var http = new HttpClient { BaseAddress = _rig.uri };
+        foreach (var (game, name, _) in players)
+        {
+            var other = players.Single(p => p.name != name);
+            var otherId = ids[other.name];
+            var before = BoardLimits.Boards.Select(board => Wait(other.game.client!.ReadOwnEntryAsync(board, otherId))).ToArray();
+            var higher = results[other.name].Max() + 1000;
+            foreach (var board in BoardLimits.Boards)
+            {
+                var refused = Assert.ThrowsAny<AggregateException>(() => Wait(game.client!.PostToBoardAsync(otherId, board, higher)));
+                Assert.IsType<CloudUnavailableException>(refused.InnerException);
+                using var put = new HttpRequestMessage(HttpMethod.Put, $"v1/boards/{Uri.EscapeDataString(board)}/players/{Uri.EscapeDataString(otherId)}")
+                {
+                    Content = new StringContent($"{{\"value\":{higher}}}", System.Text.Encoding.UTF8, "application/json"),
+                };
+                put.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", TokenOf(game, ids[name]));
+                using var answer = http.Send(put);
+                Assert.Equal(System.Net.HttpStatusCode.Forbidden, answer.StatusCode);
+            }
+            Assert.IsType<CloudUnavailableException>(Assert.ThrowsAny<AggregateException>(() => Wait(game.client!.ClaimUserNameAsync(otherId, "Impostor"))).InnerException);
+            var after = BoardLimits.Boards.Select(board => Wait(other.game.client!.ReadOwnEntryAsync(board, otherId))).ToArray();
+            Assert.Equal(before, after);
+            Assert.Equal(other.name, after[0]!.Value.userName);
+        }
+    }
+}
+
+public sealed class SqliteTwoGamesOneServerTests : TwoGamesOneServerTests
+{
+    private protected override Task<ServerRig> StartServer(string folder) => ServerRig.Sqlite(folder);
+}
+
+public sealed class PostgresTwoGamesOneServerTests : TwoGamesOneServerTests
+{
+    protected override string? skipReason => ServerRig.postgres == null ? ServerRig.PostgresMissing : null;
+
+    private protected override Task<ServerRig> StartServer(string folder) => ServerRig.Postgres();
+}
