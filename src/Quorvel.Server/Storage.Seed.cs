@@ -40,12 +40,13 @@ public abstract partial class SqlServerStore
         await RecountAsync(c, ct);
     }
 
+    // Rebuilt in key order, so the rows one rank read sums lie together on a few pages.
     /// <summary>Rebuilds both rank count tables from the entries in one transaction.</summary>
     private async Task RecountAsync(DbConnection c, CancellationToken ct)
     {
         await using var t = await c.BeginTransactionAsync(ct);
         await ExecAsync(c, "DELETE FROM board_value_counts; DELETE FROM board_band_counts;", t, ct);
-        await ExecAsync(c, "INSERT INTO board_value_counts (board, value, entries) SELECT board, value, COUNT(*) FROM board_entries GROUP BY board, value;", t, ct);
+        await ExecAsync(c, "INSERT INTO board_value_counts (board, value, entries) SELECT board, value, COUNT(*) FROM board_entries GROUP BY board, value ORDER BY board, value;", t, ct);
         foreach (var board in new[] { BoardRules.Score, BoardRules.WordsEntered, BoardRules.WordsLength })
             await ExecAsync(c, """
                 INSERT INTO board_band_counts (board, band, entries)
