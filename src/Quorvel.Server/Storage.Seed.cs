@@ -22,13 +22,13 @@ public abstract partial class SqlServerStore
             var to = Math.Min(first + count, from + batch) - 1;
             await using var t = await c.BeginTransactionAsync(ct);
             (string, object)[] range = [("@from", from), ("@to", to)];
+            // "WHERE true": SQLite reads ON CONFLICT straight after a FROM as part of a join.
             await ExecAsync(c, $"""
                 INSERT INTO players (id, created_ticks) SELECT 'seed-' || n, 0 FROM {Series} WHERE true ON CONFLICT (id) DO NOTHING;
                 INSERT INTO tokens (hash, player_id) SELECT {RandomHash}, 'seed-' || n FROM {Series};
                 INSERT INTO player_names (player_id, user_name, folded) SELECT 'seed-' || n, 'Seed ' || n, 'SEED ' || n FROM {Series} WHERE true
                     ON CONFLICT (player_id) DO NOTHING;
                 """, t, ct, range);
-            // "WHERE true": SQLite reads ON CONFLICT straight after a FROM as part of a join.
             // Values spread over each board by a multiplicative hash of the player's number, never 0.
             foreach (var (board, max) in new[] { (BoardRules.Score, BoardRules.MaxScore), (BoardRules.WordsEntered, BoardRules.MostWordsInARun), (BoardRules.WordsLength, BoardRules.LongestShippedWord) })
                 await ExecAsync(c, $"""
