@@ -87,7 +87,11 @@ public static partial class Endpoints
     {
         var token = ServerApp.BearerToken(http.Request);
         if (token == null) return (null, Error(401, "a bearer token is needed; sign in first"));
-        var player = await store.PlayerOfTokenAsync(ServerApp.HashToken(token), ct);
+        var hash = ServerApp.HashToken(token);
+        var cache = http.RequestServices.GetRequiredService<TokenCache>();
+        if (cache.TryGet(hash, out var known)) return (known, null);
+        var player = await store.PlayerOfTokenAsync(hash, ct);
+        if (player != null) cache.Remember(hash, player);
         return player == null ? (null, Error(401, "the token is not known; sign in again")) : (player, null);
     }
 

@@ -12,6 +12,9 @@ public sealed class ServerLimits
     public int MaxBodyBytes { get; set; } = 16 * 1024;
     public int PerTokenPerMinute { get; set; } = 240;
     public int PerAddressPerMinute { get; set; } = 1200;
+    /// <summary>How long a known token is trusted without asking the database again; 0 asks every time.</summary>
+    public int TokenCacheSeconds { get; set; } = 30;
+    public int TokenCacheEntries { get; set; } = 200_000;
 }
 
 /// <summary>Builds the server: its storage from configuration, its limits, and the versioned endpoints.</summary>
@@ -32,6 +35,7 @@ public static class ServerApp
 
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = limits.MaxBodyBytes);
         builder.Services.AddSingleton(limits);
+        builder.Services.AddSingleton(new TokenCache(TimeSpan.FromSeconds(limits.TokenCacheSeconds), limits.TokenCacheEntries, TimeProvider.System));
         builder.Services.AddSingleton(_ => CreateStore(config, builder.Environment.ContentRootPath));
         builder.Services.AddSingleton(sp => new FeedbackRelay(config.GetSection("Feedback").Get<FeedbackSettings>() ?? new FeedbackSettings(),
             (sp.GetService<FeedbackPassword>() ?? FeedbackPassword.FromEnvironment()).value, sp.GetService<FeedbackCertificateCheck>()));

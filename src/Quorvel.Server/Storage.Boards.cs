@@ -47,32 +47,47 @@ public abstract partial class SqlServerStore
         await using var c = await OpenAsync(ct);
         await using var t = await BeginWriteAsync(c, ct);
         // Holding the player's name row serialises the player's own posts, so the old value read next is the one replaced.
-        await using (var named = Command(c, $"SELECT 1 FROM player_names WHERE player_id = @p{ForUpdate};", t, ("@p", playerId)))
-            if (await named.ExecuteScalarAsync(ct) is null or DBNull) return null;
+        // Two statements in one round trip: the second takes its snapshot after the first has the lock, so it sees the
+        // value a post that held the lock before just committed.
         long? old;
-        await using (var read = Command(c, "SELECT value FROM board_entries WHERE board = @b AND player_id = @p;", t, ("@b", board), ("@p", playerId)))
-            old = await read.ExecuteScalarAsync(ct) is { } v and not DBNull ? Convert.ToInt64(v, CultureInfo.InvariantCulture) : null;
+        await using (var read = Command(c, $"""
+            SELECT 1 FROM player_names WHERE player_id = @p{ForUpdate};
+            SELECT value FROM board_entries WHERE board = @b AND player_id = @p;
+            """, t, ("@b", board), ("@p", playerId)))
+        await using (var r = await read.ExecuteReaderAsync(ct))
+        {
+            if (!await r.ReadAsync(ct)) return null;
+            await r.NextResultAsync(ct);
+            old = await r.ReadAsync(ct) ? Convert.ToInt64(r.GetValue(0), CultureInfo.InvariantCulture) : null;
+        }
         if (old >= value) return old;
 
-        await ExecAsync(c, $"""
+        // The entry and its counts in one round trip. Counts change in one order (per value, then per band, each
+        // ascending, and old < new), so concurrent posts do not deadlock.
+        var width = BoardRules.BandWidth(board);
+        var sql = new System.Text.StringBuilder($"""
             INSERT INTO board_entries (board, player_id, value) VALUES (@b, @p, @v)
             ON CONFLICT (board, player_id) DO UPDATE SET value = {Greatest}(board_entries.value, excluded.value);
-            """, t, ct, ("@b", board), ("@p", playerId), ("@v", value));
-        // Counts change in one order (per value, then per band, each ascending, and old < new), so concurrent posts do not deadlock.
-        var width = BoardRules.BandWidth(board);
-        if (old is { } was) await Count(c, t, "board_value_counts", "value", board, was, -1, ct);
-        await Count(c, t, "board_value_counts", "value", board, value, +1, ct);
-        if (old is { } before) await Count(c, t, "board_band_counts", "band", board, before / width, -1, ct);
-        await Count(c, t, "board_band_counts", "band", board, value / width, +1, ct);
+            """);
+        var args = new List<(string, object)> { ("@b", board), ("@p", playerId), ("@v", value) };
+        void Count(string table, string key, long at, int change)
+        {
+            var name = "@k" + args.Count.ToString(CultureInfo.InvariantCulture);
+            sql.Append(CultureInfo.InvariantCulture, $"""
+
+                INSERT INTO {table} (board, {key}, entries) VALUES (@b, {name}, {(change > 0 ? "1" : "-1")})
+                ON CONFLICT (board, {key}) DO UPDATE SET entries = {table}.entries + excluded.entries;
+                """);
+            args.Add((name, at));
+        }
+        if (old is { } was) Count("board_value_counts", "value", was, -1);
+        Count("board_value_counts", "value", value, +1);
+        if (old is { } before) Count("board_band_counts", "band", before / width, -1);
+        Count("board_band_counts", "band", value / width, +1);
+        await ExecAsync(c, sql.ToString(), t, ct, [.. args]);
         await t.CommitAsync(ct);
         return value;
     }
-
-    private static Task<int> Count(DbConnection c, DbTransaction t, string table, string key, string board, long at, int change, CancellationToken ct) =>
-        ExecAsync(c, $"""
-            INSERT INTO {table} (board, {key}, entries) VALUES (@b, @k, @d)
-            ON CONFLICT (board, {key}) DO UPDATE SET entries = {table}.entries + excluded.entries;
-            """, t, ct, ("@b", board), ("@k", at), ("@d", (long)change));
 
     public async Task<IReadOnlyList<StoredEntry>> BoardPageAsync(string board, long? afterValue, string? afterPlayer, int limit, CancellationToken ct)
     {
