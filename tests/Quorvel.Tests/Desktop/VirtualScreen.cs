@@ -20,7 +20,8 @@ internal static class VirtualScreen
         Skip.If(DesktopProcess.FindOnPath("xdotool") == null, "xdotool is not installed: the window cannot be acted on.");
         const string wrapper = """
             "$@" & game=$!
-            for i in $(seq 100); do WINDOW=$(xdotool search --name '^Quorvel$' 2>/dev/null | head -1); [ -n "$WINDOW" ] && break; sleep 0.1; done
+            # A window is taken only once its geometry can be read: one found while it is being made can be gone a moment later.
+            for i in $(seq 300); do WINDOW=$(xdotool search --name '^Quorvel$' 2>/dev/null | head -1); [ -n "$WINDOW" ] && xdotool getwindowgeometry "$WINDOW" >/dev/null 2>&1 && break; WINDOW=; sleep 0.1; done
             export WINDOW
             if [ -n "$WINDOW" ]; then bash -c "$SCRIPT"; fi
             wait $game

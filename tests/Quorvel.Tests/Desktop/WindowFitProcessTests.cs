@@ -19,7 +19,7 @@ public sealed class WindowFitProcessTests : IDisposable
     // A script acts on the window once it shows; the game stays long enough for that under a loaded machine.
     private DesktopProcess.Result Start(string screen, string? script = null, params string[] extra)
     {
-        var r = VirtualScreen.Run(screen, ["--data-dir", _data, "--exit-after", script == null ? "1" : "8", .. extra], script: script);
+        var r = VirtualScreen.Run(screen, ["--data-dir", _data, "--exit-after", script == null ? "1" : "12", .. extra], script: script);
         Assert.False(r.timedOut, "The window did not close by itself.\n" + r.stdout + r.stderr);
         Assert.True(r.exitCode == 0, $"Exit code {r.exitCode}.\n{r.stdout}\n{r.stderr}");
         return r;

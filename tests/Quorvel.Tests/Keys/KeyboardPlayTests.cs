@@ -12,7 +12,7 @@ public class KeyboardPlayTests
 {
     private static readonly string[] HomeOrder =
     {
-        "PLAY_BUTTON", "LOAD_MAIN_MENU_TUTORIAL_PANEL", "A_AC_AchievementsButton", "A_LB_LeaderboardsButton",
+        "PLAY_BUTTON", "LOAD_MAIN_MENU_TUTORIAL_PANEL", "DailyChallengeButton", "A_AC_AchievementsButton", "A_LB_LeaderboardsButton",
         "LOAD_MAIN_MENU_PANEL_BUTTON", "LOAD_STATS_PANEL_BUTTON", "LOAD_HOME_PANEL_BUTTON", "LOAD_LEADERBOARD_PANEL_BUTTON", "LOAD_GAME_SHOP_PANEL_BUTTON",
     };
 
