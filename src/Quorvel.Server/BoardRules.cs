@@ -1,3 +1,5 @@
+using Quorvel.Platform;
+
 namespace Quorvel.Server;
 
 /// <summary>
@@ -33,51 +35,16 @@ public static class BoardRules
     };
 }
 
-/// <summary>Which part of the name rule a name breaks.</summary>
-public enum NameRuleBreak
+/// <summary>What the server answers for each part of the name rule (the rule itself is the game's own source file).</summary>
+public static class NameRuleReasons
 {
-    None = 0,
-    TooShort = 1,
-    TooLong = 2,
-    Character = 3,
-    Spaces = 4,
-}
-
-/// <summary>
-/// The rule every user name keeps, the same as the game's: surrounding blanks trimmed, then 3 to 16 ASCII letters
-/// and digits with single spaces between them. ASCII only, so case-blind uniqueness means one thing everywhere.
-/// </summary>
-public static class UserNameRule
-{
-    public const int MinLength = 3, MaxLength = 16;
-
-    public static NameRuleBreak Check(string? typed, out string name)
-    {
-        name = (typed ?? "").Trim();
-        for (var i = 0; i < name.Length; i++)
-        {
-            var c = name[i];
-            if (c == ' ')
-            {
-                if (name[i - 1] == ' ') return NameRuleBreak.Spaces;
-            }
-            else if (!char.IsAsciiLetterOrDigit(c)) return NameRuleBreak.Character;
-        }
-        if (name.Length < MinLength) return NameRuleBreak.TooShort;
-        if (name.Length > MaxLength) return NameRuleBreak.TooLong;
-        return NameRuleBreak.None;
-    }
-
     /// <summary>What to tell a player whose name breaks <paramref name="broken"/>.</summary>
-    public static string Reason(NameRuleBreak broken) => broken switch
+    public static string Of(NameRuleBreak broken) => broken switch
     {
-        NameRuleBreak.TooShort => $"a name has at least {MinLength} characters",
-        NameRuleBreak.TooLong => $"a name has at most {MaxLength} characters",
+        NameRuleBreak.TooShort => $"a name has at least {UserNameRule.MinLength} characters",
+        NameRuleBreak.TooLong => $"a name has at most {UserNameRule.MaxLength} characters",
         NameRuleBreak.Character => "a name has only letters a to z, A to Z, digits and spaces",
         NameRuleBreak.Spaces => "a name has single spaces between its words",
         _ => "",
     };
-
-    /// <summary>The form names are compared in: the rule admits ASCII only, which this folds completely.</summary>
-    public static string Folded(string name) => name.ToUpperInvariant();
 }

@@ -1,3 +1,4 @@
+using Quorvel.Platform;
 using System.Globalization;
 
 namespace Quorvel.Server;
@@ -31,7 +32,7 @@ public static partial class Endpoints
         var (body, error) = await ReadBody<NameBody>(http.Request, ct);
         if (error != null) return error;
         var broken = UserNameRule.Check(body!.userName, out var name);
-        if (broken != NameRuleBreak.None) return Error(400, UserNameRule.Reason(broken));
+        if (broken != NameRuleBreak.None) return Error(400, NameRuleReasons.Of(broken));
         return await store.ClaimNameAsync(playerId, name, ct)
             ? Results.Json(new NameAnswer("Claimed", name))
             : Error(409, "that name is taken");

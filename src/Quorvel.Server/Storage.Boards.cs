@@ -1,3 +1,4 @@
+using Quorvel.Platform;
 using System.Data.Common;
 using System.Globalization;
 using Microsoft.Data.Sqlite;

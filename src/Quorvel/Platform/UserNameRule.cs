@@ -40,5 +40,8 @@ public static class UserNameRule
         return NameRuleBreak.None;
     }
 
+    /// <summary>The form names are compared in: the rule admits ASCII only, which this folds completely.</summary>
+    public static string Folded(string name) => name.ToUpperInvariant();
+
     public static bool IsValid(string? name) => Check(name, out var trimmed) == NameRuleBreak.None && trimmed == name;
 }
