@@ -29,7 +29,8 @@ public sealed class KeyFocus
     /// screens and on a control of either kind; canvas pixels, about three window pixels together at the default window.
     /// </summary>
     public static readonly Color RingColor = new(1f, 0.82f, 0.12f, 1f), RingEdge = new(0.08f, 0.08f, 0.1f, 1f);
-    public const float RingBand = 3, RingEdgeWidth = 3, RingGap = 2;
+    // Canvas pixels: the canvas is twice the default window, so each band is at least 2 window pixels there.
+    public const float RingBand = 5, RingEdgeWidth = 4, RingGap = 2;
 
     internal KeyFocus(UISystem ui) { _ui = ui; }
 
