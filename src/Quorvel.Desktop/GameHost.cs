@@ -62,6 +62,8 @@ public static class GameHost
             return Program.ExitBadUsage;
         }
 
+        GameSetup.PrepareInBackground(startScene);
+
         try
         {
             // Layout must measure with the same font the window draws with, before any scene is built.

@@ -208,7 +208,8 @@ public sealed class QuorvelGame : Game
         var windowNews = _input.WindowNeedsRedraw();
         if (!_finishing && !windowNews && _runtime.ui.drawListVersion == _drawnVersion && _box == _drawnBox)
             SuppressDraw(); // the picture on screen is still right
-        LimitFrameRate();
+        // The window library runs one update before its loop; pacing that would only hold back the first picture.
+        if (_firstFrameDrawn) LimitFrameRate();
     }
 
     protected override void Draw(GameTime gameTime)

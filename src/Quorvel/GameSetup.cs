@@ -16,4 +16,23 @@ public static class GameSetup
         rt.scenes.Register(MainMenuSceneBuilder.SceneName, MainMenuSceneBuilder.Build);
         rt.scenes.Register(GameSceneBuilder.SceneName, GameSceneBuilder.Build);
     }
+
+    /// <summary>
+    /// Starts reading, on a worker thread, what <paramref name="startScene"/> needs as it opens (the word list of
+    /// the game scene), so it is ready while the window is still being made. Null when there is nothing to read.
+    /// </summary>
+    public static Task<Words.WordDictionary?>? PrepareInBackground(string startScene)
+    {
+        if (startScene != GameSceneBuilder.SceneName) return null;
+        // The scene's own load waits on the same cache's lock, so the list is read once either way.
+        return Task.Run(() =>
+        {
+            try { return Words.WordDictionary.LoadCached(); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Log.Exception(e, "reading the word list ahead");
+                return null;
+            }
+        });
+    }
 }

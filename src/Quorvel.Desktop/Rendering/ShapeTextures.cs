@@ -20,10 +20,12 @@ public readonly record struct AtlasRegion(float u0, float v0, float u1, float v1
 /// </summary>
 public sealed class ShapeTextures : IDisposable
 {
-    // Wide enough for the pictures on one shelf; the rows below them hold the glyphs of a few screens' sizes.
-    public const int AtlasWidth = 2048, AtlasHeight = 1024;
+    // The pictures fill two shelves of this width (a shelf as high as its first, biggest picture); the rows below
+    // them hold the glyphs of a few screens' sizes. A square of 1024 costs half the memory of a single 2048 shelf.
+    public const int AtlasWidth = 1024, AtlasHeight = 1024;
     private static readonly int[] Radii = [4, 8, 16, 32, 64, 128];
-    private static readonly int[] CircleSizes = [16, 32, 64, 128, 256, 512];
+    // A circle wider than the largest is drawn from it scaled up: its edge ramp widens a little, nothing else.
+    private static readonly int[] CircleSizes = [16, 32, 64, 128, 256];
     // Each picture has its edge repeated once around it (so filtering at its border reads itself, not a
     // neighbour) and a transparent pixel beyond that.
     private const int Pad = 2;
@@ -58,23 +60,50 @@ public sealed class ShapeTextures : IDisposable
         items.Add((4, (_, _) => XnaColor.White, reg => whiteBlock = reg));
         items.Sort((a, b) => b.size.CompareTo(a.size));
 
-        var x = 0;
-        var shelf = items[0].size + 2 * Pad;
-        foreach (var (size, pixel, keep) in items)
+        var placed = Pack(items.ConvertAll(i => i.size + 2 * Pad), AtlasWidth, AtlasHeight, out var used);
+        for (var i = 0; i < items.Count; i++)
         {
+            var (size, pixel, keep) = items[i];
+            var (x, y) = placed[i];
             var box = size + 2 * Pad;
-            if (x + box > AtlasWidth) throw new InvalidOperationException("The generated pictures do not fit the atlas.");
             var data = new XnaColor[box * box];
             for (var py = 1; py < box - 1; py++)
                 for (var px = 1; px < box - 1; px++)
                     data[py * box + px] = pixel(Math.Clamp(px - Pad, 0, size - 1), Math.Clamp(py - Pad, 0, size - 1));
-            atlas.SetData(0, new Microsoft.Xna.Framework.Rectangle(x, 0, box, box), data, 0, data.Length);
-            keep(new AtlasRegion((x + Pad) / (float)AtlasWidth, Pad / (float)AtlasHeight, (x + Pad + size) / (float)AtlasWidth, (Pad + size) / (float)AtlasHeight));
-            x += box;
+            atlas.SetData(0, new Microsoft.Xna.Framework.Rectangle(x, y, box, box), data, 0, data.Length);
+            keep(new AtlasRegion((x + Pad) / (float)AtlasWidth, (y + Pad) / (float)AtlasHeight, (x + Pad + size) / (float)AtlasWidth, (y + Pad + size) / (float)AtlasHeight));
         }
         white = new AtlasRegion((whiteBlock.u0 + whiteBlock.u1) / 2, (whiteBlock.v0 + whiteBlock.v1) / 2,
             (whiteBlock.u0 + whiteBlock.u1) / 2, (whiteBlock.v0 + whiteBlock.v1) / 2);
-        usedHeight = shelf;
+        usedHeight = used;
+    }
+
+    /// <summary>
+    /// Top-left corners for square boxes given biggest first: each goes on the first shelf with room left in its
+    /// row, or opens a new shelf (as high as that box) below the others. <paramref name="usedHeight"/> is the
+    /// shelves' total height.
+    /// </summary>
+    public static (int x, int y)[] Pack(IReadOnlyList<int> boxes, int width, int height, out int usedHeight)
+    {
+        var placed = new (int x, int y)[boxes.Count];
+        var shelves = new List<(int y, int height, int filled)>();
+        usedHeight = 0;
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            var box = boxes[i];
+            var s = shelves.FindIndex(sh => box <= sh.height && sh.filled + box <= width);
+            if (s < 0)
+            {
+                if (box > width || usedHeight + box > height) throw new InvalidOperationException("The generated pictures do not fit the atlas.");
+                shelves.Add((usedHeight, box, 0));
+                usedHeight += box;
+                s = shelves.Count - 1;
+            }
+            var shelf = shelves[s];
+            placed[i] = (shelf.filled, shelf.y);
+            shelves[s] = shelf with { filled = shelf.filled + box };
+        }
+        return placed;
     }
 
     /// <summary>A tile whose corner quarters are the rounded corners; the middle two pixels stretch.</summary>

@@ -24,7 +24,9 @@ public sealed partial class EmbeddedCloudStore : ICloudService, IDisposable
 
     private const int SqliteCorrupt = 11, SqliteNotADb = 26;
 
-    private readonly string _connectionString;
+    // Made by the first connection, on the worker thread: building it loads the SQLite library, which the
+    // frame that makes the store (the first one) need not wait for.
+    private string? _connectionString;
     private readonly object _gate = new();
     private Task<CloudStatus>? _open;
     private readonly object _connectionGate = new();
@@ -41,14 +43,15 @@ public sealed partial class EmbeddedCloudStore : ICloudService, IDisposable
     public EmbeddedCloudStore(string path)
     {
         this.path = Path.GetFullPath(path);
-        _connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = this.path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-            DefaultTimeout = BusyTimeoutMs / 1000 + 1,
-        }.ToString();
     }
+
+    private string ConnectionString => _connectionString ??= new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = SqliteOpenMode.ReadWriteCreate,
+        Pooling = false,
+        DefaultTimeout = BusyTimeoutMs / 1000 + 1,
+    }.ToString();
 
     /// <summary>The store of a data folder.</summary>
     public static EmbeddedCloudStore InFolder(string dataFolder) => new(Path.Combine(dataFolder, FileName));
@@ -107,7 +110,7 @@ public sealed partial class EmbeddedCloudStore : ICloudService, IDisposable
 
     private SqliteConnection Connect()
     {
-        var c = new SqliteConnection(_connectionString);
+        var c = new SqliteConnection(ConnectionString);
         try
         {
             c.Open();

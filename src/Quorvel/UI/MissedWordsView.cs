@@ -105,7 +105,8 @@ public sealed class MissedWordsTracker : Component
 
 /// <summary>
 /// The small card that shows a word's gloss over the game. The definitions are read on a worker thread
-/// from the moment the scene starts; a tap before they are in shows "Looking up" until they are.
+/// the first time a word is shown (most runs never open the card, and the set is the scene's largest);
+/// the card opens at once with "Looking up" until they are in.
 /// </summary>
 public sealed class DefinitionCard : Component
 {
@@ -117,20 +118,21 @@ public sealed class DefinitionCard : Component
     private Task<Definitions>? _loading;
     private string? _waitingFor;
 
-    /// <summary>The definitions once they are read, else null.</summary>
-    public Definitions? definitions => _loading is { IsCompletedSuccessfully: true } t ? t.Result : null;
+    /// <summary>The definitions once they are read, else null; asking starts the read, as showing a word does.</summary>
+    public Definitions? definitions => Loading() is { IsCompletedSuccessfully: true } t ? t.Result : null;
 
     /// <summary>The word the card shows, or null while it is closed.</summary>
     public string? showing { get; private set; }
 
-    protected override void OnEnable() => _loading = Definitions.Load();
+    private Task<Definitions> Loading() => _loading ??= Definitions.Load();
 
     public void Show(string? word)
     {
         if (string.IsNullOrWhiteSpace(word) || overlay == null) return;
         showing = word.Trim().ToLowerInvariant();
         overlay.SetActive(true);
-        if (_loading is { IsCompleted: true }) Fill(showing, Result(_loading));
+        var loading = Loading();
+        if (loading.IsCompleted) Fill(showing, Result(loading));
         else { _waitingFor = showing; Fill(showing, null, LookingUpText); }
     }
 
