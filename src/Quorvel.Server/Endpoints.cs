@@ -81,6 +81,7 @@ public static partial class Endpoints
         v1.MapGet("/players/{playerId}/results", ReadResults);
         MapBoards(v1);
         MapServices(v1);
+        MapDaily(v1);
     }
 
     private static async Task<(string? player, IResult? error)> Authenticate(HttpContext http, IServerStore store, CancellationToken ct)

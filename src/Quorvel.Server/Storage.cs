@@ -18,7 +18,7 @@ public readonly record struct StoredUser(string name, string surname, string ema
 /// Where the server keeps players, their tokens (hashes only), user records, run results and remote settings.
 /// The server holds no state of its own between requests: everything lives here.
 /// </summary>
-public interface IServerStore : IDisposable
+public partial interface IServerStore : IDisposable
 {
     /// <summary>Creates or upgrades the schema to this build's version.</summary>
     Task MigrateAsync(CancellationToken ct);
@@ -79,7 +79,7 @@ public interface IServerStore : IDisposable
 /// </summary>
 public abstract partial class SqlServerStore : IServerStore
 {
-    public const int SchemaVersion = 3;
+    public const int SchemaVersion = 4;
 
     protected abstract Task<DbConnection> OpenAsync(CancellationToken ct);
 
@@ -343,6 +343,7 @@ public sealed partial class SqliteServerStore : SqlServerStore
             """,
         2 => BoardsSchema,
         3 => ServicesTables,
+        4 => DailyTables,
         _ => throw new ArgumentOutOfRangeException(nameof(to)),
     };
 
@@ -406,6 +407,7 @@ public sealed partial class PostgresServerStore(string connectionString) : SqlSe
             """,
         2 => BoardsSchema,
         3 => ServicesTables,
+        4 => DailyTables,
         _ => throw new ArgumentOutOfRangeException(nameof(to)),
     };
 

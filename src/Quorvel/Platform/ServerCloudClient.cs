@@ -406,17 +406,4 @@ public sealed partial class ServerCloudClient : ICloudService, IDisposable
         var runs = (await answer.Content.ReadFromJsonAsync<RunsAnswer>(Json).ConfigureAwait(false))?.results ?? [];
         return runs.Select(r => new RunResult(r.id, (float)r.totalWordsEntered, (float)r.totalScore, (float)r.longestWordInGame, Utc(r.updateDate))).ToList();
     }
-
-    // ---- the daily challenge and statistics: the server does not offer them yet ----
-    // Each fails as an unavailable cloud does, so a daily run plays as practice and the statistics card says it could not load.
-
-    internal const string NotOfferedYet = "this server does not offer the daily challenge or statistics yet";
-
-    private static Task<T> NotOffered<T>() => Task.FromException<T>(new CloudUnavailableException(NotOfferedYet));
-
-    public Task<bool> BeginDailyAsync(string userId, string day) => NotOffered<bool>();
-    public Task RecordDailyAsync(string userId, DailyResult result) => NotOffered<bool>();
-    public Task<(bool started, DailyResult? result)> ReadDailyAsync(string userId, string day) => NotOffered<(bool, DailyResult?)>();
-    public Task WriteRunStatisticsAsync(string userId, RunStatistics run) => NotOffered<bool>();
-    public Task<PlayerStatistics> ReadStatisticsAsync(string userId) => NotOffered<PlayerStatistics>();
 }

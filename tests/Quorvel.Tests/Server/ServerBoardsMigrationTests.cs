@@ -32,6 +32,7 @@ public sealed class ServerBoardsMigrationTests : IDisposable
         Sql("""
             DROP TABLE player_names; DROP TABLE board_entries; DROP TABLE board_value_counts; DROP TABLE board_band_counts;
             DROP TABLE achievements; DROP TABLE feedback_sends; DROP TABLE analytics_events;
+            DROP TABLE daily_tries; DROP TABLE run_statistics;
             UPDATE schema_version SET version = 1;
             """);
 

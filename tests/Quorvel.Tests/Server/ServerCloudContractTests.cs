@@ -30,8 +30,6 @@ public abstract class ServerCloudContractTests : CloudContractTests, IAsyncLifet
     }
 
     protected override Task SetSetting(ICloudService cloud, string key, string value) => _rig!.store.PutSettingAsync(key, value, default);
-
-    protected override string? dailySkipReason => ServerCloudClient.NotOfferedYet;
 }
 
 public sealed class SqliteServerCloudContractTests : ServerCloudContractTests

@@ -1,0 +1,89 @@
+using System.Globalization;
+
+namespace Quorvel.Server;
+
+/// <summary>The bounds of a daily result and of a run's statistics: what a run of the shipped game can give.</summary>
+public static class DailyRules
+{
+    /// <summary>Found words by length bucket, shortest first.</summary>
+    public const int Buckets = 7;
+}
+
+public sealed record DailyBeginAnswer(bool recordTry);
+public sealed record DailyResultBody(long? score, long? words);
+public sealed record DailyResultAnswer(long score, long words);
+public sealed record DailyAnswer(bool started, DailyResultAnswer? result);
+public sealed record RunStatisticsBody(string? localDay, long? score, long? words, List<long>? wordsByLength);
+public sealed record StatisticsAnswer(long runs, double averageScore, double averageWords, long bestScore, long bestScoreWords,
+    IReadOnlyList<long> wordsByLength, IReadOnlyList<string> daysPlayed);
+
+// The daily challenge's record try and result, and the statistics of every run: the player's own only.
+public static partial class Endpoints
+{
+    private static void MapDaily(RouteGroupBuilder v1)
+    {
+        v1.MapPost("/players/{playerId}/daily/{day}/start", BeginDaily);
+        v1.MapPut("/players/{playerId}/daily/{day}/result", RecordDaily);
+        v1.MapGet("/players/{playerId}/daily/{day}", ReadDaily);
+        v1.MapPut("/players/{playerId}/statistics/{id}", PutRunStatistics);
+        v1.MapGet("/players/{playerId}/statistics", ReadStatistics);
+    }
+
+    private static IResult NotADay(string day) => Error(400, $"\"{day}\" is not a day ({DayRule.Format})");
+
+    private static string? ScoreAndWordsProblem(long? score, long? words)
+    {
+        if (score is not (>= 0 and <= BoardRules.MaxScore)) return $"score is a whole number from 0 to {BoardRules.MaxScore}";
+        if (words is not (>= 0 and <= BoardRules.MostWordsInARun)) return $"words is a whole number from 0 to {BoardRules.MostWordsInARun}";
+        return null;
+    }
+
+    private static async Task<IResult> BeginDaily(string playerId, string day, HttpContext http, IServerStore store, CancellationToken ct)
+    {
+        if (await OwnerOnly(http, store, playerId, ct) is { } refused) return refused;
+        if (!DayRule.IsDay(day)) return NotADay(day);
+        return Results.Json(new DailyBeginAnswer(await store.BeginDailyAsync(playerId, day, ct)));
+    }
+
+    private static async Task<IResult> RecordDaily(string playerId, string day, HttpContext http, IServerStore store, CancellationToken ct)
+    {
+        if (await OwnerOnly(http, store, playerId, ct) is { } refused) return refused;
+        if (!DayRule.IsDay(day)) return NotADay(day);
+        var (body, error) = await ReadBody<DailyResultBody>(http.Request, ct);
+        if (error != null) return error;
+        if (ScoreAndWordsProblem(body!.score, body.words) is { } wrong) return Error(400, wrong);
+        await store.RecordDailyAsync(playerId, day, body.score!.Value, body.words!.Value, ct);
+        return Results.NoContent();
+    }
+
+    private static async Task<IResult> ReadDaily(string playerId, string day, HttpContext http, IServerStore store, CancellationToken ct)
+    {
+        if (await OwnerOnly(http, store, playerId, ct) is { } refused) return refused;
+        if (!DayRule.IsDay(day)) return NotADay(day);
+        var (started, result) = await store.ReadDailyAsync(playerId, day, ct);
+        return Results.Json(new DailyAnswer(started, result is { } r ? new DailyResultAnswer(r.score, r.words) : null));
+    }
+
+    private static async Task<IResult> PutRunStatistics(string playerId, string id, HttpContext http, IServerStore store, CancellationToken ct)
+    {
+        if (await OwnerOnly(http, store, playerId, ct) is { } refused) return refused;
+        if (!long.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out var runId))
+            return Error(400, "a result id is a whole number, 0 or more");
+        var (body, error) = await ReadBody<RunStatisticsBody>(http.Request, ct);
+        if (error != null) return error;
+        var b = body!;
+        if (!DayRule.IsDay(b.localDay)) return Error(400, $"localDay is a day ({DayRule.Format})");
+        if (ScoreAndWordsProblem(b.score, b.words) is { } wrong) return Error(400, wrong);
+        if (b.wordsByLength is not { Count: DailyRules.Buckets } lengths || lengths.Any(n => n is < 0 or > BoardRules.MostWordsInARun))
+            return Error(400, $"wordsByLength is {DailyRules.Buckets} whole numbers from 0 to {BoardRules.MostWordsInARun}");
+        await store.PutRunStatisticsAsync(playerId, new StoredRunStatistics(runId, b.localDay!, b.score!.Value, b.words!.Value, lengths), ct);
+        return Results.NoContent();
+    }
+
+    private static async Task<IResult> ReadStatistics(string playerId, HttpContext http, IServerStore store, CancellationToken ct)
+    {
+        if (await OwnerOnly(http, store, playerId, ct) is { } refused) return refused;
+        var s = await store.StatisticsAsync(playerId, ct);
+        return Results.Json(new StatisticsAnswer(s.runs, s.averageScore, s.averageWords, s.bestScore, s.bestScoreWords, s.wordsByLength, s.daysPlayed));
+    }
+}

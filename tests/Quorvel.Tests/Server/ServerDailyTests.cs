@@ -1,0 +1,224 @@
+using System.Net;
+using System.Net.Http.Json;
+using System.Text;
+using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
+using Quorvel.Platform;
+using Quorvel.Server;
+
+namespace Quorvel.Tests.Server;
+
+/// <summary>The daily challenge and the statistics on the server, over raw HTTP where the game's client never goes: refusals keep nothing.</summary>
+public abstract class ServerDailyTests : IAsyncLifetime, IDisposable
+{
+    protected readonly string folder = Path.Combine(Path.GetTempPath(), "quorvel-server-" + Guid.NewGuid().ToString("N"));
+    private ServerRig? _rig;
+    private readonly HttpClient _http = new();
+
+    protected const string Day = "2026-12-24";
+    private const string GoodRun = """{"localDay":"2026-12-24","score":500,"words":5,"wordsByLength":[1,1,1,1,1,0,0]}""";
+
+    protected virtual string? skipReason => null;
+
+    private protected abstract Task<ServerRig> StartServer();
+
+    private ServerRig Rig
+    {
+        get
+        {
+            Skip.If(skipReason != null, skipReason);
+            return _rig!;
+        }
+    }
+
+    public async Task InitializeAsync()
+    {
+        if (skipReason != null) return;
+        _rig = await StartServer();
+        _http.BaseAddress = _rig.uri;
+    }
+
+    public void Dispose()
+    {
+        _http.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (_rig != null) await _rig.DisposeAsync();
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private async Task<(string id, string token)> SignIn()
+    {
+        _ = Rig;
+        using var answer = await _http.PostAsync(new Uri("v1/sessions", UriKind.Relative), null);
+        Assert.Equal(HttpStatusCode.Created, answer.StatusCode);
+        var body = (await answer.Content.ReadFromJsonAsync<JsonObject>())!;
+        return (body["playerId"]!.GetValue<string>(), body["token"]!.GetValue<string>());
+    }
+
+    private async Task<(HttpStatusCode status, JsonObject? body)> Send(HttpMethod method, string path, string? token, string? body = null)
+    {
+        using var request = new HttpRequestMessage(method, path);
+        if (token != null) request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + token);
+        if (body != null) request.Content = new StringContent(body, Encoding.UTF8, "application/json");
+        using var answer = await _http.SendAsync(request);
+        var text = await answer.Content.ReadAsStringAsync();
+        return (answer.StatusCode, text.Length > 0 ? JsonNode.Parse(text) as JsonObject : null);
+    }
+
+    private static string? Reason(JsonObject? body) => body?["error"]?.GetValue<string>();
+
+    [SkippableFact]
+    public async Task Another_players_token_cannot_start_record_or_read_their_daily_run_or_statistics()
+    {
+        var (victim, victimToken) = await SignIn();
+        var (_, otherToken) = await SignIn();
+        Assert.Equal(HttpStatusCode.NoContent, (await Send(HttpMethod.Put, $"v1/players/{victim}/statistics/1", victimToken, GoodRun)).status);
+
+        (HttpMethod method, string path, string? body)[] tries =
+        [
+            (HttpMethod.Post, $"v1/players/{victim}/daily/{Day}/start", null),
+            (HttpMethod.Put, $"v1/players/{victim}/daily/{Day}/result", """{"score":9000,"words":50}"""),
+            (HttpMethod.Get, $"v1/players/{victim}/daily/{Day}", null),
+            (HttpMethod.Put, $"v1/players/{victim}/statistics/1", """{"localDay":"2026-12-24","score":0,"words":0,"wordsByLength":[0,0,0,0,0,0,0]}"""),
+            (HttpMethod.Put, $"v1/players/{victim}/statistics/2", GoodRun),
+            (HttpMethod.Get, $"v1/players/{victim}/statistics", null),
+        ];
+        foreach (var (method, path, body) in tries)
+        {
+            var (status, answer) = await Send(method, path, otherToken, body);
+            Assert.True(status == HttpStatusCode.Forbidden, $"{method} {path} answered {status}");
+            Assert.False(string.IsNullOrEmpty(Reason(answer)));
+        }
+
+        // The victim's own first start is still the record try, and their one run is as they wrote it.
+        var start = await Send(HttpMethod.Post, $"v1/players/{victim}/daily/{Day}/start", victimToken);
+        Assert.True(start.body!["recordTry"]!.GetValue<bool>());
+        var stats = await Rig.store.StatisticsAsync(victim, default);
+        Assert.Equal((1L, 500L), (stats.runs, stats.bestScore));
+    }
+
+    [SkippableTheory]
+    [InlineData("daily/2026-02-30/start", "POST", null)]
+    [InlineData("daily/2026-1-01/start", "POST", null)]
+    [InlineData("daily/24-12-2026", "GET", null)]
+    [InlineData("daily/2026-12-24/result", "PUT", """{"score":-1,"words":5}""")]
+    [InlineData("daily/2026-12-24/result", "PUT", """{"score":600001,"words":5}""")]
+    [InlineData("daily/2026-12-24/result", "PUT", """{"score":100,"words":1001}""")]
+    [InlineData("daily/2026-12-24/result", "PUT", """{"score":100}""")]
+    [InlineData("daily/2026-12-24/result", "PUT", """{"score":"100","words":5}""")]
+    [InlineData("statistics/-1", "PUT", GoodRun)]
+    [InlineData("statistics/1", "PUT", """{"localDay":"2026-13-01","score":500,"words":5,"wordsByLength":[1,1,1,1,1,0,0]}""")]
+    [InlineData("statistics/1", "PUT", """{"localDay":"2026-12-24","score":500,"words":5,"wordsByLength":[1,1,1,1,1,0]}""")]
+    [InlineData("statistics/1", "PUT", """{"localDay":"2026-12-24","score":500,"words":5,"wordsByLength":[1,1,1,1,1,0,-1]}""")]
+    [InlineData("statistics/1", "PUT", """{"localDay":"2026-12-24","score":500,"words":5,"wordsByLength":[1001,0,0,0,0,0,0]}""")]
+    [InlineData("statistics/1", "PUT", """{"localDay":"2026-12-24","score":500,"words":5}""")]
+    [InlineData("statistics/1", "PUT", """{"localDay":"2026-12-24","score":500,"words":5,"wordsByLength":[1,1,1,1,1,0,0],"extra":1}""")]
+    [InlineData("statistics/1", "PUT", "{not json")]
+    public async Task A_value_no_run_could_give_is_400_with_a_reason_and_keeps_nothing(string path, string method, string? body)
+    {
+        var (id, token) = await SignIn();
+        var (status, answer) = await Send(new HttpMethod(method), $"v1/players/{id}/{path}", token, body);
+        Assert.Equal(HttpStatusCode.BadRequest, status);
+        Assert.False(string.IsNullOrEmpty(Reason(answer)));
+        Assert.Equal(0, (await Rig.store.StatisticsAsync(id, default)).runs);
+        Assert.Equal((false, ((long, long)?)null), await Rig.store.ReadDailyAsync(id, Day, default));
+    }
+
+    [SkippableFact]
+    public async Task A_result_without_a_start_is_kept_and_a_later_start_is_practice()
+    {
+        // A game that lost the start's answer still keeps its record result, and cannot start again for the record.
+        var (id, token) = await SignIn();
+        Assert.Equal(HttpStatusCode.NoContent, (await Send(HttpMethod.Put, $"v1/players/{id}/daily/{Day}/result", token, """{"score":800,"words":9}""")).status);
+        var start = await Send(HttpMethod.Post, $"v1/players/{id}/daily/{Day}/start", token);
+        Assert.False(start.body!["recordTry"]!.GetValue<bool>());
+        var read = await Send(HttpMethod.Get, $"v1/players/{id}/daily/{Day}", token);
+        Assert.True(read.body!["started"]!.GetValue<bool>());
+        Assert.Equal(800, read.body["result"]!["score"]!.GetValue<long>());
+    }
+
+    [SkippableFact]
+    public async Task Fifty_concurrent_starts_of_one_day_give_exactly_one_record_try()
+    {
+        var (id, token) = await SignIn();
+        var starts = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ => Send(HttpMethod.Post, $"v1/players/{id}/daily/{Day}/start", token)));
+        Assert.All(starts, s => Assert.Equal(HttpStatusCode.OK, s.status));
+        Assert.Equal(1, starts.Count(s => s.body!["recordTry"]!.GetValue<bool>()));
+    }
+
+    [SkippableFact]
+    public async Task A_day_board_ranks_scores_far_apart_as_the_score_board_does()
+    {
+        var board = "Daily-" + Day;
+        var store = Rig.store;
+        long[] values = [0, 7, 1023, 1024, 5000, 250_000, 599_999, BoardRules.MaxScore];
+        for (var i = 0; i < values.Length; i++)
+        {
+            var player = "p" + i;
+            Assert.True(await store.CreatePlayerAsync(player, ServerApp.HashToken("t" + i), default));
+            Assert.True(await store.ClaimNameAsync(player, "Player " + i, default));
+            Assert.Equal(values[i], await store.PostToBoardAsync(board, player, values[i], default));
+        }
+        for (var i = 0; i < values.Length; i++)
+            Assert.Equal(values.Length - i, (await store.OwnEntryAsync(board, "p" + i, default))!.Value.rank);
+        Assert.Null(await store.OwnEntryAsync(BoardRules.Score, "p0", default));
+    }
+}
+
+public sealed class SqliteServerDailyTests : ServerDailyTests
+{
+    private protected override Task<ServerRig> StartServer() => ServerRig.Sqlite(Path.Combine(folder, "server"));
+
+    [Theory]
+    [InlineData("Daily-2026-12-24", true)]
+    [InlineData("Daily-2024-02-29", true)]
+    [InlineData("Daily-2026-02-29", false)]
+    [InlineData("Daily-2026-1-01", false)]
+    [InlineData("Daily-2026-12-24 ", false)]
+    [InlineData("daily-2026-12-24", false)]
+    [InlineData("Daily-", false)]
+    public void A_day_board_is_a_score_board_of_a_real_day_with_the_score_boards_bands(string board, bool isDayBoard)
+    {
+        Assert.Equal(isDayBoard ? BoardRules.MaxScore : null, BoardRules.MaxValue(board));
+        // The game and the server name the same boards.
+        Assert.Equal(BoardLimits.IsBoard(board), BoardRules.MaxValue(board) != null);
+        if (isDayBoard) Assert.Equal(BoardRules.BandWidth(BoardRules.Score), BoardRules.BandWidth(board));
+    }
+    [Fact]
+    public async Task A_database_of_schema_three_gains_the_daily_tables_and_keeps_its_boards()
+    {
+        var data = Path.Combine(folder, "old");
+        await using (var first = await ServerRig.Sqlite(data))
+        {
+            Assert.True(await first.store.CreatePlayerAsync("p1", ServerApp.HashToken("t"), default));
+            Assert.True(await first.store.ClaimNameAsync("p1", "Alice", default));
+            await first.store.PostToBoardAsync(BoardRules.Score, "p1", 300, default);
+        }
+        // Back to what a server of schema 3 left.
+        using (var c = new SqliteConnection($"Data Source={Path.Combine(data, SqliteServerStore.FileName)};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "DROP TABLE daily_tries; DROP TABLE run_statistics; UPDATE schema_version SET version = 3;";
+            cmd.ExecuteNonQuery();
+        }
+
+        await using var second = await ServerRig.Sqlite(data);
+        Assert.Equal(new StoredEntry("p1", "Alice", 300, 1), await second.store.OwnEntryAsync(BoardRules.Score, "p1", default));
+        Assert.True(await second.store.BeginDailyAsync("p1", Day, default));
+        await second.store.PutRunStatisticsAsync("p1", new StoredRunStatistics(0, Day, 300, 3, [3, 0, 0, 0, 0, 0, 0]), default);
+        Assert.Equal([Day], (await second.store.StatisticsAsync("p1", default)).daysPlayed);
+    }
+}
+
+public sealed class PostgresServerDailyTests : ServerDailyTests
+{
+    protected override string? skipReason => ServerRig.postgres == null ? ServerRig.PostgresMissing : null;
+
+    private protected override Task<ServerRig> StartServer() => ServerRig.Postgres();
+}
