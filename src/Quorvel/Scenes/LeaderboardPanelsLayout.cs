@@ -10,7 +10,12 @@ internal static class LeaderboardPanelsLayout
 {
     public const string OnThisComputer = "Boards on this computer";
     public const string EmptyText = "No entries on this computer yet.\nChoose a name and finish a run to appear here.";
+    public const string OnTheServer = "Boards shared on the game server";
+    public const string EmptyOnTheServer = "No entries on the game server yet.\nChoose a name and finish a run to appear here.";
     public const string EndText = "End of the board";
+
+    /// <summary>Whether the boards are the game server's, shared with every player on it, rather than this computer's.</summary>
+    public static bool shared => Platform.PlatformServices.cloud is Platform.ServerCloudClient;
     public const string NoNameText = "Choose a name to see your own place here.";
 
     private static class Metrics
@@ -53,7 +58,7 @@ internal static class LeaderboardPanelsLayout
         var panel = MenuUi.Overlay(overlay, name);
         var d = MenuUi.Dialog(panel, name + "Dialog", new Vector2(Metrics.Width, Metrics.Height));
         Ui.Text(Ui.Band(d, "Title", Metrics.TitleTop, Metrics.TitleHeight, Metrics.Margin), title, TextSize.Heading, Theme.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
-        Ui.Text(Ui.Band(d, "Where", Metrics.SubtitleTop, Metrics.SubtitleHeight, Metrics.Margin), OnThisComputer, TextSize.Fine, Theme.MutedDark, TextAnchor.MiddleLeft);
+        Ui.Text(Ui.Band(d, "Where", Metrics.SubtitleTop, Metrics.SubtitleHeight, Metrics.Margin), shared ? OnTheServer : OnThisComputer, TextSize.Fine, Theme.MutedDark, TextAnchor.MiddleLeft);
         MenuUi.CloseCross(d, closeCommand);
 
         Ui.Text(Ui.Band(d, "You", Metrics.YouTop, Metrics.YouHeight, Metrics.ListMargin + Metrics.CardPad), "YOU", TextSize.Caption, Theme.MutedDark, TextAnchor.MiddleLeft, FontStyle.Bold);
@@ -72,7 +77,7 @@ internal static class LeaderboardPanelsLayout
         scroll.vertical = true; scroll.horizontal = false;
         scroll.scrollSensitivity = Metrics.CardHeight;
 
-        parts.emptyState = MenuUi.Body(entries, "EmptyState", EmptyText, Metrics.NoteTop, Metrics.NoteHeight, TextSize.Fine, Theme.MutedDark, Metrics.ListMargin, TextAnchor.MiddleCenter).gameObject;
+        parts.emptyState = MenuUi.Body(entries, "EmptyState", shared ? EmptyOnTheServer : EmptyText, Metrics.NoteTop, Metrics.NoteHeight, TextSize.Fine, Theme.MutedDark, Metrics.ListMargin, TextAnchor.MiddleCenter).gameObject;
         parts.emptyState.SetActive(false);
 
         var problem = Ui.Fill(entries, "LoadProblem");

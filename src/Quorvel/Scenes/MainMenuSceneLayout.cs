@@ -455,16 +455,17 @@ internal sealed partial class MainMenuLayout
     {
         MenuUi.Title(p, "Title", "Leaderboards", LayoutMetrics.TitleTop);
         var card = MenuUi.Card(p, "BoardsCard", LayoutMetrics.CardTop, RowsHeight(3));
-        LinkRow(card, 0, "SHOW_FBFS_HIGH_SCORE_LEADERBOARD", "Best score", "The highest scores on this computer");
-        LinkRow(card, 1, "SHOW_FBFS_HIGH_WORDS_LEADERBOARD", "Most words", "The most words in one run on this computer");
-        LinkRow(card, 2, "SHOW_FBFS_HIGH_WORDS_LENGTH_LEADERBOARD", "Longest word", "The longest words found on this computer");
+        var where = LeaderboardPanelsLayout.shared ? "on the game server" : "on this computer";
+        LinkRow(card, 0, "SHOW_FBFS_HIGH_SCORE_LEADERBOARD", "Best score", $"The highest scores {where}");
+        LinkRow(card, 1, "SHOW_FBFS_HIGH_WORDS_LEADERBOARD", "Most words", $"The most words in one run {where}");
+        LinkRow(card, 2, "SHOW_FBFS_HIGH_WORDS_LENGTH_LEADERBOARD", "Longest word", $"The longest words found {where}");
 
         var name = MenuUi.Card(p, "UsernameCard", LayoutMetrics.UsernameCardTop, LayoutMetrics.UsernameCardHeight);
         CardTitle(name, "CardTitle", "YOUR NAME ON THE BOARDS", Theme.MutedDark);
         _yourNameText = MenuUi.Body(name, "UsernameText", Firebase_SetLeaderboardUsername.NoNameText,
             LayoutMetrics.UsernameTextTop, LayoutMetrics.UsernameTextHeight, TextSize.Fine, Theme.Ink, LayoutMetrics.CardPadding);
         _setUserNameButton = MenuUi.CommandBand(name, "____LOAD_SET_USERNAME", "CHOOSE A NAME", LayoutMetrics.ChooseNameTop, LayoutMetrics.ChooseNameHeight, LayoutMetrics.ChooseNameMargin, Theme.Accent, Theme.Ink, TextSize.Small);
-        MenuUi.Body(p, "OnlineNote", "Boards on this computer: the players who play Quorvel here.",
+        MenuUi.Body(p, "OnlineNote", LeaderboardPanelsLayout.shared ? "Boards shared on the game server: every player who plays on it." : "Boards on this computer: the players who play Quorvel here.",
             LayoutMetrics.OnlineNoteTop, LayoutMetrics.OnlineNoteHeight, TextSize.Note, Theme.ChalkFaint, LayoutMetrics.OnlineNoteMargin, TextAnchor.MiddleCenter);
     }
 }

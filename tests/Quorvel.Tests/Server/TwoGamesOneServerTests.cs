@@ -169,6 +169,8 @@ public abstract class TwoGamesOneServerTests : IAsyncLifetime
             Assert.True(g.host.StepUntilDone(() => CardsUnder(g, panel, "Cards").Count == 2 && CardsUnder(g, panel, "PlayerCard").Count == 1), $"the {board} board did not show both players");
             g.host.StepSeconds(2 * view.animationStartDelay + view.moveDuration + 0.3f);
             seen[board] = (CardsUnder(g, panel, "Cards"), CardsUnder(g, panel, "PlayerCard").SingleOrDefault());
+            // Shared boards say so, rather than claiming to be this computer's.
+            Assert.Equal(Quorvel.Scenes.LeaderboardPanelsLayout.OnTheServer, g.host.Get(panel).SelfAndDescendants().First(o => o.name == "Where").GetComponent<Quorvel.Engine.Label>()!.text);
             Assert.True(g.host.Click(close), $"{close} could not be clicked");
             g.host.StepSeconds(view.moveDuration + 0.1f);
         }
