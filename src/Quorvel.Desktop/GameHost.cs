@@ -70,7 +70,6 @@ public static class GameHost
             using var fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "Fonts"));
             runtime.ui.measurer = fonts;
 
-            if (MonoGameAudioBackend.TryInitialize()) runtime.audio.backend = new MonoGameAudioBackend();
 
             if (!DesktopSettings.ReadAnalyticsEnabled(dataPath))
             {
@@ -85,8 +84,14 @@ public static class GameHost
                 Quorvel.Platform.ServerServices.Use(client);
                 Log.Info($"Results, settings, achievements, feedback and usage events go to the game server {server}.");
             }
+            var script = options.script != null ? InputScript.Parse(options.script) : null;
+            // From here until the window has its device, the runtime and the fonts belong to the worker.
+            using var ahead = FirstFrameAhead.Start(runtime, startScene, options.speed, () =>
+            {
+                if (MonoGameAudioBackend.TryInitialize()) runtime.audio.backend = new MonoGameAudioBackend();
+            }, script == null ? null : script.BeforeFrame);
             var remembered = options.windowSizeGiven ? null : DesktopSettings.ReadWindowSize(dataPath);
-            using var game = new QuorvelGame(runtime, options, fonts, startScene, remembered);
+            using var game = new QuorvelGame(runtime, options, fonts, script, ahead, remembered);
             app.openUrlHandler = SystemBrowser.Open;
             app.quitHandler = game.Exit;
             game.Run();
