@@ -51,6 +51,7 @@ public static class GameHost
         Log.OpenFile(Path.Combine(dataPath, "quorvel.log"));
         Log.Info($"Quorvel starting; data folder {dataPath}");
         Quorvel.Audio.SoundSynth.PrepareInBackground();
+        ShapeTextures.PrepareInBackground();
 
         var defaultScene = RegisterScenes(runtime);
         var startScene = options.scene ?? defaultScene;
