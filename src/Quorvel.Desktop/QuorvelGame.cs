@@ -134,9 +134,9 @@ public sealed class QuorvelGame : Game
 
     protected override void LoadContent()
     {
-        // The first scene was built, and its first frame run, while the device was made; the fonts are ours again.
-        _ahead.Join();
-        _renderer = new CanvasRenderer(GraphicsDevice, _fonts);
+        // The first scene was built, and its first frame run, while the device was made; the renderer takes the
+        // fonts, and the main thread the runtime, once that work is joined.
+        _renderer = new CanvasRenderer(GraphicsDevice, _fonts, _ahead.Join);
         Log.Info($"Window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, " +
                  $"graphics {GraphicsDevice.Adapter.Description}");
         _frameClock.Start();
