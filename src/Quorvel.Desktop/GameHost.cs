@@ -71,7 +71,6 @@ public static class GameHost
             using var fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "Fonts"));
             runtime.ui.measurer = fonts;
 
-
             if (!DesktopSettings.ReadAnalyticsEnabled(dataPath))
             {
                 Quorvel.Platform.PlatformServices.analytics = new Quorvel.Platform.NoAnalyticsSink();
@@ -85,6 +84,7 @@ public static class GameHost
                 Quorvel.Platform.ServerServices.Use(client);
                 Log.Info($"Results, settings, achievements, feedback and usage events go to the game server {server}.");
             }
+            app.openUrlHandler = SystemBrowser.Open;
             var script = options.script != null ? InputScript.Parse(options.script) : null;
             // From here until the window has its device, the runtime and the fonts belong to the worker.
             using var ahead = FirstFrameAhead.Start(runtime, startScene, options.speed, () =>
@@ -93,7 +93,6 @@ public static class GameHost
             }, script == null ? null : script.BeforeFrame);
             var remembered = options.windowSizeGiven ? null : DesktopSettings.ReadWindowSize(dataPath);
             using var game = new QuorvelGame(runtime, options, fonts, script, ahead, remembered);
-            app.openUrlHandler = SystemBrowser.Open;
             app.quitHandler = game.Exit;
             game.Run();
             if (game.resizedTo is { } size && DesktopSettings.WriteWindowSize(dataPath, size))
