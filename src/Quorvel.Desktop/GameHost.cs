@@ -51,6 +51,7 @@ public static class GameHost
         Log.OpenFile(Path.Combine(dataPath, "quorvel.log"));
         Log.Info($"Quorvel starting; data folder {dataPath}");
         Quorvel.Audio.SoundSynth.PrepareInBackground();
+        ShapeTextures.PrepareInBackground();
 
         var defaultScene = RegisterScenes(runtime);
         var startScene = options.scene ?? defaultScene;
@@ -70,8 +71,6 @@ public static class GameHost
             using var fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "Fonts"));
             runtime.ui.measurer = fonts;
 
-            if (MonoGameAudioBackend.TryInitialize()) runtime.audio.backend = new MonoGameAudioBackend();
-
             if (!DesktopSettings.ReadAnalyticsEnabled(dataPath))
             {
                 Quorvel.Platform.PlatformServices.analytics = new Quorvel.Platform.NoAnalyticsSink();
@@ -85,9 +84,15 @@ public static class GameHost
                 Quorvel.Platform.ServerServices.Use(client);
                 Log.Info($"Results, settings, achievements, feedback and usage events go to the game server {server}.");
             }
-            var remembered = options.windowSizeGiven ? null : DesktopSettings.ReadWindowSize(dataPath);
-            using var game = new QuorvelGame(runtime, options, fonts, startScene, remembered);
             app.openUrlHandler = SystemBrowser.Open;
+            var script = options.script != null ? InputScript.Parse(options.script) : null;
+            // From here until the window has its device, the runtime and the fonts belong to the worker.
+            using var ahead = FirstFrameAhead.Start(runtime, startScene, options.speed, () =>
+            {
+                if (MonoGameAudioBackend.TryInitialize()) runtime.audio.backend = new MonoGameAudioBackend();
+            }, script == null ? null : script.BeforeFrame);
+            var remembered = options.windowSizeGiven ? null : DesktopSettings.ReadWindowSize(dataPath);
+            using var game = new QuorvelGame(runtime, options, fonts, script, ahead, remembered);
             app.quitHandler = game.Exit;
             game.Run();
             if (game.resizedTo is { } size && DesktopSettings.WriteWindowSize(dataPath, size))

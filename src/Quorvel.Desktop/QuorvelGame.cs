@@ -22,7 +22,8 @@ public sealed class QuorvelGame : Game
     private readonly DesktopOptions _options;
     private readonly Engine.InputScript? _script;
     private readonly FontLibrary _fonts;
-    private readonly string _startScene;
+    private readonly FirstFrameAhead _ahead;
+    private bool _aheadTaken;
     private readonly GraphicsDeviceManager _graphics;
     private readonly WindowInput _input = new();
 
@@ -47,13 +48,13 @@ public sealed class QuorvelGame : Game
     /// <summary>The windowed size the player last gave the window, when it differs from the one it opened at.</summary>
     public WindowSize? resizedTo { get; private set; }
 
-    public QuorvelGame(Runtime runtime, DesktopOptions options, FontLibrary fonts, string startScene, WindowSize? remembered)
+    public QuorvelGame(Runtime runtime, DesktopOptions options, FontLibrary fonts, Engine.InputScript? script, FirstFrameAhead ahead, WindowSize? remembered)
     {
         _runtime = runtime;
         _options = options;
-        _script = options.script != null ? Engine.InputScript.Parse(options.script) : null;
+        _script = script;
         _fonts = fonts;
-        _startScene = startScene;
+        _ahead = ahead;
         // The window library is running from here on (the base constructor started it), so the display can be asked.
         var usable = SdlWindowCalls.UsableArea(Window.Handle) ?? DisplayModeLessPanel();
         _minimumSize = WindowFit.MinimumFor(usable.width, usable.height);
@@ -133,10 +134,11 @@ public sealed class QuorvelGame : Game
 
     protected override void LoadContent()
     {
-        _renderer = new CanvasRenderer(GraphicsDevice, _fonts);
+        // The first scene was built, and its first frame run, while the device was made; the renderer takes the
+        // fonts, and the main thread the runtime, once that work is joined.
+        _renderer = new CanvasRenderer(GraphicsDevice, _fonts, _ahead.Join);
         Log.Info($"Window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, " +
                  $"graphics {GraphicsDevice.Adapter.Description}");
-        _runtime.scenes.LoadScene(_startScene);
         _frameClock.Start();
     }
 
@@ -184,7 +186,9 @@ public sealed class QuorvelGame : Game
         _input.DrainKeyboard(_runtime.input, running);
         var client = Window.ClientBounds;
         _input.PollMouse(_runtime.input, _box, new Point(pp.BackBufferWidth, pp.BackBufferHeight), new Point(client.Width, client.Height), running);
-        if (running)
+        if (!_aheadTaken)
+            _aheadTaken = true; // this first update's frames already ran on the worker; its input waits for the next
+        else if (running)
         {
             try
             {

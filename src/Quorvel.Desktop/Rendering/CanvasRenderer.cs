@@ -21,13 +21,15 @@ public sealed class CanvasRenderer : IDisposable
     private readonly List<Vector2[]> _clipPolygons = new();
     private readonly Vector2[] _polyA = new Vector2[32], _polyB = new Vector2[32];
 
-    public CanvasRenderer(GraphicsDevice device, FontLibrary fonts)
+    /// <param name="beforeFonts">Runs when the device work is done and the fonts are next; until then another thread may be measuring with them.</param>
+    public CanvasRenderer(GraphicsDevice device, FontLibrary fonts, Action? beforeFonts = null)
     {
         _batch = new QuadBatch(device);
         _shapes = new ShapeTextures(device);
+        _pictures = new PictureFiles(device, Path.Combine(AppContext.BaseDirectory, "Pictures"));
+        beforeFonts?.Invoke();
         _fonts = fonts;
         fonts.ShareAtlas(_shapes.atlas, _shapes.usedHeight);
-        _pictures = new PictureFiles(device, Path.Combine(AppContext.BaseDirectory, "Pictures"));
     }
 
     public int lastDrawCalls => _batch.drawCalls;

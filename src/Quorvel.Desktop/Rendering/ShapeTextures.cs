@@ -41,26 +41,51 @@ public sealed class ShapeTextures : IDisposable
     /// <summary>Rows at the top of the atlas the pictures take; glyphs may use the rest.</summary>
     public int usedHeight { get; }
 
+    /// <summary>The pictures' pixels and places, which need no device.</summary>
+    private sealed record Pictures(List<(Microsoft.Xna.Framework.Rectangle box, XnaColor[] data)> tiles,
+        AtlasRegion[] rounded, AtlasRegion[] circles, AtlasRegion whiteBlock, int usedHeight);
+
+    private static Task<Pictures>? s_ahead;
+
+    /// <summary>Starts making the pictures' pixels on a worker, so the window does not wait for them once it has its device.</summary>
+    public static void PrepareInBackground() => Interlocked.CompareExchange(ref s_ahead, Task.Run(MakePictures), null);
+
     public ShapeTextures(GraphicsDevice device)
     {
+        // The pixels made ahead are taken once, so they are not kept after the upload.
+        var p = Interlocked.Exchange(ref s_ahead, null)?.GetAwaiter().GetResult() ?? MakePictures();
         atlas = new Texture2D(device, AtlasWidth, AtlasHeight);
+        foreach (var (box, data) in p.tiles)
+            atlas.SetData(0, box, data, 0, data.Length);
+        p.rounded.CopyTo(_rounded, 0);
+        p.circles.CopyTo(_circles, 0);
+        var w = p.whiteBlock;
+        white = new AtlasRegion((w.u0 + w.u1) / 2, (w.v0 + w.v1) / 2, (w.u0 + w.u1) / 2, (w.v0 + w.v1) / 2);
+        usedHeight = p.usedHeight;
+    }
+
+    private static Pictures MakePictures()
+    {
+        var rounded = new AtlasRegion[Radii.Length];
+        var circles = new AtlasRegion[CircleSizes.Length];
         // Biggest first along one shelf; the pictures are few and small enough for that.
         var items = new List<(int size, Func<int, int, XnaColor> pixel, Action<AtlasRegion> keep)>();
         for (var i = 0; i < Radii.Length; i++)
         {
             var k = i; var r = Radii[i];
-            items.Add((2 * r + 2, RoundedTile(r), reg => _rounded[k] = reg));
+            items.Add((2 * r + 2, RoundedTile(r), reg => rounded[k] = reg));
         }
         for (var i = 0; i < CircleSizes.Length; i++)
         {
             var k = i; var s = CircleSizes[i];
-            items.Add((s, Circle(s), reg => _circles[k] = reg));
+            items.Add((s, Circle(s), reg => circles[k] = reg));
         }
         AtlasRegion whiteBlock = default;
         items.Add((4, (_, _) => XnaColor.White, reg => whiteBlock = reg));
         items.Sort((a, b) => b.size.CompareTo(a.size));
 
         var placed = Pack(items.ConvertAll(i => i.size + 2 * Pad), AtlasWidth, AtlasHeight, out var used);
+        var tiles = new List<(Microsoft.Xna.Framework.Rectangle, XnaColor[])>(items.Count);
         for (var i = 0; i < items.Count; i++)
         {
             var (size, pixel, keep) = items[i];
@@ -70,12 +95,10 @@ public sealed class ShapeTextures : IDisposable
             for (var py = 1; py < box - 1; py++)
                 for (var px = 1; px < box - 1; px++)
                     data[py * box + px] = pixel(Math.Clamp(px - Pad, 0, size - 1), Math.Clamp(py - Pad, 0, size - 1));
-            atlas.SetData(0, new Microsoft.Xna.Framework.Rectangle(x, y, box, box), data, 0, data.Length);
+            tiles.Add((new Microsoft.Xna.Framework.Rectangle(x, y, box, box), data));
             keep(new AtlasRegion((x + Pad) / (float)AtlasWidth, (y + Pad) / (float)AtlasHeight, (x + Pad + size) / (float)AtlasWidth, (y + Pad + size) / (float)AtlasHeight));
         }
-        white = new AtlasRegion((whiteBlock.u0 + whiteBlock.u1) / 2, (whiteBlock.v0 + whiteBlock.v1) / 2,
-            (whiteBlock.u0 + whiteBlock.u1) / 2, (whiteBlock.v0 + whiteBlock.v1) / 2);
-        usedHeight = used;
+        return new Pictures(tiles, rounded, circles, whiteBlock, used);
     }
 
     /// <summary>
