@@ -80,6 +80,28 @@ public class DailyBoardTests
     }
 
     [Fact]
+    public void Past_midnight_the_board_shows_the_new_days_entries_and_drops_the_ones_read_the_day_before()
+    {
+        var clock = new TestClock(DailyChallengeTests.ChristmasEve);
+        using var g = DailyChallengeTests.Game(seed: 5, clock);
+        DailyChallengeTests.Menu(g);
+        var store = EmbeddedCloudStore.InFolder(g.host.dataDir);
+        Post(store, "u-eve", "Eve", Today, 700);
+        Post(store, "u-day", "Noel", "Daily-2026-12-25", 300);
+
+        OpenBoard(g, entries: 1);
+        Assert.Equal(new[] { "Eve" }, Cards(g).Select(c => c.name));
+        Assert.True(g.host.Click("CloseDailyBoardButton"));
+        Assert.True(g.host.Click("CloseDailyButton"));
+
+        // Well within the time a board read is held for.
+        clock.now = clock.now.AddHours(15);
+        OpenBoard(g, entries: 1);
+        Assert.Equal(new[] { "Noel" }, Cards(g).Select(c => c.name));
+        Assert.StartsWith("Today's board · 25 December", g.host.Get("DailyBoardPanel").SelfAndDescendants().First(o => o.name == "Title").GetComponent<Label>()!.text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_full_page_offers_the_next_25_and_the_second_page_ends_the_days_board()
     {
         using var g = DailyChallengeTests.Game(seed: 5, new TestClock(DailyChallengeTests.ChristmasEve));
