@@ -193,7 +193,7 @@ public sealed class Firebase_ViewLeaderboard : Component
     {
         dailyDay = day;
         Daily.key = DayKey.DailyBoard(day);
-        if (dailyTitle != null) dailyTitle.text = "Today's board · " + day.ToString("d MMMM", CultureInfo.InvariantCulture);
+        if (dailyTitle != null) dailyTitle.text = "Today's board · " + day.ToString("d MMM", CultureInfo.InvariantCulture);
         return Manager(Daily, forceQuery: false);
     }
 

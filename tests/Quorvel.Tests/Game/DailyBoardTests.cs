@@ -66,7 +66,7 @@ public class DailyBoardTests
         DailyChallengeTests.Menu(g);
         OpenBoard(g, entries: 4);
 
-        Assert.Equal("Today's board · 24 December", g.host.Get("DailyBoardPanel").SelfAndDescendants().First(o => o.name == "Title").GetComponent<Label>()!.text);
+        Assert.Equal("Today's board · 24 Dec", g.host.Get("DailyBoardPanel").SelfAndDescendants().First(o => o.name == "Title").GetComponent<Label>()!.text);
         var cards = Cards(g);
         Assert.Equal(new[] { "Bettina", "Alice", "Dora", "Carl" }, cards.Select(c => c.name));
         Assert.Equal(new[] { "1.", "2.", "3.", "4." }, cards.Select(c => c.rank));
@@ -98,7 +98,7 @@ public class DailyBoardTests
         clock.now = clock.now.AddHours(15);
         OpenBoard(g, entries: 1);
         Assert.Equal(new[] { "Noel" }, Cards(g).Select(c => c.name));
-        Assert.StartsWith("Today's board · 25 December", g.host.Get("DailyBoardPanel").SelfAndDescendants().First(o => o.name == "Title").GetComponent<Label>()!.text, StringComparison.Ordinal);
+        Assert.Equal("Today's board · 25 Dec", g.host.Get("DailyBoardPanel").SelfAndDescendants().First(o => o.name == "Title").GetComponent<Label>()!.text);
     }
 
     [Fact]
