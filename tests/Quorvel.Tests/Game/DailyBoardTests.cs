@@ -80,6 +80,24 @@ public class DailyBoardTests
     }
 
     [Fact]
+    public void The_daily_cards_buttons_lie_apart_inside_the_card_and_are_large_enough_to_press()
+    {
+        using var g = DailyChallengeTests.Game(seed: 5, new TestClock(DailyChallengeTests.ChristmasEve));
+        DailyChallengeTests.Menu(g);
+        DailyChallengeTests.OpenDaily(g);
+        g.host.Step();
+        var card = g.host.Get("DailyDialog").transform.worldRect;
+        var buttons = new[] { "DailyPlayButton", "DailyCopyButton", "DailyBoardButton", "CloseDailyButton" }
+            .Select(n => (n, r: g.host.Get(n).transform.worldRect)).ToList();
+        // The canvas is twice the default window: 96 canvas pixels are 48 on the screen.
+        Assert.All(buttons, b => Assert.True(b.r.width >= 96 && b.r.height >= 96, $"{b.n} is {b.r.size}"));
+        Assert.All(buttons, b => Assert.Equal(b.r, card.Intersect(b.r)));
+        foreach (var a in buttons)
+            foreach (var b in buttons.Where(b => string.CompareOrdinal(b.n, a.n) > 0))
+                Assert.True(a.r.Intersect(b.r) is { width: <= 0 } or { height: <= 0 }, $"{a.n} and {b.n} overlap");
+    }
+
+    [Fact]
     public void Past_midnight_the_board_shows_the_new_days_entries_and_drops_the_ones_read_the_day_before()
     {
         var clock = new TestClock(DailyChallengeTests.ChristmasEve);
