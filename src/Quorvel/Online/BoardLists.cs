@@ -40,4 +40,13 @@ public sealed class BoardLists
     public readonly BoardList highScore = new(BoardLimits.Score);
     public readonly BoardList highWords = new(BoardLimits.WordsEntered);
     public readonly BoardList longestWord = new(BoardLimits.WordsLength);
+    private BoardList? _daily;
+
+    /// <summary>The board of one day; another day's lists are dropped, so yesterday's entries never show today.</summary>
+    public BoardList Daily(DateOnly day)
+    {
+        var document = DayKey.DailyBoard(day);
+        if (_daily?.document != document) _daily = new BoardList(document);
+        return _daily;
+    }
 }

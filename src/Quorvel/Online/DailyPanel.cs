@@ -11,6 +11,8 @@ public sealed class DailyPanel : Component
 {
     public GameObject? panel;
     public Label? dateText, statusText, playText, note;
+    /// <summary>The board view that shows the day's board over this card.</summary>
+    public Firebase_ViewLeaderboard? board;
 
     /// <summary>The day shown and what the store said of it; null until the store answered.</summary>
     public DateOnly day { get; private set; }
@@ -30,7 +32,27 @@ public sealed class DailyPanel : Component
         _ = Refresh();
     }
 
-    public void Close() => panel.Live()?.SetActive(false);
+    public void Close()
+    {
+        CloseBoard();
+        panel.Live()?.SetActive(false);
+    }
+
+    public bool boardShown => board.Live() is { dailyShown: true };
+
+    public void OpenBoard() => _ = board.Live()?.ShowDaily(DailyChallenge.TodayUtc());
+
+    public void CloseBoard()
+    {
+        if (boardShown) board!.CloseDaily();
+    }
+
+    /// <summary>The back key: the day's board first, then the card.</summary>
+    public void Back()
+    {
+        if (boardShown) CloseBoard();
+        else Close();
+    }
 
     public async Task Refresh()
     {

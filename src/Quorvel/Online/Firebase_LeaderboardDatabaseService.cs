@@ -149,23 +149,30 @@ public sealed class Firebase_LeaderboardDatabaseService : Component
     public Task QueryNext25HighScoreLeaderboard() => NextPage(B.highScore, s => s.CallEventShowLeaderboardHighScore());
     public Task QueryNext25HighWordsLeaderboard() => NextPage(B.highWords, s => s.CallEventShowLeaderboardHighWords());
     public Task QueryNext25WordsLengthLeaderboard() => NextPage(B.longestWord, s => s.CallEventShowLeaderboardLongestWord());
+    /// <summary>A day's board, as last read in this process.</summary>
+    public static BoardList DailyList(DateOnly day) => B.Daily(day);
+    /// <summary>The first page of a day's board, into that day's lists.</summary>
+    public static Task QueryDailyLeaderboard(DateOnly day, int pageSize) => TopPage(B.Daily(day), pageSize);
+    /// <summary>The next page of a day's board; <paramref name="show"/> shows the longer list.</summary>
+    public static Task QueryNext25DailyLeaderboard(DateOnly day, int pageSize, Func<Task> show) => NextPage(B.Daily(day), pageSize, show);
     public Task QueryPlayersHighScoreLeaderboard() => OwnEntry(B.highScore);
     public Task QueryPlayersHighWordsLeaderboard() => OwnEntry(B.highWords);
     public Task QueryPlayersLongestWordLeaderboard() => OwnEntry(B.longestWord);
 
     /// <summary>Reads the first page into the board's lists, then the player's entry. A request asked for while the
     /// board's request runs gets that one. A failed read fails the task and leaves the lists as they were.</summary>
-    internal Task TopPage(BoardList board)
+    internal Task TopPage(BoardList board) => TopPage(board, PageSize);
+
+    private static Task TopPage(BoardList board, int size)
     {
         if (board.loading) return board.request!;
         if (Cloud == null) return Task.CompletedTask;
-        return board.request = ReadTop(board);
+        return board.request = ReadTop(board, size);
     }
 
-    private async Task ReadTop(BoardList board)
+    private static async Task ReadTop(BoardList board, int size)
     {
         var cloud = Cloud!;
-        var size = PageSize;
         board.query = new BoardQuery(board.document, null, size);
         var page = await cloud.ReadBoardPageAsync(board.document, null, size);
         // Back on the main thread: the lists change in one step between frames.
@@ -180,26 +187,28 @@ public sealed class Firebase_LeaderboardDatabaseService : Component
 
     /// <summary>Appends the page after the board's cursor (the top page when there is no cursor yet), then asks the
     /// board screen to show the longer list. Does nothing while a request runs or once the list has ended.</summary>
-    internal Task NextPage(BoardList board, Func<SDKMaster, Task> show)
+    internal Task NextPage(BoardList board, Func<SDKMaster, Task> show) => NextPage(board, PageSize, () => Show(show));
+
+    private static Task NextPage(BoardList board, int pageSize, Func<Task> show)
     {
         if (board.loading) return board.request!;
         if (Cloud == null || board.listEnded) return Task.CompletedTask;
-        if (board.cursor == null) return board.request = ReadTopThenShow(board, show);
-        return board.request = ReadNext(board, show);
+        if (board.cursor == null) return board.request = ReadTopThenShow(board, pageSize, show);
+        return board.request = ReadNext(board, pageSize, show);
     }
 
-    private async Task ReadTopThenShow(BoardList board, Func<SDKMaster, Task> show)
+    private static async Task ReadTopThenShow(BoardList board, int pageSize, Func<Task> show)
     {
-        await ReadTop(board);
-        await Show(show);
+        await ReadTop(board, pageSize);
+        await show();
     }
 
-    private async Task ReadNext(BoardList board, Func<SDKMaster, Task> show)
+    private static async Task ReadNext(BoardList board, int pageSize, Func<Task> show)
     {
-        var size = Math.Min(PageSize, BoardList.MaxRows - board.names.Count);
+        var size = Math.Min(pageSize, BoardList.MaxRows - board.names.Count);
         var page = await Cloud!.ReadBoardPageAsync(board.document, board.cursor, size);
         Append(board, page, size);
-        await Show(show);
+        await show();
     }
 
     private Task Show(Func<SDKMaster, Task> show) => sdkMaster.Live() is { } s ? show(s) : Task.CompletedTask;

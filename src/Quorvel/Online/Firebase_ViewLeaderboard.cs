@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Quorvel.Core;
 using Quorvel.Engine;
+using Quorvel.Platform;
 using Quorvel.Player;
 using Quorvel.UI;
 using Store = Quorvel.Online.Firebase_LeaderboardDatabaseService;
@@ -52,6 +53,13 @@ public sealed class Firebase_ViewLeaderboard : Component
     public float moveDuration = 0.35f;
     public Panels cardPanel = new();
     public LeaderboardPanelParts highScoreParts = new(), highWordsParts = new(), longestWordParts = new();
+    /// <summary>The day's board, opened from the daily card; its title carries the day.</summary>
+    public GameObject? leaderboardDaily, leaderboardCardsParentDaily, playerleaderboardCardsParentDaily;
+    public LeaderboardPanelParts dailyParts = new();
+    public Label? dailyTitle;
+    /// <summary>The day's board has its own spinner: it sits over the daily card, above the other boards' spinner.</summary>
+    public Image? dailyLoader;
+    public DateOnly dailyDay { get; private set; }
 
     public SDKMaster? sdkMaster;
     /// <summary>Every card made and not yet destroyed, player cards included.</summary>
@@ -87,6 +95,7 @@ public sealed class Firebase_ViewLeaderboard : Component
 
     private static string Text<T>(T v) where T : IFormattable => v.ToString(null, CultureInfo.CurrentCulture);
     private static long Whole<T>(T v) where T : IConvertible => Convert.ToInt64(v, CultureInfo.InvariantCulture);
+    private BoardList DailyList => Store.DailyList(dailyDay);
 
     private Board[] Boards => _boards ??=
     [
@@ -117,11 +126,23 @@ public sealed class Firebase_ViewLeaderboard : Component
             playerValue = () => Text(Store.playersLongestWord), playerRank = () => Whole(Store.playersRankingLongestWords),
             query = s => s.CallEventQueryWordsLengthLeaderboard(), next = s => s.CallEventQueryNext25WordsLengthLeaderboard(),
         },
+        new Board
+        {
+            // The key is the day's board name, set as the board opens.
+            key = DayKey.DailyBoardPrefix, panel = () => leaderboardDaily, list = () => leaderboardCardsParentDaily,
+            playerList = () => playerleaderboardCardsParentDaily, parts = () => dailyParts,
+            names = () => DailyList.names, valueCount = () => DailyList.values.Count,
+            value = i => Text(DailyList.values[i]), sameAsAbove = i => DailyList.values[i] == DailyList.values[i - 1],
+            playerValue = () => Text(DailyList.playersValue), playerRank = () => DailyList.playersRank,
+            query = _ => Store.QueryDailyLeaderboard(dailyDay, PageSize),
+            next = _ => Store.QueryNext25DailyLeaderboard(dailyDay, PageSize, () => Manager(Daily, forceQuery: false)),
+        },
     ];
 
     private Board HighScore => Boards[0];
     private Board HighWords => Boards[1];
     private Board LongestWord => Boards[2];
+    private Board Daily => Boards[3];
 
     protected override void OnEnable()
     {
@@ -164,6 +185,21 @@ public sealed class Firebase_ViewLeaderboard : Component
     public Task Next25HighScore() => Next25(HighScore);
     public Task Next25HighWords() => Next25(HighWords);
     public Task Next25LongestWord() => Next25(LongestWord);
+
+    public bool dailyShown => leaderboardDaily.Live() is { activeInHierarchy: true };
+
+    /// <summary>Opens the board of <paramref name="day"/> (the UTC day of the daily challenge).</summary>
+    public Task ShowDaily(DateOnly day)
+    {
+        dailyDay = day;
+        Daily.key = DayKey.DailyBoard(day);
+        if (dailyTitle != null) dailyTitle.text = "Today's board · " + day.ToString("d MMM", CultureInfo.InvariantCulture);
+        return Manager(Daily, forceQuery: false);
+    }
+
+    public void CloseDaily() => Close(Daily);
+    public Task RetryDaily() => Manager(Daily, forceQuery: true);
+    public Task Next25Daily() => Next25(Daily);
 
     private bool Fresh(Board b) =>
         State.readAt.TryGetValue(b.key, out var at) && Time.unscaledTimeAsDouble - at <= CacheSeconds;
@@ -367,12 +403,20 @@ public sealed class Firebase_ViewLeaderboard : Component
     {
         startLoader = on;
         if (loader != null) loader.gameObject.SetActive(on);
+        if (dailyLoader != null) dailyLoader.gameObject.SetActive(on);
     }
 
     protected override void Update()
     {
-        if (!startLoader || loader == null) return;
-        var t = loader.transform;
+        if (!startLoader) return;
+        Spin(loader);
+        Spin(dailyLoader);
+    }
+
+    private void Spin(Image? spinner)
+    {
+        if (spinner == null) return;
+        var t = spinner.transform;
         var z = (t.localEulerAngles.Z - rotationSpeed * Time.unscaledDeltaTime) % 360f;
         t.localEulerAngles = new Vector3(t.localEulerAngles.X, t.localEulerAngles.Y, z);
     }

@@ -39,27 +39,43 @@ internal static class LeaderboardPanelsLayout
     {
         var view = canvas.AddComponent<Firebase_ViewLeaderboard>();
         highScore = Panel(overlay, view, "LeaderboardHSPanel", "Best score", "HIGH_SCORE_LEADERBOARD_CLOSE", "Next25HighScore", view.highScoreParts,
-            () => _ = view.RetryHighScore(), () => _ = view.Next25HighScore(), out var hsList, out var hsPlayer);
+            () => _ = view.RetryHighScore(), () => _ = view.Next25HighScore(), out var hsList, out var hsPlayer, out _);
         highWords = Panel(overlay, view, "LeaderboardHWPanel", "Most words", "HIGH_WORDS_LEADERBOARD_CLOSE", "Next25HighWords", view.highWordsParts,
-            () => _ = view.RetryHighWords(), () => _ = view.Next25HighWords(), out var hwList, out var hwPlayer);
+            () => _ = view.RetryHighWords(), () => _ = view.Next25HighWords(), out var hwList, out var hwPlayer, out _);
         longestWord = Panel(overlay, view, "LeaderboardLWPanel", "Longest word", "HIGH_WORDS_LENGTH_LEADERBOARD_CLOSE", "Next25LongestWord", view.longestWordParts,
-            () => _ = view.RetryLongestWord(), () => _ = view.Next25LongestWord(), out var lwList, out var lwPlayer);
+            () => _ = view.RetryLongestWord(), () => _ = view.Next25LongestWord(), out var lwList, out var lwPlayer, out _);
         view.leaderboardHighScore = highScore; view.leaderboardHighWords = highWords; view.leaderboardLongestWord = longestWord;
         view.leaderboardCardsParentHighScore = hsList; view.leaderboardCardsParentHighWords = hwList; view.leaderboardCardsParentLongestWords = lwList;
         view.playerleaderboardCardsParentHighScore = hsPlayer; view.playerleaderboardCardsParentHighWords = hwPlayer; view.playerleaderboardCardsParentLongestWords = lwPlayer;
         view.leaderboardCard = CardTemplate(overlay);
-        view.loader = Spinner(overlay);
+        view.loader = Spinner(overlay, "LeaderboardLoader");
         return view;
     }
 
+    /// <summary>The day's board: the same panel as the others, over the daily card (on that card's canvas), closing back to it.</summary>
+    public static GameObject BuildDaily(Firebase_ViewLeaderboard view, DailyPanel daily)
+    {
+        var panel = Panel(daily.gameObject, view, "DailyBoardPanel", "Today's board", "CloseDailyBoardButton", "Next25Daily", view.dailyParts,
+            () => _ = view.RetryDaily(), () => _ = view.Next25Daily(), out var list, out var player, out var title, view.CloseDaily);
+        view.leaderboardDaily = panel;
+        view.leaderboardCardsParentDaily = list;
+        view.playerleaderboardCardsParentDaily = player;
+        view.dailyTitle = title;
+        view.dailyLoader = Spinner(panel, "DailyBoardLoader");
+        daily.board = view;
+        return panel;
+    }
+
     private static GameObject Panel(GameObject overlay, Firebase_ViewLeaderboard view, string name, string title, string closeCommand, string nextName,
-        LeaderboardPanelParts parts, Action retry, Action next, out GameObject list, out GameObject player)
+        LeaderboardPanelParts parts, Action retry, Action next, out GameObject list, out GameObject player, out Label titleText,
+        Action? close = null)
     {
         var panel = MenuUi.Overlay(overlay, name);
         var d = MenuUi.Dialog(panel, name + "Dialog", new Vector2(Metrics.Width, Metrics.Height));
-        Ui.Text(Ui.Band(d, "Title", Metrics.TitleTop, Metrics.TitleHeight, Metrics.Margin), title, TextSize.Heading, Theme.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
+        titleText = Ui.Text(Ui.Band(d, "Title", Metrics.TitleTop, Metrics.TitleHeight, Metrics.Margin), title, TextSize.Heading, Theme.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
         Ui.Text(Ui.Band(d, "Where", Metrics.SubtitleTop, Metrics.SubtitleHeight, Metrics.Margin), shared ? OnTheServer : OnThisComputer, TextSize.Fine, Theme.MutedDark, TextAnchor.MiddleLeft);
-        MenuUi.CloseCross(d, closeCommand);
+        var cross = MenuUi.CloseCross(d, closeCommand);
+        if (close != null) cross.onClick.AddListener(close);
 
         Ui.Text(Ui.Band(d, "You", Metrics.YouTop, Metrics.YouHeight, Metrics.ListMargin + Metrics.CardPad), "YOU", TextSize.Caption, Theme.MutedDark, TextAnchor.MiddleLeft, FontStyle.Bold);
         player = Ui.Band(d, "PlayerCard", Metrics.PlayerTop, Metrics.CardHeight, Metrics.ListMargin);
@@ -141,9 +157,9 @@ internal static class LeaderboardPanelsLayout
         return m;
     }
 
-    private static Image Spinner(GameObject overlay)
+    private static Image Spinner(GameObject overlay, string name)
     {
-        var g = Ui.At(overlay, "LeaderboardLoader", Ui.Centre, Vector2.Zero, new Vector2(Metrics.SpinnerSize, Metrics.SpinnerSize));
+        var g = Ui.At(overlay, name, Ui.Centre, Vector2.Zero, new Vector2(Metrics.SpinnerSize, Metrics.SpinnerSize));
         var img = Ui.Image(g, Theme.Ink.WithAlpha(0.6f), "circle");
         foreach (var angle in new[] { 0f, 90f })
         {

@@ -274,7 +274,8 @@ internal sealed partial class MainMenuLayout
     {
         _back.setUserNamePanel = BuildUsernamePanel();
         _back.leaderboardManagerPanel = BoardPanel("LeaderboardManagerPanel", "All leaderboards", PanelSwitch.Kind.LeaderboardManager, "LEADERBOARD_MANAGER_CLOSE", null);
-        LeaderboardPanelsLayout.Build(_overlay, _canvas, out _back.leaderboardHSPanel, out _back.leaderboardHWPanel, out _back.leaderboardLWPanel);
+        var boards = LeaderboardPanelsLayout.Build(_overlay, _canvas, out _back.leaderboardHSPanel, out _back.leaderboardHWPanel, out _back.leaderboardLWPanel);
+        if (_back.dailyPanel != null) LeaderboardPanelsLayout.BuildDaily(boards, _back.dailyPanel);
 
         var outreach = OutreachPanelsLayout.Build(_overlay, _canvas);
         _back.ratePanel = outreach.ratePanel;

@@ -66,7 +66,7 @@ public sealed class BackButton : Component
         if (definitionCard.Live() is { showing: not null } card) { card.Hide(); return; }
         if (SetUserName()) return;
         if (AchievementsPanel()) return;
-        if (dailyPanel.Live() is { shown: true } daily) { daily.Close(); return; }
+        if (dailyPanel.Live() is { shown: true } daily) { daily.Back(); return; }
         if (LeaderboardHSPanel()) return;
         if (LeaderboardHWPanel()) return;
         if (LeaderboardLWPanel()) return;

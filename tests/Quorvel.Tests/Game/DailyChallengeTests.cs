@@ -10,9 +10,9 @@ namespace Quorvel.Tests.Game;
 /// <summary>The daily challenge through the real menu and game scenes, on the shipped word list and the embedded store.</summary>
 public class DailyChallengeTests
 {
-    private static readonly DateTimeOffset ChristmasEve = new(2026, 12, 24, 9, 30, 0, TimeSpan.Zero);
+    internal static readonly DateTimeOffset ChristmasEve = new(2026, 12, 24, 9, 30, 0, TimeSpan.Zero);
 
-    private static GameHost Game(int seed, TestClock clock, MemoryClipboard? clipboard = null) =>
+    internal static GameHost Game(int seed, TestClock clock, MemoryClipboard? clipboard = null) =>
         new(seed, null, rt =>
         {
             var p = rt.State<GameProcess>().platform;
@@ -21,13 +21,13 @@ public class DailyChallengeTests
             if (clipboard != null) p.clipboard = clipboard;
         });
 
-    private static void Menu(GameHost g)
+    internal static void Menu(GameHost g)
     {
         g.host.LoadScene("MainMenu");
         Assert.True(g.host.StepUntilDone(() => Firebase_Config.startup.IsCompleted && Firebase_Config.firebaseCanBeUsed, 20), "the cloud did not start");
     }
 
-    private static DailyPanel OpenDaily(GameHost g)
+    internal static DailyPanel OpenDaily(GameHost g)
     {
         Assert.True(g.host.Click("DailyChallengeButton"));
         var panel = g.host.Get("DailyCanvas").GetComponent<DailyPanel>()!;
@@ -39,7 +39,7 @@ public class DailyChallengeTests
 
     /// <summary>Starts the day's run from the menu's card, plays it with <paramref name="words"/> hint words in the easy
     /// mode, and gives the three modes' starting words.</summary>
-    private static string[] PlayDaily(GameHost g, int words)
+    internal static string[] PlayDaily(GameHost g, int words)
     {
         OpenDaily(g);
         LoadPlayerData.timePerRound = 1;

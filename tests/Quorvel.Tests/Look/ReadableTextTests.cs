@@ -200,6 +200,8 @@ public class ReadableTextTests
         ["most words board, 3 entries"] = new(g => { Menu(g); BoardScreens.Open(g, BoardScreens.Board.HighWords, 3); }, "Boards on this computer"),
         ["longest word board, 60 entries"] = new(g => { Menu(g); BoardScreens.Open(g, BoardScreens.Board.LongestWord, 60); }, "Player 1"),
         ["a board that could not be read"] = new(g => { Menu(g); BoardScreens.Open(g, BoardScreens.Board.HighWords, 0, failing: true); }, "Couldn't load this board"),
+        ["today's board, empty"] = new(g => { Menu(g); DailyBoardScreen.Open(g, 0); }, "Today's board"),
+        ["today's board, 8 entries"] = new(g => { Menu(g); DailyBoardScreen.Open(g, 8); }, "Wordsmith Extraordinaire"),
         ["rating question"] = new(g => { Menu(g); Show(g, "RatePanel"); }, "RATE QUORVEL"),
         ["achievements panel, all locked"] = new(g => { Menu(g); Click(g, "A_AC_AchievementsButton"); g.host.Step(); }, "Quorvel demigod"),
         ["achievements panel, two unlocked, with the toast"] = new(g =>
