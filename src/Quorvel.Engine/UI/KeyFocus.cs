@@ -34,16 +34,12 @@ public sealed class KeyFocus
 
     internal KeyFocus(UISystem ui) { _ui = ui; }
 
-    /// <summary>The control a panel covered while the ring was on it; the ring returns there when it can be reached again.</summary>
-    private Selectable? _opener;
-
     private static bool Shift(InputState i) => i.GetKey(KeyCode.LeftShift) || i.GetKey(KeyCode.RightShift);
 
     internal void Process(InputState input)
     {
-        if (input.pointerPressedThisFrame && ringShown) { ringShown = false; _opener = null; _ui.MarkDirty(); }
-        if (ringShown) FollowCover();
-        else if (current != null && !Reachable(current)) { current = null; _ui.MarkDirty(); }
+        if (input.pointerPressedThisFrame && ringShown) { ringShown = false; _ui.MarkDirty(); }
+        if (current != null && !Reachable(current)) { current = null; _ui.MarkDirty(); }
         if (input.keysDown.Count == 0) return;
         if (typingHoldsKeys?.Invoke() == true && _ui.focused == null)
         {
@@ -76,22 +72,6 @@ public sealed class KeyFocus
         }
     }
 
-    /// <summary>
-    /// A panel that covers the control under the ring takes the ring to its own first control, and when it closes the
-    /// ring goes back to the control that opened it, so a player on keys is never left without a ring to move.
-    /// </summary>
-    private void FollowCover()
-    {
-        if (current != null && Reachable(current)) return;
-        if (_opener != null && Reachable(_opener)) { current = _opener; _opener = null; _ui.MarkDirty(); return; }
-        if (current != null) _opener ??= current;
-        var t = Targets();
-        var next = t.Count > 0 ? t[0] : null;
-        if (ReferenceEquals(next, current)) return;
-        current = next;
-        _ui.MarkDirty();
-    }
-
     private static readonly (KeyCode key, Vector2 dir)[] Arrows =
     {
         (KeyCode.UpArrow, new Vector2(0, 1)), (KeyCode.DownArrow, new Vector2(0, -1)),
@@ -110,7 +90,6 @@ public sealed class KeyFocus
     /// <summary>Puts the ring on <paramref name="s"/> (a test or a screen opening can start it somewhere).</summary>
     public void Set(Selectable? s)
     {
-        _opener = null;
         current = s;
         ringShown = s != null;
         _ui.MarkDirty();

@@ -223,20 +223,4 @@ public class KeyboardPlayTests
         m.host.PressKeys(KeyCode.LeftArrow);
         Assert.Equal("PURCHASE_DESIGN_BACKGROUND_PLAIN_BLACK", m.host.Focused());
     }
-
-    [Fact]
-    public void A_panel_opened_from_the_ring_takes_the_ring_and_gives_it_back_to_its_opener_when_it_closes()
-    {
-        using var m = Menu();
-        m.host.KeyPress("DailyChallengeButton");
-        m.host.Step(2);
-        var onCard = m.host.Focused();
-        Assert.NotNull(onCard);
-        Assert.True(m.host.Get("DailyPanel").SelfAndDescendants().Any(o => o.name == onCard), $"the ring is on {onCard}, not on the daily card");
-
-        m.host.PressKeys(Input.BackKey);
-        m.host.Step(2);
-        Assert.False(m.host.Get("DailyPanel").activeInHierarchy);
-        Assert.Equal("DailyChallengeButton", m.host.Focused());
-    }
 }
