@@ -357,7 +357,6 @@ public sealed partial class SqliteServerStore : SqlServerStore
             time_ticks INTEGER NOT NULL, name TEXT NOT NULL, session TEXT NOT NULL, version TEXT NOT NULL, fields TEXT NOT NULL);
         """;
 
-    // The write lock from the start, so two instances on one file cannot both pass a count.
     public override void Dispose() => SqliteConnection.ClearAllPools();
 }
 

@@ -8,67 +8,8 @@ using Quorvel.Server;
 namespace Quorvel.Tests.Server;
 
 /// <summary>The server's own rules for names and boards, over raw HTTP, where the game's client never goes: refusals change nothing.</summary>
-public abstract class ServerBoardRulesTests : IAsyncLifetime, IDisposable
+public abstract class ServerBoardRulesTests : ServerHttpTests
 {
-    protected readonly string folder = Path.Combine(Path.GetTempPath(), "quorvel-server-" + Guid.NewGuid().ToString("N"));
-    private ServerRig? _rig;
-    private readonly HttpClient _http = new();
-
-    protected virtual string? skipReason => null;
-
-    private protected abstract Task<ServerRig> StartServer();
-
-    private ServerRig Rig
-    {
-        get
-        {
-            Skip.If(skipReason != null, skipReason);
-            return _rig!;
-        }
-    }
-
-    public async Task InitializeAsync()
-    {
-        if (skipReason != null) return;
-        _rig = await StartServer();
-        _http.BaseAddress = _rig.uri;
-    }
-
-    public void Dispose()
-    {
-        _http.Dispose();
-        GC.SuppressFinalize(this);
-    }
-
-    public async Task DisposeAsync()
-    {
-        if (_rig != null) await _rig.DisposeAsync();
-        SqliteConnection.ClearAllPools();
-        try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-
-    private async Task<(string id, string token)> SignIn()
-    {
-        _ = Rig;
-        using var answer = await _http.PostAsync(new Uri("v1/sessions", UriKind.Relative), null);
-        Assert.Equal(HttpStatusCode.Created, answer.StatusCode);
-        var body = (await answer.Content.ReadFromJsonAsync<JsonObject>())!;
-        return (body["playerId"]!.GetValue<string>(), body["token"]!.GetValue<string>());
-    }
-
-    private async Task<(HttpStatusCode status, JsonObject? body)> Send(HttpMethod method, string path, string? token, string? body = null)
-    {
-        using var request = new HttpRequestMessage(method, path);
-        if (token != null) request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + token);
-        if (body != null) request.Content = new StringContent(body, Encoding.UTF8, "application/json");
-        using var answer = await _http.SendAsync(request);
-        var text = await answer.Content.ReadAsStringAsync();
-        return (answer.StatusCode, text.Length > 0 ? JsonNode.Parse(text) as JsonObject : null);
-    }
-
-    // Read under either member name, so the check holds whichever the server's error shape settles on.
-    private static string? Reason(JsonObject? body) => (body?["reason"] ?? body?["error"])?.GetValue<string>();
-
     private async Task<(string id, string token)> Named(string name)
     {
         var (id, token) = await SignIn();

@@ -9,68 +9,10 @@ using Quorvel.Server;
 namespace Quorvel.Tests.Server;
 
 /// <summary>The daily challenge and the statistics on the server, over raw HTTP where the game's client never goes: refusals keep nothing.</summary>
-public abstract class ServerDailyTests : IAsyncLifetime, IDisposable
+public abstract class ServerDailyTests : ServerHttpTests
 {
-    protected readonly string folder = Path.Combine(Path.GetTempPath(), "quorvel-server-" + Guid.NewGuid().ToString("N"));
-    private ServerRig? _rig;
-    private readonly HttpClient _http = new();
-
     protected const string Day = "2026-12-24";
     private const string GoodRun = """{"localDay":"2026-12-24","score":500,"words":5,"wordsByLength":[1,1,1,1,1,0,0]}""";
-
-    protected virtual string? skipReason => null;
-
-    private protected abstract Task<ServerRig> StartServer();
-
-    private ServerRig Rig
-    {
-        get
-        {
-            Skip.If(skipReason != null, skipReason);
-            return _rig!;
-        }
-    }
-
-    public async Task InitializeAsync()
-    {
-        if (skipReason != null) return;
-        _rig = await StartServer();
-        _http.BaseAddress = _rig.uri;
-    }
-
-    public void Dispose()
-    {
-        _http.Dispose();
-        GC.SuppressFinalize(this);
-    }
-
-    public async Task DisposeAsync()
-    {
-        if (_rig != null) await _rig.DisposeAsync();
-        SqliteConnection.ClearAllPools();
-        try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-
-    private async Task<(string id, string token)> SignIn()
-    {
-        _ = Rig;
-        using var answer = await _http.PostAsync(new Uri("v1/sessions", UriKind.Relative), null);
-        Assert.Equal(HttpStatusCode.Created, answer.StatusCode);
-        var body = (await answer.Content.ReadFromJsonAsync<JsonObject>())!;
-        return (body["playerId"]!.GetValue<string>(), body["token"]!.GetValue<string>());
-    }
-
-    private async Task<(HttpStatusCode status, JsonObject? body)> Send(HttpMethod method, string path, string? token, string? body = null)
-    {
-        using var request = new HttpRequestMessage(method, path);
-        if (token != null) request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + token);
-        if (body != null) request.Content = new StringContent(body, Encoding.UTF8, "application/json");
-        using var answer = await _http.SendAsync(request);
-        var text = await answer.Content.ReadAsStringAsync();
-        return (answer.StatusCode, text.Length > 0 ? JsonNode.Parse(text) as JsonObject : null);
-    }
-
-    private static string? Reason(JsonObject? body) => body?["error"]?.GetValue<string>();
 
     [SkippableFact]
     public async Task Another_players_token_cannot_start_record_or_read_their_daily_run_or_statistics()
