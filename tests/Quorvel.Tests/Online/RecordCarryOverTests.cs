@@ -36,21 +36,6 @@ public class RecordCarryOverTests
         return t.Result;
     }
 
-    private static Firebase_SetLeaderboardUsername Panel(GameHost g) => g.host.runtime.scenes.activeScene.AllObjects()
-        .Select(o => o.GetComponent<Firebase_SetLeaderboardUsername>()).Single(c => c != null)!;
-
-    private static string Submit(GameHost g, string typed)
-    {
-        ReferencesMaster.sdkMaster!.CallEventShowUsernamePanel();
-        g.host.Step();
-        g.host.Get<InputField>("UsernameField").text = typed;
-        Assert.True(g.host.Click("UsernameSubmitButton"), "the submit button could not be clicked");
-        var panel = Panel(g);
-        Assert.True(g.host.StepUntilDone(() => panel.registration.IsCompleted && !panel.startLoader), "the registration did not end");
-        g.host.Step();
-        return g.host.Get<Label>("UsernameMessage").text;
-    }
-
     /// <summary>A player with a name and bests on the embedded store in its own folder; returns the game's data folder.</summary>
     private static string PlayerOnFirstCloud(string name)
     {
@@ -60,7 +45,7 @@ public class RecordCarryOverTests
         LoadPlayerData.highScore = Bests[0].best;
         LoadPlayerData.highWords = Bests[1].best;
         LoadPlayerData.highLongestWord = Bests[2].best;
-        Assert.Contains("set successfully", Submit(g, name), StringComparison.Ordinal);
+        Assert.Contains("set successfully", UserNameTests.Submit(g, name), StringComparison.Ordinal);
         var user = LoadPlayerData.userId!;
         var cloud = Firebase_Config.dbInstance!;
         Assert.True(g.host.StepUntilDone(() => Bests.All(b => Wait(cloud.ReadOwnEntryAsync(b.board, user))?.value == b.best)), "the first cloud did not get the bests");
@@ -126,7 +111,7 @@ public class RecordCarryOverTests
         // The other player keeps the name.
         Assert.Equal(NameClaim.Taken, Wait(server.ClaimUserNameAsync(user, "Ann Lee")));
 
-        Assert.Contains("set successfully", Submit(g, "Ann Lee Two"), StringComparison.Ordinal);
+        Assert.Contains("set successfully", UserNameTests.Submit(g, "Ann Lee Two"), StringComparison.Ordinal);
         Assert.True(g.host.StepUntilDone(() => Bests.All(b => Wait(server.ReadOwnEntryAsync(b.board, user)) != null)), "the bests did not follow the claim");
         HoldsNameAndBests(server, user, "Ann Lee Two");
     }

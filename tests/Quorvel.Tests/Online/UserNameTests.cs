@@ -19,10 +19,11 @@ public class UserNameTests
         return g;
     }
 
-    private static Firebase_SetLeaderboardUsername Panel(GameHost g) => g.host.runtime.scenes.activeScene.AllObjects()
+    internal static Firebase_SetLeaderboardUsername Panel(GameHost g) => g.host.runtime.scenes.activeScene.AllObjects()
         .Select(o => o.GetComponent<Firebase_SetLeaderboardUsername>()).Single(c => c != null)!;
 
-    private static string Submit(GameHost g, string typed)
+    /// <summary>Opens the name panel, types <paramref name="typed"/>, submits it and waits; the panel's message.</summary>
+    internal static string Submit(GameHost g, string typed)
     {
         ReferencesMaster.sdkMaster!.CallEventShowUsernamePanel();
         g.host.Step();
