@@ -14,6 +14,7 @@ public static class Program
     public static int Main(string[] args)
     {
         float? exitAfter = null;
+        var quad = false;
         for (var i = 0; i < args.Length; i++)
         {
             var arg = args[i];
@@ -30,9 +31,10 @@ public static class Program
                 }
                 exitAfter = s;
             }
+            else if (arg == "--quad") quad = true;
             else if (arg is "--help" or "-h")
             {
-                Console.WriteLine("Usage: Quorvel.BareWindow [--exit-after SECONDS]");
+                Console.WriteLine("Usage: Quorvel.BareWindow [--exit-after SECONDS] [--quad]");
                 return 0;
             }
             else
@@ -41,7 +43,7 @@ public static class Program
                 return 2;
             }
         }
-        using var game = new BareGame(exitAfter);
+        using var game = new BareGame(exitAfter, quad);
         game.Run();
         return 0;
     }
@@ -53,14 +55,18 @@ public static class Program
 internal sealed class BareGame : Game
 {
     private readonly float? _exitAfter;
+    private readonly bool _quad;
+    private SpriteBatch? _batch;
+    private Texture2D? _texel;
     private readonly Stopwatch _frameClock = new();
     private double _runSeconds;
     private long _frames;
     private bool _finishing, _firstFrameDrawn;
 
-    public BareGame(float? exitAfter)
+    public BareGame(float? exitAfter, bool quad)
     {
         _exitAfter = exitAfter;
+        _quad = quad;
         // The game's window settings: 540 x 960, vertical sync, a variable time step, no sleeping when unfocused.
         _ = new GraphicsDeviceManager(this)
         {
@@ -76,7 +82,16 @@ internal sealed class BareGame : Game
         Window.Title = "Bare window";
     }
 
-    protected override void LoadContent() => _frameClock.Start();
+    protected override void LoadContent()
+    {
+        if (_quad)
+        {
+            _batch = new SpriteBatch(GraphicsDevice);
+            _texel = new Texture2D(GraphicsDevice, 1, 1);
+            _texel.SetData([Color.White]);
+        }
+        _frameClock.Start();
+    }
 
     protected override void Update(GameTime gameTime)
     {
@@ -88,6 +103,13 @@ internal sealed class BareGame : Game
     protected override void Draw(GameTime gameTime)
     {
         GraphicsDevice.Clear(new Color(8, 9, 13));
+        if (_batch != null && _texel != null)
+        {
+            // The least a textured, blended draw costs: one quad, the driver's shaders for it compiled on first use.
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend);
+            _batch.Draw(_texel, new Rectangle(40, 40, 460, 880), new Color(30, 34, 48, 200));
+            _batch.End();
+        }
         base.Draw(gameTime);
         if (!_firstFrameDrawn)
         {

@@ -139,6 +139,8 @@ public sealed class QuorvelGame : Game
         _renderer = new CanvasRenderer(GraphicsDevice, _fonts, _ahead.Join);
         Log.Info($"Window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, " +
                  $"graphics {GraphicsDevice.Adapter.Description}");
+        if (RasterizerThreads.Running() is > 0 and var threads)
+            Log.Info($"Software rasteriser: {threads} drawing threads");
         _frameClock.Start();
     }
 
