@@ -22,6 +22,7 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return ExitOk;
         }
+        StartProfile.Begin(options.scene);
         Platform.RasterizerThreads.Apply();
         return GameHost.Run(options);
     }

@@ -232,6 +232,7 @@ public sealed class QuorvelGame : Game
             _firstFrameDrawn = true;
             var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
             Log.Info($"First frame drawn {sinceStart.TotalSeconds:F3} s after the process started");
+            StartProfile.End();
         }
 
         _frames++;

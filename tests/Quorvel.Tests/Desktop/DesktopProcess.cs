@@ -54,6 +54,8 @@ internal static class DesktopProcess
         // No audio device is needed: the bundled sound library opens a silent one.
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         psi.Environment.Remove("QUORVEL_DATA_DIR");
+        // The start records go to a cache of the tests' own, not the user's.
+        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(Path.GetTempPath(), "quorvel-tests-cache");
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
 
         var stdout = new StringBuilder();
