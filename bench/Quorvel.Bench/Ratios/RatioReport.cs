@@ -17,6 +17,8 @@ public static class RatioReport
 {
     private const double WindowSeconds = 6;
     private const int WindowRepeats = 3;
+    private const int StartRepeats = 9;
+    private const double WindowStartSeconds = 0.5; // the start runs are read for their start only
 
     private sealed record Row(string measure, string game, string floor, double ratio, string target);
 
@@ -26,6 +28,13 @@ public static class RatioReport
         var skipWindows = args.Contains("--no-windows");
         var rows = new List<Row>();
         var notes = new List<string>();
+        if (args.Contains("--windows-only"))
+        {
+            WindowPairs(root, rows, notes);
+            Console.WriteLine();
+            Console.WriteLine(Write(root, rows, notes));
+            return 0;
+        }
 
         var config = DefaultConfig.Instance
             .AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance))
@@ -90,30 +99,75 @@ public static class RatioReport
         try
         {
             Environment.SetEnvironmentVariable("ALSOFT_DRIVERS", Environment.GetEnvironmentVariable("ALSOFT_DRIVERS") ?? "null");
-            var bareRuns = new List<WindowRun>();
-            var menuRuns = new List<WindowRun>();
-            var sceneRuns = new List<WindowRun>();
-            // Taken in turns, so a busy moment of the machine falls on all three alike.
-            for (var i = 0; i < WindowRepeats; i++)
+            // The game keeps a record of what a start compiles in its cache folder; the runs share one of their
+            // own, made by a start of each scene before the first round, as a player's second start would find it.
+            var cache = Path.Combine(Path.GetTempPath(), "quorvel-ratios-cache-" + Guid.NewGuid().ToString("N"));
+            var withRecord = new Dictionary<string, string> { ["XDG_CACHE_HOME"] = cache };
+            string[] menuArgs = ["--window", "540x960"];
+            string[] sceneArgs = ["--window", "540x960", "--scene", "GameScene", "--no-pause-unfocused"];
+            try
             {
-                Console.WriteLine($"// window runs, round {i + 1} of {WindowRepeats}");
-                bareRuns.Add(WindowRuns.Run(bare, [], display, WindowSeconds));
-                menuRuns.Add(WithDataDir(dir => WindowRuns.Run(game, ["--data-dir", dir, "--window", "540x960"], display, WindowSeconds)));
-                sceneRuns.Add(WithDataDir(dir => WindowRuns.Run(game, ["--data-dir", dir, "--window", "540x960", "--scene", "GameScene", "--no-pause-unfocused"], display, WindowSeconds)));
+                foreach (var a in new[] { menuArgs, sceneArgs })
+                    WithDataDir(dir => WindowRuns.Run(game, ["--data-dir", dir, .. a], display, 1, withRecord));
+                var threads = new Dictionary<string, string> { ["LP_NUM_THREADS"] = Math.Min(4, Environment.ProcessorCount).ToString(CultureInfo.InvariantCulture) };
+                var runs = new Dictionary<string, List<WindowRun>>();
+                void Take(string name, Func<WindowRun> run) { if (!runs.TryGetValue(name, out var l)) runs[name] = l = new(); l.Add(run()); }
+                // Taken in turns, so a busy moment of the machine falls on all of them alike.
+                for (var i = 0; i < WindowRepeats; i++)
+                {
+                    Console.WriteLine($"// window runs, round {i + 1} of {WindowRepeats}");
+                    Take("bare", () => WindowRuns.Run(bare, [], display, WindowSeconds));
+                    Take("quad", () => WindowRuns.Run(bare, ["--quad"], display, WindowSeconds));
+                    Take("bare threads", () => WindowRuns.Run(bare, [], display, WindowSeconds, threads));
+                    Take("menu", () => WithDataDir(dir => WindowRuns.Run(game, ["--data-dir", dir, .. menuArgs], display, WindowSeconds, withRecord)));
+                    Take("scene", () => WithDataDir(dir => WindowRuns.Run(game, ["--data-dir", dir, .. sceneArgs], display, WindowSeconds, withRecord)));
+                }
+                // Starts vary more than frames do: more of them, short, also in turns.
+                for (var i = 0; i < StartRepeats; i++)
+                {
+                    Console.WriteLine($"// start runs, round {i + 1} of {StartRepeats}");
+                    Take("bare start", () => WindowRuns.Run(bare, [], display, WindowStartSeconds));
+                    Take("quad start", () => WindowRuns.Run(bare, ["--quad"], display, WindowStartSeconds));
+                    Take("menu start", () => WithDataDir(dir => WindowRuns.Run(game, ["--data-dir", dir, .. menuArgs], display, WindowStartSeconds, withRecord)));
+                    Take("scene start", () => WithDataDir(dir => WindowRuns.Run(game, ["--data-dir", dir, .. sceneArgs], display, WindowStartSeconds, withRecord)));
+                    foreach (var (name, a) in new[] { ("menu first", menuArgs), ("scene first", sceneArgs) })
+                    {
+                        var empty = Path.Combine(Path.GetTempPath(), "quorvel-ratios-nocache-" + Guid.NewGuid().ToString("N"));
+                        try { Take(name, () => WithDataDir(dir => WindowRuns.Run(game, ["--data-dir", dir, .. a], display, WindowStartSeconds, new Dictionary<string, string> { ["XDG_CACHE_HOME"] = empty }))); }
+                        finally { try { Directory.Delete(empty, true); } catch (IOException) { } }
+                    }
+                }
+                var b = Median(runs["bare"]);
+                var q = Median(runs["quad"]);
+                double bs = Median(runs["bare start"]).firstFrameSeconds, qs = Median(runs["quad start"]).firstFrameSeconds;
+                foreach (var (name, key, startTarget, cpuTarget) in new[] { ("default scene", "menu", "≤ 1.3", "≤ 1.5"), ("game scene", "scene", "≤ 1.6", "≤ 3") })
+                {
+                    var g = Median(runs[key]);
+                    var gs = Median(runs[key + " start"]).firstFrameSeconds;
+                    var first = Median(runs[key + " first"]).firstFrameSeconds;
+                    rows.Add(new($"Start to first frame ({name}), against the bare window", Seconds(gs), Seconds(bs), gs / bs, startTarget));
+                    rows.Add(new($"Start to first frame ({name}), a first start (no start record), against the bare window", Seconds(first), Seconds(bs), first / bs, ""));
+                    rows.Add(new($"Start to first frame ({name}), against the bare window drawing one blended quad", Seconds(gs), Seconds(qs), gs / qs, ""));
+                    rows.Add(new($"CPU per drawn frame ({name}), against the bare window", $"{g.cpuMsPerFrame:F2} ms", $"{b.cpuMsPerFrame:F2} ms", g.cpuMsPerFrame / b.cpuMsPerFrame, cpuTarget));
+                    if (key == "scene")
+                    {
+                        var bt = Median(runs["bare threads"]);
+                        rows.Add(new($"CPU per drawn frame ({name}), against the bare window with the game's rasteriser threads ({threads["LP_NUM_THREADS"]})", $"{g.cpuMsPerFrame:F2} ms", $"{bt.cpuMsPerFrame:F2} ms", g.cpuMsPerFrame / bt.cpuMsPerFrame, ""));
+                        rows.Add(new($"CPU per drawn frame ({name}), against the bare window drawing one blended quad", $"{g.cpuMsPerFrame:F2} ms", $"{q.cpuMsPerFrame:F2} ms", g.cpuMsPerFrame / q.cpuMsPerFrame, ""));
+                    }
+                    rows.Add(new($"Peak memory ({name}), against the bare window", $"{g.peakMiB:F0} MiB", $"{b.peakMiB:F0} MiB", g.peakMiB / b.peakMiB, "≤ 1.3"));
+                    rows.Add(new($"Peak memory ({name}), against the bare window drawing one blended quad", $"{g.peakMiB:F0} MiB", $"{q.peakMiB:F0} MiB", g.peakMiB / q.peakMiB, ""));
+                }
+                notes.Add($"Window pairs: the Release executables on the X display {(xvfb != null ? "of an Xvfb started for the run" : "of this session")}, " +
+                          $"{WindowRepeats} runs each of {WindowSeconds} s taken in turns for the frames and the memory, {StartRepeats} runs each of {WindowStartSeconds} s for the starts, medians shown; frame rates (bare, menu, game scene): " +
+                          $"{b.framesPerSecond:F0}, {Median(runs["menu"]).framesPerSecond:F0}, {Median(runs["scene"]).framesPerSecond:F0} per second. " +
+                          "Start is the process's own \"First frame drawn\" line; CPU per frame is user + system time from /proc over the steady part of the run " +
+                          $"(from 2 s to the exit) divided by the frames drawn in it; peak memory is VmHWM. The game's runs find the start record a start " +
+                          "of each scene made before the first round (a player's second start on); the first-start rows give each run an empty cache folder. " +
+                          "The one-quad window (`--quad`) draws a 460 x 880 blended quad from a 1 x 1 texture every frame: the least any textured drawing " +
+                          "costs on this driver (its shaders compiled at the first draw, its frames rasterised).");
             }
-            var b = Median(bareRuns);
-            foreach (var (name, runs, startTarget, cpuTarget) in new[] { ("default scene", menuRuns, "≤ 1.3", "≤ 1.5"), ("game scene", sceneRuns, "≤ 1.6", "≤ 3") })
-            {
-                var g = Median(runs);
-                rows.Add(new($"Start to first frame ({name}), against the bare window", Seconds(g.firstFrameSeconds), Seconds(b.firstFrameSeconds), g.firstFrameSeconds / b.firstFrameSeconds, startTarget));
-                rows.Add(new($"CPU per drawn frame ({name}), against the bare window", $"{g.cpuMsPerFrame:F2} ms", $"{b.cpuMsPerFrame:F2} ms", g.cpuMsPerFrame / b.cpuMsPerFrame, cpuTarget));
-                rows.Add(new($"Peak memory ({name}), against the bare window", $"{g.peakMiB:F0} MiB", $"{b.peakMiB:F0} MiB", g.peakMiB / b.peakMiB, "≤ 1.3"));
-            }
-            notes.Add($"Window pairs: the Release executables on the X display {(xvfb != null ? "of an Xvfb started for the run" : "of this session")}, " +
-                      $"{WindowRepeats} runs each of {WindowSeconds} s taken in turns, medians shown; frame rates (bare, menu, game scene): " +
-                      $"{b.framesPerSecond:F0}, {Median(menuRuns).framesPerSecond:F0}, {Median(sceneRuns).framesPerSecond:F0} per second. " +
-                      "Start is the process's own \"First frame drawn\" line; CPU per frame is user + system time from /proc over the steady part of the run " +
-                      $"(from 2 s to the exit) divided by the frames drawn in it; peak memory is VmHWM.");
+            finally { try { Directory.Delete(cache, true); } catch (IOException) { } }
         }
         finally
         {

@@ -22,7 +22,7 @@ internal static partial class WindowRuns
     [GeneratedRegex(@"(\d+) frames in ([0-9.]+) s")]
     private static partial Regex FramesLine();
 
-    public static WindowRun Run(string executable, IEnumerable<string> args, string display, double seconds)
+    public static WindowRun Run(string executable, IEnumerable<string> args, string display, double seconds, IReadOnlyDictionary<string, string>? env = null)
     {
         var start = new ProcessStartInfo(executable)
         {
@@ -34,6 +34,7 @@ internal static partial class WindowRuns
         start.ArgumentList.Add("--exit-after");
         start.ArgumentList.Add(seconds.ToString(CultureInfo.InvariantCulture));
         start.Environment["DISPLAY"] = display;
+        if (env != null) foreach (var (k, v) in env) start.Environment[k] = v;
 
         using var p = Process.Start(start) ?? throw new InvalidOperationException($"{executable} did not start");
         var output = new System.Text.StringBuilder();

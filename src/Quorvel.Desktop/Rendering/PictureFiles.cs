@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Microsoft.Xna.Framework.Graphics;
 using Quorvel.Engine;
 
@@ -9,18 +8,21 @@ namespace Quorvel.Desktop.Rendering;
 /// generated shape. Files are loaded once, with premultiplied alpha (files store straight alpha, and the renderer
 /// blends premultiplied). Only plain keys name files, so a key can never reach outside the folder.
 /// </summary>
-public sealed partial class PictureFiles(GraphicsDevice device, string folder) : IDisposable
+public sealed class PictureFiles(GraphicsDevice device, string folder) : IDisposable
 {
     private readonly Dictionary<string, Texture2D?> _loaded = new();
+    // Asked once: without the folder (the usual case) no key is looked up on disk while the first frame is drawn.
+    private readonly bool _folderExists = Directory.Exists(folder);
 
-    [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
-    private static partial Regex PlainKey();
+    private static bool PlainKey(string key) =>
+        key.Length is >= 1 and <= 64 && key.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-');
 
     public Texture2D? For(string key)
     {
+        if (!_folderExists) return null;
         if (_loaded.TryGetValue(key, out var t)) return t;
         t = null;
-        if (PlainKey().IsMatch(key))
+        if (PlainKey(key))
         {
             var path = Path.Combine(folder, key + ".png");
             if (File.Exists(path))
