@@ -39,6 +39,10 @@ public sealed class QuorvelGame : Game
     private double _runSeconds;
     private bool _finishing;
     private long _frames;
+    // Garbage made frame after frame turns into collections a player sees as hitches; the closing line says how
+    // much the window's thread made once the start is over.
+    private const double SettledAfterSeconds = 2;
+    private (long frames, long bytes)? _settledFrom;
     private readonly System.Diagnostics.Stopwatch _frameClock = new();
     private bool _firstFrameDrawn;
 
@@ -236,10 +240,15 @@ public sealed class QuorvelGame : Game
         }
 
         _frames++;
+        if (_settledFrom == null && _runSeconds >= SettledAfterSeconds)
+            _settledFrom = (_frames, GC.GetAllocatedBytesForCurrentThread());
         if (_finishing)
         {
+            var garbage = _settledFrom is { } s && _frames > s.frames
+                ? $", {(GC.GetAllocatedBytesForCurrentThread() - s.bytes) / (_frames - s.frames)} bytes allocated per drawn frame after the first {SettledAfterSeconds} s"
+                : "";
             Log.Info($"{_frames} frames in {_runSeconds:F1} s ({_frames / Math.Max(0.001, _runSeconds):F0} per second); " +
-                     $"{_updates} updates, {_renderer.lastDrawCalls} draw calls in the last frame, {_fonts.glyphTextureCount} glyph textures");
+                     $"{_updates} updates, {_renderer.lastDrawCalls} draw calls in the last frame, {_fonts.glyphTextureCount} glyph textures{garbage}");
             Exit();
         }
     }

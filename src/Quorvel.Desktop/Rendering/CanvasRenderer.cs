@@ -20,6 +20,8 @@ public sealed class CanvasRenderer : IDisposable
     // Scratch buffers for clipping, reused every draw.
     private readonly List<Vector2[]> _clipPolygons = new();
     private readonly Vector2[] _polyA = new Vector2[32], _polyB = new Vector2[32];
+    // The one polygon a partly filled image is cut by, filled in again for each such image (a bar that shrinks every frame).
+    private readonly Vector2[] _fillPolygon = new Vector2[4];
 
     /// <param name="beforeFonts">Runs when the device work is done and the fonts are next; until then another thread may be measuring with them.</param>
     public CanvasRenderer(GraphicsDevice device, FontLibrary fonts, Action? beforeFonts = null)
@@ -320,13 +322,19 @@ public sealed class CanvasRenderer : IDisposable
         if (d.fillMethod == FillMethod.Horizontal)
         {
             var x1 = r.xMin + r.width * f;
-            _clipPolygons.Add([new(r.xMin, r.yMin), new(x1, r.yMin), new(x1, r.yMax), new(r.xMin, r.yMax)]);
+            SetFillPolygon(new(r.xMin, r.yMin), new(x1, r.yMin), new(x1, r.yMax), new(r.xMin, r.yMax));
         }
         else
         {
             var y1 = r.yMin + r.height * f;
-            _clipPolygons.Add([new(r.xMin, r.yMin), new(r.xMax, r.yMin), new(r.xMax, y1), new(r.xMin, y1)]);
+            SetFillPolygon(new(r.xMin, r.yMin), new(r.xMax, r.yMin), new(r.xMax, y1), new(r.xMin, y1));
         }
+    }
+
+    private void SetFillPolygon(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        _fillPolygon[0] = a; _fillPolygon[1] = b; _fillPolygon[2] = c; _fillPolygon[3] = d;
+        _clipPolygons.Add(_fillPolygon);
     }
 
     /// <summary>An axis-aligned cell of own space with a linear texture mapping, cut by the fill polygons if any.</summary>
