@@ -43,6 +43,7 @@ public sealed class QuorvelGame : Game
     // much the window's thread made once the start is over.
     private const double SettledAfterSeconds = 2;
     private (long frames, long bytes)? _settledFrom;
+    private long _bytesAtLastFrame, _framesThatAllocated;
     private readonly System.Diagnostics.Stopwatch _frameClock = new();
     private bool _firstFrameDrawn;
 
@@ -240,12 +241,17 @@ public sealed class QuorvelGame : Game
         }
 
         _frames++;
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         if (_settledFrom == null && _runSeconds >= SettledAfterSeconds)
-            _settledFrom = (_frames, GC.GetAllocatedBytesForCurrentThread());
+            _settledFrom = (_frames, allocated);
+        else if (_settledFrom != null && allocated != _bytesAtLastFrame)
+            _framesThatAllocated++; // garbage made every frame shows here in every frame, a one-off (a reply arriving) in one
+        _bytesAtLastFrame = allocated;
         if (_finishing)
         {
             var garbage = _settledFrom is { } s && _frames > s.frames
-                ? $", {(GC.GetAllocatedBytesForCurrentThread() - s.bytes) / (_frames - s.frames)} bytes allocated per drawn frame after the first {SettledAfterSeconds} s"
+                ? $", {(allocated - s.bytes) / (_frames - s.frames)} bytes allocated per drawn frame after the first {SettledAfterSeconds} s, " +
+                  $"in {_framesThatAllocated} of {_frames - s.frames} frames"
                 : "";
             Log.Info($"{_frames} frames in {_runSeconds:F1} s ({_frames / Math.Max(0.001, _runSeconds):F0} per second); " +
                      $"{_updates} updates, {_renderer.lastDrawCalls} draw calls in the last frame, {_fonts.glyphTextureCount} glyph textures{garbage}");
