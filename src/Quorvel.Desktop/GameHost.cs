@@ -65,34 +65,25 @@ public static class GameHost
 
         GameSetup.PrepareInBackground(startScene);
 
+        FontLibrary? fonts = null;
         try
         {
-            // Layout must measure with the same font the window draws with, before any scene is built.
-            using var fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "Fonts"));
-            runtime.ui.measurer = fonts;
-
-            if (!DesktopSettings.ReadAnalyticsEnabled(dataPath))
-            {
-                Quorvel.Platform.PlatformServices.analytics = new Quorvel.Platform.NoAnalyticsSink();
-                Log.Info("Analytics are off (quorvel-settings.json).");
-            }
-            Quorvel.Platform.PlatformServices.clipboard = new SdlClipboard();
-            if (ServerFor(options, dataPath) is { } server)
-            {
-                var client = new Quorvel.Platform.ServerCloudClient(server, dataPath);
-                Quorvel.Platform.PlatformServices.cloud = client;
-                Quorvel.Platform.ServerServices.Use(client);
-                Log.Info($"Results, settings, achievements, feedback and usage events go to the game server {server}.");
-            }
             app.openUrlHandler = SystemBrowser.Open;
             var script = options.script != null ? InputScript.Parse(options.script) : null;
-            // From here until the window has its device, the runtime and the fonts belong to the worker.
+            // The audio device is asked for at once, on a thread of its own; the scene waits for it before it is built.
+            var audio = Task.Run(MonoGameAudioBackend.TryInitialize);
+            // Nothing the worker does is needed to open the window, so it runs while the main thread opens the
+            // window and its device. From here until then the runtime and the fonts belong to the worker.
             using var ahead = FirstFrameAhead.Start(runtime, startScene, options.speed, () =>
             {
-                if (MonoGameAudioBackend.TryInitialize()) runtime.audio.backend = new MonoGameAudioBackend();
+                // Layout must measure with the same font the window draws with, before any scene is built.
+                fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "Fonts"));
+                runtime.ui.measurer = fonts;
+                UsePlatformServices(options, dataPath);
+                if (audio.GetAwaiter().GetResult()) runtime.audio.backend = new MonoGameAudioBackend();
             }, script == null ? null : script.BeforeFrame);
             var remembered = options.windowSizeGiven ? null : DesktopSettings.ReadWindowSize(dataPath);
-            using var game = new QuorvelGame(runtime, options, fonts, script, ahead, remembered);
+            using var game = new QuorvelGame(runtime, options, () => fonts!, script, ahead, remembered);
             app.quitHandler = game.Exit;
             game.Run();
             if (game.resizedTo is { } size && DesktopSettings.WriteWindowSize(dataPath, size))
@@ -108,7 +99,26 @@ public static class GameHost
         }
         finally
         {
+            fonts?.Dispose(); // the worker that made them has been joined by now
             Log.CloseFile();
+        }
+    }
+
+    /// <summary>Analytics as the settings say, the clipboard, and the game server when one is named.</summary>
+    private static void UsePlatformServices(DesktopOptions options, string dataPath)
+    {
+        if (!DesktopSettings.ReadAnalyticsEnabled(dataPath))
+        {
+            Quorvel.Platform.PlatformServices.analytics = new Quorvel.Platform.NoAnalyticsSink();
+            Log.Info("Analytics are off (quorvel-settings.json).");
+        }
+        Quorvel.Platform.PlatformServices.clipboard = new SdlClipboard();
+        if (ServerFor(options, dataPath) is { } server)
+        {
+            var client = new Quorvel.Platform.ServerCloudClient(server, dataPath);
+            Quorvel.Platform.PlatformServices.cloud = client;
+            Quorvel.Platform.ServerServices.Use(client);
+            Log.Info($"Results, settings, achievements, feedback and usage events go to the game server {server}.");
         }
     }
 }

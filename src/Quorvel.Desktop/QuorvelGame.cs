@@ -21,7 +21,8 @@ public sealed class QuorvelGame : Game
     private readonly Runtime _runtime;
     private readonly DesktopOptions _options;
     private readonly Engine.InputScript? _script;
-    private readonly FontLibrary _fonts;
+    private readonly Func<FontLibrary> _takeFonts;
+    private FontLibrary? _fonts;
     private readonly FirstFrameAhead _ahead;
     private bool _aheadTaken;
     private readonly GraphicsDeviceManager _graphics;
@@ -53,12 +54,12 @@ public sealed class QuorvelGame : Game
     /// <summary>The windowed size the player last gave the window, when it differs from the one it opened at.</summary>
     public WindowSize? resizedTo { get; private set; }
 
-    public QuorvelGame(Runtime runtime, DesktopOptions options, FontLibrary fonts, Engine.InputScript? script, FirstFrameAhead ahead, WindowSize? remembered)
+    public QuorvelGame(Runtime runtime, DesktopOptions options, Func<FontLibrary> fonts, Engine.InputScript? script, FirstFrameAhead ahead, WindowSize? remembered)
     {
         _runtime = runtime;
         _options = options;
         _script = script;
-        _fonts = fonts;
+        _takeFonts = fonts;
         _ahead = ahead;
         // The window library is running from here on (the base constructor started it), so the display can be asked.
         var usable = SdlWindowCalls.UsableArea(Window.Handle) ?? DisplayModeLessPanel();
@@ -141,7 +142,11 @@ public sealed class QuorvelGame : Game
     {
         // The first scene was built, and its first frame run, while the device was made; the renderer takes the
         // fonts, and the main thread the runtime, once that work is joined.
-        _renderer = new CanvasRenderer(GraphicsDevice, _fonts, _ahead.Join);
+        _renderer = new CanvasRenderer(GraphicsDevice, () =>
+        {
+            _ahead.Join();
+            return _fonts = _takeFonts();
+        });
         Log.Info($"Window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, " +
                  $"graphics {GraphicsDevice.Adapter.Description}");
         if (RasterizerThreads.Running() is > 0 and var threads)
@@ -254,7 +259,7 @@ public sealed class QuorvelGame : Game
                   $"in {_framesThatAllocated} of {_frames - s.frames} frames"
                 : "";
             Log.Info($"{_frames} frames in {_runSeconds:F1} s ({_frames / Math.Max(0.001, _runSeconds):F0} per second); " +
-                     $"{_updates} updates, {_renderer.lastDrawCalls} draw calls in the last frame, {_fonts.glyphTextureCount} glyph textures{garbage}");
+                     $"{_updates} updates, {_renderer.lastDrawCalls} draw calls in the last frame, {_fonts?.glyphTextureCount} glyph textures{garbage}");
             Exit();
         }
     }

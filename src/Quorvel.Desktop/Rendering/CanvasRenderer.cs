@@ -23,13 +23,13 @@ public sealed class CanvasRenderer : IDisposable
     // The one polygon a partly filled image is cut by, filled in again for each such image (a bar that shrinks every frame).
     private readonly Vector2[] _fillPolygon = new Vector2[4];
 
-    /// <param name="beforeFonts">Runs when the device work is done and the fonts are next; until then another thread may be measuring with them.</param>
-    public CanvasRenderer(GraphicsDevice device, FontLibrary fonts, Action? beforeFonts = null)
+    /// <param name="takeFonts">Called when the device work is done and the fonts are next; until then another thread may be making them or measuring with them.</param>
+    public CanvasRenderer(GraphicsDevice device, Func<FontLibrary> takeFonts)
     {
         _batch = new QuadBatch(device);
         _shapes = new ShapeTextures(device);
         _pictures = new PictureFiles(device, Path.Combine(AppContext.BaseDirectory, "Pictures"));
-        beforeFonts?.Invoke();
+        var fonts = takeFonts();
         _fonts = fonts;
         fonts.ShareAtlas(_shapes.atlas, _shapes.usedHeight);
     }
