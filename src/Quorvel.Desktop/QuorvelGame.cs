@@ -22,7 +22,6 @@ public sealed class QuorvelGame : Game
     private readonly DesktopOptions _options;
     private readonly Engine.InputScript? _script;
     private readonly Func<FontLibrary> _takeFonts;
-    private FontLibrary? _fonts;
     private readonly FirstFrameAhead _ahead;
     private bool _aheadTaken;
     private readonly GraphicsDeviceManager _graphics;
@@ -145,7 +144,7 @@ public sealed class QuorvelGame : Game
         _renderer = new CanvasRenderer(GraphicsDevice, () =>
         {
             _ahead.Join();
-            return _fonts = _takeFonts();
+            return _takeFonts();
         });
         Log.Info($"Window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, " +
                  $"graphics {GraphicsDevice.Adapter.Description}");
@@ -259,7 +258,7 @@ public sealed class QuorvelGame : Game
                   $"in {_framesThatAllocated} of {_frames - s.frames} frames"
                 : "";
             Log.Info($"{_frames} frames in {_runSeconds:F1} s ({_frames / Math.Max(0.001, _runSeconds):F0} per second); " +
-                     $"{_updates} updates, {_renderer.lastDrawCalls} draw calls in the last frame, {_fonts?.glyphTextureCount} glyph textures{garbage}");
+                     $"{_updates} updates, {_renderer.lastDrawCalls} draw calls in the last frame, {_renderer.glyphTextureCount} glyph textures{garbage}");
             Exit();
         }
     }

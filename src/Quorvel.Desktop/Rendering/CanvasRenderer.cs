@@ -36,6 +36,9 @@ public sealed class CanvasRenderer : IDisposable
 
     public int lastDrawCalls => _batch.drawCalls;
 
+    /// <summary>How many glyph textures the fonts use (1 while the shared atlas has room); a diagnostic.</summary>
+    public int glyphTextureCount => _fonts.glyphTextureCount;
+
     // Canvas units to target pixels (both y up), and the scale text is rasterised at.
     private Matrix3x2 _view = Matrix3x2.Identity;
     private float _viewScale = 1;

@@ -94,13 +94,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     {
         if (clipIsEmpty || Outside(a.Position, b.Position, c.Position, d.Position)) return;
         Use(texture, 4, 6);
-        var i = (short)_vertexCount;
-        _vertices[_vertexCount++] = a;
-        _vertices[_vertexCount++] = b;
-        _vertices[_vertexCount++] = c;
-        _vertices[_vertexCount++] = d;
-        _indices[_indexCount++] = i; _indices[_indexCount++] = (short)(i + 1); _indices[_indexCount++] = (short)(i + 2);
-        _indices[_indexCount++] = (short)(i + 1); _indices[_indexCount++] = (short)(i + 3); _indices[_indexCount++] = (short)(i + 2);
+        Put(a, b, c, d);
     }
 
     /// <summary>
@@ -116,6 +110,12 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         var d = new VertexPositionColorTexture(new Vector3(x1, y0, 0), color, Vector2.Zero);
         if (Outside(a.Position, b.Position, c.Position, d.Position)) return;
         Use(texture, 4, 6, solid: true);
+        Put(a, b, c, d);
+    }
+
+    /// <summary>Two triangles over four corners; room was made by <see cref="Use"/>.</summary>
+    private void Put(in VertexPositionColorTexture a, in VertexPositionColorTexture b, in VertexPositionColorTexture c, in VertexPositionColorTexture d)
+    {
         var i = (short)_vertexCount;
         _vertices[_vertexCount++] = a;
         _vertices[_vertexCount++] = b;
