@@ -3,7 +3,6 @@ using Quorvel.Desktop.Platform;
 using Quorvel.Desktop.Rendering;
 using Quorvel.Engine;
 using Quorvel.Player.SaveFile;
-using Quorvel.Scenes;
 
 namespace Quorvel.Desktop;
 

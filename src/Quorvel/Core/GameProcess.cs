@@ -1,7 +1,6 @@
 using Quorvel.Audio;
 using Quorvel.Engine;
 using Quorvel.Online;
-using Quorvel.Outreach;
 using Quorvel.Platform;
 using Quorvel.Player;
 using Quorvel.Player.SaveFile;
@@ -34,6 +33,7 @@ public sealed class GameProcess
     public readonly DailyState daily = new();
     public readonly PersistentInstances instances = new();
     public readonly PlatformState platform = new();
+    public readonly ServiceValues services = new();
 }
 
 /// <summary>The registry's published tag strings, booster switches and references.</summary>
@@ -137,6 +137,15 @@ public sealed class PersistentInstances
 }
 
 /// <summary>The outside services and the deployment settings read.</summary>
+/// <summary>The adverts' source, the shop tab an advert asked for, the break card on show, the accessibility choices.</summary>
+public sealed class ServiceValues
+{
+    public IAdvertSource? advertSource;
+    public AdvertLinks.ShopTab pendingShopTab;
+    internal AdvertBreak? advertBreak;
+    internal AccessibilitySettings? accessibility;
+}
+
 public sealed class PlatformState
 {
     public IAdvertService adverts = new LocalAdvertService();

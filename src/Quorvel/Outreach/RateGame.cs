@@ -1,6 +1,7 @@
 using Quorvel.Core;
 using Quorvel.Engine;
 using Quorvel.Player;
+using Quorvel.Platform;
 
 namespace Quorvel.Outreach;
 

@@ -89,15 +89,11 @@ public sealed class SendEmail : Component
 
     public void CloseFeedback() => feedbackPanel?.SetActive(false);
 
-    /// <summary>True for one address a mail can go to: a local part, an "@" and a domain.</summary>
-    public static bool IsMailAddress(string text) =>
-        MailboxAddress.TryParse(text, out var m) && m.Address == text && m.LocalPart.Length > 0 && m.Domain.Length > 0;
-
     /// <summary>What is wrong with the form, or null when it can be sent.</summary>
     public static string? Problem(string address, string message)
     {
         if (address.Length == 0) return NoAddressText;
-        if (!IsMailAddress(address)) return BadAddressText;
+        if (!MailAddressRule.IsMailAddress(address)) return BadAddressText;
         if (message.Length == 0) return NoMessageText;
         if (message.Length > MaxMessageChars) return LongMessageText;
         return null;

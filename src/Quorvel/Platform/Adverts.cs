@@ -82,15 +82,3 @@ public sealed class HouseAdvertSource(Func<IReadOnlyList<NativeAdvert>> catalogu
         return all[_next++ % all.Count];
     }
 }
-
-/// <summary>The advert source of the game process; the house adverts unless the composition root or a test sets another.</summary>
-public static class AdvertSources
-{
-    private sealed class State { public IAdvertSource? source; }
-
-    public static IAdvertSource source
-    {
-        get => Engine.Runtime.Current.State<State>().source ??= new HouseAdvertSource(Services.HouseAdvertCatalogue.FromShop);
-        set => Engine.Runtime.Current.State<State>().source = value;
-    }
-}

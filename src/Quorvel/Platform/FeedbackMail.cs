@@ -3,7 +3,6 @@ using MailKit.Net.Smtp;
 using MailKit.Security;
 using MimeKit;
 using Quorvel.Engine;
-using Quorvel.Outreach;
 
 namespace Quorvel.Platform;
 
@@ -88,7 +87,7 @@ public sealed class SmtpFeedbackSettings
     private static string ValidAddress(string value, string key)
     {
         if (value.Length == 0) return "";
-        if (SendEmail.IsMailAddress(value)) return value;
+        if (MailAddressRule.IsMailAddress(value)) return value;
         Log.Warning($"The setting {key} is no e-mail address and is ignored: {Log.Value(value, 80)}");
         return "";
     }
@@ -143,4 +142,11 @@ public sealed class SmtpFeedbackMailer(SmtpFeedbackSettings settings) : IFeedbac
     }
 
     private string Scrub(string text) => settings.password.Length == 0 ? text : text.Replace(settings.password, "***", StringComparison.Ordinal);
+}
+
+/// <summary>One plain e-mail address and nothing else (no display name, no list), as the form and the settings take it.</summary>
+public static class MailAddressRule
+{
+    public static bool IsMailAddress(string text) =>
+        MailboxAddress.TryParse(text, out var m) && m.Address == text && m.LocalPart.Length > 0 && m.Domain.Length > 0;
 }

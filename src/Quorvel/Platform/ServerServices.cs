@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using Quorvel.Engine;
-using Quorvel.Outreach;
 
 namespace Quorvel.Platform;
 

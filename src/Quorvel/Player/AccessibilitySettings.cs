@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Quorvel.Core;
 using Quorvel.Engine;
 using Quorvel.Player.SaveFile;
 
@@ -35,17 +36,15 @@ public sealed class AccessibilitySettings
     {
         get
         {
-            var holder = Runtime.Current.State<Holder>();
-            if (holder.settings == null)
+            var services = GameProcess.current.services;
+            if (services.accessibility == null)
             {
-                holder.settings = Load(Application.persistentDataPath);
-                holder.settings.ApplyToEngine();
+                services.accessibility = Load(Application.persistentDataPath);
+                services.accessibility.ApplyToEngine();
             }
-            return holder.settings;
+            return services.accessibility;
         }
     }
-
-    private sealed class Holder { public AccessibilitySettings? settings; }
 
     public float musicGain => musicVolume / 100f;
     public float effectsGain => effectsVolume / 100f;
@@ -132,7 +131,7 @@ public sealed class AccessibilitySettings
     private void ApplyToEngine()
     {
         Runtime.Current.tweens.reducedMotion = reducedMotion;
-        Runtime.Current.textScale = Scenes.TextSize.Scales[textSize];
+        Runtime.Current.textScale = UI.TextSize.Scales[textSize];
     }
 
     /// <summary>Written whole to a temporary file, then renamed over the old one.</summary>

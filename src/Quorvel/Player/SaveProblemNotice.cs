@@ -1,6 +1,6 @@
 using Quorvel.Engine;
 using Quorvel.Player.SaveFile;
-using Quorvel.Scenes;
+using Quorvel.UI;
 
 namespace Quorvel.Player;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvel.Engine;
 using Quorvel.Player;
+using Quorvel.UI;
 
 namespace Quorvel.Scenes;
 

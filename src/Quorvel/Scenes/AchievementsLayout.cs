@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvel.Engine;
 using Quorvel.Services;
+using Quorvel.UI;
 
 namespace Quorvel.Scenes;
 

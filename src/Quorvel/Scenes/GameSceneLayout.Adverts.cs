@@ -3,6 +3,7 @@ using Quorvel.Core;
 using Quorvel.Engine;
 using Quorvel.Platform;
 using Quorvel.Services;
+using Quorvel.UI;
 
 namespace Quorvel.Scenes;
 

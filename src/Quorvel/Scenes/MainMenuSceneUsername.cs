@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvel.Engine;
 using Quorvel.Online;
+using Quorvel.UI;
 
 namespace Quorvel.Scenes;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvel.Engine;
 using Quorvel.Outreach;
+using Quorvel.UI;
 
 namespace Quorvel.Scenes;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quorvel.Core;
 using Quorvel.Engine;
 using Quorvel.Platform;
 
@@ -18,10 +19,8 @@ public sealed class AdvertBreak : Component
 
     public bool isShowing { get; private set; }
 
-    private sealed class Current { public AdvertBreak? card; }
-
     /// <summary>The break card on show in this game process, if any.</summary>
-    public static AdvertBreak? showing => Runtime.Current.State<Current>().card.Live() is { isShowing: true } c ? c : null;
+    public static AdvertBreak? showing => GameProcess.current.services.advertBreak.Live() is { isShowing: true } c ? c : null;
     public float remaining { get; private set; }
     private string _link = "";
 
@@ -37,7 +36,7 @@ public sealed class AdvertBreak : Component
         // A root object, so it is kept when the restart loads the game scene again.
         DontDestroyOnLoad(gameObject);
         isShowing = true;
-        Runtime.Current.State<Current>().card = this;
+        GameProcess.current.services.advertBreak = this;
         remaining = countdownSeconds;
         _link = ad.link;
         if (headline != null) headline.text = ad.headline;

@@ -1,6 +1,5 @@
 using Quorvel.Core;
 using Quorvel.Engine;
-using Quorvel.Outreach;
 using Quorvel.Platform;
 using Quorvel.Player;
 using Quorvel.UI;
@@ -73,10 +72,8 @@ public static class AdvertLinks
 
     public enum ShopTab { None, Designs, Boosters }
 
-    private sealed class Pending { public ShopTab tab; }
-
     /// <summary>The shop tab the menu opens when it next starts, set by an advert's in-game action.</summary>
-    public static ShopTab pendingShopTab { get => Runtime.Current.State<Pending>().tab; set => Runtime.Current.State<Pending>().tab = value; }
+    public static ShopTab pendingShopTab { get => GameProcess.current.services.pendingShopTab; set => GameProcess.current.services.pendingShopTab = value; }
 
     private static void OpenShop(ShopTab tab)
     {

@@ -2,7 +2,8 @@ using System.Globalization;
 using Quorvel.Engine;
 using Quorvel.Platform;
 using Quorvel.Player;
-using Quorvel.Scenes;
+using Quorvel.UI;
+using Quorvel.Shop;
 
 namespace Quorvel.Services;
 

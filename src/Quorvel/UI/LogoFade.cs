@@ -2,6 +2,7 @@ using System.Collections;
 using Quorvel.Engine;
 using Quorvel.Outreach;
 using Quorvel.Player;
+using Quorvel.Platform;
 
 namespace Quorvel.UI;
 

@@ -3,11 +3,11 @@ using Quorvel.Audio;
 using Quorvel.Core;
 using Quorvel.Engine;
 using Quorvel.Player;
-using Quorvel.Scenes;
 using Quorvel.Tests.Game;
 using Quorvel.Tests.Look;
 using Quorvel.Tests.Menu;
 using Quorvel.Words;
+using Quorvel.UI;
 
 namespace Quorvel.Tests.Access;
 

@@ -5,6 +5,7 @@ using Quorvel.Player;
 using Quorvel.Scenes;
 using Quorvel.Tests.Game;
 using Quorvel.Tests.Menu;
+using Quorvel.UI;
 
 namespace Quorvel.Tests.Access;
 

@@ -1,7 +1,6 @@
 using Quorvel.Core;
 using Quorvel.Engine;
 using Quorvel.Player;
-using Quorvel.Scenes;
 using Quorvel.Tests.Game;
 using Quorvel.Tests.Look;
 using Quorvel.UI;

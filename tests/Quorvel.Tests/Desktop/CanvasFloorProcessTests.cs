@@ -1,6 +1,6 @@
 using System.Globalization;
-using Quorvel.Scenes;
 using StbImageSharp;
+using Quorvel.UI;
 
 namespace Quorvel.Tests.Desktop;
 

@@ -1,10 +1,10 @@
 using Quorvel.Engine;
 using Quorvel.Player;
 using Quorvel.Player.SaveFile;
-using Quorvel.Scenes;
 using Quorvel.Tests.Game;
 using Quorvel.Tests.Keys;
 using Quorvel.Tests.Menu;
+using Quorvel.UI;
 
 namespace Quorvel.Tests.Desktop;
 

@@ -5,12 +5,12 @@ using System.Text.Json;
 using Quorvel.Engine;
 using Quorvel.Player;
 using Quorvel.Player.SaveFile;
-using Quorvel.Scenes;
 using Quorvel.Shop;
 using Quorvel.Tests.Game;
 using Quorvel.Tests.Menu;
 using StbImageSharp;
 using Color = Quorvel.Engine.Color;
+using Quorvel.UI;
 
 namespace Quorvel.Tests.Desktop;
 

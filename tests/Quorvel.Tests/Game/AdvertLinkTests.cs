@@ -1,5 +1,5 @@
-using Quorvel.Outreach;
 using Quorvel.Services;
+using Quorvel.Platform;
 
 namespace Quorvel.Tests.Game;
 

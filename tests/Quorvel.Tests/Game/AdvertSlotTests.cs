@@ -209,10 +209,10 @@ public class AdvertSlotTests
     public void A_pressed_advert_opens_only_an_allowed_https_link(string link, bool opens)
     {
         var folder = Directory.CreateTempSubdirectory("quorvel-adlinks").FullName;
-        File.WriteAllText(Path.Combine(folder, Quorvel.Outreach.DeploymentSettings.FileName), """{ "advertLinkHosts": "ads.quorvel.example" }""");
+        File.WriteAllText(Path.Combine(folder, Quorvel.Platform.DeploymentSettings.FileName), """{ "advertLinkHosts": "ads.quorvel.example" }""");
         using var g = Game(new RecordingAdvertSource(RecordingAdvertSource.Advert("Headline two", link)));
-        Quorvel.Outreach.DeploymentSettings.folder = folder;
-        Quorvel.Outreach.DeploymentSettings.Reload();
+        Quorvel.Platform.DeploymentSettings.folder = folder;
+        Quorvel.Platform.DeploymentSettings.Reload();
         g.StartGame();
         Click(g, "C_PA");
         g.host.Step();

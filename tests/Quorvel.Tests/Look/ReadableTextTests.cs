@@ -6,6 +6,8 @@ using Quorvel.Services;
 using Quorvel.Scenes;
 using Quorvel.Tests.Game;
 using Xunit.Abstractions;
+using Quorvel.UI;
+using Quorvel.Shop;
 
 namespace Quorvel.Tests.Look;
 

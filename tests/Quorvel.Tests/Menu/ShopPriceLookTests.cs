@@ -2,6 +2,7 @@ using Quorvel.Engine;
 using Quorvel.Player;
 using Quorvel.Scenes;
 using Quorvel.UI;
+using Quorvel.Shop;
 
 namespace Quorvel.Tests.Menu;
 

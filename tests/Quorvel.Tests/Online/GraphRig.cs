@@ -4,6 +4,7 @@ using Quorvel.Engine;
 using Quorvel.Online;
 using Quorvel.Scenes;
 using Quorvel.Tests.Game;
+using Quorvel.UI;
 
 namespace Quorvel.Tests.Online;
 

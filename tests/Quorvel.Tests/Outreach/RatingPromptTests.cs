@@ -1,5 +1,4 @@
 using Quorvel.Engine;
-using Quorvel.Outreach;
 using Quorvel.Platform;
 using Quorvel.Player;
 using Quorvel.Tests.Game;

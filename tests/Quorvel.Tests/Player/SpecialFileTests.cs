@@ -1,8 +1,8 @@
 namespace Quorvel.Tests.Player;
 
-using Quorvel.Outreach;
 using Quorvel.Player;
 using Quorvel.Player.SaveFile;
+using Quorvel.Platform;
 
 /// <summary>The save and settings files are opened only when they are regular files, and read only up to their bound.</summary>
 public class SpecialFileTests : PlayerStateTestBase

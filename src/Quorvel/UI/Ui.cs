@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorvel.Engine;
 
-namespace Quorvel.Scenes;
+namespace Quorvel.UI;
 
 /// <summary>Small helpers that scene builders use to place widgets; positions are canvas pixels, y up.</summary>
 public static class Ui

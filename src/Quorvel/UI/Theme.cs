@@ -1,7 +1,7 @@
 using Quorvel.Engine;
 using Quorvel.Shop;
 
-namespace Quorvel.Scenes;
+namespace Quorvel.UI;
 
 /// <summary>The palette of every screen, and the colour themes the shop sells.</summary>
 public static class Theme

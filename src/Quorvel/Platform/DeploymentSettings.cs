@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Quorvel.Engine;
 
-namespace Quorvel.Outreach;
+namespace Quorvel.Platform;
 
 /// <summary>
 /// Settings that differ per deployment (links to the maker's pages and stores). They come from
