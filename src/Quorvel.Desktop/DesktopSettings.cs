@@ -79,21 +79,10 @@ public static class DesktopSettings
         var path = PathIn(dataFolder);
         var root = (File.Exists(path) ? ReadRoot(path, quiet: true) : null) ?? new JsonObject();
         root["window"] = new JsonObject { ["width"] = size.width, ["height"] = size.height };
-        var fs = SaveFileSystem.Instance;
-        var temp = path + ".tmp";
-        try
-        {
-            fs.WriteDurably(temp, Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
-            fs.Replace(temp, path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            Log.Warning($"Could not remember the window size in {FileName}: {Log.Value(e.Message)}");
-            try { fs.Delete(temp); } catch (Exception) { /* the next write truncates it */ }
-            return false;
-        }
-        fs.FlushDirectory(dataFolder);
-        return true;
+        var why = SmallFile.Replace(path, Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
+        if (why == null) return true;
+        Log.Warning($"Could not remember the window size in {FileName}: {Log.Value(why)}");
+        return false;
     }
 
     /// <summary>The file's top-level object; null when there is none or it is no object (logged unless quiet).</summary>
@@ -121,7 +110,13 @@ public static class DesktopSettings
         {
             // Bytes that are not text.
         }
-        if (!quiet) Log.Warning($"{FileName} is damaged (not a settings object); the window fits the display instead, and the file is replaced when the size is next remembered.");
+        // Kept aside rather than overwritten, so a hand-written server or analytics entry in it is not lost.
+        if (!quiet)
+        {
+            var aside = SmallFile.KeepAside(path, out var why);
+            Log.Warning($"{FileName} is damaged (not a settings object); the window fits the display instead"
+                + (aside != null ? $", and the file is kept as {Path.GetFileName(aside)}." : $" (it could not be moved aside: {Log.Value(why ?? "")})."));
+        }
         return null;
     }
 }

@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Text.Json;
+using Quorvel.Player.SaveFile;
 
 namespace Quorvel.Core;
 
@@ -15,8 +15,8 @@ internal enum JsonFileRead
 }
 
 /// <summary>
-/// The small JSON files the game keeps beside its save (the cloud outbox, the achievements ledger): written whole to a
-/// temporary file, flushed and renamed over the old one, so a crash leaves the old file or the new one, never half of one.
+/// The small JSON files the game keeps beside its save (the cloud outbox, the achievements ledger), read and written
+/// through <see cref="SmallFile"/>.
 /// </summary>
 internal static class JsonRowsFile
 {
@@ -33,9 +33,7 @@ internal static class JsonRowsFile
         }
         catch (JsonException)
         {
-            var aside = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(path, aside, overwrite: false); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            detail = aside;
+            detail = SmallFile.KeepAside(path, out var why) ?? $"not moved aside: {why}";
             return JsonFileRead.Damaged;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -46,23 +44,5 @@ internal static class JsonRowsFile
     }
 
     /// <summary>Replaces <paramref name="path"/> with <paramref name="value"/>; null when it was written, else why not.</summary>
-    public static string? Write<T>(string path, T value)
-    {
-        var temp = path + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                JsonSerializer.Serialize(f, value);
-                f.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return e.Message;
-        }
-    }
+    public static string? Write<T>(string path, T value) => SmallFile.Replace(path, JsonSerializer.SerializeToUtf8Bytes(value));
 }

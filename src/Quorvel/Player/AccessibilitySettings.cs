@@ -14,7 +14,6 @@ namespace Quorvel.Player;
 public sealed class AccessibilitySettings
 {
     public const string FileName = "quorvel-accessibility.json";
-    public const string DamagedSuffix = ".damaged";
     private const int MaxBytes = 16 * 1024;
 
     /// <summary>Text size steps: standard, large, larger.</summary>
@@ -97,17 +96,10 @@ public sealed class AccessibilitySettings
 
     private static void KeepAside(string path)
     {
-        var aside = path + DamagedSuffix;
-        try
-        {
-            if (File.Exists(aside)) SaveFileSystem.Instance.Delete(aside);
-            SaveFileSystem.Instance.MoveAside(path, aside);
+        if (SmallFile.KeepAside(path, out var why) is { } aside)
             Log.Warning($"{FileName} is damaged; it is kept as {Path.GetFileName(aside)} and the accessibility settings are the defaults.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"{FileName} is damaged and could not be moved aside ({Log.Value(e.Message)}); the defaults are used.");
-        }
+        else
+            Log.Warning($"{FileName} is damaged and could not be moved aside ({Log.Value(why ?? "")}); the defaults are used.");
     }
 
     /// <summary>Changes the settings, tells the screen and writes the file.</summary>
@@ -147,22 +139,9 @@ public sealed class AccessibilitySettings
             ["effectsVolume"] = effectsVolume,
             ["highContrastKeyboard"] = highContrastKeyboard,
         };
-        var fs = SaveFileSystem.Instance;
-        var path = PathIn(_folder);
-        var temp = path + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(_folder);
-            fs.WriteDurably(temp, Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
-            fs.Replace(temp, path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            Log.Warning($"Could not keep the accessibility settings in {FileName}: {Log.Value(e.Message)}");
-            try { fs.Delete(temp); } catch (Exception) { /* the next write truncates it */ }
-            return false;
-        }
-        fs.FlushDirectory(_folder);
-        return true;
+        var why = SmallFile.Replace(PathIn(_folder), Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
+        if (why == null) return true;
+        Log.Warning($"Could not keep the accessibility settings in {FileName}: {Log.Value(why)}");
+        return false;
     }
 }

@@ -2,6 +2,7 @@ using System.Text;
 using Quorvel.Audio;
 using Quorvel.Engine;
 using Quorvel.Player;
+using Quorvel.Player.SaveFile;
 using Quorvel.Scenes;
 using Quorvel.Tests.Game;
 using Quorvel.Tests.Menu;
@@ -100,7 +101,7 @@ public sealed class AccessibilitySettingsTests : IDisposable
         using var g = new GameHost(dataDir: _dir);
         var s = AccessibilitySettings.current;
         Assert.Equal((false, 0, false, 100, 100, false), (s.colourBlindTimer, s.textSize, s.reducedMotion, s.musicVolume, s.effectsVolume, s.highContrastKeyboard));
-        Assert.Equal(junk, File.ReadAllBytes(FilePath + AccessibilitySettings.DamagedSuffix));
+        Assert.Equal(junk, File.ReadAllBytes(Assert.Single(Directory.GetFiles(_dir, AccessibilitySettings.FileName + SmallFile.AsideMarker + "*"))));
         Assert.False(File.Exists(FilePath));
         s.Change(x => x.textSize = 1);
         Assert.Equal(1, AccessibilitySettings.Load(_dir).textSize);

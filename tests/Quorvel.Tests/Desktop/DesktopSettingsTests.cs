@@ -1,6 +1,7 @@
 using System.Text;
 using Quorvel.Desktop;
 using Quorvel.Engine;
+using Quorvel.Player.SaveFile;
 
 namespace Quorvel.Tests.Desktop;
 
@@ -38,30 +39,34 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Equal(new WindowSize(405, 720), DesktopSettings.ReadWindowSize(_dir));
     }
 
-    public static TheoryData<string, byte[]> Garbage => new()
+    // Whether the bytes are kept aside: only a file that is no settings object at all; one with bad values is left to be rewritten.
+    public static TheoryData<string, byte[], bool> Garbage => new()
     {
-        { "not json", Encoding.UTF8.GetBytes("window=540x960") },
-        { "cut short", Encoding.UTF8.GetBytes("""{"window": {"width": 405, "hei""") },
-        { "not an object", Encoding.UTF8.GetBytes("[405, 720]") },
-        { "text sizes", Encoding.UTF8.GetBytes("""{"window": {"width": "wide", "height": 720}}""") },
-        { "fractions", Encoding.UTF8.GetBytes("""{"window": {"width": 405.5, "height": 720}}""") },
-        { "too large", Encoding.UTF8.GetBytes("""{"window": {"width": 99999, "height": 720}}""") },
-        { "negative", Encoding.UTF8.GetBytes("""{"window": {"width": -405, "height": 720}}""") },
-        { "one side", Encoding.UTF8.GetBytes("""{"window": {"width": 405}}""") },
-        { "window not an object", Encoding.UTF8.GetBytes("""{"window": [405, 720]}""") },
-        { "binary", [0xFF, 0xFE, 0x00, 0x01, 0x80, 0x81, 0xC3] },
-        { "deeply nested", Encoding.UTF8.GetBytes(new string('[', 5000) + new string(']', 5000)) },
-        { "over 64 KB", Encoding.UTF8.GetBytes("""{"window": {"width": 405, "height": 720}}""" + new string(' ', 70_000)) },
+        { "not json", Encoding.UTF8.GetBytes("window=540x960"), true },
+        { "cut short", Encoding.UTF8.GetBytes("""{"window": {"width": 405, "hei"""), true },
+        { "not an object", Encoding.UTF8.GetBytes("[405, 720]"), true },
+        { "text sizes", Encoding.UTF8.GetBytes("""{"window": {"width": "wide", "height": 720}}"""), false },
+        { "fractions", Encoding.UTF8.GetBytes("""{"window": {"width": 405.5, "height": 720}}"""), false },
+        { "too large", Encoding.UTF8.GetBytes("""{"window": {"width": 99999, "height": 720}}"""), false },
+        { "negative", Encoding.UTF8.GetBytes("""{"window": {"width": -405, "height": 720}}"""), false },
+        { "one side", Encoding.UTF8.GetBytes("""{"window": {"width": 405}}"""), false },
+        { "window not an object", Encoding.UTF8.GetBytes("""{"window": [405, 720]}"""), false },
+        { "binary", [0xFF, 0xFE, 0x00, 0x01, 0x80, 0x81, 0xC3], true },
+        { "deeply nested", Encoding.UTF8.GetBytes(new string('[', 5000) + new string(']', 5000)), true },
+        { "over 64 KB", Encoding.UTF8.GetBytes("""{"window": {"width": 405, "height": 720}}""" + new string(' ', 70_000)), false },
     };
 
     [Theory]
     [MemberData(nameof(Garbage))]
-    public void A_damaged_file_means_nothing_remembered_with_a_warning_and_is_replaced_on_the_next_write(string what, byte[] content)
+    public void A_damaged_file_means_nothing_remembered_with_a_warning_and_is_replaced_on_the_next_write(string what, byte[] content, bool keptAside)
     {
         File.WriteAllBytes(SettingsPath, content);
         var seen = Log.recent.Count;
         Assert.Null(DesktopSettings.ReadWindowSize(_dir));
         Assert.True(Log.recent.Skip(seen).Any(l => l.level == LogLevel.Warning && l.message.Contains(DesktopSettings.FileName)), $"no warning for {what}");
+        var asides = Directory.GetFiles(_dir, DesktopSettings.FileName + SmallFile.AsideMarker + "*");
+        if (keptAside) Assert.Equal(content, File.ReadAllBytes(Assert.Single(asides)));
+        else Assert.Empty(asides);
 
         Assert.True(DesktopSettings.WriteWindowSize(_dir, new WindowSize(405, 720)));
         Assert.Equal(new WindowSize(405, 720), DesktopSettings.ReadWindowSize(_dir));
