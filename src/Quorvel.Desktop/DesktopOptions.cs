@@ -10,19 +10,20 @@ public sealed class DesktopOptions
 {
     public const int DefaultWidth = 540, DefaultHeight = 960;
 
-    public string? dataDir;
-    public string? scene;
-    public string? screenshotPath;
-    public float? exitAfterSeconds;
-    public int windowWidth = DefaultWidth, windowHeight = DefaultHeight;
+    public string? dataDir { get; set; }
+    public string? scene { get; set; }
+    public string? screenshotPath { get; set; }
+    public float? exitAfterSeconds { get; set; }
+    public int windowWidth { get; set; } = DefaultWidth;
+    public int windowHeight { get; set; } = DefaultHeight;
     /// <summary>True when --window set the size; otherwise the window fits the display or takes the remembered size.</summary>
-    public bool windowSizeGiven;
-    public bool pauseWhenUnfocused = true;
-    public bool showHelp;
-    public string? script;
-    public int speed = 1;
+    public bool windowSizeGiven { get; set; }
+    public bool pauseWhenUnfocused { get; set; } = true;
+    public bool showHelp { get; set; }
+    public string? script { get; set; }
+    public int speed { get; set; } = 1;
     /// <summary>The game server to use instead of the embedded store (--server).</summary>
-    public Uri? server;
+    public Uri? server { get; set; }
 
     public const string Usage =
         """

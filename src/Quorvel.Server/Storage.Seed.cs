@@ -43,7 +43,7 @@ public abstract partial class SqlServerStore
 
     // Rebuilt in key order, so the rows one rank read sums lie together on a few pages.
     /// <summary>Rebuilds both rank count tables from the entries in one transaction.</summary>
-    private async Task RecountAsync(DbConnection c, CancellationToken ct)
+    private static async Task RecountAsync(DbConnection c, CancellationToken ct)
     {
         await using var t = await c.BeginTransactionAsync(ct);
         await ExecAsync(c, "DELETE FROM board_value_counts; DELETE FROM board_band_counts;", t, ct);

@@ -31,7 +31,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     public int drawCalls { get; private set; }
 
     /// <summary>Maps glyph positions (text space, y down) into the target.</summary>
-    public System.Numerics.Matrix3x2 textTransform = System.Numerics.Matrix3x2.Identity;
+    public System.Numerics.Matrix3x2 textTransform { get; set; } = System.Numerics.Matrix3x2.Identity;
 
     public GraphicsDevice GraphicsDevice => _device;
 
