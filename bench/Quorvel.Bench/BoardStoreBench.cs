@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Microsoft.Data.Sqlite;
 using Quorvel.Platform;
+using Quorvel.Rules;
 
 namespace Quorvel.Bench;
 

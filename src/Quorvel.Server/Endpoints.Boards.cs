@@ -1,5 +1,5 @@
-using Quorvel.Platform;
 using System.Globalization;
+using Quorvel.Rules;
 
 namespace Quorvel.Server;
 
@@ -49,7 +49,7 @@ public static partial class Endpoints
     private static async Task<IResult> PostToBoard(string board, string playerId, HttpContext http, IServerStore store, CancellationToken ct)
     {
         if (await OwnerOnly(http, store, playerId, ct) is { } refused) return refused;
-        if (BoardRules.MaxValue(board) is not { } max) return NoBoard(board);
+        if (BoardLimits.Game.MaxValue(board) is not { } max) return NoBoard(board);
         var (body, error) = await ReadBody<PostBody>(http.Request, ct);
         if (error != null) return error;
         if (body!.value is not { } value || value < 0 || value > max) return Error(400, $"a value on the board {board} is a whole number from 0 to {max}");
@@ -62,10 +62,10 @@ public static partial class Endpoints
     {
         var (_, denied) = await Authenticate(http, store, ct);
         if (denied != null) return denied;
-        if (BoardRules.MaxValue(board) == null) return NoBoard(board);
+        if (BoardLimits.Game.MaxValue(board) == null) return NoBoard(board);
         var query = http.Request.Query;
-        if (!int.TryParse(query["limit"], NumberStyles.None, CultureInfo.InvariantCulture, out var limit) || limit < 1 || limit > BoardRules.MaxPage)
-            return Error(400, $"limit is 1 to {BoardRules.MaxPage}");
+        if (!int.TryParse(query["limit"], NumberStyles.None, CultureInfo.InvariantCulture, out var limit) || limit < 1 || limit > BoardLimits.MaxPage)
+            return Error(400, $"limit is 1 to {BoardLimits.MaxPage}");
         var hasValue = query.ContainsKey("afterValue");
         var hasPlayer = query.ContainsKey("afterPlayer");
         if (hasValue != hasPlayer) return Error(400, "give both afterValue and afterPlayer, or neither");
@@ -87,7 +87,7 @@ public static partial class Endpoints
     {
         var (_, denied) = await Authenticate(http, store, ct);
         if (denied != null) return denied;
-        if (BoardRules.MaxValue(board) == null) return NoBoard(board);
+        if (BoardLimits.Game.MaxValue(board) == null) return NoBoard(board);
         return await store.OwnEntryAsync(board, playerId, ct) is { } e
             ? Results.Json(new OwnEntryAnswer(e.playerId, e.userName, e.value, e.rank))
             : Error(404, "this player has no entry on this board");

@@ -1,13 +1,7 @@
 using System.Globalization;
+using Quorvel.Rules;
 
 namespace Quorvel.Server;
-
-/// <summary>The bounds of a daily result and of a run's statistics: what a run of the shipped game can give.</summary>
-public static class DailyRules
-{
-    /// <summary>Found words by length bucket, shortest first.</summary>
-    public const int Buckets = 7;
-}
 
 public sealed record DailyBeginAnswer(bool recordTry);
 public sealed record DailyResultBody(long? score, long? words);
@@ -29,26 +23,26 @@ public static partial class Endpoints
         v1.MapGet("/players/{playerId}/statistics", ReadStatistics);
     }
 
-    private static IResult NotADay(string day) => Error(400, $"\"{day}\" is not a day ({DayRule.Format})");
+    private static IResult NotADay(string day) => Error(400, $"\"{day}\" is not a day ({DayKey.Format})");
 
     private static string? ScoreAndWordsProblem(long? score, long? words)
     {
-        if (score is not (>= 0 and <= BoardRules.MaxScore)) return $"score is a whole number from 0 to {BoardRules.MaxScore}";
-        if (words is not (>= 0 and <= BoardRules.MostWordsInARun)) return $"words is a whole number from 0 to {BoardRules.MostWordsInARun}";
+        if (score is not (>= 0 and <= BoardLimits.MaxScore)) return $"score is a whole number from 0 to {BoardLimits.MaxScore}";
+        if (words is not (>= 0 and <= BoardLimits.MostWordsInARun)) return $"words is a whole number from 0 to {BoardLimits.MostWordsInARun}";
         return null;
     }
 
     private static async Task<IResult> BeginDaily(string playerId, string day, HttpContext http, IServerStore store, CancellationToken ct)
     {
         if (await OwnerOnly(http, store, playerId, ct) is { } refused) return refused;
-        if (!DayRule.IsDay(day)) return NotADay(day);
+        if (!DayKey.IsDay(day)) return NotADay(day);
         return Results.Json(new DailyBeginAnswer(await store.BeginDailyAsync(playerId, day, ct)));
     }
 
     private static async Task<IResult> RecordDaily(string playerId, string day, HttpContext http, IServerStore store, CancellationToken ct)
     {
         if (await OwnerOnly(http, store, playerId, ct) is { } refused) return refused;
-        if (!DayRule.IsDay(day)) return NotADay(day);
+        if (!DayKey.IsDay(day)) return NotADay(day);
         var (body, error) = await ReadBody<DailyResultBody>(http.Request, ct);
         if (error != null) return error;
         if (ScoreAndWordsProblem(body!.score, body.words) is { } wrong) return Error(400, wrong);
@@ -59,7 +53,7 @@ public static partial class Endpoints
     private static async Task<IResult> ReadDaily(string playerId, string day, HttpContext http, IServerStore store, CancellationToken ct)
     {
         if (await OwnerOnly(http, store, playerId, ct) is { } refused) return refused;
-        if (!DayRule.IsDay(day)) return NotADay(day);
+        if (!DayKey.IsDay(day)) return NotADay(day);
         var (started, result) = await store.ReadDailyAsync(playerId, day, ct);
         return Results.Json(new DailyAnswer(started, result is { } r ? new DailyResultAnswer(r.score, r.words) : null));
     }
@@ -72,10 +66,10 @@ public static partial class Endpoints
         var (body, error) = await ReadBody<RunStatisticsBody>(http.Request, ct);
         if (error != null) return error;
         var b = body!;
-        if (!DayRule.IsDay(b.localDay)) return Error(400, $"localDay is a day ({DayRule.Format})");
+        if (!DayKey.IsDay(b.localDay)) return Error(400, $"localDay is a day ({DayKey.Format})");
         if (ScoreAndWordsProblem(b.score, b.words) is { } wrong) return Error(400, wrong);
-        if (b.wordsByLength is not { Count: DailyRules.Buckets } lengths || lengths.Any(n => n is < 0 or > BoardRules.MostWordsInARun))
-            return Error(400, $"wordsByLength is {DailyRules.Buckets} whole numbers from 0 to {BoardRules.MostWordsInARun}");
+        if (b.wordsByLength is not { Count: LengthBuckets.Count } lengths || lengths.Any(n => n is < 0 or > BoardLimits.MostWordsInARun))
+            return Error(400, $"wordsByLength is {LengthBuckets.Count} whole numbers from 0 to {BoardLimits.MostWordsInARun}");
         await store.PutRunStatisticsAsync(playerId, new StoredRunStatistics(runId, b.localDay!, b.score!.Value, b.words!.Value, lengths), ct);
         return Results.NoContent();
     }

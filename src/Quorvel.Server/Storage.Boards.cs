@@ -1,8 +1,8 @@
-using Quorvel.Platform;
 using System.Data.Common;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Npgsql;
+using Quorvel.Rules;
 
 namespace Quorvel.Server;
 
@@ -65,7 +65,7 @@ public abstract partial class SqlServerStore
 
         // The entry and its counts in one round trip. Counts change in one order (per value, then per band, each
         // ascending, and old < new), so concurrent posts do not deadlock.
-        var width = BoardRules.BandWidth(board);
+        var width = RankBands.Width(board);
         var sql = new System.Text.StringBuilder($"""
             INSERT INTO board_entries (board, player_id, value) VALUES (@b, @p, @v)
             ON CONFLICT (board, player_id) DO UPDATE SET value = {Greatest}(board_entries.value, excluded.value);
@@ -121,7 +121,7 @@ public abstract partial class SqlServerStore
                              WHERE k.board = e.board AND k.value > e.value AND k.value < (e.value / @w + 1) * @w), 0)
             FROM board_entries e JOIN player_names n ON n.player_id = e.player_id
             WHERE e.board = @b AND e.player_id = @p;
-            """, null, ("@b", board), ("@p", playerId), ("@w", BoardRules.BandWidth(board)));
+            """, null, ("@b", board), ("@p", playerId), ("@w", RankBands.Width(board)));
         await using var r = await cmd.ExecuteReaderAsync(ct);
         if (!await r.ReadAsync(ct)) return null;
         var better = Convert.ToInt64(r.GetValue(2), CultureInfo.InvariantCulture) + Convert.ToInt64(r.GetValue(3), CultureInfo.InvariantCulture);

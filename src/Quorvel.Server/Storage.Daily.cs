@@ -1,9 +1,10 @@
 using System.Data.Common;
 using System.Globalization;
+using Quorvel.Rules;
 
 namespace Quorvel.Server;
 
-/// <summary>One finished run as the statistics keep it; <paramref name="wordsByLength"/> has <see cref="DailyRules.Buckets"/> counts.</summary>
+/// <summary>One finished run as the statistics keep it; <paramref name="wordsByLength"/> has <see cref="LengthBuckets.Count"/> counts.</summary>
 public sealed record StoredRunStatistics(long id, string localDay, long score, long words, IReadOnlyList<long> wordsByLength);
 
 /// <summary>A player's statistics over every run kept; the days played are oldest first, and the game counts the streaks from them.</summary>
@@ -61,9 +62,9 @@ public abstract partial class SqlServerStore
 
     public async Task PutRunStatisticsAsync(string playerId, StoredRunStatistics run, CancellationToken ct)
     {
-        if (run.wordsByLength.Count != DailyRules.Buckets) throw new ArgumentException($"a run has {DailyRules.Buckets} length counts", nameof(run));
+        if (run.wordsByLength.Count != LengthBuckets.Count) throw new ArgumentException($"a run has {LengthBuckets.Count} length counts", nameof(run));
         var args = new List<(string, object)> { ("@p", playerId), ("@id", run.id), ("@d", run.localDay), ("@s", run.score), ("@w", run.words) };
-        for (var i = 0; i < DailyRules.Buckets; i++) args.Add(("@l" + i.ToString(CultureInfo.InvariantCulture), run.wordsByLength[i]));
+        for (var i = 0; i < LengthBuckets.Count; i++) args.Add(("@l" + i.ToString(CultureInfo.InvariantCulture), run.wordsByLength[i]));
         await using var c = await OpenAsync(ct);
         await ExecAsync(c, $"""
             INSERT INTO run_statistics (player_id, id, local_day, score, words, {LengthColumns})
@@ -81,7 +82,7 @@ public abstract partial class SqlServerStore
         await using var t = await c.BeginTransactionAsync(ct);
         long runs;
         double averageScore, averageWords;
-        var lengths = new long[DailyRules.Buckets];
+        var lengths = new long[LengthBuckets.Count];
         await using (var cmd = Command(c, """
             SELECT COUNT(*), COALESCE(AVG(score), 0), COALESCE(AVG(words), 0),
                    COALESCE(SUM(len0), 0), COALESCE(SUM(len1), 0), COALESCE(SUM(len2), 0), COALESCE(SUM(len3), 0),

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Quorvel.Rules;
 
 namespace Quorvel.Server;
 
@@ -30,7 +31,7 @@ public abstract partial class SqlServerStore
                     ON CONFLICT (player_id) DO NOTHING;
                 """, t, ct, range);
             // Values spread over each board by a multiplicative hash of the player's number, never 0.
-            foreach (var (board, max) in new[] { (BoardRules.Score, BoardRules.MaxScore), (BoardRules.WordsEntered, BoardRules.MostWordsInARun), (BoardRules.WordsLength, BoardRules.LongestShippedWord) })
+            foreach (var (board, max) in new[] { (BoardLimits.Score, BoardLimits.MaxScore), (BoardLimits.WordsEntered, BoardLimits.MostWordsInARun), (BoardLimits.WordsLength, BoardLimits.LongestShippedWord) })
                 await ExecAsync(c, $"""
                     INSERT INTO board_entries (board, player_id, value) SELECT @b, 'seed-' || n, 1 + (n * 2654435761) % @m FROM {Series} WHERE true
                     ON CONFLICT (board, player_id) DO NOTHING;
@@ -48,11 +49,11 @@ public abstract partial class SqlServerStore
         await using var t = await c.BeginTransactionAsync(ct);
         await ExecAsync(c, "DELETE FROM board_value_counts; DELETE FROM board_band_counts;", t, ct);
         await ExecAsync(c, "INSERT INTO board_value_counts (board, value, entries) SELECT board, value, COUNT(*) FROM board_entries GROUP BY board, value ORDER BY board, value;", t, ct);
-        foreach (var board in new[] { BoardRules.Score, BoardRules.WordsEntered, BoardRules.WordsLength })
+        foreach (var board in new[] { BoardLimits.Score, BoardLimits.WordsEntered, BoardLimits.WordsLength })
             await ExecAsync(c, """
                 INSERT INTO board_band_counts (board, band, entries)
                 SELECT board, value / @w, SUM(entries) FROM board_value_counts WHERE board = @b GROUP BY board, value / @w;
-                """, t, ct, ("@b", board), ("@w", BoardRules.BandWidth(board)));
+                """, t, ct, ("@b", board), ("@w", RankBands.Width(board)));
         await t.CommitAsync(ct);
     }
 

@@ -8,6 +8,7 @@ using Quorvel.Services;
 using Quorvel.Shop;
 using Quorvel.UI;
 using Quorvel.Words;
+using Quorvel.Rules;
 
 namespace Quorvel.Core;
 
@@ -104,7 +105,7 @@ public sealed class RunValues
     /// <summary>Length of the run's longest word; reset to 0 each time a registry becomes active.</summary>
     public int longestWord;
     /// <summary>The run's found words by length bucket, added up as each mode is scored.</summary>
-    public readonly long[] wordsByLength = new long[PlayerStatistics.Buckets];
+    public readonly long[] wordsByLength = new long[LengthBuckets.Count];
     public int quorvelRookieScore = 5000;
     public int quorvelProScore = 10000;
     public int quorvelDemigodScore = 20000;

@@ -1,4 +1,5 @@
 using Quorvel.Platform;
+using Quorvel.Rules;
 
 namespace Quorvel.Online;
 

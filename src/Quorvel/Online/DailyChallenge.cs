@@ -6,6 +6,7 @@ using Quorvel.Engine;
 using Quorvel.Platform;
 using Quorvel.Player;
 using Quorvel.Words;
+using Quorvel.Rules;
 
 namespace Quorvel.Online;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Quorvel.Core;
 using Quorvel.Engine;
 using Quorvel.Platform;
+using Quorvel.Rules;
 
 namespace Quorvel.Online;
 

@@ -3,6 +3,7 @@ using Quorvel.Engine;
 using Quorvel.Platform;
 using Quorvel.Player;
 using Quorvel.UI;
+using Quorvel.Rules;
 
 namespace Quorvel.Online;
 

@@ -7,6 +7,7 @@ using Quorvel.Platform;
 using Quorvel.Player;
 using Quorvel.UI;
 using Store = Quorvel.Online.Firebase_LeaderboardDatabaseService;
+using Quorvel.Rules;
 
 namespace Quorvel.Online;
 

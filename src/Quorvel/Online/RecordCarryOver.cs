@@ -2,6 +2,7 @@ using Quorvel.Core;
 using Quorvel.Engine;
 using Quorvel.Platform;
 using Quorvel.Player;
+using Quorvel.Rules;
 
 namespace Quorvel.Online;
 

@@ -1,3 +1,5 @@
+using Quorvel.Rules;
+
 namespace Quorvel.Platform;
 
 /// <summary>Whether the cloud can be used at all in this process.</summary>
@@ -143,32 +145,4 @@ public enum NameClaim
     Taken = 1,
     /// <summary>The name breaks the name rule.</summary>
     Refused = 2,
-}
-
-/// <summary>The boards and the values a run can give on each.</summary>
-public sealed record BoardLimits(long maxWords, long maxLongestWord, long maxScore)
-{
-    public const string Score = "Score", WordsEntered = "WordsEntered", WordsLength = "WordsLength";
-    public static readonly IReadOnlyList<string> Boards = [Score, WordsEntered, WordsLength];
-    /// <summary>The most entries one read gives.</summary>
-    public const int MaxPage = 200;
-    public const long MostWordsInARun = 1000;
-    /// <summary>The length of the longest word of the shipped dictionary, and the points of a word in the top length bucket.</summary>
-    public const long LongestShippedWord = 22, TopBucketFactor = 600;
-
-    /// <summary>What the shipped game can give: a score is at most every word of a run in the top bucket.</summary>
-    public static readonly BoardLimits Game = new(MostWordsInARun, LongestShippedWord, MostWordsInARun * TopBucketFactor);
-
-    /// <summary>Whether <paramref name="value"/> is one a run can give on <paramref name="board"/>; false for an unknown board.</summary>
-    public bool Allows(string board, long value) => value >= 0 && board switch
-    {
-        Score => value <= maxScore,
-        _ when DayKey.IsDailyBoard(board) => value <= maxScore,
-        WordsEntered => value <= maxWords,
-        WordsLength => value <= maxLongestWord,
-        _ => false,
-    };
-
-    /// <summary>The three boards, and the score board of each day's daily run ("Daily-yyyy-MM-dd").</summary>
-    public static bool IsBoard(string? board) => board is Score or WordsEntered or WordsLength || DayKey.IsDailyBoard(board);
 }

@@ -1,4 +1,4 @@
-using System.Globalization;
+using Quorvel.Rules;
 
 namespace Quorvel.Platform;
 
@@ -14,32 +14,9 @@ public sealed record RunStatistics(long id, string localDay, long score, long wo
 public sealed record PlayerStatistics(long runs, double averageScore, double averageWords, long bestScore, long bestScoreWords,
     IReadOnlyList<long> wordsByLength, IReadOnlyList<string> daysPlayed)
 {
-    public const int Buckets = 7;
-    public static readonly PlayerStatistics None = new(0, 0, 0, 0, 0, new long[Buckets], []);
+    public static readonly PlayerStatistics None = new(0, 0, 0, 0, 0, new long[LengthBuckets.Count], []);
 }
 
-/// <summary>The day strings the daily challenge and the statistics use.</summary>
-public static class DayKey
-{
-    public const string Format = "yyyy-MM-dd";
-    public const string DailyBoardPrefix = "Daily-";
-
-    public static string Of(DateOnly day) => day.ToString(Format, CultureInfo.InvariantCulture);
-
-    public static bool TryParse(string? text, out DateOnly day) =>
-        DateOnly.TryParseExact(text, Format, CultureInfo.InvariantCulture, DateTimeStyles.None, out day);
-
-    /// <summary>Throws for text that is not a calendar day.</summary>
-    public static string Require(string? text, string paramName) =>
-        TryParse(text, out var d) ? Of(d) : throw new ArgumentException($"\"{text}\" is not a day ({Format})", paramName);
-
-    public static string DailyBoard(DateOnly day) => DailyBoardPrefix + Of(day);
-
-    /// <summary>Whether <paramref name="board"/> names a daily board of a real day.</summary>
-    public static bool IsDailyBoard(string? board) =>
-        board is not null && board.StartsWith(DailyBoardPrefix, StringComparison.Ordinal)
-        && TryParse(board[DailyBoardPrefix.Length..], out var d) && Of(d) == board[DailyBoardPrefix.Length..];
-}
 
 /// <summary>The system clipboard, where the game puts text the player asked to copy.</summary>
 public interface IClipboard

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Quorvel.Rules;
 
 namespace Quorvel.Platform;
 

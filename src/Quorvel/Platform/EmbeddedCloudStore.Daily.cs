@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Quorvel.Rules;
 
 namespace Quorvel.Platform;
 
@@ -75,7 +76,7 @@ public sealed partial class EmbeddedCloudStore
         RequireUser(userId);
         ArgumentNullException.ThrowIfNull(run);
         var day = DayKey.Require(run.localDay, nameof(run));
-        if (run.wordsByLength is not { Count: PlayerStatistics.Buckets } lengths || lengths.Any(n => n < 0 || n > BoardLimits.MostWordsInARun)
+        if (run.wordsByLength is not { Count: LengthBuckets.Count } lengths || lengths.Any(n => n < 0 || n > BoardLimits.MostWordsInARun)
             || !boardLimits.Allows(BoardLimits.Score, run.score) || !boardLimits.Allows(BoardLimits.WordsEntered, run.words))
             return Task.FromException(new ArgumentOutOfRangeException(nameof(run), "no run gives these statistics"));
         return Run(c =>
@@ -90,7 +91,7 @@ public sealed partial class EmbeddedCloudStore
             cmd.Parameters.AddWithValue("$d", day);
             cmd.Parameters.AddWithValue("$s", run.score);
             cmd.Parameters.AddWithValue("$w", run.words);
-            for (var i = 0; i < PlayerStatistics.Buckets; i++) cmd.Parameters.AddWithValue("$l" + i, lengths[i]);
+            for (var i = 0; i < LengthBuckets.Count; i++) cmd.Parameters.AddWithValue("$l" + i, lengths[i]);
             return cmd.ExecuteNonQuery();
         });
     }
@@ -110,7 +111,7 @@ public sealed partial class EmbeddedCloudStore
             cmd.Parameters.AddWithValue("$u", userId);
             long runs;
             double avgScore, avgWords;
-            var lengths = new long[PlayerStatistics.Buckets];
+            var lengths = new long[LengthBuckets.Count];
             using (var r = cmd.ExecuteReader())
             {
                 r.Read();

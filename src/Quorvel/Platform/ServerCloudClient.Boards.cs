@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Net.Http.Json;
+using Quorvel.Rules;
 
 namespace Quorvel.Platform;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Net.Http.Json;
+using Quorvel.Rules;
 
 namespace Quorvel.Platform;
 
@@ -69,7 +70,7 @@ public sealed partial class ServerCloudClient
         RequireUser(userId);
         ArgumentNullException.ThrowIfNull(run);
         var day = DayKey.Require(run.localDay, nameof(run));
-        if (run.wordsByLength is not { Count: PlayerStatistics.Buckets } lengths || lengths.Any(n => n < 0 || n > BoardLimits.MostWordsInARun)
+        if (run.wordsByLength is not { Count: LengthBuckets.Count } lengths || lengths.Any(n => n < 0 || n > BoardLimits.MostWordsInARun)
             || !BoardLimits.Game.Allows(BoardLimits.Score, run.score) || !BoardLimits.Game.Allows(BoardLimits.WordsEntered, run.words))
             throw new ArgumentOutOfRangeException(nameof(run), "no run gives these statistics");
         if (run.id < 0) throw new ArgumentOutOfRangeException(nameof(run), run.id, "a result id is 0 or more");
@@ -90,7 +91,7 @@ public sealed partial class ServerCloudClient
         await Expect(answer, "read the statistics").ConfigureAwait(false);
         var s = await answer.Content.ReadFromJsonAsync<StatisticsAnswer>(Json).ConfigureAwait(false)
             ?? throw new CloudUnavailableException("the game server's statistics answer was empty");
-        if (s.wordsByLength is not { Count: PlayerStatistics.Buckets } lengths || s.runs < 0)
+        if (s.wordsByLength is not { Count: LengthBuckets.Count } lengths || s.runs < 0)
             throw new CloudUnavailableException("the game server's statistics answer was not whole");
         // A day the game cannot read is left out rather than breaking the streaks.
         var days = (s.daysPlayed ?? []).Where(d => DayKey.TryParse(d, out _)).ToList();

@@ -7,6 +7,7 @@ using Quorvel.Player;
 using Quorvel.Shop;
 using Quorvel.UI;
 using Quorvel.Words;
+using Quorvel.Rules;
 
 namespace Quorvel.Scenes;
 
@@ -22,12 +23,9 @@ public static class GameSceneBuilder
     /// <summary>Seconds between a mode's time running out and its mode-complete panel.</summary>
     public const float roundCompleteDelay = 1.2f;
 
-    /// <summary>Length buckets: label and points per word. Longer words are worth far more, so a run's score
-    /// lands near 5,000 for a beginner's 30 words and above 10,000 for a good player's 60.</summary>
+    /// <summary>Length buckets: label and points per word (the points are the rules' own, which a server scores by too).</summary>
     public static readonly (string name, int scoreFactor)[] buckets =
-    {
-        ("4 or less", 60), ("5", 100), ("6", 160), ("7", 240), ("8", 340), ("9", 460), ("10+", 600),
-    };
+        new[] { "4 or less", "5", "6", "7", "8", "9", "10+" }.Select((name, i) => (name, LengthBuckets.Factors[i])).ToArray();
 
     /// <summary>Short labels over the seven gauges.</summary>
     public static readonly string[] bucketLabels = { "2-4", "5", "6", "7", "8", "9", "10+" };

@@ -2,6 +2,7 @@ using Quorvel.Audio;
 using Quorvel.Core;
 using Quorvel.Engine;
 using Quorvel.UI;
+using Quorvel.Rules;
 
 namespace Quorvel.Words;
 
@@ -56,12 +57,7 @@ public sealed class CompletedWordsStore : Component
     public List<string>[] Buckets => new[] { validWordLength4Under, validWordLength5, validWordLength6, validWordLength7, validWordLength8, validWordLength9, validWordLength10Plus };
 
     /// <summary>The bucket index (0 = 4Under … 6 = 10Plus) of a word of this length.</summary>
-    public static int BucketOf(int length) => length switch
-    {
-        2 or 3 or 4 => 0,
-        >= 5 and <= 9 => length - 4,
-        _ => 6,
-    };
+    public static int BucketOf(int length) => LengthBuckets.Of(length);
 
     public void AddValidWordToList(string validWord)
     {

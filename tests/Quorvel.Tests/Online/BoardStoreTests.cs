@@ -5,6 +5,7 @@ using Quorvel.Platform;
 using Quorvel.Player;
 using Quorvel.Tests.Game;
 using Quorvel.Words;
+using Quorvel.Rules;
 
 namespace Quorvel.Tests.Online;
 
@@ -178,12 +179,10 @@ public class BoardStoreTests
 public class BoardLimitsTests
 {
     [Fact]
-    public void The_board_bounds_are_those_of_the_shipped_dictionary_and_the_scoring_buckets()
+    public void The_longest_word_board_stops_at_the_longest_word_of_the_shipped_dictionary()
     {
         var words = Quorvel.Tests.Words.ShippedDictionary.Dictionary.words;
         Assert.Equal(BoardLimits.LongestShippedWord, words.Max(w => w.Length));
-        Assert.Equal(BoardLimits.TopBucketFactor, Quorvel.Scenes.GameSceneBuilder.buckets.Max(b => b.scoreFactor));
-        Assert.Equal(BoardLimits.MostWordsInARun * BoardLimits.TopBucketFactor, BoardLimits.Game.maxScore);
     }
 }
 

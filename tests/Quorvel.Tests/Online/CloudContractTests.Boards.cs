@@ -1,4 +1,5 @@
 using Quorvel.Platform;
+using Quorvel.Rules;
 
 namespace Quorvel.Tests.Online;
 
@@ -59,8 +60,8 @@ public abstract partial class CloudContractTests
     [InlineData(L, 0, true)]
     [InlineData(L, BoardLimits.LongestShippedWord, true)]
     [InlineData(L, BoardLimits.LongestShippedWord + 1, false)]
-    [InlineData(S, BoardLimits.MostWordsInARun * BoardLimits.TopBucketFactor, true)]
-    [InlineData(S, BoardLimits.MostWordsInARun * BoardLimits.TopBucketFactor + 1, false)]
+    [InlineData(S, BoardLimits.MaxScore, true)]
+    [InlineData(S, BoardLimits.MaxScore + 1, false)]
     [InlineData(S, long.MinValue, false)]
     public async Task A_value_no_run_can_give_is_refused_and_the_entry_kept(string board, long value, bool allowed)
     {

@@ -1,4 +1,5 @@
 using Quorvel.Platform;
+using Quorvel.Rules;
 
 namespace Quorvel.Tests.Online;
 
@@ -8,7 +9,7 @@ public abstract partial class CloudContractTests
     private const string Day = "2026-12-24";
 
     private static RunStatistics Stats(long id, string day, long score, long words, params long[] lengths) =>
-        new(id, day, score, words, lengths.Length == 0 ? new long[PlayerStatistics.Buckets] : lengths);
+        new(id, day, score, words, lengths.Length == 0 ? new long[LengthBuckets.Count] : lengths);
 
     [SkippableFact]
     public async Task Only_the_first_start_of_a_day_is_the_record_try_for_each_player()

@@ -4,6 +4,7 @@ using Quorvel.Online;
 using Quorvel.Platform;
 using Quorvel.Player;
 using Quorvel.Tests.Game;
+using Quorvel.Rules;
 
 namespace Quorvel.Tests.Online;
 

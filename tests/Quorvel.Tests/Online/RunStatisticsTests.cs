@@ -3,6 +3,7 @@ using Quorvel.Engine;
 using Quorvel.Platform;
 using Quorvel.Player;
 using Quorvel.Tests.Game;
+using Quorvel.Rules;
 
 namespace Quorvel.Tests.Online;
 
@@ -32,7 +33,7 @@ public class RunStatisticsTests
 
         var next = 0;
         var runs = new List<(int score, int words)>();
-        var lengths = new long[PlayerStatistics.Buckets];
+        var lengths = new long[LengthBuckets.Count];
         foreach (var (utc, words) in new[]
         {
             (new DateTime(2026, 1, 30, 2, 0, 0), 3),     // local 30 January

@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
 using Quorvel.Server;
+using Quorvel.Rules;
 
 namespace Quorvel.Tests.Server;
 
@@ -174,13 +175,13 @@ public abstract class ServerBoardRulesTests : ServerHttpTests
         {
             var id = $"p{random.Next(150):D3}";
             // Clustered values, some on band edges and the top of the range, so ties and band crossings happen.
-            var value = random.Next(4) switch { 0 => random.Next(3) * 1024L, 1 => BoardRules.MaxScore - random.Next(3), _ => random.Next(5000) };
-            var kept = await store.PostToBoardAsync(BoardRules.Score, id, value, default);
+            var value = random.Next(4) switch { 0 => random.Next(3) * 1024L, 1 => BoardLimits.MaxScore - random.Next(3), _ => random.Next(5000) };
+            var kept = await store.PostToBoardAsync(BoardLimits.Score, id, value, default);
             values[id] = Math.Max(values.GetValueOrDefault(id, -1), value);
             Assert.Equal(values[id], kept);
         }
         foreach (var (id, value) in values)
-            Assert.Equal(1 + values.Values.Count(v => v > value), (await store.OwnEntryAsync(BoardRules.Score, id, default))!.Value.rank);
+            Assert.Equal(1 + values.Values.Count(v => v > value), (await store.OwnEntryAsync(BoardLimits.Score, id, default))!.Value.rank);
     }
 }
 

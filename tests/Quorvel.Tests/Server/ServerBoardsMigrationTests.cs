@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Quorvel.Server;
+using Quorvel.Rules;
 
 namespace Quorvel.Tests.Server;
 
@@ -39,7 +40,7 @@ public sealed class ServerBoardsMigrationTests : IDisposable
         await using var second = await ServerRig.Sqlite(_folder);
         Assert.Equal("p1", await second.store.PlayerOfTokenAsync(ServerApp.HashToken("t"), default));
         Assert.True(await second.store.ClaimNameAsync("p1", "Alice", default));
-        Assert.Equal(40, await second.store.PostToBoardAsync(BoardRules.WordsEntered, "p1", 40, default));
-        Assert.Equal(new StoredEntry("p1", "Alice", 40, 1), await second.store.OwnEntryAsync(BoardRules.WordsEntered, "p1", default));
+        Assert.Equal(40, await second.store.PostToBoardAsync(BoardLimits.WordsEntered, "p1", 40, default));
+        Assert.Equal(new StoredEntry("p1", "Alice", 40, 1), await second.store.OwnEntryAsync(BoardLimits.WordsEntered, "p1", default));
     }
 }

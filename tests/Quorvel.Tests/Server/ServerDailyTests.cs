@@ -5,6 +5,7 @@ using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
 using Quorvel.Platform;
 using Quorvel.Server;
+using Quorvel.Rules;
 
 namespace Quorvel.Tests.Server;
 
@@ -98,7 +99,7 @@ public abstract class ServerDailyTests : ServerHttpTests
     {
         var board = "Daily-" + Day;
         var store = Rig.store;
-        long[] values = [0, 7, 1023, 1024, 5000, 250_000, 599_999, BoardRules.MaxScore];
+        long[] values = [0, 7, 1023, 1024, 5000, 250_000, 599_999, BoardLimits.MaxScore];
         for (var i = 0; i < values.Length; i++)
         {
             var player = "p" + i;
@@ -108,7 +109,7 @@ public abstract class ServerDailyTests : ServerHttpTests
         }
         for (var i = 0; i < values.Length; i++)
             Assert.Equal(values.Length - i, (await store.OwnEntryAsync(board, "p" + i, default))!.Value.rank);
-        Assert.Null(await store.OwnEntryAsync(BoardRules.Score, "p0", default));
+        Assert.Null(await store.OwnEntryAsync(BoardLimits.Score, "p0", default));
     }
 }
 
@@ -126,10 +127,10 @@ public sealed class SqliteServerDailyTests : ServerDailyTests
     [InlineData("Daily-", false)]
     public void A_day_board_is_a_score_board_of_a_real_day_with_the_score_boards_bands(string board, bool isDayBoard)
     {
-        Assert.Equal(isDayBoard ? BoardRules.MaxScore : null, BoardRules.MaxValue(board));
-        // The game and the server name the same boards.
-        Assert.Equal(BoardLimits.IsBoard(board), BoardRules.MaxValue(board) != null);
-        if (isDayBoard) Assert.Equal(BoardRules.BandWidth(BoardRules.Score), BoardRules.BandWidth(board));
+        Assert.Equal(isDayBoard ? BoardLimits.MaxScore : null, BoardLimits.Game.MaxValue(board));
+        // A name takes values exactly when it is a board.
+        Assert.Equal(BoardLimits.IsBoard(board), BoardLimits.Game.MaxValue(board) != null);
+        if (isDayBoard) Assert.Equal(RankBands.Width(BoardLimits.Score), RankBands.Width(board));
     }
     [Fact]
     public async Task A_database_of_schema_three_gains_the_daily_tables_and_keeps_its_boards()
@@ -139,7 +140,7 @@ public sealed class SqliteServerDailyTests : ServerDailyTests
         {
             Assert.True(await first.store.CreatePlayerAsync("p1", ServerApp.HashToken("t"), default));
             Assert.True(await first.store.ClaimNameAsync("p1", "Alice", default));
-            await first.store.PostToBoardAsync(BoardRules.Score, "p1", 300, default);
+            await first.store.PostToBoardAsync(BoardLimits.Score, "p1", 300, default);
         }
         // Back to what a server of schema 3 left.
         using (var c = new SqliteConnection($"Data Source={Path.Combine(data, SqliteServerStore.FileName)};Pooling=False"))
@@ -151,7 +152,7 @@ public sealed class SqliteServerDailyTests : ServerDailyTests
         }
 
         await using var second = await ServerRig.Sqlite(data);
-        Assert.Equal(new StoredEntry("p1", "Alice", 300, 1), await second.store.OwnEntryAsync(BoardRules.Score, "p1", default));
+        Assert.Equal(new StoredEntry("p1", "Alice", 300, 1), await second.store.OwnEntryAsync(BoardLimits.Score, "p1", default));
         Assert.True(await second.store.BeginDailyAsync("p1", Day, default));
         await second.store.PutRunStatisticsAsync("p1", new StoredRunStatistics(0, Day, 300, 3, [3, 0, 0, 0, 0, 0, 0]), default);
         Assert.Equal([Day], (await second.store.StatisticsAsync("p1", default)).daysPlayed);

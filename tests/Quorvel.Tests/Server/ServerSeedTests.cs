@@ -1,5 +1,6 @@
 using Quorvel.Server;
 using Xunit;
+using Quorvel.Rules;
 
 namespace Quorvel.Tests.Server;
 
@@ -16,23 +17,23 @@ public sealed class ServerSeedTests
             await store.MigrateAsync(ct);
             await store.SeedBoardsAsync(1, 300, null, ct);
             await store.SeedBoardsAsync(301, 100, null, ct);
-            Assert.Equal(BoardRules.MaxScore, await store.PostToBoardAsync(BoardRules.Score, "seed-7", BoardRules.MaxScore, ct));
+            Assert.Equal(BoardLimits.MaxScore, await store.PostToBoardAsync(BoardLimits.Score, "seed-7", BoardLimits.MaxScore, ct));
 
-            foreach (var board in new[] { BoardRules.Score, BoardRules.WordsEntered, BoardRules.WordsLength })
+            foreach (var board in new[] { BoardLimits.Score, BoardLimits.WordsEntered, BoardLimits.WordsLength })
             {
                 var values = new Dictionary<string, long>();
                 for (var i = 1; i <= 400; i++)
                 {
                     var e = await store.OwnEntryAsync(board, "seed-" + i, ct);
                     Assert.NotNull(e);
-                    Assert.InRange(e.Value.value, 1, BoardRules.MaxValue(board)!.Value);
+                    Assert.InRange(e.Value.value, 1, BoardLimits.Game.MaxValue(board)!.Value);
                     Assert.Equal("Seed " + i, e.Value.userName);
                     values[e.Value.playerId] = e.Value.value;
                 }
                 foreach (var (player, value) in values)
                     Assert.Equal(1 + values.Values.Count(v => v > value), (await store.OwnEntryAsync(board, player, ct))!.Value.rank);
             }
-            Assert.Null(await store.OwnEntryAsync(BoardRules.Score, "seed-401", ct));
+            Assert.Null(await store.OwnEntryAsync(BoardLimits.Score, "seed-401", ct));
         }
         finally
         {

@@ -8,6 +8,7 @@ using Quorvel.Platform;
 using Quorvel.Player;
 using Quorvel.Tests.Game;
 using Quorvel.Tests.Online;
+using Quorvel.Rules;
 
 namespace Quorvel.Tests.Server;
 

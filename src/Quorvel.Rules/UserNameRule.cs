@@ -1,4 +1,4 @@
-namespace Quorvel.Platform;
+namespace Quorvel.Rules;
 
 /// <summary>Which part of the name rule a name breaks.</summary>
 public enum NameRuleBreak
