@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Quorvel.Engine;
 using Quorvel.Words;
+using Quorvel.Rules;
 
 namespace Quorvel.Bench;
 
@@ -22,9 +23,9 @@ public class DefinitionsBench
     public void Setup()
     {
         var runtime = new Runtime();
-        runtime.resources.AddAssembly(typeof(WordDictionary).Assembly, "Quorvel.Resources.");
+        GameSetup.AddResources(runtime.resources);
         Runtime.SetCurrent(runtime);
-        _dictionary = WordDictionary.Load();
+        _dictionary = WordListResource.Load();
         _definitions = runtime.resources.ReadUtf8(Definitions.ResourceName, Definitions.Parse)
             ?? throw new InvalidOperationException("definitions resource not found");
         _words = Enumerable.Range(0, 1024).Select(i => _dictionary.words[i * 61 % _dictionary.Count]).ToArray();

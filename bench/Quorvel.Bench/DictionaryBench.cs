@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Quorvel.Engine;
 using Quorvel.Words;
+using Quorvel.Rules;
 
 namespace Quorvel.Bench;
 
@@ -20,9 +21,9 @@ public class DictionaryBench
     public void Setup()
     {
         var runtime = new Runtime();
-        runtime.resources.AddAssembly(typeof(WordDictionary).Assembly, "Quorvel.Resources.");
+        GameSetup.AddResources(runtime.resources);
         Runtime.SetCurrent(runtime);
-        var dictionary = WordDictionary.Load();
+        var dictionary = WordListResource.Load();
         if (dictionary.Count == 0) throw new InvalidOperationException("dictionary resource not found");
         _state = new DictionaryState(dictionary);
         RandomSource.Seed(12345);
@@ -33,7 +34,7 @@ public class DictionaryBench
     }
 
     [Benchmark]
-    public int LoadDictionary() => WordDictionary.Load().Count;
+    public int LoadDictionary() => WordListResource.Load().Count;
 
     [Benchmark]
     public string CheckWord() => _state.SearchDictionary(_submissions[_next++ & 1023]);

@@ -25,6 +25,14 @@ public sealed class LayerRulesTests
     }
 
     [Fact]
+    public void The_rules_need_nothing_but_the_runtime_so_a_server_and_a_tool_can_take_them()
+    {
+        var rules = typeof(Quorvel.Rules.WordDictionary).Assembly;
+        var wrong = rules.GetReferencedAssemblies().Select(a => a.Name!).Where(n => n != "netstandard" && !n.StartsWith("System", StringComparison.Ordinal)).ToList();
+        Assert.True(wrong.Count == 0, string.Join(", ", wrong));
+    }
+
+    [Fact]
     public void The_reading_of_compiled_code_sees_uses_inside_method_bodies()
     {
         // GameSetup names the scene builders only inside its methods: without the bodies this would find nothing.

@@ -5,7 +5,7 @@ Usage: python3 tools/definitions/build.py [WORDNET_DIR] [OUTPUT]
 
 WORDNET_DIR defaults to /usr/share/wordnet (Debian's wordnet-base package) and
 OUTPUT to src/Quorvel/Resources/definitions.gz. The words glossed are those of
-the dictionary resource, read from src/Quorvel/Resources/wordsIndexed.json, plus
+the dictionary resource, read from src/Quorvel.Rules/Resources/wordsIndexed.json, plus
 the base forms the game's lemmatiser reaches from them. Same inputs, same bytes.
 
 Output, before gzip (deterministic: mtime 0, no file name), one line a word,
@@ -24,7 +24,7 @@ HERE = os.path.dirname(os.path.abspath(__file__))
 REPO = os.path.dirname(os.path.dirname(HERE))
 DEFAULT_WORDNET = "/usr/share/wordnet"
 DEFAULT_OUTPUT = os.path.join(REPO, "src", "Quorvel", "Resources", "definitions.gz")
-DICTIONARY = os.path.join(REPO, "src", "Quorvel", "Resources", "wordsIndexed.json")
+DICTIONARY = os.path.join(REPO, "src", "Quorvel.Rules", "Resources", "wordsIndexed.json")
 BLOCKLIST = os.path.join(REPO, "tools", "dictionary", "blocklist.txt")
 
 POS = [("n", "noun"), ("v", "verb"), ("a", "adj"), ("r", "adv")]

@@ -4,7 +4,7 @@
 Usage: python3 tools/dictionary/build.py [WORDLIST] [OUTPUT]
 
 WORDLIST defaults to the word list of Debian's wamerican package and OUTPUT to
-src/Quorvel/Resources/wordsIndexed.json in this repository. The output depends
+src/Quorvel.Rules/Resources/wordsIndexed.json in this repository. The output depends
 only on the two input files: same inputs, same bytes.
 """
 import hashlib
@@ -16,7 +16,7 @@ import sys
 HERE = os.path.dirname(os.path.abspath(__file__))
 REPO = os.path.dirname(os.path.dirname(HERE))
 DEFAULT_WORDLIST = "/usr/share/dict/american-english"
-DEFAULT_OUTPUT = os.path.join(REPO, "src", "Quorvel", "Resources", "wordsIndexed.json")
+DEFAULT_OUTPUT = os.path.join(REPO, "src", "Quorvel.Rules", "Resources", "wordsIndexed.json")
 BLOCKLIST = os.path.join(HERE, "blocklist.txt")
 EXCLUDED = os.path.join(HERE, "excluded.txt")
 

@@ -5,6 +5,7 @@ using Quorvel.Core;
 using Quorvel.Engine;
 using Quorvel.Player;
 using Quorvel.Words;
+using Quorvel.Rules;
 
 namespace Quorvel.Bench.Ratios;
 
@@ -18,9 +19,9 @@ public class DictionaryLoadPair
     public void Setup()
     {
         var runtime = new Runtime();
-        runtime.resources.AddAssembly(typeof(WordDictionary).Assembly, "Quorvel.Resources.");
+        GameSetup.AddResources(runtime.resources);
         Runtime.SetCurrent(runtime);
-        using var stream = typeof(WordDictionary).Assembly.GetManifestResourceStream("Quorvel.Resources.wordsIndexed.json")
+        using var stream = typeof(WordDictionary).Assembly.GetManifestResourceStream("Quorvel.Rules.Resources.wordsIndexed.json")
             ?? throw new InvalidOperationException("dictionary resource not found");
         using var copy = new MemoryStream();
         stream.CopyTo(copy);
@@ -55,7 +56,7 @@ public class DictionaryLoadPair
 
     /// <summary>The game's whole load: by name, through the resource store.</summary>
     [Benchmark]
-    public int LoadResource() => WordDictionary.Load().Count;
+    public int LoadResource() => WordListResource.Load().Count;
 }
 
 /// <summary>One word check as a submission makes it, against looking the word up by scanning the whole list.</summary>
@@ -73,9 +74,9 @@ public class WordCheckPair
     public void Setup()
     {
         var runtime = new Runtime();
-        runtime.resources.AddAssembly(typeof(WordDictionary).Assembly, "Quorvel.Resources.");
+        GameSetup.AddResources(runtime.resources);
         Runtime.SetCurrent(runtime);
-        var dictionary = WordDictionary.Load();
+        var dictionary = WordListResource.Load();
         _words = dictionary.words.ToArray();
         _state = new DictionaryState(dictionary);
         _word = _words[Position == "end" ? _words.Length - 1 : _words.Length / 2];

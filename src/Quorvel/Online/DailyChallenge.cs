@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
-using System.Text;
 using Quorvel.Core;
 using Quorvel.Engine;
 using Quorvel.Platform;
@@ -33,7 +31,6 @@ public sealed class DailyState
 public static class DailyChallenge
 {
     private static DailyState S => GameProcess.current.daily;
-    private static readonly ConditionalWeakTable<WordDictionary, StrongBox<ulong>> s_fingerprints = new();
 
     public static DailyState state => S;
 
@@ -41,33 +38,6 @@ public static class DailyChallenge
 
     /// <summary>The player's calendar day, by the clock's local time zone.</summary>
     public static DateOnly TodayLocal() => DateOnly.FromDateTime(PlatformServices.clock.GetLocalNow().DateTime);
-
-    /// <summary>The seed of a mode's starting word on <paramref name="day"/>.</summary>
-    public static ulong SeedFor(DateOnly day, string mode, WordDictionary dictionary)
-    {
-        ArgumentNullException.ThrowIfNull(dictionary);
-        var fingerprint = s_fingerprints.GetValue(dictionary, d => new StrongBox<ulong>(Fingerprint(d.words))).Value;
-        return Fnv(Encoding.UTF8.GetBytes($"quorvel-daily|{DayKey.Of(day)}|{mode}"), fingerprint);
-    }
-
-    private static ulong Fingerprint(IReadOnlyList<string> words)
-    {
-        var h = FnvOffset;
-        foreach (var w in words)
-        {
-            h = Fnv(Encoding.UTF8.GetBytes(w), h);
-            h = (h ^ '\n') * FnvPrime;
-        }
-        return h;
-    }
-
-    private const ulong FnvOffset = 14695981039346656037UL, FnvPrime = 1099511628211UL;
-
-    private static ulong Fnv(byte[] bytes, ulong h)
-    {
-        foreach (var b in bytes) h = (h ^ b) * FnvPrime;
-        return h;
-    }
 
     /// <summary>The result as a player shares it: the day, the score and the word count; never a word or a letter.</summary>
     public static string ShareText(DailyResult result, bool practice)
@@ -109,7 +79,7 @@ public static class DailyChallenge
         var s = S;
         if (!s.running || mode is null) return null;
         if (mode == HintWindow.EasyMode && ++s.easyDraws > 1) s.forRecord = false;
-        return SeedFor(s.day, mode, dictionary);
+        return DailySeed.For(s.day, mode, dictionary);
     }
 
     /// <summary>At the end of a run: a daily run's result is kept for copying, and a record try goes to the store and the day's board.</summary>

@@ -1,6 +1,7 @@
 using Quorvel.Core;
 using Quorvel.Engine;
 using Quorvel.Words;
+using Quorvel.Rules;
 
 namespace Quorvel.UI;
 

@@ -1,6 +1,7 @@
 using Quorvel.Core;
 using Quorvel.Engine;
 using Quorvel.Player;
+using Quorvel.Rules;
 
 namespace Quorvel.Words;
 
@@ -81,7 +82,7 @@ public sealed class DictionaryManager : Component
     /// <summary>Loads the word list; the parsed list is shared by the process, so a re-activation costs nothing.</summary>
     public void LoadDictionary(string resourceName)
     {
-        _state.dictionary = WordDictionary.LoadCached(resourceName);
+        _state.dictionary = WordListResource.LoadCached(resourceName);
         filePath = resourceName;
     }
 

@@ -1,4 +1,5 @@
 using Quorvel.Engine;
+using Quorvel.Rules;
 
 namespace Quorvel.Words;
 
@@ -10,7 +11,7 @@ namespace Quorvel.Words;
 public sealed class DictionaryState
 {
     /// <summary>Starting words shorter than this are drawn again.</summary>
-    public const int MinStartingWordLength = 4;
+    public const int MinStartingWordLength = StartingWords.MinLength;
 
     /// <summary>
     /// Random draws tried before the acceptable starting indices are listed and one of them is taken
@@ -63,14 +64,8 @@ public sealed class DictionaryState
     public string? DrawStartingWord(HintWindow? window, ulong seed)
     {
         if (window is { } w) listOfHintWords.Clear();
-        Func<int, bool> acceptable = window is { } v
-            ? i => IsStartingCandidate(i) && WindowShares(i, Math.Max(0, v.startingLetters), v.windowSize)
-            : IsStartingCandidate;
-        var listed = new List<int>();
-        for (var i = 0; i < _dictionary.Count - 1; i++)
-            if (acceptable(i)) listed.Add(i);
-        if (listed.Count == 0) return NoStartingWord();
-        var index = listed[(int)(seed % (ulong)listed.Count)];
+        var index = StartingWords.Draw(_dictionary, window, seed);
+        if (index < 0) return NoStartingWord();
         return window is { } h ? AcceptWithHintList(index, h.windowSize) : Accept(index);
     }
 
@@ -130,36 +125,13 @@ public sealed class DictionaryState
         return NoStartingWord();
     }
 
-    private bool IsStartingCandidate(int index) => _dictionary.words[index].Length >= MinStartingWordLength;
+    private bool IsStartingCandidate(int index) => StartingWords.IsCandidate(_dictionary, index);
 
-    /// <summary>Whether all <paramref name="size"/> entries from <paramref name="start"/> on exist and begin with the start word's first letters.</summary>
-    private bool WindowShares(int start, int letters, int size)
-    {
-        var words = _dictionary.words;
-        if (words.Count < start + size) return false;
-        if (size <= 0) return true;
-        var first = words[start];
-        // A start word shorter than the prefix has no prefix to share.
-        if (first.Length < letters) return false;
-
-        Span<char> prefix = letters <= 64 ? stackalloc char[letters] : new char[letters];
-        Span<char> other = letters <= 64 ? stackalloc char[letters] : new char[letters];
-        first.AsSpan(0, letters).ToLowerInvariant(prefix);
-        for (var j = start + 1; j < start + size; j++)
-        {
-            var w = words[j];
-            if (w.Length < letters) return false;
-            w.AsSpan(0, letters).ToLowerInvariant(other);
-            if (!other.SequenceEqual(prefix)) return false;
-        }
-        return true;
-    }
+    private bool WindowShares(int start, int letters, int size) => StartingWords.WindowShares(_dictionary, start, letters, size);
 
     private string AcceptWithHintList(int index, int windowSize)
     {
-        var words = _dictionary.words;
-        for (var j = index; j < index + windowSize; j++) listOfHintWords.Add(words[j].ToLowerInvariant());
-        listOfHintWords.Sort(SortHintWordsComparer.Instance);
+        StartingWords.FillHintList(_dictionary, index, windowSize, listOfHintWords);
         return Accept(index);
     }
 

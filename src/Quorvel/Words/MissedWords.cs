@@ -1,3 +1,5 @@
+using Quorvel.Rules;
+
 namespace Quorvel.Words;
 
 /// <summary>The words a player could have found with a mode's letters and did not: longest first, then alphabetical.</summary>

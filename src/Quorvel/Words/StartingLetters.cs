@@ -1,4 +1,5 @@
 using Quorvel.Core;
+using Quorvel.Rules;
 
 namespace Quorvel.Words;
 

@@ -383,7 +383,7 @@ public sealed partial class PlayThroughProcessTest : IDisposable
     {
         var root = new DirectoryInfo(AppContext.BaseDirectory);
         while (root != null && !File.Exists(Path.Combine(root.FullName, "Quorvel.slnx"))) root = root.Parent;
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(root!.FullName, "src", "Quorvel", "Resources", "wordsIndexed.json")));
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(root!.FullName, "src", "Quorvel.Rules", "Resources", "wordsIndexed.json")));
         return doc.RootElement.GetProperty("dictionaryEntries").EnumerateArray().Select(e => e.GetProperty("value").GetString()!).ToArray();
     }
 

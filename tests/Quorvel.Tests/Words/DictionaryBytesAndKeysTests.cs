@@ -1,6 +1,7 @@
 using System.Text;
 using Quorvel.Engine;
 using Quorvel.Words;
+using Quorvel.Rules;
 
 namespace Quorvel.Tests.Words;
 
@@ -96,7 +97,7 @@ public class DictionaryBytesAndKeysTests
     public void An_embedded_resource_read_in_place_holds_what_its_text_holds()
     {
         var store = new ResourceStore();
-        store.AddAssembly(typeof(WordDictionary).Assembly, "Quorvel.Resources.");
+        GameSetup.AddResources(store);
         var text = store.LoadText(WordDictionary.ResourceName)!;
         Assert.Equal(text, store.ReadUtf8(WordDictionary.ResourceName, b => Encoding.UTF8.GetString(b)));
     }

@@ -1,5 +1,6 @@
 using Quorvel.Engine;
 using Quorvel.Words;
+using Quorvel.Rules;
 
 namespace Quorvel.Tests.Words;
 
@@ -71,9 +72,9 @@ public class DictionaryLoadTests
         Runtime.SetCurrent(new Runtime());
         try
         {
-            Assert.Equal(0, WordDictionary.Load().Count);
+            Assert.Equal(0, WordListResource.Load().Count);
             Runtime.Current.resources.AddText("wordsIndexed", """{"dictionaryEntries":[{"key":"0","value":"abcd"}]}""");
-            Assert.Equal(["abcd"], WordDictionary.Load().words);
+            Assert.Equal(["abcd"], WordListResource.Load().words);
         }
         finally { Runtime.SetCurrent(previous); }
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quorvel.Words;
+using Quorvel.Rules;
 
 namespace Quorvel.Tests.Words;
 
@@ -37,6 +38,14 @@ public class DictionaryResourceTests
         Assert.True(blocked.Count >= 300, $"blocklist has {blocked.Count} words");
         var found = ShippedDictionary.RawEntries().Select(e => e.value).Where(blocked.Contains).ToList();
         Assert.Empty(found);
+    }
+
+    [Fact]
+    public void The_rules_read_the_same_shipped_list_as_the_game_does_through_its_resources()
+    {
+        // The server reads the list from the rules' own assembly; the game through its resource store.
+        Assert.Equal(ShippedDictionary.Dictionary.words, WordDictionary.Shipped.words);
+        Assert.True(WordDictionary.Shipped.Count > 60_000);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Quorvel.Core;
 using Quorvel.Tests.Game;
 using Quorvel.Words;
+using Quorvel.Rules;
 
 namespace Quorvel.Tests.Words;
 

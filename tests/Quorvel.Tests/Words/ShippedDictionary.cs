@@ -1,13 +1,14 @@
 using System.Text.Json;
 using Quorvel.Engine;
 using Quorvel.Words;
+using Quorvel.Rules;
 
 namespace Quorvel.Tests.Words;
 
 /// <summary>The shipped "wordsIndexed" resource and the blocklist it was built with, read once for all tests.</summary>
 internal static class ShippedDictionary
 {
-    public const string ResourceLogicalName = "Quorvel.Resources.wordsIndexed.json";
+    public const string ResourceLogicalName = "Quorvel.Rules.Resources.wordsIndexed.json";
 
     private static readonly Lazy<string> s_json = new(() =>
     {
@@ -46,9 +47,9 @@ internal static class ShippedDictionary
     {
         var previous = Runtime.Current;
         var runtime = new Runtime();
-        runtime.resources.AddAssembly(typeof(WordDictionary).Assembly, "Quorvel.Resources.");
+        GameSetup.AddResources(runtime.resources);
         Runtime.SetCurrent(runtime);
-        try { return WordDictionary.Load(); }
+        try { return WordListResource.Load(); }
         finally { Runtime.SetCurrent(previous); }
     }
 

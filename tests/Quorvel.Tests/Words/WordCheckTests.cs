@@ -1,4 +1,5 @@
 using Quorvel.Words;
+using Quorvel.Rules;
 
 namespace Quorvel.Tests.Words;
 

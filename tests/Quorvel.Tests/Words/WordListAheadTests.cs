@@ -21,7 +21,7 @@ public class WordListAheadTests
             var read = await ahead;
             Assert.NotNull(read);
             Assert.True(read.Count > 50_000, $"only {read.Count} words");
-            Assert.Same(read, WordDictionary.LoadCached());
+            Assert.Same(read, WordListResource.LoadCached());
         }
         finally { Runtime.SetCurrent(previous); }
     }

@@ -1,4 +1,4 @@
-namespace Quorvel.Words;
+namespace Quorvel.Rules;
 
 /// <summary>Order of the hint list: shorter words first, words of equal length alphabetically.</summary>
 public sealed class SortHintWordsComparer : IComparer<string?>

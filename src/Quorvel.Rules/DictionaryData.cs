@@ -1,4 +1,4 @@
-namespace Quorvel.Words;
+namespace Quorvel.Rules;
 
 /// <summary>The root object of the "wordsIndexed" resource.</summary>
 public sealed class DictionaryData

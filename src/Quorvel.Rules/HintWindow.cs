@@ -1,4 +1,4 @@
-namespace Quorvel.Words;
+namespace Quorvel.Rules;
 
 /// <summary>
 /// What a mode's hint list is built from: the number of starting letters the hint words share

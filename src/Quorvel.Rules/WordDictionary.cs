@@ -4,17 +4,18 @@ using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Quorvel.Engine;
 
-namespace Quorvel.Words;
+namespace Quorvel.Rules;
 
 /// <summary>
-/// The game's word list, read once from the dictionary resource: the words in index order, a set for checking
-/// submitted words, and the numbered entries as a view over the index.
+/// The game's word list: the words in index order, a set for checking submitted words, and the numbered entries as a
+/// view over the index. The game and the server read the same shipped list with the same parser.
 /// </summary>
 public sealed class WordDictionary
 {
+    /// <summary>The shipped word list, embedded in this assembly.</summary>
     public const string ResourceName = "wordsIndexed";
+    private const string ShippedResource = "Quorvel.Rules.Resources.wordsIndexed.json";
 
     /// <summary>The answer of a check for a word that is not in the dictionary.</summary>
     public const string MissingTextString = "Word not found in the dictionary";
@@ -46,40 +47,31 @@ public sealed class WordDictionary
     /// <summary>Whether <paramref name="value"/> is one of the words, exactly (case-sensitive).</summary>
     public bool Contains(string? value) => value is not null && _wordSet.Contains(value);
 
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ResourceStore, Dictionary<string, WordDictionary>> s_loaded = new();
-
-    /// <summary>
-    /// Loads the named resource once per resource store: the game scene activates its dictionary on every
-    /// run, and the text never changes while the app runs.
-    /// </summary>
-    public static WordDictionary LoadCached(string resourceName = ResourceName)
+    /// <summary>The bytes of the shipped word list, read in place from this assembly's memory.</summary>
+    public static unsafe ReadOnlySpan<byte> ShippedBytes()
     {
-        var cache = s_loaded.GetOrCreateValue(Runtime.Current.resources);
-        lock (cache)
-        {
-            if (cache.TryGetValue(resourceName, out var d)) return d;
-            d = Load(resourceName);
-            if (d.Count > 0) cache[resourceName] = d;
-            return d;
-        }
+        // The manifest stream of a loaded assembly is memory the runtime keeps mapped for the assembly's lifetime.
+        using var stream = typeof(WordDictionary).Assembly.GetManifestResourceStream(ShippedResource) as UnmanagedMemoryStream
+            ?? throw new InvalidOperationException($"the word list {ShippedResource} is not embedded in {typeof(WordDictionary).Assembly.GetName().Name}");
+        return new ReadOnlySpan<byte>(stream.PositionPointer, checked((int)stream.Length));
     }
 
-    private static readonly Utf8Reader<WordDictionary> s_parseUtf8 = Parse;
+    /// <summary>The shipped word list, parsed once for the process: it never changes while a game or server runs.</summary>
+    public static WordDictionary Shipped => s_shipped.Value;
 
-    /// <summary>Loads the named text resource; a missing or unreadable resource gives an empty dictionary.</summary>
-    public static WordDictionary Load(string resourceName = ResourceName)
-    {
-        var d = Resources.ReadUtf8(resourceName, s_parseUtf8);
-        if (d is null) Log.Warning($"Dictionary resource \"{resourceName}\" not found; the dictionary is empty.");
-        return d ?? Empty;
-    }
+    private static readonly Lazy<WordDictionary> s_shipped = new(() => Parse(ShippedBytes(), out _));
 
-    /// <summary>Reads the resource text; see <see cref="Parse(ReadOnlySpan{byte})"/>.</summary>
-    public static WordDictionary Parse(string? json)
+    public static WordDictionary Parse(string? json) => Parse(json, out _);
+
+    public static WordDictionary Parse(ReadOnlySpan<byte> utf8) => Parse(utf8, out _);
+
+    /// <summary>Reads the resource text; see <see cref="Parse(ReadOnlySpan{byte}, out string?)"/>.</summary>
+    public static WordDictionary Parse(string? json, out string? problem)
     {
+        problem = null;
         if (string.IsNullOrWhiteSpace(json)) return Empty;
         var rented = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(json.Length));
-        try { return Parse(rented.AsSpan(0, Encoding.UTF8.GetBytes(json, rented))); }
+        try { return Parse(rented.AsSpan(0, Encoding.UTF8.GetBytes(json, rented)), out problem); }
         finally { ArrayPool<byte>.Shared.Return(rented); }
     }
 
@@ -87,10 +79,12 @@ public sealed class WordDictionary
 
     /// <summary>
     /// Reads the resource's UTF-8 text straight into the word list. Members other than <c>dictionaryEntries</c>,
-    /// <c>key</c> and <c>value</c> are ignored; malformed text gives an empty dictionary and a log line.
+    /// <c>key</c> and <c>value</c> are ignored; malformed text gives an empty dictionary. <paramref name="problem"/>
+    /// says what was wrong with the text (for the log), or is null.
     /// </summary>
-    public static WordDictionary Parse(ReadOnlySpan<byte> utf8)
+    public static WordDictionary Parse(ReadOnlySpan<byte> utf8, out string? problem)
     {
+        problem = null;
         if (utf8.StartsWith(Encoding.UTF8.Preamble)) utf8 = utf8[Encoding.UTF8.Preamble.Length..];
         if (utf8.IndexOfAnyExcept(" \t\r\n"u8) < 0) return Empty;
         // Every entry is an object, so the braces bound the count: the list is sized once.
@@ -115,10 +109,10 @@ public sealed class WordDictionary
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            Log.Error($"Dictionary resource is not valid JSON ({e.Message}); the dictionary is empty.");
+            problem = $"the dictionary resource is not valid JSON ({e.Message}); the dictionary is empty";
             return Empty;
         }
-        return entries.Build();
+        return entries.Build(out problem);
     }
 
     private static void ReadEntry(ref Utf8JsonReader reader, EntryList entries)
@@ -163,8 +157,11 @@ public sealed class WordDictionary
     /// if they are not (a gap, a duplicate, a key that is no plain index), the entries are renumbered
     /// in array order so that every index still names one word. Entries without a word are dropped.
     /// </summary>
-    public static WordDictionary FromEntries(IReadOnlyList<DictionaryEntry?>? entries)
+    public static WordDictionary FromEntries(IReadOnlyList<DictionaryEntry?>? entries) => FromEntries(entries, out _);
+
+    public static WordDictionary FromEntries(IReadOnlyList<DictionaryEntry?>? entries, out string? problem)
     {
+        problem = null;
         if (entries is null || entries.Count == 0) return Empty;
         var list = new EntryList(entries.Count);
         foreach (var e in entries)
@@ -172,7 +169,7 @@ public sealed class WordDictionary
             if (e is null) list.Drop();
             else list.Add(ParseIndex(e.key), e.value);
         }
-        return list.Build();
+        return list.Build(out problem);
     }
 
     /// <summary>Builds a dictionary whose entry i is the i-th word given (for fixtures and tools).</summary>
@@ -214,8 +211,9 @@ public sealed class WordDictionary
             _words[_count++] = word;
         }
 
-        public WordDictionary Build()
+        public WordDictionary Build(out string? problem)
         {
+            problem = null;
             var words = _words;
             if (_count != words.Length) Array.Resize(ref words, _count);
             if (_keys is not null && !_renumber)
@@ -229,7 +227,7 @@ public sealed class WordDictionary
                 }
                 if (!_renumber) words = ordered!;
             }
-            if (_renumber) Log.Warning("Dictionary keys are not exactly 0 to n-1; entries renumbered in file order.");
+            if (_renumber) problem = "dictionary keys are not exactly 0 to n-1; entries renumbered in file order";
             return words.Length == 0 ? Empty : new WordDictionary(words);
         }
     }
@@ -269,7 +267,7 @@ public sealed class WordDictionary
         public int Count => words.Length;
 
         public string this[string key] =>
-            TryGetValue(key, out var word) ? word : throw new KeyNotFoundException($"No dictionary entry has the key \"{Log.Value(key, 40)}\".");
+            TryGetValue(key, out var word) ? word : throw new KeyNotFoundException($"No dictionary entry has the key \"{(key.Length > 40 ? key[..40] + "…" : key)}\".");
 
         public IEnumerable<string> Keys
         {
