@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Reflection.Emit;
+using Quorvel.Engine;
 
 namespace Quorvel.Tests;
 
@@ -15,6 +16,42 @@ public sealed class LayerRulesTests
         .GetFields(BindingFlags.Public | BindingFlags.Static)
         .Select(f => (OpCode)f.GetValue(null)!)
         .ToDictionary(o => o.Value);
+
+    [Fact]
+    public void The_platform_layer_uses_only_the_engine_and_the_rules()
+    {
+        var wrong = Uses().Where(u => u.from.Namespace == "Quorvel.Platform" && u.to.Namespace is not ("Quorvel.Platform" or "Quorvel.Rules"))
+            .Select(u => $"{u.from.FullName} uses {u.to.FullName}").Distinct().Order().ToList();
+        Assert.True(wrong.Count == 0, string.Join(Environment.NewLine, wrong));
+    }
+
+    [Fact]
+    public void Process_state_lives_only_in_the_runtime_so_a_new_runtime_is_a_fresh_process()
+    {
+        // A mutable static would outlive a runtime and leak between tests that run side by side. What stays process-wide
+        // is what the operating system gives one process: its log file and what its native calls can do.
+        string[] processWide = ["Quorvel.Engine.Log", "Quorvel.Platform.RegularFile", "Quorvel.Player.SaveFile.SaveFileSystem+Libc", "Quorvel.Player.SaveFile.DesignListInternals"];
+        var wrong = new[] { Game, typeof(Runtime).Assembly, typeof(Quorvel.Rules.WordDictionary).Assembly }
+            .SelectMany(a => a.GetTypes())
+            .Where(t => !IsGenerated(t) && t != typeof(Runtime) && !processWide.Contains(t.FullName))
+            .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+                .Where(f => !f.IsLiteral && !f.IsInitOnly && !IsGenerated(f))
+                .Select(f => $"{t.FullName}.{f.Name}"))
+            .Order().ToList();
+        Assert.True(wrong.Count == 0, string.Join(Environment.NewLine, wrong));
+    }
+
+    [Fact]
+    public void One_mechanism_holds_process_state_the_game_process_and_the_platform_layer_s_part_of_it()
+    {
+        const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        var holders = Game.GetTypes()
+            .Where(t => t.GetMethods(all).Cast<MethodBase>().Concat(t.GetConstructors(all))
+                .Any(m => m.GetMethodBody() is { } body && Members(m, body.GetILAsByteArray() ?? [])
+                    .Any(x => x is MethodInfo { Name: nameof(Runtime.State) } call && call.DeclaringType == typeof(Runtime))))
+            .Select(t => Owner(t).FullName).Distinct().Order().ToList();
+        Assert.Equal(["Quorvel.Core.GameProcess", "Quorvel.Platform.PlatformState"], holders);
+    }
 
     [Fact]
     public void Only_the_scene_builders_and_the_composition_root_use_the_scenes()

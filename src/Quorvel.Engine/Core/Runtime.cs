@@ -56,7 +56,11 @@ public sealed class Runtime
                 Array.Copy(_states, grown, _states.Length);
                 Volatile.Write(ref _states, grown);
             }
-            if (_states[i] is not T made) _states[i] = made = new T();
+            if (_states[i] is not T made)
+            {
+                _states[i] = made = new T();
+                (made as IRuntimeState)?.Attach(this);
+            }
             return made;
         }
     }
@@ -252,4 +256,10 @@ public sealed class Runtime
         tweens.DropDead();
         ui.MarkDirty();
     }
+}
+
+/// <summary>A runtime's state made of other parts of the same runtime's state, which it takes as it is made.</summary>
+public interface IRuntimeState
+{
+    void Attach(Runtime runtime);
 }

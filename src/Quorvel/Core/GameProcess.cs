@@ -17,10 +17,16 @@ namespace Quorvel.Core;
 /// runtime, made on first use), so a new runtime is a fresh process. The game's static names
 /// (<c>ReferencesMaster.score</c>, <c>LoadPlayerData.coins</c>, ...) read and write it.
 /// </summary>
-public sealed class GameProcess
+public sealed class GameProcess : IRuntimeState
 {
     /// <summary>The process of the current runtime.</summary>
     public static GameProcess current => Runtime.Current.State<GameProcess>();
+
+    void IRuntimeState.Attach(Runtime runtime)
+    {
+        platform = runtime.State<PlatformState>();
+        platform.localGameServices = static () => new CloudGameServices();
+    }
 
     public readonly RegistryState registry = new();
     public readonly RunValues run = new();
@@ -33,7 +39,8 @@ public sealed class GameProcess
     public readonly CloudState cloud = new();
     public readonly DailyState daily = new();
     public readonly PersistentInstances instances = new();
-    public readonly PlatformState platform = new();
+    /// <summary>The platform layer's part, which that layer reaches without knowing the game.</summary>
+    public PlatformState platform { get; private set; } = new();
     public readonly ServiceValues services = new();
 }
 
@@ -145,25 +152,8 @@ public sealed class ServiceValues
     public AdvertLinks.ShopTab pendingShopTab;
     internal AdvertBreak? advertBreak;
     internal AccessibilitySettings? accessibility;
+    /// <summary>The achievements unlocked on this machine, read from the data folder on first use.</summary>
+    internal AchievementLedger? achievements;
+    internal Task achievementReports = Task.CompletedTask;
 }
 
-public sealed class PlatformState
-{
-    public IAdvertService adverts = new LocalAdvertService();
-    public IAdvertisingIdProvider advertisingId = new LocalAdvertisingIdProvider();
-    public ICloudService? cloud;
-    public ISocialSdk social = new LocalSocialSdk();
-    public string settingsFolder = AppContext.BaseDirectory;
-    public IFeedbackMailer? feedbackMail;
-    public IAnalyticsSink? analytics;
-    public IGameServices gameServices = new CloudGameServices();
-    /// <summary>The achievements unlocked on this machine, read from the data folder on first use.</summary>
-    internal Services.AchievementLedger? achievements;
-    internal Task achievementReports = Task.CompletedTask;
-    /// <summary>Names this app process in its usage events.</summary>
-    public readonly string analyticsSession = Guid.NewGuid().ToString("N");
-    internal Dictionary<string, string>? settingsFile;
-    /// <summary>Where the game reads the date and time of day (the daily challenge, the statistics' days).</summary>
-    public TimeProvider clock = TimeProvider.System;
-    public IClipboard clipboard = new MemoryClipboard();
-}

@@ -42,6 +42,8 @@ public sealed class BoardLists
     public readonly BoardList highWords = new(BoardLimits.WordsEntered);
     public readonly BoardList longestWord = new(BoardLimits.WordsLength);
     private BoardList? _daily;
+    /// <summary>The last board post started.</summary>
+    internal Task lastPost = Task.CompletedTask;
 
     /// <summary>The board of one day; another day's lists are dropped, so yesterday's entries never show today.</summary>
     public BoardList Daily(DateOnly day)

@@ -98,10 +98,10 @@ public sealed class Firebase_LeaderboardDatabaseService : Component
     public void PostToLeaderboardHighWords() => _ = Post(BoardLimits.WordsEntered, () => LoadPlayerData.highWords);
     public void PostToLeaderboardHighWordsLength() => _ = Post(BoardLimits.WordsLength, () => LoadPlayerData.highLongestWord);
 
-    /// <summary>The last post started, for whoever must know when it is over.</summary>
-    internal static Task lastPost = Task.CompletedTask;
+    /// <summary>The last post started in this game process, for whoever must know when it is over.</summary>
+    internal static Task lastPost => B.lastPost;
 
-    private static Task Post(string board, Func<long> best) => lastPost = PostNow(board, best);
+    private static Task Post(string board, Func<long> best) => B.lastPost = PostNow(board, best);
 
     /// <summary>Posts the board's best; never fails, a failure is only logged (the next best carries the then-best value).</summary>
     internal static async Task PostNow(string board, Func<long> best)

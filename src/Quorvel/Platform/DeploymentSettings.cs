@@ -26,7 +26,7 @@ public static class DeploymentSettings
     /// <summary>The mail password: an environment variable only, never read from the file.</summary>
     public const string FeedbackSmtpPasswordVariable = "QUORVEL_FEEDBACK_SMTP_PASSWORD";
 
-    private static Core.PlatformState P => Core.GameProcess.current.platform;
+    private static PlatformState P => PlatformState.current;
 
     /// <summary>The folder searched for the settings file; the executable's folder unless a host or test says otherwise.</summary>
     public static string folder { get => P.settingsFolder; set => P.settingsFolder = value; }
@@ -93,7 +93,7 @@ public static class DeploymentSettings
         try
         {
             if (!File.Exists(path)) return result;
-            var bytes = Player.SaveFile.RegularFile.ReadAll(path, MaxFileBytes);
+            var bytes = RegularFile.ReadAll(path, MaxFileBytes);
             var text = bytes.AsMemory();
             if (text.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
             using var doc = JsonDocument.Parse(text);

@@ -7,7 +7,7 @@ namespace Quorvel.Platform;
 /// </summary>
 public static class PlatformServices
 {
-    private static Core.PlatformState P => Core.GameProcess.current.platform;
+    private static PlatformState P => PlatformState.current;
 
     public static IAdvertService adverts
     {
@@ -51,8 +51,8 @@ public static class PlatformServices
     /// <summary>Achievements and the platform's boards; on a desktop the cloud-backed layer that is always signed in.</summary>
     public static IGameServices gameServices
     {
-        get => P.gameServices;
-        set => P.gameServices = value ?? new CloudGameServices();
+        get => P.gameServices ??= P.localGameServices?.Invoke() ?? new UnreadyGameServices();
+        set => P.gameServices = value;
     }
 
     public static TimeProvider clock

@@ -23,7 +23,7 @@ public sealed class AchievementLedger
     public IReadOnlyList<Entry> entries => _entries;
 
     /// <summary>The ledger of this process, read from the data folder on first use.</summary>
-    public static AchievementLedger current => GameProcess.current.platform.achievements ??= Load(Application.persistentDataPath);
+    public static AchievementLedger current => GameProcess.current.services.achievements ??= Load(Application.persistentDataPath);
 
     public static AchievementLedger Load(string dataFolder)
     {

@@ -133,7 +133,7 @@ public sealed class LeaderboardAchievements : Component
     /// <summary>Reports every kept unlock the services do not have yet, one report at a time; a failure leaves the rest for later.</summary>
     public static Task ReportWaiting()
     {
-        var p = GameProcess.current.platform;
+        var p = GameProcess.current.services;
         return p.achievementReports = Report(p.achievementReports);
     }
 

@@ -51,7 +51,7 @@ public sealed class AchievementTests : IDisposable
 
     /// <summary>Waits for the cloud start-up (which ends with the start's reports) and for every report since.</summary>
     private static void WaitForReports(GameHost g) =>
-        Assert.True(g.host.StepUntilDone(() => Quorvel.Online.Firebase_Config.startup.IsCompleted && GameProcess.current.platform.achievementReports.IsCompleted), "the reports did not end");
+        Assert.True(g.host.StepUntilDone(() => Quorvel.Online.Firebase_Config.startup.IsCompleted && GameProcess.current.services.achievementReports.IsCompleted), "the reports did not end");
 
     /// <summary>What the cloud holds for the signed-in player, read while the frames go on.</summary>
     private static IReadOnlyList<AchievementRecord> Held(GameHost g, SwitchableCloud cloud)

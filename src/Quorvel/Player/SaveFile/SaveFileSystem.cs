@@ -1,6 +1,8 @@
 using System.Runtime.InteropServices;
 using Quorvel.Engine;
 
+using Quorvel.Platform;
+
 namespace Quorvel.Player.SaveFile;
 
 /// <summary>The real file operations.</summary>

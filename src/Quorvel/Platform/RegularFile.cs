@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Quorvel.Player.SaveFile;
+namespace Quorvel.Platform;
 
 /// <summary>
 /// Reads small files that the player's system may have replaced by anything: only a regular file is opened
