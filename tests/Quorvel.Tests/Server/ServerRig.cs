@@ -62,6 +62,11 @@ internal sealed class ServerRig : IAsyncDisposable
         settings["Urls"] = "http://127.0.0.1:0";
         settings.TryAdd("Limits:PerTokenPerMinute", "100000");
         settings.TryAdd("Limits:PerAddressPerMinute", "100000");
+        // Every test's requests come from loopback; a test of these limits sets its own.
+        settings.TryAdd("Limits:SignInsPerAddressPerHour", "100000");
+        settings.TryAdd("Limits:NameClaimsPerAddressPerHour", "100000");
+        settings.TryAdd("Limits:AnalyticsEventsPerAddressPerMinute", "1000000");
+        settings.TryAdd("Limits:FeedbackPerAddressPerHour", "100000");
         var logged = new ConcurrentQueue<string>();
         var app = ServerApp.Build([], b =>
         {
