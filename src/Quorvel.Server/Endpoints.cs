@@ -127,10 +127,13 @@ public static partial class Endpoints
             }));
         });
 
+        // A read shows the database answers; a write that failed for want of space (until one goes through) shows it takes nothing new.
         app.MapGet("/health", async (IServerStore store, CancellationToken ct) =>
         {
             await store.SettingsAsync(ct);
-            return Results.Json(new { status = "ok" });
+            return store.writeTrouble is { } why
+                ? Results.Json(new { status = "store cannot write", reason = why }, statusCode: StatusCodes.Status503ServiceUnavailable)
+                : Results.Json(new { status = "ok" });
         });
 
         var v1 = app.MapGroup("/v1");
