@@ -70,7 +70,8 @@ public sealed partial class SqliteServerStore
     private protected override string Series => "(WITH RECURSIVE s(n) AS (SELECT @from UNION ALL SELECT n + 1 FROM s WHERE n < @to) SELECT n FROM s)";
     private protected override string RandomHash => "randomblob(32)";
     private protected override string SeedReached => "(SELECT last FROM board_clock) + n";
-    private protected override string AfterSeed => "UPDATE board_clock SET last = (SELECT MAX(last, COALESCE((SELECT MAX(reached) FROM board_entries), 0)) FROM board_clock);";
+    // Seeded entries took last + n for n up to @to, so the clock moves on past the highest of them.
+    private protected override string AfterSeed => "UPDATE board_clock SET last = last + @to;";
 }
 
 public sealed partial class PostgresServerStore

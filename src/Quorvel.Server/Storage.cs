@@ -389,7 +389,7 @@ public abstract partial class SqlServerStore : IServerStore
     public async Task<IReadOnlyDictionary<string, string>> SettingsAsync(CancellationToken ct)
     {
         await using var c = await OpenAsync(ct);
-        await using var cmd = Command(c, "SELECT key, value FROM remote_settings;", null);
+        await using var cmd = Command(c, "SELECT key, value FROM remote_settings ORDER BY key LIMIT @n;", null, ("@n", (long)Bounds.MaxReadLimit));
         await using var r = await cmd.ExecuteReaderAsync(ct);
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         while (await r.ReadAsync(ct)) values[r.GetString(0)] = r.GetString(1);
