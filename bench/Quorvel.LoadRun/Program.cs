@@ -275,7 +275,7 @@ public static class Program
         {
             var at = buffer.Length - 192;
             var text = string.Create(CultureInfo.InvariantCulture,
-                $$"""{"totalWordsEntered":{{resultId % 40}},"totalScore":{{resultId % 5000}},"longestWordInGame":{{3 + resultId % 10}},"updateDate":"2026-01-01T00:00:00Z"}""");
+                $$"""{"totalWordsEntered":{{resultId % 40}},"totalScore":{{resultId % 40 * 100}},"longestWordInGame":{{3 + resultId % 10}},"updateDate":"2026-01-01T00:00:00Z"}""");
             var n = Encoding.UTF8.GetBytes(text, buffer.AsSpan(at));
             return Json(HttpMethod.Put, $"/v1/players/{_ids[player]}/results/{resultId}", player, buffer.AsMemory(at, n));
         }

@@ -9,7 +9,9 @@ public sealed record RecordAnswer(string name, string surname, string email, str
 public sealed record PostBody(long? value);
 public sealed record PostAnswer(long value);
 public sealed record EntryAnswer(string userId, string userName, long value);
-public sealed record PageAnswer(IReadOnlyList<EntryAnswer> entries);
+public sealed record BoardCursorAnswer(long afterValue, long afterReached);
+/// <summary>A page of a board; <paramref name="next"/> is the cursor of the page after it when this one is full, else null.</summary>
+public sealed record PageAnswer(IReadOnlyList<EntryAnswer> entries, BoardCursorAnswer? next);
 public sealed record OwnEntryAnswer(string userId, string userName, long value, long rank);
 
 // The name claims, the user record read, and the boards.
@@ -26,11 +28,13 @@ public static partial class Endpoints
 
     private static IResult NoBoard(string board) => Error(404, $"there is no board \"{board}\"");
 
-    private static async Task<IResult> ClaimName(string playerId, HttpContext http, IServerStore store, CancellationToken ct)
+    private static async Task<IResult> ClaimName(string playerId, HttpContext http, IServerStore store, AddressLimits perAddress, CancellationToken ct)
     {
         if (await OwnerOnly(http, store, playerId, ct) is { } refused) return refused;
         var (body, error) = await ReadBody<NameBody>(http.Request, ct);
         if (error != null) return error;
+        // Every try counts, taken or not: trying names is what a squatter does.
+        if (perAddress.Take(AddressBudget.NameClaims, http) is { } tooMany) return tooMany;
         var broken = UserNameRule.Check(body!.userName, out var name);
         if (broken != NameRuleBreak.None) return Error(400, NameRuleReasons.Of(broken));
         return await store.ClaimNameAsync(playerId, name, ct)
@@ -67,20 +71,33 @@ public static partial class Endpoints
         if (!int.TryParse(query["limit"], NumberStyles.None, CultureInfo.InvariantCulture, out var limit) || limit < 1 || limit > BoardLimits.MaxPage)
             return Error(400, $"limit is 1 to {BoardLimits.MaxPage}");
         var hasValue = query.ContainsKey("afterValue");
+        var hasReached = query.ContainsKey("afterReached");
         var hasPlayer = query.ContainsKey("afterPlayer");
-        if (hasValue != hasPlayer) return Error(400, "give both afterValue and afterPlayer, or neither");
-        long? afterValue = null;
-        string? afterPlayer = null;
+        if (hasValue != (hasReached || hasPlayer) || (hasReached && hasPlayer))
+            return Error(400, "give afterValue with afterReached (the next of the page before), or with afterPlayer, or none of them");
+        BoardPosition? after = null;
         if (hasValue)
         {
             if (!long.TryParse(query["afterValue"], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
                 return Error(400, "afterValue is a whole number");
-            afterPlayer = query["afterPlayer"].ToString();
-            if (!PlayerIdPattern().IsMatch(afterPlayer)) return Error(400, "afterPlayer is a player id");
-            afterValue = v;
+            if (hasReached)
+            {
+                if (!long.TryParse(query["afterReached"], NumberStyles.None, CultureInfo.InvariantCulture, out var reached))
+                    return Error(400, "afterReached is a whole number, as the next of the page before gives it");
+                after = new BoardPosition(v, reached);
+            }
+            else
+            {
+                // An older game's cursor names the last entry it saw. While that entry still holds the value, the page goes
+                // on right after it; once it has moved, after the value's start, so no entry that stayed is skipped.
+                var afterPlayer = query["afterPlayer"].ToString();
+                if (!PlayerIdPattern().IsMatch(afterPlayer)) return Error(400, "afterPlayer is a player id");
+                after = await store.PositionOfAsync(board, afterPlayer, v, ct) ?? new BoardPosition(v, -1);
+            }
         }
-        var page = await store.BoardPageAsync(board, afterValue, afterPlayer, limit, ct);
-        return Results.Json(new PageAnswer(page.Select(e => new EntryAnswer(e.playerId, e.userName, e.value)).ToList()));
+        var page = await store.BoardPageAsync(board, after, limit, ct);
+        var next = page.Count > 0 && page.Count == limit ? new BoardCursorAnswer(page[^1].value, page[^1].reached) : null;
+        return Results.Json(new PageAnswer(page.Select(e => new EntryAnswer(e.playerId, e.userName, e.value)).ToList(), next));
     }
 
     private static async Task<IResult> ReadOwnEntry(string board, string playerId, HttpContext http, IServerStore store, CancellationToken ct)
@@ -88,6 +105,7 @@ public static partial class Endpoints
         var (_, denied) = await Authenticate(http, store, ct);
         if (denied != null) return denied;
         if (BoardLimits.Game.MaxValue(board) == null) return NoBoard(board);
+        if (!PlayerIdPattern().IsMatch(playerId)) return Error(400, "a player id is 1 to 64 letters, digits, '-' or '_'");
         return await store.OwnEntryAsync(board, playerId, ct) is { } e
             ? Results.Json(new OwnEntryAnswer(e.playerId, e.userName, e.value, e.rank))
             : Error(404, "this player has no entry on this board");

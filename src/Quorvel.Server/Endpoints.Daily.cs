@@ -8,8 +8,10 @@ public sealed record DailyResultBody(long? score, long? words);
 public sealed record DailyResultAnswer(long score, long words);
 public sealed record DailyAnswer(bool started, DailyResultAnswer? result);
 public sealed record RunStatisticsBody(string? localDay, long? score, long? words, List<long>? wordsByLength);
+/// <summary>A player's statistics; <paramref name="daysPlayed"/> is the latest <see cref="Bounds.MaxReadLimit"/> days at most
+/// (oldest first), <paramref name="bestStreak"/> the longest run of days in a row over every day.</summary>
 public sealed record StatisticsAnswer(long runs, double averageScore, double averageWords, long bestScore, long bestScoreWords,
-    IReadOnlyList<long> wordsByLength, IReadOnlyList<string> daysPlayed);
+    IReadOnlyList<long> wordsByLength, IReadOnlyList<string> daysPlayed, long bestStreak);
 
 // The daily challenge's record try and result, and the statistics of every run: the player's own only.
 public static partial class Endpoints
@@ -25,10 +27,12 @@ public static partial class Endpoints
 
     private static IResult NotADay(string day) => Error(400, $"\"{day}\" is not a day ({DayKey.Format})");
 
+    /// <summary>What is wrong with a score and word count no run could give, or null: the boards' bounds, and no points without words.</summary>
     private static string? ScoreAndWordsProblem(long? score, long? words)
     {
         if (score is not (>= 0 and <= BoardLimits.MaxScore)) return $"score is a whole number from 0 to {BoardLimits.MaxScore}";
         if (words is not (>= 0 and <= BoardLimits.MostWordsInARun)) return $"words is a whole number from 0 to {BoardLimits.MostWordsInARun}";
+        if (score > words * LengthBuckets.TopFactor) return $"score is at most {LengthBuckets.TopFactor} points a word found";
         return null;
     }
 
@@ -70,6 +74,8 @@ public static partial class Endpoints
         if (ScoreAndWordsProblem(b.score, b.words) is { } wrong) return Error(400, wrong);
         if (b.wordsByLength is not { Count: LengthBuckets.Count } lengths || lengths.Any(n => n is < 0 or > BoardLimits.MostWordsInARun))
             return Error(400, $"wordsByLength is {LengthBuckets.Count} whole numbers from 0 to {BoardLimits.MostWordsInARun}");
+        // Every word found is in exactly one bucket.
+        if (lengths.Sum() != b.words) return Error(400, "wordsByLength adds up to words");
         await store.PutRunStatisticsAsync(playerId, new StoredRunStatistics(runId, b.localDay!, b.score!.Value, b.words!.Value, lengths), ct);
         return Results.NoContent();
     }
@@ -78,6 +84,6 @@ public static partial class Endpoints
     {
         if (await OwnerOnly(http, store, playerId, ct) is { } refused) return refused;
         var s = await store.StatisticsAsync(playerId, ct);
-        return Results.Json(new StatisticsAnswer(s.runs, s.averageScore, s.averageWords, s.bestScore, s.bestScoreWords, s.wordsByLength, s.daysPlayed));
+        return Results.Json(new StatisticsAnswer(s.runs, s.averageScore, s.averageWords, s.bestScore, s.bestScoreWords, s.wordsByLength, s.daysPlayed, s.bestStreak));
     }
 }

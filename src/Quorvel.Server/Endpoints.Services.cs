@@ -37,8 +37,9 @@ public static partial class Endpoints
         if (when.Kind == DateTimeKind.Unspecified) return Error(400, "unlockedUtc needs its time zone (UTC, ending in Z)");
         when = when.ToUniversalTime();
         if (when < Bounds.EarliestResult || when > DateTime.UtcNow + Bounds.ClockSlack) return Error(400, "unlockedUtc is not a time an achievement could be unlocked");
-        await store.UnlockAchievementAsync(playerId, achievementId, when.Ticks, ct);
-        return Results.NoContent();
+        return await store.UnlockAchievementAsync(playerId, achievementId, when.Ticks, ct)
+            ? Results.NoContent()
+            : Error(409, $"a player holds at most {Bounds.MaxAchievements} achievements");
     }
 
     private static async Task<IResult> ReadAchievements(string playerId, HttpContext http, IServerStore store, CancellationToken ct)
@@ -54,7 +55,8 @@ public static partial class Endpoints
     [LoggerMessage(Level = LogLevel.Information, Message = "Feedback from player {PlayerId} relayed")]
     private static partial void Relayed(ILogger logger, string playerId);
 
-    private static async Task<IResult> RelayFeedback(HttpContext http, IServerStore store, FeedbackRelay relay, ILoggerFactory logs, CancellationToken ct)
+    private static async Task<IResult> RelayFeedback(HttpContext http, IServerStore store, FeedbackRelay relay, ServerLimits limits, TimeProvider clock,
+        ILoggerFactory logs, CancellationToken ct)
     {
         var (player, error) = await Authenticate(http, store, ct);
         if (error != null) return error;
@@ -63,14 +65,19 @@ public static partial class Endpoints
         if (bad != null) return bad;
         var from = body!.from?.Trim() ?? "";
         var message = body.message?.Trim() ?? "";
+        if (!TextRule.IsClean(from) || !TextRule.IsClean(message, lineBreaks: true)) return Error(400, TextRule.Refusal);
         if (!FeedbackRelay.IsAddress(from)) return Error(400, "from is not an e-mail address");
         if (message.Length is 0 or > MaxFeedbackChars) return Error(400, $"the message is 1 to {MaxFeedbackChars} characters");
 
-        var now = DateTime.UtcNow.Ticks;
-        if (!await store.TakeFeedbackSlotAsync(player!, now - TimeSpan.TicksPerHour, now, relay.settings.PerPlayerPerHour, ct))
+        var address = AddressLimits.KeyOf(http.Connection.RemoteIpAddress);
+        var (slot, at) = await FeedbackRelay.TakeSlotAsync(store, player!, address, clock.GetUtcNow().UtcTicks, relay.settings.PerPlayerPerHour,
+            limits.FeedbackPerAddressPerHour, ct);
+        if (slot != FeedbackSlot.Taken)
         {
-            http.Response.Headers.RetryAfter = "3600";
-            return Error(429, $"at most {relay.settings.PerPlayerPerHour.ToString(CultureInfo.InvariantCulture)} feedback messages an hour; try again later");
+            http.Response.Headers.RetryAfter = ((long)FeedbackRelay.Window.TotalSeconds).ToString(CultureInfo.InvariantCulture);
+            return Error(429, slot == FeedbackSlot.PlayerFull
+                ? $"at most {relay.settings.PerPlayerPerHour.ToString(CultureInfo.InvariantCulture)} feedback messages an hour; try again later"
+                : $"at most {limits.FeedbackPerAddressPerHour.ToString(CultureInfo.InvariantCulture)} feedback messages an hour from one address; try again later");
         }
         var log = logs.CreateLogger("Quorvel.Server.Feedback");
         try
@@ -79,7 +86,7 @@ public static partial class Endpoints
         }
         catch (FeedbackRelayException e)
         {
-            await store.ReturnFeedbackSlotAsync(player!, now, CancellationToken.None);
+            await store.ReturnFeedbackSlotAsync(player!, at, CancellationToken.None);
             RelayFailed(log, player!, e.Message);
             return Error(502, "the mail server did not take the message; try again later");
         }
@@ -87,7 +94,7 @@ public static partial class Endpoints
         return Results.StatusCode(StatusCodes.Status202Accepted);
     }
 
-    private static async Task<IResult> PostAnalytics(HttpContext http, IServerStore store, CancellationToken ct)
+    private static async Task<IResult> PostAnalytics(HttpContext http, IServerStore store, AddressLimits perAddress, CancellationToken ct)
     {
         var (player, error) = await Authenticate(http, store, ct);
         if (error != null) return error;
@@ -103,10 +110,15 @@ public static partial class Endpoints
                 return Error(400, $"an event has a name, and its name, session and version are at most {Bounds.MaxTextLength} characters");
             if (e.time.Kind == DateTimeKind.Unspecified) return Error(400, "an event's time needs its time zone (UTC, ending in Z)");
             var fields = e.fields ?? [];
+            if (fields.Values.Any(v => v == null)) return Error(400, "an event's field values are texts");
             if (fields.Count > MaxEventFields || fields.Any(f => f.Key.Length > Bounds.MaxTextLength || f.Value.Length > Bounds.MaxTextLength))
                 return Error(400, $"an event has at most {MaxEventFields} fields of at most {Bounds.MaxTextLength} characters");
+            if (!texts.All(t => TextRule.IsClean(t)) || !fields.All(f => TextRule.IsClean(f.Key) && TextRule.IsClean(f.Value)))
+                return Error(400, TextRule.Refusal);
             stored.Add(new StoredEvent(e.time.ToUniversalTime().Ticks, texts[0], texts[1], texts[2], JsonSerializer.Serialize(fields)));
         }
+        // Counted by the event, after the batch is known to be good: a refused batch costs nothing.
+        if (perAddress.Take(AddressBudget.AnalyticsEvents, http, stored.Count) is { } tooMany) return tooMany;
         await store.AddAnalyticsAsync(player!, stored, ct);
         return Results.StatusCode(StatusCodes.Status202Accepted);
     }

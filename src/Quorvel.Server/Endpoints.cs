@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Security.Cryptography;
+using Microsoft.AspNetCore.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
+using Quorvel.Rules;
 
 namespace Quorvel.Server;
 
@@ -12,17 +14,44 @@ public sealed record SessionAnswer(string playerId);
 public sealed record UserRecordBody(string? name, string? surname, string? email, string? userName);
 public sealed record RunResultBody(double totalWordsEntered, double totalScore, double longestWordInGame, DateTime updateDate);
 public sealed record RunResultAnswer(long id, double totalWordsEntered, double totalScore, double longestWordInGame, DateTime updateDate);
-public sealed record RunsAnswer(IReadOnlyList<RunResultAnswer> results);
+public sealed record RunsCursorAnswer(DateTime before, long beforeId);
+/// <summary>A page of results; <paramref name="next"/> is where the next page starts when this one is full, else null.</summary>
+public sealed record RunsAnswer(IReadOnlyList<RunResultAnswer> results, RunsCursorAnswer? next);
 public sealed record SettingsAnswer(IReadOnlyDictionary<string, string> values);
 
-/// <summary>The bounds a value must keep to be stored.</summary>
+/// <summary>The bounds a value must keep to be stored or read.</summary>
 public static class Bounds
 {
-    public const int MaxTextLength = 200, MaxReadLimit = 1000;
-    public const double MaxWords = 100_000, MaxScore = 1_000_000_000, MaxLongestWord = 100;
+    public const int MaxTextLength = 200, MaxReadLimit = 1000, MaxAchievements = 200;
     public static readonly DateTime EarliestResult = new(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc);
     /// <summary>How far ahead of the server's clock a result may be stamped (a client's clock runs a little fast).</summary>
     public static readonly TimeSpan ClockSlack = TimeSpan.FromDays(1);
+}
+
+/// <summary>
+/// What a stored text may hold: no control character (NUL, escape, DEL, the C1 range...) and no half of a surrogate
+/// pair. Only a feedback message may break lines (\n, \r) and hold tabs; a name or a record field is one line.
+/// </summary>
+public static class TextRule
+{
+    public static bool IsClean(string? text, bool lineBreaks = false)
+    {
+        if (text == null) return true;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (char.IsControl(c))
+            {
+                if (lineBreaks && c is '\n' or '\r' or '\t') continue;
+                return false;
+            }
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+            else if (char.IsSurrogate(c)) return false;
+        }
+        return true;
+    }
+
+    public const string Refusal = "a text holds no control characters (line breaks only in a feedback message)";
 }
 
 /// <summary>The versioned endpoints. Every write names its player in the path and must carry that player's token.</summary>
@@ -38,17 +67,54 @@ public static partial class Endpoints
         NumberHandling = JsonNumberHandling.Strict,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         MaxDepth = 8,
+        // A key given twice is refused rather than read as its last value, which a checker in front may have read as its first.
+        AllowDuplicateProperties = false,
     };
 
     private static IResult Error(int status, string reason) => Results.Json(new Problem(reason), statusCode: status);
 
+    /// <summary>How long a client should wait before trying again when the database is unavailable.</summary>
+    public const int RetryAfterSeconds = 5;
+
+    public const string FaultReason = "the server could not do this; it was logged";
+    public const string UnavailableReason = "the database is unavailable now; try again shortly";
+
+    /// <summary>
+    /// The answer to an exception nothing else caught: 503 with Retry-After only when the database is unavailable now,
+    /// a 4xx for a request Kestrel refused (too large, too slow), and 500 for a fault of the server's own.
+    /// </summary>
+    private static async Task AnswerFault(HttpContext context)
+    {
+        var e = context.Features.Get<IExceptionHandlerFeature>()?.Error;
+        var response = context.Response;
+        if (e is OperationCanceledException && context.RequestAborted.IsCancellationRequested) return;   // nobody is listening
+        int status;
+        string reason;
+        if (e is BadHttpRequestException bad)
+            (status, reason) = (bad.StatusCode, RefusedBody(bad.StatusCode));
+        else if (e != null && StoreTrouble.IsUnavailable(e))
+        {
+            (status, reason) = (StatusCodes.Status503ServiceUnavailable, UnavailableReason);
+            response.Headers.RetryAfter = RetryAfterSeconds.ToString(CultureInfo.InvariantCulture);
+        }
+        else
+            (status, reason) = (StatusCodes.Status500InternalServerError, FaultReason);
+        if (e != null && e is not BadHttpRequestException) context.RequestServices.GetRequiredService<FaultLog>().Report(e);
+        response.StatusCode = status;
+        await response.WriteAsJsonAsync(new Problem(reason));
+    }
+
+    private static string RefusedBody(int status) => status switch
+    {
+        StatusCodes.Status413PayloadTooLarge => "the body is too large",
+        StatusCodes.Status408RequestTimeout => "the body came too slowly",
+        _ => "the request was malformed",
+    };
+
     public static void Map(WebApplication app)
     {
-        app.UseExceptionHandler(e => e.Run(async context =>
-        {
-            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
-            await context.Response.WriteAsJsonAsync(new Problem("the server cannot serve this now; try again later"));
-        }));
+        // Every failure is answered here and logged by the fault log, so the middleware itself logs nothing.
+        app.UseExceptionHandler(new ExceptionHandlerOptions { ExceptionHandler = AnswerFault, SuppressDiagnosticsCallback = _ => true });
         app.UseStatusCodePages(async s =>
         {
             // Answers the framework makes itself (no route, wrong method) get a reason too.
@@ -62,10 +128,13 @@ public static partial class Endpoints
             }));
         });
 
+        // A read shows the database answers; a write that failed for want of space (until one goes through) shows it takes nothing new.
         app.MapGet("/health", async (IServerStore store, CancellationToken ct) =>
         {
             await store.SettingsAsync(ct);
-            return Results.Json(new { status = "ok" });
+            return store.writeTrouble is { } why
+                ? Results.Json(new { status = "store cannot write", reason = why }, statusCode: StatusCodes.Status503ServiceUnavailable)
+                : Results.Json(new { status = "ok" });
         });
 
         var v1 = app.MapGroup("/v1");
@@ -101,7 +170,7 @@ public static partial class Endpoints
     {
         var (player, error) = await Authenticate(http, store, ct);
         if (error != null) return error;
-        return player == playerId ? null : Error(403, "a player writes only their own records");
+        return player == playerId ? null : Error(403, "a player reaches only their own records");
     }
 
     private static async Task<(T? body, IResult? error)> ReadBody<T>(HttpRequest request, CancellationToken ct) where T : class
@@ -115,27 +184,32 @@ public static partial class Endpoints
         {
             return (null, Error(400, "the body is not the JSON this endpoint takes"));
         }
-        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        catch (BadHttpRequestException e)
         {
-            return (null, Error(413, "the body is too large"));
+            // Kestrel's own refusals while the body is read: too large (413), too slow (408), malformed (400).
+            return (null, Error(e.StatusCode, RefusedBody(e.StatusCode)));
         }
     }
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Player {PlayerId} signed in for the first time")]
     private static partial void NewPlayer(ILogger logger, string playerId);
 
-    private static async Task<IResult> SignIn(HttpContext http, IServerStore store, ILoggerFactory logs, CancellationToken ct)
+    /// <summary>
+    /// Makes a new player with a new id, always: the id is the server's to give, so no client picks one that sorts first
+    /// or takes over another's. An older game's <c>playerId</c> in the body is still taken, and ignored; a known player
+    /// resumes with its token (GET /v1/session).
+    /// </summary>
+    private static async Task<IResult> SignIn(HttpContext http, IServerStore store, AddressLimits perAddress, ILoggerFactory logs, CancellationToken ct)
     {
-        string? wanted = null;
-        // No body at all asks for a new id; a body must be the JSON this endpoint takes.
+        // No body at all is the usual sign-in; a body must be the JSON this endpoint takes.
         using var buffer = new MemoryStream();
         try
         {
             await http.Request.Body.CopyToAsync(buffer, ct);
         }
-        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        catch (BadHttpRequestException e)
         {
-            return Error(413, "the body is too large");
+            return Error(e.StatusCode, RefusedBody(e.StatusCode));
         }
         if (buffer.Length > 0)
         {
@@ -149,14 +223,12 @@ public static partial class Endpoints
                 body = null;
             }
             if (body == null) return Error(400, "the body is not the JSON this endpoint takes");
-            wanted = body.playerId;
         }
-        if (!string.IsNullOrEmpty(wanted) && !PlayerIdPattern().IsMatch(wanted))
-            return Error(400, "a player id is 1 to 64 letters, digits, '-' or '_'");
-        var id = string.IsNullOrEmpty(wanted) ? Guid.NewGuid().ToString("N") : wanted;
+        if (perAddress.Take(AddressBudget.SignIns, http) is { } tooMany) return tooMany;
+        var id = Guid.NewGuid().ToString("N");
         var token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(TokenBytes)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
         if (!await store.CreatePlayerAsync(id, ServerApp.HashToken(token), ct))
-            return Error(409, "that player id is taken; sign in without one for a new id");
+            throw new InvalidOperationException("a new random player id was already taken");
         var log = logs.CreateLogger("Quorvel.Server.Players");
         NewPlayer(log, id);
         return Results.Json(new SignInAnswer(id, token), statusCode: 201);
@@ -170,6 +242,7 @@ public static partial class Endpoints
         string[] texts = [body!.name ?? "", body.surname ?? "", body.email ?? "", body.userName ?? ""];
         if (texts.Any(t => t.Length > Bounds.MaxTextLength))
             return Error(400, $"each field of a user record is at most {Bounds.MaxTextLength} characters");
+        if (!texts.All(t => TextRule.IsClean(t))) return Error(400, TextRule.Refusal);
         await store.PutUserRecordAsync(playerId, new StoredUser(texts[0], texts[1], texts[2], texts[3]), ct);
         return Results.NoContent();
     }
@@ -187,37 +260,54 @@ public static partial class Endpoints
         return Results.NoContent();
     }
 
+    /// <summary>What is wrong with a result no run of the game could give, or null: the boards' bounds, in whole numbers.</summary>
     private static string? Problem(RunResultBody r)
     {
-        static bool In(double v, double max) => double.IsFinite(v) && v >= 0 && v <= max;
-        if (!In(r.totalWordsEntered, Bounds.MaxWords)) return $"totalWordsEntered is 0 to {Bounds.MaxWords}";
-        if (!In(r.totalScore, Bounds.MaxScore)) return $"totalScore is 0 to {Bounds.MaxScore}";
-        if (!In(r.longestWordInGame, Bounds.MaxLongestWord)) return $"longestWordInGame is 0 to {Bounds.MaxLongestWord}";
+        static bool Whole(double v, long max) => double.IsFinite(v) && v >= 0 && v <= max && Math.Floor(v) == v;
+        if (!Whole(r.totalWordsEntered, BoardLimits.MostWordsInARun)) return $"totalWordsEntered is a whole number from 0 to {BoardLimits.MostWordsInARun}";
+        if (!Whole(r.totalScore, BoardLimits.MaxScore)) return $"totalScore is a whole number from 0 to {BoardLimits.MaxScore}";
+        if (r.totalScore > r.totalWordsEntered * LengthBuckets.TopFactor)
+            return $"totalScore is at most {LengthBuckets.TopFactor} points a word found (totalWordsEntered)";
+        if (!Whole(r.longestWordInGame, BoardLimits.LongestShippedWord)) return $"longestWordInGame is a whole number from 0 to {BoardLimits.LongestShippedWord}";
         if (r.updateDate.Kind == DateTimeKind.Unspecified) return "updateDate needs its time zone (UTC, ending in Z)";
         var when = r.updateDate.ToUniversalTime();
         if (when < Bounds.EarliestResult || when > DateTime.UtcNow + Bounds.ClockSlack) return "updateDate is not a time a run could have ended";
         return null;
     }
 
+    private static bool TryUtc(string? text, out DateTime utc) =>
+        DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out utc);
+
+    /// <summary>
+    /// The player's own results, newest first, at most <see cref="Bounds.MaxReadLimit"/>: <c>?limit=N</c>, or <c>?since=T</c>
+    /// (with <c>limit</c> or up to the most), and <c>&amp;before=T&amp;beforeId=ID</c> from the <c>next</c> of the page before.
+    /// </summary>
     private static async Task<IResult> ReadResults(string playerId, HttpContext http, IServerStore store, CancellationToken ct)
     {
-        var (_, error) = await Authenticate(http, store, ct);
-        if (error != null) return error;
+        if (await OwnerOnly(http, store, playerId, ct) is { } refused) return refused;
         var query = http.Request.Query;
-        IReadOnlyList<StoredRun> runs;
-        if (query.ContainsKey("since"))
+        var (hasLimit, hasSince) = (query.ContainsKey("limit"), query.ContainsKey("since"));
+        if (!hasLimit && !hasSince) return Error(400, $"give limit (0 to {Bounds.MaxReadLimit}) or since");
+        var limit = Bounds.MaxReadLimit;
+        if (hasLimit && (!int.TryParse(query["limit"], NumberStyles.None, CultureInfo.InvariantCulture, out limit) || limit > Bounds.MaxReadLimit))
+            return Error(400, $"limit is 0 to {Bounds.MaxReadLimit}");
+        long? since = null;
+        if (hasSince)
         {
-            if (!DateTime.TryParse(query["since"], CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var since))
-                return Error(400, "since is a UTC time like 2024-03-31T00:30:00Z");
-            runs = await store.RunsSinceAsync(playerId, since.Ticks, ct);
+            if (!TryUtc(query["since"], out var at)) return Error(400, "since is a UTC time like 2024-03-31T00:30:00Z");
+            since = at.Ticks;
         }
-        else
+        RunCursor? before = null;
+        if (query.ContainsKey("before") || query.ContainsKey("beforeId"))
         {
-            if (!int.TryParse(query["limit"], NumberStyles.None, CultureInfo.InvariantCulture, out var limit) || limit > Bounds.MaxReadLimit)
-                return Error(400, $"give limit (0 to {Bounds.MaxReadLimit}) or since");
-            runs = await store.LatestRunsAsync(playerId, limit, ct);
+            if (!TryUtc(query["before"], out var at)
+                || !long.TryParse(query["beforeId"], NumberStyles.None, CultureInfo.InvariantCulture, out var beforeId))
+                return Error(400, "before (a UTC time) and beforeId (a result id) go together, as the next of the page before gives them");
+            before = new RunCursor(at.Ticks, beforeId);
         }
+        var runs = await store.RunsPageAsync(playerId, since, before, limit, ct);
+        var next = runs.Count > 0 && runs.Count == limit ? new RunsCursorAnswer(new DateTime(runs[^1].updateTicks, DateTimeKind.Utc), runs[^1].id) : null;
         return Results.Json(new RunsAnswer(runs.Select(r => new RunResultAnswer(r.id, r.totalWordsEntered, r.totalScore, r.longestWordInGame,
-            new DateTime(r.updateTicks, DateTimeKind.Utc))).ToList()));
+            new DateTime(r.updateTicks, DateTimeKind.Utc))).ToList(), next));
     }
 }

@@ -63,6 +63,17 @@ public sealed class FeedbackRelay
 
     public FeedbackSettings settings => _settings;
 
+    /// <summary>How long a relay counts against its player's and its address's limits.</summary>
+    public static readonly TimeSpan Window = TimeSpan.FromHours(1);
+
+    /// <summary>
+    /// Takes a slot for a relay at <paramref name="nowTicks"/> (UTC): the sends of the window before it count, so a slot taken
+    /// at t is free again at exactly t + <see cref="Window"/>. Answers the outcome and the time the slot was taken at.
+    /// </summary>
+    public static async Task<(FeedbackSlot slot, long atTicks)> TakeSlotAsync(IServerStore store, string playerId, string address, long nowTicks,
+        int perPlayer, int perAddress, CancellationToken ct) =>
+        (await store.TakeFeedbackSlotAsync(playerId, address, nowTicks - Window.Ticks, nowTicks, perPlayer, perAddress, ct), nowTicks);
+
     /// <summary>False when the host, port, addresses or password are missing: the endpoint then answers 503.</summary>
     public bool isSetUp { get; }
 

@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Threading.RateLimiting;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 
 namespace Quorvel.Server;
 
@@ -15,6 +16,12 @@ public sealed class ServerLimits
     /// <summary>How long a known token is trusted without asking the database again; 0 asks every time.</summary>
     public int TokenCacheSeconds { get; set; } = 30;
     public int TokenCacheEntries { get; set; } = 200_000;
+    // Far under the requests an address may make: each of these costs a row, a mail or a name for good.
+    public int SignInsPerAddressPerHour { get; set; } = 30;
+    public int NameClaimsPerAddressPerHour { get; set; } = 60;
+    /// <summary>Events, not batches; at least a full batch (100), or no batch gets through.</summary>
+    public int AnalyticsEventsPerAddressPerMinute { get; set; } = 300;
+    public int FeedbackPerAddressPerHour { get; set; } = 10;
 }
 
 /// <summary>Builds the server: its storage from configuration, its limits, and the versioned endpoints.</summary>
@@ -35,7 +42,12 @@ public static class ServerApp
 
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = limits.MaxBodyBytes);
         builder.Services.AddSingleton(limits);
-        builder.Services.AddSingleton(new TokenCache(TimeSpan.FromSeconds(limits.TokenCacheSeconds), limits.TokenCacheEntries, TimeProvider.System));
+        builder.Services.AddSingleton(new AddressLimits(limits));
+        var forwarded = TrustedProxies.Options(config);
+        // A test may put its own clock in first.
+        builder.Services.TryAddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton<FaultLog>();
+        builder.Services.AddSingleton(sp => new TokenCache(TimeSpan.FromSeconds(limits.TokenCacheSeconds), limits.TokenCacheEntries, sp.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton(_ => CreateStore(config, builder.Environment.ContentRootPath));
         builder.Services.AddSingleton(sp => new FeedbackRelay(config.GetSection("Feedback").Get<FeedbackSettings>() ?? new FeedbackSettings(),
             (sp.GetService<FeedbackPassword>() ?? FeedbackPassword.FromEnvironment()).value, sp.GetService<FeedbackCertificateCheck>()));
@@ -53,6 +65,8 @@ public static class ServerApp
         });
 
         var app = builder.Build();
+        // Before the limits, which count by the client's address.
+        if (forwarded != null) app.UseForwardedHeaders(forwarded);
         app.UseRateLimiter();
         Endpoints.Map(app);
         return app;
@@ -66,7 +80,11 @@ public static class ServerApp
         {
             case "sqlite":
                 var folder = config["Storage:DataFolder"] ?? "data";
-                return new SqliteServerStore(Path.IsPathRooted(folder) ? folder : Path.Combine(contentRoot, folder));
+                var max = config["Storage:MaxSizeKilobytes"];
+                long maxKilobytes = 0;
+                if (max != null && (!long.TryParse(max, NumberStyles.None, CultureInfo.InvariantCulture, out maxKilobytes) || maxKilobytes is > 0 and < 64))
+                    throw new InvalidOperationException($"Storage:MaxSizeKilobytes is 0 (no cap) or a whole number of at least 64, not '{max}'.");
+                return new SqliteServerStore(Path.IsPathRooted(folder) ? folder : Path.Combine(contentRoot, folder), maxKilobytes);
             case "postgres" or "postgresql":
                 var cs = config.GetConnectionString("Postgres");
                 if (string.IsNullOrWhiteSpace(cs))
@@ -105,7 +123,7 @@ internal static class RequestLimits
     public static PartitionedRateLimiter<HttpContext> Create(ServerLimits limits) => PartitionedRateLimiter.CreateChained(
         PartitionedRateLimiter.Create<HttpContext, string>(c => IsHealth(c)
             ? RateLimitPartition.GetNoLimiter("health")
-            : RateLimitPartition.GetFixedWindowLimiter("a:" + (c.Connection.RemoteIpAddress?.ToString() ?? "unknown"), _ => Window(limits.PerAddressPerMinute))),
+            : RateLimitPartition.GetFixedWindowLimiter("a:" + AddressLimits.KeyOf(c.Connection.RemoteIpAddress), _ => Window(limits.PerAddressPerMinute))),
         PartitionedRateLimiter.Create<HttpContext, string>(c => !IsHealth(c) && ServerApp.BearerToken(c.Request) is { } token
             ? RateLimitPartition.GetFixedWindowLimiter("t:" + Convert.ToHexString(ServerApp.HashToken(token)), _ => Window(limits.PerTokenPerMinute))
             : RateLimitPartition.GetNoLimiter("t:none")));

@@ -6,8 +6,14 @@ using Quorvel.Rules;
 
 namespace Quorvel.Server;
 
-/// <summary>A board entry with the name its player holds now; <paramref name="rank"/> is 0 on a page.</summary>
-public readonly record struct StoredEntry(string playerId, string userName, long value, long rank = 0);
+/// <summary>
+/// A board entry with the name its player holds now; <paramref name="rank"/> is 0 on a page. <paramref name="reached"/> orders
+/// equal values: it grows with every post that raises an entry, so of two equal entries the one that got there first is first.
+/// </summary>
+public readonly record struct StoredEntry(string playerId, string userName, long value, long rank = 0, long reached = 0);
+
+/// <summary>Where a page of a board ends: the last entry's value and when it reached it.</summary>
+public readonly record struct BoardPosition(long value, long reached);
 
 // The claimed names and the boards. An entry belongs to a player id and shows the name the player holds now,
 // so a rename moves every entry at once. A rank is read from two count tables that each post keeps in its own
@@ -15,8 +21,11 @@ public readonly record struct StoredEntry(string playerId, string userName, long
 // counting every better entry.
 public abstract partial class SqlServerStore
 {
-    /// <summary>The two-argument maximum of this database's SQL.</summary>
-    private protected abstract string Greatest { get; }
+    /// <summary>The statement that moves the order of reaching on by one, before <see cref="NextReached"/> reads it; empty where that is a sequence.</summary>
+    private protected abstract string TickReached { get; }
+
+    /// <summary>The next number in the order of reaching a value.</summary>
+    private protected abstract string NextReached { get; }
 
     /// <summary>What locks a selected row until the transaction ends; empty where the transaction already locks the file.</summary>
     private protected abstract string ForUpdate { get; }
@@ -66,9 +75,11 @@ public abstract partial class SqlServerStore
         // The entry and its counts in one round trip. Counts change in one order (per value, then per band, each
         // ascending, and old < new), so concurrent posts do not deadlock.
         var width = RankBands.Width(board);
+        // A raise is a new arrival at the new value: it goes behind those who were there before it.
         var sql = new System.Text.StringBuilder($"""
-            INSERT INTO board_entries (board, player_id, value) VALUES (@b, @p, @v)
-            ON CONFLICT (board, player_id) DO UPDATE SET value = {Greatest}(board_entries.value, excluded.value);
+            {TickReached}
+            INSERT INTO board_entries (board, player_id, value, reached) VALUES (@b, @p, @v, {NextReached})
+            ON CONFLICT (board, player_id) DO UPDATE SET value = excluded.value, reached = excluded.reached WHERE excluded.value > board_entries.value;
             """);
         var args = new List<(string, object)> { ("@b", board), ("@p", playerId), ("@v", value) };
         void Count(string table, string key, long at, int change)
@@ -86,28 +97,37 @@ public abstract partial class SqlServerStore
         if (old is { } before) Count("board_band_counts", "band", before / width, -1);
         Count("board_band_counts", "band", value / width, +1);
         await ExecAsync(c, sql.ToString(), t, ct, [.. args]);
-        await t.CommitAsync(ct);
+        await CommitWriteAsync(t, ct);
         return value;
     }
 
-    public async Task<IReadOnlyList<StoredEntry>> BoardPageAsync(string board, long? afterValue, string? afterPlayer, int limit, CancellationToken ct)
+    public async Task<IReadOnlyList<StoredEntry>> BoardPageAsync(string board, BoardPosition? after, int limit, CancellationToken ct)
     {
         await using var c = await OpenAsync(ct);
-        var after = afterValue == null ? "" : "AND e.value <= @v AND (e.value < @v OR e.player_id > @id)";
-        var args = new List<(string, object)> { ("@b", board), ("@n", (long)limit) };
-        if (afterValue is { } av)
+        var args = new List<(string, object)> { ("@b", board), ("@n", (long)Math.Clamp(limit, 0, BoardLimits.MaxPage)) };
+        var where = "";
+        if (after is { } a)
         {
-            args.Add(("@v", av));
-            args.Add(("@id", afterPlayer ?? ""));
+            where = "AND e.value <= @v AND (e.value < @v OR e.reached > @r)";
+            args.Add(("@v", a.value));
+            args.Add(("@r", a.reached));
         }
         await using var cmd = Command(c, $"""
-            SELECT e.player_id, n.user_name, e.value FROM board_entries e JOIN player_names n ON n.player_id = e.player_id
-            WHERE e.board = @b {after} ORDER BY e.value DESC, e.player_id LIMIT @n;
+            SELECT e.player_id, n.user_name, e.value, e.reached FROM board_entries e JOIN player_names n ON n.player_id = e.player_id
+            WHERE e.board = @b {where} ORDER BY e.value DESC, e.reached LIMIT @n;
             """, null, [.. args]);
         await using var r = await cmd.ExecuteReaderAsync(ct);
-        var page = new List<StoredEntry>(limit);
-        while (await r.ReadAsync(ct)) page.Add(new StoredEntry(r.GetString(0), r.GetString(1), r.GetInt64(2)));
+        var page = new List<StoredEntry>();
+        while (await r.ReadAsync(ct)) page.Add(new StoredEntry(r.GetString(0), r.GetString(1), r.GetInt64(2), 0, r.GetInt64(3)));
         return page;
+    }
+
+    public async Task<BoardPosition?> PositionOfAsync(string board, string playerId, long value, CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, "SELECT reached FROM board_entries WHERE board = @b AND player_id = @p AND value = @v;", null,
+            ("@b", board), ("@p", playerId), ("@v", value));
+        return await cmd.ExecuteScalarAsync(ct) is { } reached and not DBNull ? new BoardPosition(value, Convert.ToInt64(reached, CultureInfo.InvariantCulture)) : null;
     }
 
     public async Task<StoredEntry?> OwnEntryAsync(string board, string playerId, CancellationToken ct)
@@ -133,7 +153,9 @@ public sealed partial class SqliteServerStore
 {
     private const int SqliteConstraint = 19;
 
-    private protected override string Greatest => "max";
+    // Writes take the file's lock, so a counter row read in the same transaction is never read twice.
+    private protected override string TickReached => "UPDATE board_clock SET last = last + 1;";
+    private protected override string NextReached => "(SELECT last FROM board_clock)";
     private protected override string ForUpdate => "";
 
     private protected override bool IsUniqueViolation(DbException e) => e is SqliteException { SqliteErrorCode: SqliteConstraint };
@@ -155,7 +177,8 @@ public sealed partial class SqliteServerStore
 
 public sealed partial class PostgresServerStore
 {
-    private protected override string Greatest => "GREATEST";
+    private protected override string TickReached => "";
+    private protected override string NextReached => "nextval('board_reached')";
     private protected override string ForUpdate => " FOR UPDATE";
 
     private protected override bool IsUniqueViolation(DbException e) => e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };

@@ -7,9 +7,13 @@ namespace Quorvel.Server;
 /// <summary>One finished run as the statistics keep it; <paramref name="wordsByLength"/> has <see cref="LengthBuckets.Count"/> counts.</summary>
 public sealed record StoredRunStatistics(long id, string localDay, long score, long words, IReadOnlyList<long> wordsByLength);
 
-/// <summary>A player's statistics over every run kept; the days played are oldest first, and the game counts the streaks from them.</summary>
+/// <summary>
+/// A player's statistics over every run kept. The days played are the latest <see cref="Bounds.MaxReadLimit"/> at most, oldest
+/// first, and the game counts the streaks from them; <paramref name="bestStreak"/> is counted over every day, for a player
+/// whose best streak lies further back.
+/// </summary>
 public sealed record StoredStatistics(long runs, double averageScore, double averageWords, long bestScore, long bestScoreWords,
-    IReadOnlyList<long> wordsByLength, IReadOnlyList<string> daysPlayed);
+    IReadOnlyList<long> wordsByLength, IReadOnlyList<string> daysPlayed, long bestStreak = 0);
 
 public partial interface IServerStore
 {
@@ -60,6 +64,9 @@ public abstract partial class SqlServerStore
 
     private const string LengthColumns = "len0, len1, len2, len3, len4, len5, len6";
 
+    /// <summary>A whole number that grows by one from each calendar day (<c>yyyy-MM-dd</c> text) to the next.</summary>
+    private protected abstract string DayNumber(string column);
+
     public async Task PutRunStatisticsAsync(string playerId, StoredRunStatistics run, CancellationToken ct)
     {
         if (run.wordsByLength.Count != LengthBuckets.Count) throw new ArgumentException($"a run has {LengthBuckets.Count} length counts", nameof(run));
@@ -104,16 +111,30 @@ public abstract partial class SqlServerStore
         await using (var r = await cmd.ExecuteReaderAsync(ct))
             if (await r.ReadAsync(ct)) (bestScore, bestWords) = (r.GetInt64(0), r.GetInt64(1));
         var days = new List<string>();
-        await using (var cmd = Command(c, "SELECT DISTINCT local_day FROM run_statistics WHERE player_id = @p ORDER BY local_day;", t, ("@p", playerId)))
+        await using (var cmd = Command(c, "SELECT DISTINCT local_day FROM run_statistics WHERE player_id = @p ORDER BY local_day DESC LIMIT @n;", t,
+            ("@p", playerId), ("@n", (long)Bounds.MaxReadLimit)))
         await using (var r = await cmd.ExecuteReaderAsync(ct))
             while (await r.ReadAsync(ct)) days.Add(r.GetString(0));
+        days.Reverse();
+        // Days in a row share one value of (day number - its place in order): the longest such group is the best streak.
+        long bestStreak;
+        await using (var cmd = Command(c, $"""
+            SELECT COALESCE(MAX(n), 0) FROM (
+                SELECT COUNT(*) AS n FROM (
+                    SELECT {DayNumber("local_day")} - ROW_NUMBER() OVER (ORDER BY local_day) AS island
+                    FROM (SELECT DISTINCT local_day FROM run_statistics WHERE player_id = @p) d) i
+                GROUP BY island) g;
+            """, t, ("@p", playerId)))
+            bestStreak = Convert.ToInt64(await cmd.ExecuteScalarAsync(ct), CultureInfo.InvariantCulture);
         await t.CommitAsync(ct);
-        return new StoredStatistics(runs, averageScore, averageWords, bestScore, bestWords, lengths, days);
+        return new StoredStatistics(runs, averageScore, averageWords, bestScore, bestWords, lengths, days, bestStreak);
     }
 }
 
 public sealed partial class SqliteServerStore
 {
+    private protected override string DayNumber(string column) => $"CAST(julianday({column}) AS INTEGER)";
+
     private const string DailyTables = """
         CREATE TABLE daily_tries (player_id TEXT NOT NULL REFERENCES players (id), day TEXT NOT NULL, score INTEGER, words INTEGER,
             PRIMARY KEY (player_id, day)) WITHOUT ROWID;
@@ -126,6 +147,8 @@ public sealed partial class SqliteServerStore
 
 public sealed partial class PostgresServerStore
 {
+    private protected override string DayNumber(string column) => $"({column}::date - DATE '2000-01-01')";
+
     // Days sort as bytes ("C"): the digits and dashes of "yyyy-MM-dd" then order as the dates do.
     private const string DailyTables = """
         CREATE TABLE daily_tries (player_id text NOT NULL REFERENCES players (id), day text NOT NULL, score bigint, words bigint,

@@ -33,8 +33,9 @@ public abstract partial class SqlServerStore
             // Values spread over each board by a multiplicative hash of the player's number, never 0.
             foreach (var (board, max) in new[] { (BoardLimits.Score, BoardLimits.MaxScore), (BoardLimits.WordsEntered, BoardLimits.MostWordsInARun), (BoardLimits.WordsLength, BoardLimits.LongestShippedWord) })
                 await ExecAsync(c, $"""
-                    INSERT INTO board_entries (board, player_id, value) SELECT @b, 'seed-' || n, 1 + (n * 2654435761) % @m FROM {Series} WHERE true
+                    INSERT INTO board_entries (board, player_id, value, reached) SELECT @b, 'seed-' || n, 1 + (n * 2654435761) % @m, {SeedReached} FROM {Series} WHERE true
                     ON CONFLICT (board, player_id) DO NOTHING;
+                    {AfterSeed}
                     """, t, ct, [.. range, ("@b", board), ("@m", max)]);
             await t.CommitAsync(ct);
             progress?.Invoke(to - first + 1);
@@ -44,7 +45,7 @@ public abstract partial class SqlServerStore
 
     // Rebuilt in key order, so the rows one rank read sums lie together on a few pages.
     /// <summary>Rebuilds both rank count tables from the entries in one transaction.</summary>
-    private static async Task RecountAsync(DbConnection c, CancellationToken ct)
+    private async Task RecountAsync(DbConnection c, CancellationToken ct)
     {
         await using var t = await c.BeginTransactionAsync(ct);
         await ExecAsync(c, "DELETE FROM board_value_counts; DELETE FROM board_band_counts;", t, ct);
@@ -58,16 +59,26 @@ public abstract partial class SqlServerStore
     }
 
     private protected abstract string RandomHash { get; }
+
+    /// <summary>The order of reaching for seeded entry <c>n</c>, after every entry already there; <see cref="AfterSeed"/> moves the order on past them.</summary>
+    private protected abstract string SeedReached { get; }
+
+    private protected abstract string AfterSeed { get; }
 }
 
 public sealed partial class SqliteServerStore
 {
     private protected override string Series => "(WITH RECURSIVE s(n) AS (SELECT @from UNION ALL SELECT n + 1 FROM s WHERE n < @to) SELECT n FROM s)";
     private protected override string RandomHash => "randomblob(32)";
+    private protected override string SeedReached => "(SELECT last FROM board_clock) + n";
+    // Seeded entries took last + n for n up to @to, so the clock moves on past the highest of them.
+    private protected override string AfterSeed => "UPDATE board_clock SET last = last + @to;";
 }
 
 public sealed partial class PostgresServerStore
 {
     private protected override string Series => "generate_series(@from::bigint, @to::bigint) AS n";
     private protected override string RandomHash => "sha256(gen_random_uuid()::text::bytea)";
+    private protected override string SeedReached => "nextval('board_reached')";
+    private protected override string AfterSeed => "";
 }

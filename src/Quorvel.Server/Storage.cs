@@ -8,8 +8,21 @@ namespace Quorvel.Server;
 /// <summary>A run result as the server keeps it; the time is UTC ticks so both databases keep it exactly.</summary>
 public readonly record struct StoredRun(long id, double totalWordsEntered, double totalScore, double longestWordInGame, long updateTicks);
 
-/// <summary>One usage event as a game sent it; <paramref name="fields"/> is its extra values as a JSON object.</summary>
-public readonly record struct StoredEvent(long timeTicks, string name, string session, string version, string fields);
+/// <summary>Where a page of run results ends: the last result's time and id (results come newest first).</summary>
+public readonly record struct RunCursor(long updateTicks, long id);
+
+/// <summary>One usage event as a game sent it; <paramref name="fields"/> is its extra values as a JSON object, <paramref name="id"/> its place in the table (0 before it is kept).</summary>
+public readonly record struct StoredEvent(long timeTicks, string name, string session, string version, string fields, long id = 0);
+
+/// <summary>How taking a feedback slot went.</summary>
+public enum FeedbackSlot
+{
+    Taken,
+    /// <summary>The player has sent as many as a player may in the window.</summary>
+    PlayerFull,
+    /// <summary>The address has sent as many as one address may in the window, whichever players sent them.</summary>
+    AddressFull,
+}
 
 /// <summary>A player's user record as the server keeps it.</summary>
 public readonly record struct StoredUser(string name, string surname, string email, string userName);
@@ -23,6 +36,9 @@ public partial interface IServerStore : IDisposable
     /// <summary>Creates or upgrades the schema to this build's version.</summary>
     Task MigrateAsync(CancellationToken ct);
 
+    /// <summary>Why the last write failed for want of a writable disk or space, until a write goes through again; null while writes go through.</summary>
+    string? writeTrouble { get; }
+
     /// <summary>Creates a player bound to a token hash; false when the id is taken.</summary>
     Task<bool> CreatePlayerAsync(string playerId, byte[] tokenHash, CancellationToken ct);
 
@@ -31,8 +47,12 @@ public partial interface IServerStore : IDisposable
 
     Task PutUserRecordAsync(string playerId, StoredUser record, CancellationToken ct);
     Task PutRunAsync(string playerId, StoredRun run, CancellationToken ct);
-    Task<IReadOnlyList<StoredRun>> LatestRunsAsync(string playerId, int limit, CancellationToken ct);
-    Task<IReadOnlyList<StoredRun>> RunsSinceAsync(string playerId, long sinceTicks, CancellationToken ct);
+
+    /// <summary>
+    /// Up to <paramref name="limit"/> of the player's results newest first (by time, then id): those stamped at or after
+    /// <paramref name="sinceTicks"/> when given, and after <paramref name="before"/> (the end of the previous page) when given.
+    /// </summary>
+    Task<IReadOnlyList<StoredRun>> RunsPageAsync(string playerId, long? sinceTicks, RunCursor? before, int limit, CancellationToken ct);
     Task<int> CountRunsAsync(string playerId, CancellationToken ct);
     /// <summary>The user record of a player, or null; for tools and checks.</summary>
     Task<StoredUser?> UserRecordAsync(string playerId, CancellationToken ct);
@@ -47,21 +67,29 @@ public partial interface IServerStore : IDisposable
     /// <summary>Keeps the higher of the player's entry and <paramref name="value"/>; the value now held, or null when the player has no name.</summary>
     Task<long?> PostToBoardAsync(string board, string playerId, long value, CancellationToken ct);
 
-    /// <summary>Up to <paramref name="limit"/> entries best first, ties by player id, after (<paramref name="afterValue"/>, <paramref name="afterPlayer"/>) when given.</summary>
-    Task<IReadOnlyList<StoredEntry>> BoardPageAsync(string board, long? afterValue, string? afterPlayer, int limit, CancellationToken ct);
+    /// <summary>Up to <paramref name="limit"/> entries best first, equal values in the order they were reached, after <paramref name="after"/> when given.</summary>
+    Task<IReadOnlyList<StoredEntry>> BoardPageAsync(string board, BoardPosition? after, int limit, CancellationToken ct);
+
+    /// <summary>Where the player's entry stands on the board when it holds <paramref name="value"/>; null when it holds another or none.</summary>
+    Task<BoardPosition?> PositionOfAsync(string board, string playerId, long value, CancellationToken ct);
 
     /// <summary>The player's entry with its rank, or null.</summary>
     Task<StoredEntry?> OwnEntryAsync(string board, string playerId, CancellationToken ct);
 
-    /// <summary>Keeps an achievement as unlocked at <paramref name="unlockedTicks"/> (UTC); unlocking it again keeps the first time.</summary>
-    Task UnlockAchievementAsync(string playerId, string achievementId, long unlockedTicks, CancellationToken ct);
+    /// <summary>
+    /// Keeps an achievement as unlocked at <paramref name="unlockedTicks"/> (UTC); unlocking it again keeps the first time.
+    /// False when the achievement is new to the player and the player already holds <see cref="Bounds.MaxAchievements"/>.
+    /// </summary>
+    Task<bool> UnlockAchievementAsync(string playerId, string achievementId, long unlockedTicks, CancellationToken ct);
 
-    /// <summary>The player's achievements with their first unlock time (UTC ticks), in unlock order.</summary>
+    /// <summary>The player's achievements with their first unlock time (UTC ticks), in unlock order; at most <see cref="Bounds.MaxAchievements"/>.</summary>
     Task<IReadOnlyList<(string achievementId, long unlockedTicks)>> AchievementsAsync(string playerId, CancellationToken ct);
 
-    /// <summary>Counts the player's feedback relays since <paramref name="sinceTicks"/> and, when fewer than
-    /// <paramref name="limit"/>, records one at <paramref name="nowTicks"/>; false when the limit is reached.</summary>
-    Task<bool> TakeFeedbackSlotAsync(string playerId, long sinceTicks, long nowTicks, int limit, CancellationToken ct);
+    /// <summary>
+    /// Counts the feedback relays since <paramref name="sinceTicks"/> of the player and of the address and, when both are
+    /// under their limits, records one at <paramref name="nowTicks"/>.
+    /// </summary>
+    Task<FeedbackSlot> TakeFeedbackSlotAsync(string playerId, string address, long sinceTicks, long nowTicks, int perPlayer, int perAddress, CancellationToken ct);
 
     /// <summary>Gives back a slot taken for a relay that did not go through.</summary>
     Task ReturnFeedbackSlotAsync(string playerId, long atTicks, CancellationToken ct);
@@ -69,8 +97,11 @@ public partial interface IServerStore : IDisposable
     /// <summary>Keeps a batch of usage events sent by a player.</summary>
     Task AddAnalyticsAsync(string playerId, IReadOnlyList<StoredEvent> events, CancellationToken ct);
 
-    /// <summary>The usage events a player sent, oldest first; for tools and checks.</summary>
-    Task<IReadOnlyList<StoredEvent>> AnalyticsAsync(string playerId, CancellationToken ct);
+    /// <summary>Up to <paramref name="limit"/> of the usage events a player sent, oldest first, after the event <paramref name="afterId"/>; for tools and checks.</summary>
+    Task<IReadOnlyList<StoredEvent>> AnalyticsPageAsync(string playerId, long afterId, int limit, CancellationToken ct);
+
+    /// <summary>The first <see cref="Bounds.MaxReadLimit"/> usage events a player sent, oldest first.</summary>
+    Task<IReadOnlyList<StoredEvent>> AnalyticsAsync(string playerId, CancellationToken ct) => AnalyticsPageAsync(playerId, 0, Bounds.MaxReadLimit, ct);
 }
 
 /// <summary>
@@ -79,7 +110,34 @@ public partial interface IServerStore : IDisposable
 /// </summary>
 public abstract partial class SqlServerStore : IServerStore
 {
-    public const int SchemaVersion = 4;
+    public const int SchemaVersion = 5;
+
+    private string? _writeTrouble;
+
+    public string? writeTrouble => Volatile.Read(ref _writeTrouble);
+
+    /// <summary>Notes a failed write that says the disk is full or cannot be written, so health can say so.</summary>
+    private protected void Failed(Exception e)
+    {
+        if (StoreTrouble.CannotWrite(e)) Volatile.Write(ref _writeTrouble, e.Message);
+    }
+
+    private protected void Wrote() => Volatile.Write(ref _writeTrouble, null);
+
+    /// <summary>Commits a transaction that wrote; a commit that went through shows the store takes writes again.</summary>
+    private protected async Task CommitWriteAsync(DbTransaction t, CancellationToken ct)
+    {
+        try
+        {
+            await t.CommitAsync(ct);
+        }
+        catch (Exception e)
+        {
+            Failed(e);
+            throw;
+        }
+        Wrote();
+    }
 
     protected abstract Task<DbConnection> OpenAsync(CancellationToken ct);
 
@@ -108,10 +166,22 @@ public abstract partial class SqlServerStore : IServerStore
         return cmd;
     }
 
-    private protected static async Task<int> ExecAsync(DbConnection c, string sql, DbTransaction? t, CancellationToken ct, params (string, object)[] args)
+    /// <summary>Runs a statement that writes; on its own (no <paramref name="t"/>) a statement that changed rows shows the store takes writes.</summary>
+    private protected async Task<int> ExecAsync(DbConnection c, string sql, DbTransaction? t, CancellationToken ct, params (string, object)[] args)
     {
         await using var cmd = Command(c, sql, t, args);
-        return await cmd.ExecuteNonQueryAsync(ct);
+        int changed;
+        try
+        {
+            changed = await cmd.ExecuteNonQueryAsync(ct);
+        }
+        catch (Exception e)
+        {
+            Failed(e);
+            throw;
+        }
+        if (t == null && changed > 0) Wrote();
+        return changed;
     }
 
     public async Task MigrateAsync(CancellationToken ct)
@@ -141,7 +211,7 @@ public abstract partial class SqlServerStore : IServerStore
             ("@id", playerId), ("@at", DateTime.UtcNow.Ticks));
         if (made == 0) return false;
         await ExecAsync(c, "INSERT INTO tokens (hash, player_id) VALUES (@h, @id);", t, ct, ("@h", tokenHash), ("@id", playerId));
-        await t.CommitAsync(ct);
+        await CommitWriteAsync(t, ct);
         return true;
     }
 
@@ -175,11 +245,23 @@ public abstract partial class SqlServerStore : IServerStore
 
     private const string RunColumns = "id, total_words, total_score, longest_word, update_ticks";
 
-    public Task<IReadOnlyList<StoredRun>> LatestRunsAsync(string playerId, int limit, CancellationToken ct) => RunsAsync(
-        $"SELECT {RunColumns} FROM run_results WHERE player_id = @p ORDER BY update_ticks DESC, id DESC LIMIT @n;", ct, ("@p", playerId), ("@n", limit));
-
-    public Task<IReadOnlyList<StoredRun>> RunsSinceAsync(string playerId, long sinceTicks, CancellationToken ct) => RunsAsync(
-        $"SELECT {RunColumns} FROM run_results WHERE player_id = @p AND update_ticks >= @since ORDER BY update_ticks DESC, id DESC;", ct, ("@p", playerId), ("@since", sinceTicks));
+    public Task<IReadOnlyList<StoredRun>> RunsPageAsync(string playerId, long? sinceTicks, RunCursor? before, int limit, CancellationToken ct)
+    {
+        var args = new List<(string, object)> { ("@p", playerId), ("@n", (long)Math.Clamp(limit, 0, Bounds.MaxReadLimit)) };
+        var where = "";
+        if (sinceTicks is { } since)
+        {
+            where += " AND update_ticks >= @since";
+            args.Add(("@since", since));
+        }
+        if (before is { } b)
+        {
+            where += " AND (update_ticks < @bt OR (update_ticks = @bt AND id < @bid))";
+            args.Add(("@bt", b.updateTicks));
+            args.Add(("@bid", b.id));
+        }
+        return RunsAsync($"SELECT {RunColumns} FROM run_results WHERE player_id = @p{where} ORDER BY update_ticks DESC, id DESC LIMIT @n;", ct, [.. args]);
+    }
 
     private async Task<IReadOnlyList<StoredRun>> RunsAsync(string sql, CancellationToken ct, params (string, object)[] args)
     {
@@ -209,38 +291,66 @@ public abstract partial class SqlServerStore : IServerStore
 
     // ---- achievements, the feedback relay's count and usage events
 
-    public async Task UnlockAchievementAsync(string playerId, string achievementId, long unlockedTicks, CancellationToken ct)
+    public async Task<bool> UnlockAchievementAsync(string playerId, string achievementId, long unlockedTicks, CancellationToken ct)
     {
         await using var c = await OpenAsync(ct);
+        await using var t = await BeginWriteAsync(c, ct);
+        await LockPlayerAsync(c, t, playerId, ct);
+        await using (var held = Command(c, """
+            SELECT COUNT(*), COALESCE(SUM(CASE WHEN achievement_id = @a THEN 1 ELSE 0 END), 0) FROM achievements WHERE player_id = @p;
+            """, t, ("@p", playerId), ("@a", achievementId)))
+        await using (var r = await held.ExecuteReaderAsync(ct))
+        {
+            await r.ReadAsync(ct);
+            var (count, already) = (Convert.ToInt64(r.GetValue(0), CultureInfo.InvariantCulture), Convert.ToInt64(r.GetValue(1), CultureInfo.InvariantCulture));
+            if (already > 0) return true;
+            if (count >= Bounds.MaxAchievements) return false;
+        }
         // The sequence number keeps the unlock order when two unlocks carry the same time.
         await ExecAsync(c, """
             INSERT INTO achievements (player_id, achievement_id, unlocked_ticks, seq)
             VALUES (@p, @a, @t, (SELECT COALESCE(MAX(seq), 0) + 1 FROM achievements WHERE player_id = @p))
             ON CONFLICT (player_id, achievement_id) DO NOTHING;
-            """, null, ct, ("@p", playerId), ("@a", achievementId), ("@t", unlockedTicks));
+            """, t, ct, ("@p", playerId), ("@a", achievementId), ("@t", unlockedTicks));
+        await CommitWriteAsync(t, ct);
+        return true;
     }
 
     public async Task<IReadOnlyList<(string achievementId, long unlockedTicks)>> AchievementsAsync(string playerId, CancellationToken ct)
     {
         await using var c = await OpenAsync(ct);
-        await using var cmd = Command(c, "SELECT achievement_id, unlocked_ticks FROM achievements WHERE player_id = @p ORDER BY unlocked_ticks, seq;", null, ("@p", playerId));
+        await using var cmd = Command(c, "SELECT achievement_id, unlocked_ticks FROM achievements WHERE player_id = @p ORDER BY unlocked_ticks, seq LIMIT @n;", null,
+            ("@p", playerId), ("@n", (long)Bounds.MaxAchievements));
         await using var r = await cmd.ExecuteReaderAsync(ct);
         var list = new List<(string, long)>();
         while (await r.ReadAsync(ct)) list.Add((r.GetString(0), r.GetInt64(1)));
         return list;
     }
 
-    public async Task<bool> TakeFeedbackSlotAsync(string playerId, long sinceTicks, long nowTicks, int limit, CancellationToken ct)
+    public async Task<FeedbackSlot> TakeFeedbackSlotAsync(string playerId, string address, long sinceTicks, long nowTicks, int perPlayer, int perAddress, CancellationToken ct)
     {
         await using var c = await OpenAsync(ct);
         await using var t = await BeginWriteAsync(c, ct);
+        // The address first, then the player, always in that order, so two relays never wait on each other in a circle.
+        await LockAddressAsync(c, t, address, ct);
         await LockPlayerAsync(c, t, playerId, ct);
-        await using var count = Command(c, "SELECT COUNT(*) FROM feedback_sends WHERE player_id = @p AND sent_ticks > @since;", t, ("@p", playerId), ("@since", sinceTicks));
-        if (Convert.ToInt32(await count.ExecuteScalarAsync(ct), CultureInfo.InvariantCulture) >= limit) return false;
-        await ExecAsync(c, "DELETE FROM feedback_sends WHERE player_id = @p AND sent_ticks <= @since;", t, ct, ("@p", playerId), ("@since", sinceTicks));
-        await ExecAsync(c, "INSERT INTO feedback_sends (player_id, sent_ticks) VALUES (@p, @t);", t, ct, ("@p", playerId), ("@t", nowTicks));
-        await t.CommitAsync(ct);
-        return true;
+        await using (var count = Command(c, """
+            SELECT (SELECT COUNT(*) FROM feedback_sends WHERE player_id = @p AND sent_ticks > @since),
+                   (SELECT COUNT(*) FROM feedback_sends WHERE address = @a AND sent_ticks > @since);
+            """, t, ("@p", playerId), ("@a", address), ("@since", sinceTicks)))
+        await using (var r = await count.ExecuteReaderAsync(ct))
+        {
+            await r.ReadAsync(ct);
+            if (Convert.ToInt64(r.GetValue(0), CultureInfo.InvariantCulture) >= perPlayer) return FeedbackSlot.PlayerFull;
+            if (Convert.ToInt64(r.GetValue(1), CultureInfo.InvariantCulture) >= perAddress) return FeedbackSlot.AddressFull;
+        }
+        // Sends older than the window count for nobody any more.
+        await ExecAsync(c, "DELETE FROM feedback_sends WHERE (player_id = @p OR address = @a) AND sent_ticks <= @since;", t, ct,
+            ("@p", playerId), ("@a", address), ("@since", sinceTicks));
+        await ExecAsync(c, "INSERT INTO feedback_sends (player_id, address, sent_ticks) VALUES (@p, @a, @t);", t, ct,
+            ("@p", playerId), ("@a", address), ("@t", nowTicks));
+        await CommitWriteAsync(t, ct);
+        return FeedbackSlot.Taken;
     }
 
     public async Task ReturnFeedbackSlotAsync(string playerId, long atTicks, CancellationToken ct)
@@ -256,26 +366,30 @@ public abstract partial class SqlServerStore : IServerStore
         foreach (var e in events)
             await ExecAsync(c, "INSERT INTO analytics_events (player_id, time_ticks, name, session, version, fields) VALUES (@p, @t, @n, @s, @v, @f);",
                 t, ct, ("@p", playerId), ("@t", e.timeTicks), ("@n", e.name), ("@s", e.session), ("@v", e.version), ("@f", e.fields));
-        await t.CommitAsync(ct);
+        await CommitWriteAsync(t, ct);
     }
 
-    public async Task<IReadOnlyList<StoredEvent>> AnalyticsAsync(string playerId, CancellationToken ct)
+    public async Task<IReadOnlyList<StoredEvent>> AnalyticsPageAsync(string playerId, long afterId, int limit, CancellationToken ct)
     {
         await using var c = await OpenAsync(ct);
-        await using var cmd = Command(c, "SELECT time_ticks, name, session, version, fields FROM analytics_events WHERE player_id = @p ORDER BY id;", null, ("@p", playerId));
+        await using var cmd = Command(c, "SELECT time_ticks, name, session, version, fields, id FROM analytics_events WHERE player_id = @p AND id > @after ORDER BY id LIMIT @n;",
+            null, ("@p", playerId), ("@after", afterId), ("@n", (long)Math.Clamp(limit, 0, Bounds.MaxReadLimit)));
         await using var r = await cmd.ExecuteReaderAsync(ct);
         var list = new List<StoredEvent>();
-        while (await r.ReadAsync(ct)) list.Add(new StoredEvent(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4)));
+        while (await r.ReadAsync(ct)) list.Add(new StoredEvent(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetInt64(5)));
         return list;
     }
 
     /// <summary>Serialises one player's counted writes inside <paramref name="t"/>.</summary>
     protected virtual Task LockPlayerAsync(DbConnection c, DbTransaction t, string playerId, CancellationToken ct) => Task.CompletedTask;
 
+    /// <summary>Serialises the counted writes of one client address inside <paramref name="t"/>.</summary>
+    protected virtual Task LockAddressAsync(DbConnection c, DbTransaction t, string address, CancellationToken ct) => Task.CompletedTask;
+
     public async Task<IReadOnlyDictionary<string, string>> SettingsAsync(CancellationToken ct)
     {
         await using var c = await OpenAsync(ct);
-        await using var cmd = Command(c, "SELECT key, value FROM remote_settings;", null);
+        await using var cmd = Command(c, "SELECT key, value FROM remote_settings ORDER BY key LIMIT @n;", null, ("@n", (long)Bounds.MaxReadLimit));
         await using var r = await cmd.ExecuteReaderAsync(ct);
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         while (await r.ReadAsync(ct)) values[r.GetString(0)] = r.GetString(1);
@@ -292,19 +406,51 @@ public abstract partial class SqlServerStore : IServerStore
     }
 }
 
-/// <summary>The default store: one SQLite file in the server's data folder, in WAL mode.</summary>
+/// <summary>
+/// The default store: one SQLite file in the server's data folder, in WAL mode, readable by its owner only.
+/// <paramref name="maxKilobytes"/> above 0 caps the file's size: writes past it fail as on a full disk.
+/// </summary>
 public sealed partial class SqliteServerStore : SqlServerStore
 {
     public const string FileName = "quorvel-server.db";
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     private readonly string _connectionString;
+    private readonly string _pragmas;
 
     public string path { get; }
 
-    public SqliteServerStore(string dataFolder)
+    public SqliteServerStore(string dataFolder, long maxKilobytes = 0)
     {
-        Directory.CreateDirectory(dataFolder);
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dataFolder);
+        else if (!Directory.Exists(dataFolder)) Directory.CreateDirectory(dataFolder, OwnerOnly | UnixFileMode.UserExecute);
         path = Path.GetFullPath(Path.Combine(dataFolder, FileName));
+        KeepPrivate(path);
         _connectionString = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, DefaultTimeout = 5 }.ToString();
+        // A page is 4 KiB unless the file says otherwise; a cap below the file's size leaves it at its size.
+        _pragmas = "PRAGMA busy_timeout = 5000; PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL;"
+            + (maxKilobytes > 0 ? $" PRAGMA max_page_count = {Math.Max(1, maxKilobytes / 4).ToString(CultureInfo.InvariantCulture)};" : "");
+    }
+
+    /// <summary>
+    /// Makes the database file before SQLite does, so it is the owner's only; SQLite gives its -wal and -shm files the
+    /// database file's mode. Files an older build left readable by everyone are narrowed.
+    /// </summary>
+    private static void KeepPrivate(string db)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        if (!File.Exists(db))
+        {
+            try
+            {
+                using var _ = new FileStream(db, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = OwnerOnly });
+            }
+            catch (IOException) when (File.Exists(db))
+            {
+                // Another instance made it first.
+            }
+        }
+        foreach (var file in new[] { db, db + "-wal", db + "-shm" })
+            if (File.Exists(file) && (File.GetUnixFileMode(file) & ~OwnerOnly) != 0) File.SetUnixFileMode(file, OwnerOnly);
     }
 
     protected override async Task<DbConnection> OpenAsync(CancellationToken ct)
@@ -314,7 +460,7 @@ public sealed partial class SqliteServerStore : SqlServerStore
         {
             await c.OpenAsync(ct);
             await using var cmd = c.CreateCommand();
-            cmd.CommandText = "PRAGMA busy_timeout = 5000; PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL;";
+            cmd.CommandText = _pragmas;
             await cmd.ExecuteNonQueryAsync(ct);
             return c;
         }
@@ -344,8 +490,31 @@ public sealed partial class SqliteServerStore : SqlServerStore
         2 => BoardsSchema,
         3 => ServicesTables,
         4 => DailyTables,
+        5 => ReachedAndAddresses,
         _ => throw new ArgumentOutOfRangeException(nameof(to)),
     };
+
+    // Board entries gain the order in which they reached their value, and feedback sends the address they came from.
+    // SQLite cannot add a column where it may already be, so both tables are made anew and filled from the old.
+    // Existing ties keep the order they were shown in (by player id); every later post comes after them.
+    private const string ReachedAndAddresses = """
+        CREATE TABLE board_entries_next (board TEXT NOT NULL, player_id TEXT NOT NULL REFERENCES players (id), value INTEGER NOT NULL,
+            reached INTEGER NOT NULL, PRIMARY KEY (board, player_id)) WITHOUT ROWID;
+        INSERT INTO board_entries_next (board, player_id, value, reached)
+            SELECT board, player_id, value, ROW_NUMBER() OVER (ORDER BY value DESC, player_id) FROM board_entries;
+        DROP TABLE board_entries;
+        ALTER TABLE board_entries_next RENAME TO board_entries;
+        CREATE INDEX board_entries_by_value ON board_entries (board, value DESC, reached);
+        CREATE TABLE IF NOT EXISTS board_clock (last INTEGER NOT NULL);
+        DELETE FROM board_clock;
+        INSERT INTO board_clock (last) SELECT COALESCE(MAX(reached), 0) FROM board_entries;
+        CREATE TABLE feedback_sends_next (player_id TEXT NOT NULL REFERENCES players (id), address TEXT NOT NULL, sent_ticks INTEGER NOT NULL);
+        INSERT INTO feedback_sends_next (player_id, address, sent_ticks) SELECT player_id, '', sent_ticks FROM feedback_sends;
+        DROP TABLE feedback_sends;
+        ALTER TABLE feedback_sends_next RENAME TO feedback_sends;
+        CREATE INDEX feedback_sends_by_player ON feedback_sends (player_id, sent_ticks);
+        CREATE INDEX feedback_sends_by_address ON feedback_sends (address, sent_ticks);
+        """;
 
     // Achievements, the feedback relay's sends and usage events: a migration of their own.
     private const string ServicesTables = """
@@ -407,8 +576,25 @@ public sealed partial class PostgresServerStore(string connectionString) : SqlSe
         2 => BoardsSchema,
         3 => ServicesTables,
         4 => DailyTables,
+        5 => ReachedAndAddresses,
         _ => throw new ArgumentOutOfRangeException(nameof(to)),
     };
+
+    // Board entries gain the order in which they reached their value, and feedback sends the address they came from.
+    // Existing ties keep the order they were shown in (by player id); every later post comes after them.
+    private const string ReachedAndAddresses = """
+        ALTER TABLE board_entries ADD COLUMN IF NOT EXISTS reached bigint;
+        UPDATE board_entries e SET reached = o.n
+            FROM (SELECT board, player_id, ROW_NUMBER() OVER (ORDER BY value DESC, player_id) AS n FROM board_entries) o
+            WHERE e.board = o.board AND e.player_id = o.player_id;
+        ALTER TABLE board_entries ALTER COLUMN reached SET NOT NULL;
+        DROP INDEX IF EXISTS board_entries_by_value;
+        CREATE INDEX board_entries_by_value ON board_entries (board, value DESC, reached);
+        CREATE SEQUENCE IF NOT EXISTS board_reached;
+        SELECT setval('board_reached', COALESCE((SELECT MAX(reached) FROM board_entries), 0) + 1, false);
+        ALTER TABLE feedback_sends ADD COLUMN IF NOT EXISTS address text NOT NULL DEFAULT '';
+        CREATE INDEX IF NOT EXISTS feedback_sends_by_address ON feedback_sends (address, sent_ticks);
+        """;
 
     // Achievements, the feedback relay's sends and usage events: a migration of their own.
     private const string ServicesTables = """
@@ -424,6 +610,13 @@ public sealed partial class PostgresServerStore(string connectionString) : SqlSe
     {
         await using var cmd = new NpgsqlCommand("SELECT pg_advisory_xact_lock(7261002, hashtext(@p));", (NpgsqlConnection)c, (NpgsqlTransaction)t);
         cmd.Parameters.AddWithValue("@p", playerId);
+        await cmd.ExecuteNonQueryAsync(ct);
+    }
+
+    protected override async Task LockAddressAsync(DbConnection c, DbTransaction t, string address, CancellationToken ct)
+    {
+        await using var cmd = new NpgsqlCommand("SELECT pg_advisory_xact_lock(7261003, hashtext(@a));", (NpgsqlConnection)c, (NpgsqlTransaction)t);
+        cmd.Parameters.AddWithValue("@a", address);
         await cmd.ExecuteNonQueryAsync(ct);
     }
 

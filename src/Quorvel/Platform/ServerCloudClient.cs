@@ -400,7 +400,8 @@ public sealed partial class ServerCloudClient : ICloudService, IDisposable
 
     private async Task<IReadOnlyList<RunResult>> ReadRuns(string userId, string query)
     {
-        var token = await AnyToken(userId).ConfigureAwait(false);
+        // Results are their player's own to read, as to write.
+        var token = await TokenFor(userId).ConfigureAwait(false);
         using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Get, PlayerPath(userId) + "/results?" + query), token).ConfigureAwait(false);
         await Expect(answer, "read the run results").ConfigureAwait(false);
         var runs = (await answer.Content.ReadFromJsonAsync<RunsAnswer>(Json).ConfigureAwait(false))?.results ?? [];

@@ -31,13 +31,66 @@ public sealed class FeedbackRelayTests : IDisposable
         ["Feedback:TimeoutSeconds"] = "10",
     };
 
-    /// <summary>A server relaying to <paramref name="smtpPort"/> (none when null), trusting <paramref name="trusted"/> only here.</summary>
-    private Task<ServerRig> Server(int? smtpPort, System.Security.Cryptography.X509Certificates.X509Certificate2? trusted, string password = LoopbackSmtp.Password) =>
-        ServerRig.Sqlite(Path.Combine(_folder, "server"), smtpPort is { } p ? MailSettings(p) : null, services =>
+    /// <summary>
+    /// A server relaying to <paramref name="smtpPort"/> (none when null), trusting <paramref name="trusted"/> only here, with
+    /// <paramref name="more"/> settings and <paramref name="clock"/> as its clock when given.
+    /// </summary>
+    private Task<ServerRig> Server(int? smtpPort, System.Security.Cryptography.X509Certificates.X509Certificate2? trusted, string password = LoopbackSmtp.Password,
+        Dictionary<string, string?>? more = null, TimeProvider? clock = null)
+    {
+        var settings = smtpPort is { } p ? MailSettings(p) : [];
+        foreach (var (key, value) in more ?? []) settings[key] = value;
+        return ServerRig.Sqlite(Path.Combine(_folder, "server"), settings, services =>
         {
             services.AddSingleton(new FeedbackPassword(password));
             if (trusted != null) services.AddSingleton(new FeedbackCertificateCheck(LoopbackSmtp.Pin(trusted)));
+            if (clock != null) services.AddSingleton(clock);
         });
+    }
+
+    private static async Task<HttpStatusCode> Relay(HttpClient http, string? token = null, string from = PlayerAddress, string message = "Hello")
+    {
+        if (token == null)
+        {
+            using var signIn = await http.PostAsync("v1/sessions", null);
+            token = (await signIn.Content.ReadFromJsonAsync<SignInAnswer>())!.token;
+        }
+        using var request = new HttpRequestMessage(HttpMethod.Post, "v1/feedback") { Content = JsonContent.Create(new { from, message }) };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        using var answer = await http.SendAsync(request);
+        return answer.StatusCode;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_slot_taken_at_t_is_free_again_at_exactly_an_hour_on_and_not_a_tick_before_for_the_player_and_for_the_address(bool byAddress)
+    {
+        using var cert = LoopbackSmtp.SelfSigned();
+        using var smtp = new LoopbackSmtp(cert);
+        var t = new DateTimeOffset(2026, 12, 24, 10, 0, 0, TimeSpan.Zero);
+        var clock = new ServerRig.ManualClock(t);
+        // One relay an hour, counted for the player (the same identity each time) or for the address (a fresh identity each time).
+        await using var rig = await Server(smtp.port, cert, more: new()
+        {
+            ["Feedback:PerPlayerPerHour"] = byAddress ? "100" : "1",
+            ["Limits:FeedbackPerAddressPerHour"] = byAddress ? "1" : "100",
+        }, clock: clock);
+        using var http = new HttpClient { BaseAddress = rig.uri };
+        string? token = null;
+        if (!byAddress)
+        {
+            using var signIn = await http.PostAsync("v1/sessions", null);
+            token = (await signIn.Content.ReadFromJsonAsync<SignInAnswer>())!.token;
+        }
+
+        Assert.Equal(HttpStatusCode.Accepted, await Relay(http, token));
+        clock.now = t + TimeSpan.FromHours(1) - TimeSpan.FromTicks(1);
+        Assert.Equal(HttpStatusCode.TooManyRequests, await Relay(http, token));
+        clock.now = t + TimeSpan.FromHours(1);
+        Assert.Equal(HttpStatusCode.Accepted, await Relay(http, token));
+        Assert.Equal(2, smtp.received.Count);
+    }
 
     private ServerCloudClient Client(ServerRig rig) => new(rig.uri, Path.Combine(_folder, "game"));
 
@@ -170,6 +223,12 @@ public sealed class FeedbackRelayTests : IDisposable
     [InlineData(PlayerAddress, null, HttpStatusCode.BadRequest)]
     [InlineData(PlayerAddress, "5001", HttpStatusCode.BadRequest)]
     [InlineData(PlayerAddress, "5000", HttpStatusCode.Accepted)]
+    [InlineData(PlayerAddress, "Line one\\r\\nline two\\n\\tindented", HttpStatusCode.Accepted)]
+    [InlineData(PlayerAddress, "Hello\\u0000there", HttpStatusCode.BadRequest)]
+    [InlineData(PlayerAddress, "Hello\\u001b[2Jthere", HttpStatusCode.BadRequest)]
+    [InlineData(PlayerAddress, "Hello\\u0085there", HttpStatusCode.BadRequest)]
+    [InlineData(PlayerAddress, "Hello \\ud800 there", HttpStatusCode.BadRequest)]
+    [InlineData("player@example.org\\nBcc: someone@example.org", "Hello", HttpStatusCode.BadRequest)]
     public async Task The_relay_takes_an_address_and_a_message_of_one_to_five_thousand_characters_after_trimming(string from, string? message, HttpStatusCode expected)
     {
         using var cert = LoopbackSmtp.SelfSigned();
@@ -178,9 +237,11 @@ public sealed class FeedbackRelayTests : IDisposable
         using var http = new HttpClient { BaseAddress = rig.uri };
         using var signIn = await http.PostAsync("v1/sessions", null);
         var token = (await signIn.Content.ReadFromJsonAsync<SignInAnswer>())!.token;
-        var text = message switch { "5001" => " " + new string('x', 5001), "5000" => "  " + new string('x', 5000) + "\n", _ => message };
+        var text = message switch { "5001" => " " + new string('x', 5001), "5000" => "  " + new string('x', 5000) + "\\n", _ => message };
+        // The cases write their control characters as JSON escapes, so they reach the server as the player's client sends them.
+        var json = $$"""{"from":"{{from}}","message":{{(text == null ? "null" : "\"" + text + "\"")}}}""";
 
-        using var request = new HttpRequestMessage(HttpMethod.Post, "v1/feedback") { Content = JsonContent.Create(new { from, message = text }) };
+        using var request = new HttpRequestMessage(HttpMethod.Post, "v1/feedback") { Content = new StringContent(json, System.Text.Encoding.UTF8, "application/json") };
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         using var answer = await http.SendAsync(request);
 

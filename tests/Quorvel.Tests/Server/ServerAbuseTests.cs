@@ -54,21 +54,25 @@ public sealed class ServerAbuseTests : IAsyncLifetime, IDisposable
     private async Task<int> Runs(string player) => await _rig.store.CountRunsAsync(player, default);
 
     [Fact]
-    public async Task Another_players_token_cannot_write_their_record_or_results()
+    public async Task Another_players_token_cannot_write_their_record_or_results_or_read_their_results()
     {
         var (victim, victimToken) = await SignIn();
         var (_, otherToken) = await SignIn();
         Assert.Equal(HttpStatusCode.NoContent, (await Send(HttpMethod.Put, $"v1/players/{victim}/record", "Bearer " + victimToken,
             """{"name":"","surname":"","email":"","userName":"Mine"}""")).status);
 
+        Assert.Equal(HttpStatusCode.NoContent, (await Send(HttpMethod.Put, $"v1/players/{victim}/results/9", "Bearer " + victimToken, GoodResult)).status);
+
         var record = await Send(HttpMethod.Put, $"v1/players/{victim}/record", "Bearer " + otherToken, """{"name":"","surname":"","email":"","userName":"Stolen"}""");
         var result = await Send(HttpMethod.Put, $"v1/players/{victim}/results/1", "Bearer " + otherToken, GoodResult);
+        var read = await Send(HttpMethod.Get, $"v1/players/{victim}/results?limit=7", "Bearer " + otherToken, null);
 
         Assert.Equal(HttpStatusCode.Forbidden, record.status);
         Assert.Equal(HttpStatusCode.Forbidden, result.status);
+        Assert.Equal(HttpStatusCode.Forbidden, read.status);
         Assert.False(string.IsNullOrEmpty(result.reason));
         Assert.Equal("Mine", (await _rig.store.UserRecordAsync(victim, default))!.Value.userName);
-        Assert.Equal(0, await Runs(victim));
+        Assert.Equal(1, await Runs(victim));
     }
 
     [Theory]
@@ -103,6 +107,15 @@ public sealed class ServerAbuseTests : IAsyncLifetime, IDisposable
     [InlineData("""{"totalWordsEntered":5,"totalScore":500,"longestWordInGame":7,"updateDate":"2999-01-01T00:00:00Z"}""")]
     [InlineData("""{"totalWordsEntered":5,"totalScore":500,"longestWordInGame":7,"updateDate":"2024-03-31T00:30:00"}""")]
     [InlineData("""{"totalWordsEntered":5,"totalScore":500,"longestWordInGame":7,"updateDate":"yesterday"}""")]
+    // Within the boards' bounds, in whole numbers, and no more points than the words found can give.
+    [InlineData("""{"totalWordsEntered":5.5,"totalScore":500,"longestWordInGame":7,"updateDate":"2024-03-31T00:30:00Z"}""")]
+    [InlineData("""{"totalWordsEntered":5,"totalScore":500.25,"longestWordInGame":7,"updateDate":"2024-03-31T00:30:00Z"}""")]
+    [InlineData("""{"totalWordsEntered":5,"totalScore":500,"longestWordInGame":7.5,"updateDate":"2024-03-31T00:30:00Z"}""")]
+    [InlineData("""{"totalWordsEntered":1000,"totalScore":600001,"longestWordInGame":7,"updateDate":"2024-03-31T00:30:00Z"}""")]
+    [InlineData("""{"totalWordsEntered":1001,"totalScore":500,"longestWordInGame":7,"updateDate":"2024-03-31T00:30:00Z"}""")]
+    [InlineData("""{"totalWordsEntered":5,"totalScore":500,"longestWordInGame":23,"updateDate":"2024-03-31T00:30:00Z"}""")]
+    [InlineData("""{"totalWordsEntered":5,"totalScore":3001,"longestWordInGame":12,"updateDate":"2024-03-31T00:30:00Z"}""")]
+    [InlineData("""{"totalWordsEntered":0,"totalScore":600000,"longestWordInGame":0,"updateDate":"2024-03-31T00:30:00Z"}""")]
     public async Task A_malformed_or_out_of_range_result_gets_400_and_changes_nothing(string body)
     {
         var (player, token) = await SignIn();
@@ -110,6 +123,17 @@ public sealed class ServerAbuseTests : IAsyncLifetime, IDisposable
         Assert.Equal(HttpStatusCode.BadRequest, status);
         Assert.False(string.IsNullOrEmpty(reason));
         Assert.Equal(0, await Runs(player));
+    }
+
+    [Theory]
+    [InlineData("""{"totalWordsEntered":1000,"totalScore":600000,"longestWordInGame":22,"updateDate":"2024-03-31T00:30:00Z"}""")]
+    [InlineData("""{"totalWordsEntered":0,"totalScore":0,"longestWordInGame":0,"updateDate":"2024-03-31T00:30:00Z"}""")]
+    [InlineData("""{"totalWordsEntered":5,"totalScore":3000,"longestWordInGame":12,"updateDate":"2024-03-31T00:30:00Z"}""")]
+    public async Task A_result_at_the_edge_of_what_a_run_gives_is_kept(string body)
+    {
+        var (player, token) = await SignIn();
+        Assert.Equal(HttpStatusCode.NoContent, (await Send(HttpMethod.Put, $"v1/players/{player}/results/1", "Bearer " + token, body)).status);
+        Assert.Equal(1, await Runs(player));
     }
 
     [Theory]
@@ -142,20 +166,29 @@ public sealed class ServerAbuseTests : IAsyncLifetime, IDisposable
     }
 
     [Theory]
-    [InlineData("", HttpStatusCode.Created)]
-    [InlineData("has space", HttpStatusCode.BadRequest)]
-    [InlineData("quote'id", HttpStatusCode.BadRequest)]
-    [InlineData("a-very-long-id-a-very-long-id-a-very-long-id-a-very-long-id-12345", HttpStatusCode.BadRequest)]
-    [InlineData("taken", HttpStatusCode.Conflict)]
-    [InlineData("TAKEN", HttpStatusCode.Created)]
-    public async Task A_sign_in_asking_for_an_id_gets_it_only_when_it_is_well_formed_and_free(string wanted, HttpStatusCode expected)
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("--000")]
+    [InlineData("taken")]
+    [InlineData("has space")]
+    [InlineData("a-very-long-id-a-very-long-id-a-very-long-id-a-very-long-id-12345")]
+    public async Task A_sign_in_always_gets_a_new_id_the_server_made_whatever_id_it_asks_for(string? wanted)
     {
-        var (_, takenToken) = await SignIn("taken");
-        var (status, reason) = await Send(HttpMethod.Post, "v1/sessions", null, $$"""{"playerId":"{{wanted}}"}""");
-        Assert.Equal(expected, status);
-        if (status != HttpStatusCode.Created) Assert.False(string.IsNullOrEmpty(reason));
-        // The first holder keeps the id.
-        Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Get, "v1/session", "Bearer " + takenToken, null)).status);
+        var (taken, takenToken) = await SignIn();
+        var asked = wanted == "taken" ? taken : wanted;
+        var ids = new List<string>();
+        for (var i = 0; i < 2; i++)
+        {
+            var (id, token) = await SignIn(asked);
+            Assert.NotEqual(asked, id);
+            Assert.Matches("^[0-9a-f]{32}$", id);
+            Assert.Equal(id, await _rig.store.PlayerOfTokenAsync(ServerApp.HashToken(token), default));
+            ids.Add(id);
+        }
+        Assert.Equal(3, ids.Append(taken).Distinct().Count());
+        // The first holder keeps its id, and resumes it with its token.
+        var (status, _) = await Send(HttpMethod.Get, "v1/session", "Bearer " + takenToken, null);
+        Assert.Equal(HttpStatusCode.OK, status);
     }
 
     [Theory]
@@ -170,7 +203,7 @@ public sealed class ServerAbuseTests : IAsyncLifetime, IDisposable
         request.Headers.TransferEncodingChunked = true;
         using var answer = await _http.SendAsync(request);
         Assert.Equal(HttpStatusCode.BadRequest, answer.StatusCode);
-        // The id the broken body asked for is still free.
+        // A well-formed body, as an older game sends it, still signs in.
         Assert.Equal(HttpStatusCode.Created, (await Send(HttpMethod.Post, "v1/sessions", null, "{\"playerId\":\"x\"}")).status);
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Http.Json;
 using System.Text;
@@ -72,6 +73,10 @@ public abstract class ServerBoardRulesTests : ServerHttpTests
     [InlineData("?limit=25&afterValue=99999999999999999999&afterPlayer=u1")]
     [InlineData("?limit=25&afterValue=5&afterPlayer=")]
     [InlineData("?limit=25&afterValue=5&afterPlayer=no%20such%20id")]
+    [InlineData("?limit=25&afterReached=5")]
+    [InlineData("?limit=25&afterValue=5&afterReached=-1")]
+    [InlineData("?limit=25&afterValue=5&afterReached=x")]
+    [InlineData("?limit=25&afterValue=5&afterReached=3&afterPlayer=u1")]
     public async Task A_page_with_a_bad_limit_or_cursor_is_400(string query)
     {
         var (_, token) = await Named("Alice");
@@ -157,6 +162,88 @@ public abstract class ServerBoardRulesTests : ServerHttpTests
         foreach (var (id, _) in racers) Assert.Equal((values.Max(), 1L), ((await Entry("Score", id))!.Value.value, (await Entry("Score", id))!.Value.rank));
         // Every post moved the counts once: the rival has exactly the four racers above.
         Assert.Equal(5, (await Entry("Score", rival))!.Value.rank);
+    }
+
+    private async Task Player(string id, string name)
+    {
+        Assert.True(await Rig.store.CreatePlayerAsync(id, ServerApp.HashToken("token of " + id), default));
+        Assert.True(await Rig.store.ClaimNameAsync(id, name, default));
+    }
+
+    private async Task<(List<string> ids, JsonObject? next)> Page(string token, string query)
+    {
+        var (status, body) = await Send(HttpMethod.Get, "v1/boards/Score?" + query, token);
+        Assert.Equal(HttpStatusCode.OK, status);
+        return (body!["entries"]!.AsArray().Select(e => e!["userId"]!.GetValue<string>()).ToList(), body["next"] as JsonObject);
+    }
+
+    [SkippableFact]
+    public async Task Equal_values_are_in_the_order_they_were_reached_not_by_player_id_and_a_raise_goes_behind()
+    {
+        var (_, token) = await Named("Reader");
+        var store = Rig.store;
+        // Ids that sort against the order of arrival.
+        foreach (var (id, name) in new[] { ("zz", "Zed"), ("--000", "Dashes"), ("mm", "Em"), ("aa", "Ay") }) await Player(id, name);
+        await store.PostToBoardAsync(BoardLimits.Score, "zz", 500, default);
+        await store.PostToBoardAsync(BoardLimits.Score, "--000", 500, default);
+        await store.PostToBoardAsync(BoardLimits.Score, "mm", 400, default);
+        await store.PostToBoardAsync(BoardLimits.Score, "aa", 500, default);
+        Assert.Equal(["zz", "--000", "aa", "mm"], (await Page(token, "limit=25")).ids);
+
+        // Reaching 500 later puts mm behind those already there; a lower post changes nobody's place.
+        await store.PostToBoardAsync(BoardLimits.Score, "mm", 500, default);
+        await store.PostToBoardAsync(BoardLimits.Score, "zz", 100, default);
+        Assert.Equal(["zz", "--000", "aa", "mm"], (await Page(token, "limit=25")).ids);
+        // A raise to a value another holds goes behind them too.
+        await store.PostToBoardAsync(BoardLimits.Score, "--000", 700, default);
+        await store.PostToBoardAsync(BoardLimits.Score, "zz", 700, default);
+        Assert.Equal(["--000", "zz", "aa", "mm"], (await Page(token, "limit=25")).ids);
+        // Equal values still share a place.
+        var ranks = await Task.WhenAll(new[] { "--000", "zz", "aa", "mm" }.Select(async p => (await store.OwnEntryAsync(BoardLimits.Score, p, default))!.Value.rank));
+        Assert.Equal([1L, 1, 3, 3], ranks);
+    }
+
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Pages_through_a_long_tie_follow_the_order_reached_with_the_next_cursor_or_an_older_games_cursor(bool olderCursor)
+    {
+        var (_, token) = await Named("Reader");
+        var store = Rig.store;
+        // Thirty entries of one value, arriving in an order their ids do not follow, between a higher and a lower one.
+        var arrival = Enumerable.Range(0, 30).Select(i => $"p{i * 7 % 30:D2}").ToList();
+        foreach (var id in arrival.Append("top").Append("low")) await Player(id, "Name " + id);
+        await store.PostToBoardAsync(BoardLimits.Score, "top", 900, default);
+        foreach (var id in arrival) await store.PostToBoardAsync(BoardLimits.Score, id, 500, default);
+        await store.PostToBoardAsync(BoardLimits.Score, "low", 100, default);
+
+        var seen = new List<string>();
+        var query = "limit=7";
+        for (var pages = 0; ; pages++)
+        {
+            Assert.InRange(pages, 0, 10);
+            var (ids, next) = await Page(token, query);
+            seen.AddRange(ids);
+            if (next == null) break;
+            var value = next["afterValue"]!.GetValue<long>().ToString(CultureInfo.InvariantCulture);
+            query = "limit=7&afterValue=" + value + (olderCursor
+                ? "&afterPlayer=" + ids[^1]
+                : "&afterReached=" + next["afterReached"]!.GetValue<long>().ToString(CultureInfo.InvariantCulture));
+        }
+        Assert.Equal(arrival.Prepend("top").Append("low"), seen);
+    }
+
+    [SkippableFact]
+    public async Task An_older_games_cursor_on_an_entry_that_moved_goes_on_from_the_start_of_its_value_so_nothing_that_stayed_is_missed()
+    {
+        var (_, token) = await Named("Reader");
+        var store = Rig.store;
+        foreach (var id in new[] { "a", "b", "c" }) await Player(id, "Name " + id);
+        foreach (var id in new[] { "a", "b", "c" }) await store.PostToBoardAsync(BoardLimits.Score, id, 500, default);
+        // The page before ended on b; b climbed since.
+        await store.PostToBoardAsync(BoardLimits.Score, "b", 800, default);
+        Assert.Equal(["a", "c"], (await Page(token, "limit=25&afterValue=500&afterPlayer=b")).ids.Take(2));
+        Assert.Equal(["c"], (await Page(token, "limit=25&afterValue=500&afterPlayer=a")).ids.Take(1));
     }
 
     [SkippableFact]

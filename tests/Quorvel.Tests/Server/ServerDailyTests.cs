@@ -62,6 +62,14 @@ public abstract class ServerDailyTests : ServerHttpTests
     [InlineData("statistics/1", "PUT", """{"localDay":"2026-12-24","score":500,"words":5}""")]
     [InlineData("statistics/1", "PUT", """{"localDay":"2026-12-24","score":500,"words":5,"wordsByLength":[1,1,1,1,1,0,0],"extra":1}""")]
     [InlineData("statistics/1", "PUT", "{not json")]
+    // Points need words, at most a top bucket's worth each, and every word is in one bucket.
+    [InlineData("daily/2026-12-24/result", "PUT", """{"score":600,"words":0}""")]
+    [InlineData("daily/2026-12-24/result", "PUT", """{"score":3001,"words":5}""")]
+    [InlineData("statistics/1", "PUT", """{"localDay":"2026-12-24","score":600000,"words":0,"wordsByLength":[0,0,0,0,0,0,0]}""")]
+    [InlineData("statistics/1", "PUT", """{"localDay":"2026-12-24","score":3001,"words":5,"wordsByLength":[0,0,0,0,0,0,5]}""")]
+    [InlineData("statistics/1", "PUT", """{"localDay":"2026-12-24","score":500,"words":5,"wordsByLength":[1,1,1,1,0,0,0]}""")]
+    [InlineData("statistics/1", "PUT", """{"localDay":"2026-12-24","score":500,"words":5,"wordsByLength":[5,1,0,0,0,0,0]}""")]
+    [InlineData("statistics/1", "PUT", """{"localDay":"2026-12-24","score":500.5,"words":5,"wordsByLength":[1,1,1,1,1,0,0]}""")]
     public async Task A_value_no_run_could_give_is_400_with_a_reason_and_keeps_nothing(string path, string method, string? body)
     {
         var (id, token) = await SignIn();
@@ -70,6 +78,26 @@ public abstract class ServerDailyTests : ServerHttpTests
         Assert.False(string.IsNullOrEmpty(Reason(answer)));
         Assert.Equal(0, (await Rig.store.StatisticsAsync(id, default)).runs);
         Assert.Equal((false, ((long, long)?)null), await Rig.store.ReadDailyAsync(id, Day, default));
+    }
+
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Of_two_best_runs_of_equal_score_the_one_with_more_words_is_the_best_whichever_came_first(bool moreWordsFirst)
+    {
+        var (id, token) = await SignIn();
+        // 1,200 points from 2 long words or from 20 short ones; a lower score with more words is never the best.
+        (long run, string body)[] runs =
+        [
+            (1, """{"localDay":"2026-12-24","score":1200,"words":2,"wordsByLength":[0,0,0,0,0,0,2]}"""),
+            (2, """{"localDay":"2026-12-24","score":1200,"words":20,"wordsByLength":[20,0,0,0,0,0,0]}"""),
+            (3, """{"localDay":"2026-12-24","score":1100,"words":30,"wordsByLength":[30,0,0,0,0,0,0]}"""),
+        ];
+        foreach (var (run, body) in moreWordsFirst ? runs.Reverse() : runs)
+            Assert.Equal(HttpStatusCode.NoContent, (await Send(HttpMethod.Put, $"v1/players/{id}/statistics/{run}", token, body)).status);
+
+        var s = (await Send(HttpMethod.Get, $"v1/players/{id}/statistics", token)).body!;
+        Assert.Equal((1200L, 20L), (s["bestScore"]!.GetValue<long>(), s["bestScoreWords"]!.GetValue<long>()));
     }
 
     [SkippableFact]

@@ -43,18 +43,39 @@ internal sealed class ServerRig : IAsyncDisposable
             ["Storage:DataFolder"] = dataFolder,
         }, null, services);
 
-    public static async Task<ServerRig> Postgres(IDictionary<string, string?>? settings = null)
+    /// <summary>
+    /// A server on a PostgreSQL schema of its own, made here and dropped when the rig goes; or on <paramref name="schema"/>,
+    /// which the caller made (<see cref="NewPostgresSchema"/>) and drops, so two servers in turn can share it.
+    /// </summary>
+    public static async Task<ServerRig> Postgres(IDictionary<string, string?>? settings = null, string? schema = null,
+        Action<IServiceCollection>? services = null)
     {
-        var schema = "t_" + Guid.NewGuid().ToString("N");
-        await using (var source = NpgsqlDataSource.Create(postgres!))
-        await using (var cmd = source.CreateCommand($"CREATE SCHEMA {schema};"))
-            await cmd.ExecuteNonQueryAsync();
-        var cs = new NpgsqlConnectionStringBuilder(postgres) { SearchPath = schema }.ConnectionString;
+        var owned = schema == null;
+        schema ??= await NewPostgresSchema();
         return await Start(new Dictionary<string, string?>(settings ?? new Dictionary<string, string?>())
         {
             ["Storage:Provider"] = "postgres",
-            ["ConnectionStrings:Postgres"] = cs,
-        }, schema);
+            ["ConnectionStrings:Postgres"] = PostgresIn(schema),
+        }, owned ? schema : null, services);
+    }
+
+    /// <summary>The test database's connection string with <paramref name="schema"/> as its search path.</summary>
+    public static string PostgresIn(string schema) => new NpgsqlConnectionStringBuilder(postgres) { SearchPath = schema }.ConnectionString;
+
+    public static async Task<string> NewPostgresSchema()
+    {
+        var schema = "t_" + Guid.NewGuid().ToString("N");
+        await PostgresSql($"CREATE SCHEMA {schema};");
+        return schema;
+    }
+
+    public static Task DropPostgresSchema(string schema) => PostgresSql($"DROP SCHEMA IF EXISTS {schema} CASCADE;");
+
+    private static async Task PostgresSql(string sql)
+    {
+        await using var source = NpgsqlDataSource.Create(postgres!);
+        await using var cmd = source.CreateCommand(sql);
+        await cmd.ExecuteNonQueryAsync();
     }
 
     private static async Task<ServerRig> Start(Dictionary<string, string?> settings, string? schema, Action<IServiceCollection>? services = null)
@@ -62,6 +83,11 @@ internal sealed class ServerRig : IAsyncDisposable
         settings["Urls"] = "http://127.0.0.1:0";
         settings.TryAdd("Limits:PerTokenPerMinute", "100000");
         settings.TryAdd("Limits:PerAddressPerMinute", "100000");
+        // Every test's requests come from loopback; a test of these limits sets its own.
+        settings.TryAdd("Limits:SignInsPerAddressPerHour", "100000");
+        settings.TryAdd("Limits:NameClaimsPerAddressPerHour", "100000");
+        settings.TryAdd("Limits:AnalyticsEventsPerAddressPerMinute", "1000000");
+        settings.TryAdd("Limits:FeedbackPerAddressPerHour", "100000");
         var logged = new ConcurrentQueue<string>();
         var app = ServerApp.Build([], b =>
         {
@@ -88,12 +114,23 @@ internal sealed class ServerRig : IAsyncDisposable
     {
         await _app.StopAsync();
         await _app.DisposeAsync();
-        if (_schema != null)
+        if (_schema != null) await DropPostgresSchema(_schema);
+    }
+
+    /// <summary>A clock the test moves by hand: the server's now and its timestamps both come from <see cref="now"/>.</summary>
+    public sealed class ManualClock(DateTimeOffset start) : TimeProvider
+    {
+        private long _ticks = start.UtcTicks;
+
+        public DateTimeOffset now
         {
-            await using var source = NpgsqlDataSource.Create(postgres!);
-            await using var cmd = source.CreateCommand($"DROP SCHEMA IF EXISTS {_schema} CASCADE;");
-            await cmd.ExecuteNonQueryAsync();
+            get => new(Interlocked.Read(ref _ticks), TimeSpan.Zero);
+            set => Interlocked.Exchange(ref _ticks, value.UtcTicks);
         }
+
+        public override DateTimeOffset GetUtcNow() => now;
+        public override long GetTimestamp() => Interlocked.Read(ref _ticks);
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
     }
 
     private sealed class QueueLogger(ConcurrentQueue<string> into) : ILoggerProvider, ILogger

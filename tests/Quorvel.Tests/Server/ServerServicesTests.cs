@@ -73,22 +73,28 @@ public abstract class ServerServicesTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.Forbidden, await Call(http, HttpMethod.Get, $"v1/players/{owner.playerId}/achievements", other.token));
     }
 
-    [SkippableFact]
-    public async Task Feedback_slots_taken_at_once_stop_at_the_limit()
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Feedback_slots_taken_at_once_stop_at_the_limit_of_the_player_or_of_the_address(bool byAddress)
     {
         var rig = Rig();
-        Assert.True(await rig.store.CreatePlayerAsync("p1", ServerApp.HashToken("t1"), default));
+        for (var i = 0; i < 10; i++) Assert.True(await rig.store.CreatePlayerAsync("p" + i, ServerApp.HashToken("t" + i), default));
         var now = DateTime.UtcNow.Ticks;
+        // One player from ten addresses, or ten fresh players from one address.
+        string Player(int i) => byAddress ? "p" + i : "p0";
+        string Address(int i) => byAddress ? "10.0.0.1" : "10.0.0." + i;
 
         var taken = await Task.WhenAll(Enumerable.Range(0, 10).Select(i => Task.Run(() =>
-            rig.store.TakeFeedbackSlotAsync("p1", now - TimeSpan.TicksPerHour, now + i, 3, default))));
+            rig.store.TakeFeedbackSlotAsync(Player(i), Address(i), now - TimeSpan.TicksPerHour, now + i, 3, 3, default))));
 
-        Assert.Equal(3, taken.Count(t => t));
+        Assert.Equal(3, taken.Count(t => t == FeedbackSlot.Taken));
+        Assert.All(taken.Where(t => t != FeedbackSlot.Taken), t => Assert.Equal(byAddress ? FeedbackSlot.AddressFull : FeedbackSlot.PlayerFull, t));
         // An hour on, the old sends no longer count; a slot given back counts no more either.
         var later = now + TimeSpan.TicksPerHour + 100;
-        Assert.True(await rig.store.TakeFeedbackSlotAsync("p1", later - TimeSpan.TicksPerHour, later, 1, default));
-        await rig.store.ReturnFeedbackSlotAsync("p1", later, default);
-        Assert.True(await rig.store.TakeFeedbackSlotAsync("p1", later - TimeSpan.TicksPerHour, later + 1, 1, default));
+        Assert.Equal(FeedbackSlot.Taken, await rig.store.TakeFeedbackSlotAsync(Player(0), Address(0), later - TimeSpan.TicksPerHour, later, 1, 1, default));
+        await rig.store.ReturnFeedbackSlotAsync(Player(0), later, default);
+        Assert.Equal(FeedbackSlot.Taken, await rig.store.TakeFeedbackSlotAsync(Player(1), Address(1), later - TimeSpan.TicksPerHour, later + 1, 1, 1, default));
     }
 }
 

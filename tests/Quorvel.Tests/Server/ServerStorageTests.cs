@@ -40,6 +40,27 @@ public sealed class ServerStorageTests : IDisposable
         Assert.Equal(SqlServerStore.SchemaVersion, SchemaVersion());
     }
 
+    [SkippableFact]
+    public async Task The_database_and_its_wal_and_shm_files_are_the_owners_only_and_an_older_wider_file_is_narrowed()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "Unix file modes only");
+        if (OperatingSystem.IsWindows()) return;
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        string[] files = [Db, Db + "-wal", Db + "-shm"];
+        await using (var first = await ServerRig.Sqlite(_folder))
+        {
+            Assert.True(await first.store.CreatePlayerAsync("p1", ServerApp.HashToken("t"), default));
+            // While the server has the file open in WAL mode, all three are there.
+            foreach (var f in files) Assert.Equal((f, ownerOnly), (f, File.GetUnixFileMode(f)));
+        }
+        // A file an older build left readable by everyone.
+        foreach (var f in files.Where(File.Exists)) File.SetUnixFileMode(f, ownerOnly | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        Assert.True(File.Exists(Db));
+        await using var second = await ServerRig.Sqlite(_folder);
+        Assert.Equal("p1", await second.store.PlayerOfTokenAsync(ServerApp.HashToken("t"), default));
+        foreach (var f in files.Where(File.Exists)) Assert.Equal((f, ownerOnly), (f, File.GetUnixFileMode(f)));
+    }
+
     [Fact]
     public async Task Two_servers_on_one_database_serve_one_player_alike()
     {
