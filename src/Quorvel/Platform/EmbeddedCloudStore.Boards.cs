@@ -83,7 +83,9 @@ public sealed partial class EmbeddedCloudStore
             using var cmd = c.CreateCommand();
             var from = after == null ? "" : "AND e.value <= $v AND (e.value < $v OR e.userId > $id)";
             cmd.CommandText = $"""
-                SELECT e.userId, u.userName, e.value FROM CrossPlatformLeaderboard e JOIN Users u ON u.userId = e.userId
+                SELECT {Bounded("e.userId", CloudAnswers.MaxPlayerIdLength)}, {Bounded("u.userName", UserNameRule.MaxLength)},
+                       CASE WHEN typeof(e.value) = 'integer' THEN e.value END
+                FROM CrossPlatformLeaderboard e JOIN Users u ON u.userId = e.userId
                 WHERE e.board = $b {from} ORDER BY e.value DESC, e.userId LIMIT $limit;
                 """;
             cmd.Parameters.AddWithValue("$b", board);
@@ -94,9 +96,15 @@ public sealed partial class EmbeddedCloudStore
                 cmd.Parameters.AddWithValue("$id", a.userId ?? "");
             }
             using var r = cmd.ExecuteReader();
-            var page = new List<BoardEntry>(limit);
-            while (r.Read()) page.Add(new BoardEntry(r.GetString(0), r.GetString(1), r.GetInt64(2)));
-            return page;
+            var rows = new List<(string?, string?, long, long?)>(limit);
+            var unreadable = 0;
+            while (r.Read())
+            {
+                // A value of another type sorts above every number; it is no entry of this board.
+                if (r.IsDBNull(2)) unreadable++;
+                else rows.Add((r.IsDBNull(0) ? null : r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), r.GetInt64(2), null));
+            }
+            return CloudAnswers.Page(board, rows, limit, boardLimits, From, unreadable);
         });
     }
 
@@ -108,7 +116,7 @@ public sealed partial class EmbeddedCloudStore
         {
             using var cmd = c.CreateCommand();
             cmd.CommandText = $"""
-                SELECT u.userName, e.value,
+                SELECT {Bounded("u.userName", UserNameRule.MaxLength)}, CASE WHEN typeof(e.value) = 'integer' THEN e.value END,
                        1 + coalesce((SELECT sum(k.entries) FROM CrossPlatformLeaderboardCounts k WHERE k.board = e.board AND k.band > {Band("e")}), 0)
                          + (SELECT count(*) FROM CrossPlatformLeaderboard b WHERE b.board = e.board AND b.value > e.value AND b.value < (({Band("e")} + 1) << {Shift("e")}))
                 FROM CrossPlatformLeaderboard e JOIN Users u ON u.userId = e.userId
@@ -117,7 +125,13 @@ public sealed partial class EmbeddedCloudStore
             cmd.Parameters.AddWithValue("$b", board);
             cmd.Parameters.AddWithValue("$u", userId);
             using var r = cmd.ExecuteReader();
-            return r.Read() ? new BoardEntry(userId, r.GetString(0), r.GetInt64(1), checked((int)r.GetInt64(2))) : (BoardEntry?)null;
+            if (!r.Read()) return (BoardEntry?)null;
+            if (r.IsDBNull(1))
+            {
+                Engine.Log.Warning($"{From}: the entry of player {userId} on the board {board} is not a number; it was left out.");
+                return null;
+            }
+            return CloudAnswers.Own(board, userId, r.IsDBNull(0) ? null : r.GetString(0), r.GetInt64(1), r.GetInt64(2), boardLimits, From);
         });
     }
 

@@ -45,19 +45,35 @@ public sealed class ServerCloudClientTests : IAsyncLifetime
         Assert.Equal(1, await _rig.store.CountRunsAsync(id, default));
     }
 
+    /// <summary>The server's id this folder's token file keeps for the game's player <paramref name="gameId"/>.</summary>
+    private string ServerIdOf(string folder, string gameId) =>
+        System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(folder, ServerCloudClient.TokenFileName)))!
+            ["servers"]![_rig.uri.AbsoluteUri]!["players"]![gameId]!.GetValue<string>();
+
     [Fact]
-    public async Task A_player_id_held_by_someone_else_is_not_taken_over_and_the_sign_in_gets_a_new_one()
+    public async Task A_player_id_held_by_someone_else_is_not_taken_over_the_game_keeps_its_id_and_the_server_knows_it_by_another()
     {
-        using var first = new ServerCloudClient(_rig.uri, Path.Combine(_folder, "first"));
+        var firstFolder = Path.Combine(_folder, "first");
+        var secondFolder = Path.Combine(_folder, "second");
+        using var first = new ServerCloudClient(_rig.uri, firstFolder);
         Assert.Equal("p1", await first.SignInAnonymouslyAsync("p1"));
-        using var second = new ServerCloudClient(_rig.uri, Path.Combine(_folder, "second"));
-        var other = await second.SignInAnonymouslyAsync("p1");
-        Assert.NotEqual("p1", other);
-        Assert.Equal(other, await second.SignInAnonymouslyAsync(null));
-        await second.WriteRunResultAsync(other, new RunResult(1, 2, 200, 5, DateTime.UtcNow));
-        Assert.Equal(1, await _rig.store.CountRunsAsync(other, default));
-        await Assert.ThrowsAsync<CloudUnavailableException>(() => second.WriteRunResultAsync("p1", new RunResult(1, 2, 200, 5, DateTime.UtcNow)));
+        using var second = new ServerCloudClient(_rig.uri, secondFolder);
+        Assert.Equal("p1", await second.SignInAnonymouslyAsync("p1"));
+        Assert.Equal("p1", await second.SignInAnonymouslyAsync(null));
+        var theirs = ServerIdOf(secondFolder, "p1");
+        Assert.NotEqual("p1", theirs);
+        Assert.Equal("p1", ServerIdOf(firstFolder, "p1"));
+
+        // Each game names its player p1; the server keeps the two apart.
+        await second.WriteRunResultAsync("p1", new RunResult(1, 2, 200, 5, DateTime.UtcNow));
+        Assert.Equal(1, await _rig.store.CountRunsAsync(theirs, default));
         Assert.Equal(0, await _rig.store.CountRunsAsync("p1", default));
+        Assert.Empty(await first.ReadLatestRunsAsync("p1", 7));
+        Assert.Single(await second.ReadLatestRunsAsync("p1", 7));
+        // Acting for an id this folder never signed in, which another holds there, is refused.
+        await first.WriteRunResultAsync("p2", new RunResult(1, 2, 200, 5, DateTime.UtcNow));
+        await Assert.ThrowsAsync<CloudUnavailableException>(() => second.WriteRunResultAsync("p2", new RunResult(2, 2, 200, 5, DateTime.UtcNow)));
+        Assert.Equal(1, await _rig.store.CountRunsAsync("p2", default));
     }
 
     [Fact]
