@@ -77,8 +77,8 @@ public sealed partial class ServerCloudClient : ICloudService, IDisposable
     {
         ArgumentNullException.ThrowIfNull(uri);
         if (uri.Scheme != Uri.UriSchemeHttp || IsLoopback(uri)) return null;
-        return $"'{uri.OriginalString}' is plain http:// to another computer, where anyone on the way could answer as the server; "
-            + "http:// is only for this computer (localhost, 127.x.x.x or [::1]), any other server needs https://";
+        return $"'{Log.Value(uri.OriginalString, 100)}' needs https://: plain http:// is only for this computer (localhost, 127.x.x.x, [::1]), "
+            + "since anyone on the way to another could answer as the server";
     }
 
     /// <summary>Whether the address names this computer: "localhost", an address in 127.0.0.0/8 or ::1 (also as an IPv4-mapped address).</summary>

@@ -76,6 +76,63 @@ public sealed class ServerCloudClientTests : IAsyncLifetime
         Assert.Equal(1, await _rig.store.CountRunsAsync("p2", default));
     }
 
+    private Quorvel.Tests.Game.GameHost GameOn(string folder) => new(7, folder, rt =>
+    {
+        rt.resources.AddText("wordsIndexed", Quorvel.Tests.Game.WordGameRunTests.FixtureJson(Quorvel.Tests.Game.WordGameRunTests.FixtureWords));
+        rt.State<Quorvel.Core.GameProcess>().platform.cloud = new ServerCloudClient(_rig.uri, folder);
+    });
+
+    private static void StartedUp(Quorvel.Tests.Game.GameHost g) =>
+        Assert.True(Quorvel.Tests.Online.CloudWait.StepUntilDone(g.host, () => Quorvel.Online.Firebase_Config.startup.IsCompleted), "the start-up did not end");
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_save_files_player_id_is_never_replaced_by_an_id_the_server_chose_and_a_player_without_one_takes_it_once(bool hadOne)
+    {
+        // Another folder holds player-1 on the server, so this game's player-1 is known there by an id of the server's.
+        using (var other = new ServerCloudClient(_rig.uri, Path.Combine(_folder, "other")))
+            Assert.Equal("player-1", Quorvel.Tests.Online.BoardStoreTests.Wait(other.SignInAnonymouslyAsync("player-1")));
+        string saved, serverId;
+        using (var g = GameOn(Game))
+        {
+            g.host.LoadScene("StartUp");
+            if (hadOne)
+            {
+                // A player of the embedded store, say, who now points the game at a server.
+                Quorvel.Player.LoadPlayerData.userId = "player-1";
+                Quorvel.Player.SavePlayerData.instance!.SaveData();
+            }
+            StartedUp(g);
+            saved = Quorvel.Tests.Online.CloudStartUpTests.SavedUserId()!;
+            serverId = ServerIdOf(Game, saved);
+            if (hadOne) Assert.Equal("player-1", saved);
+            else Assert.Equal(serverId, saved);
+            Assert.Equal(saved, Quorvel.Player.LoadPlayerData.userId);
+            Assert.NotEqual("player-1", serverId);
+
+            // The game's calls name its own player; they reach the server under the server's id.
+            Quorvel.Player.LoadPlayerData.hasSavedToFirebaseFirestore = true;
+            Quorvel.Online.Firebase_DatabaseService.QueueFinishedRun();
+            var send = Quorvel.Online.Firebase_DatabaseService.SendWaitingResults();
+            Assert.True(Quorvel.Tests.Online.CloudWait.StepUntilDone(g.host, () => send.IsCompleted), "the result was not sent");
+            Assert.True(send.IsCompletedSuccessfully);
+        }
+        Assert.Equal(1, Quorvel.Tests.Online.BoardStoreTests.Wait(_rig.store.CountRunsAsync(serverId, default)));
+        Assert.Equal(0, Quorvel.Tests.Online.BoardStoreTests.Wait(_rig.store.CountRunsAsync("player-1", default)));
+
+        // The next start resumes the same sign-in and changes neither id.
+        var tokens = File.ReadAllText(Path.Combine(Game, ServerCloudClient.TokenFileName));
+        using (var g = GameOn(Game))
+        {
+            g.host.LoadScene("StartUp");
+            StartedUp(g);
+            Assert.Equal(saved, Quorvel.Tests.Online.CloudStartUpTests.SavedUserId());
+            Assert.Equal(saved, Quorvel.Player.LoadPlayerData.userId);
+        }
+        Assert.Equal(tokens, File.ReadAllText(Path.Combine(Game, ServerCloudClient.TokenFileName)));
+    }
+
     [Fact]
     public async Task A_server_that_does_not_answer_leaves_the_cloud_unavailable_and_its_operations_fail_clearly()
     {
