@@ -71,7 +71,7 @@ public static class CloudAnswers
     /// kept entry's rank is 0.
     /// </summary>
     public static List<BoardEntry> Page(string board, IEnumerable<(string? userId, string? userName, long value, long? rank)> entries,
-        int limit, BoardLimits limits, string from, int unreadable = 0)
+        int limit, BoardLimits limits, string from, int unreadable = 0, string unreadableWhy = "an entry that could not be read")
     {
         ArgumentNullException.ThrowIfNull(entries);
         ArgumentNullException.ThrowIfNull(limits);
@@ -79,7 +79,7 @@ public static class CloudAnswers
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var dropped = unreadable;
         var total = unreadable;
-        var why = unreadable > 0 ? "an entry that could not be read" : null;
+        var why = unreadable > 0 ? unreadableWhy : null;
         long lastValue = long.MaxValue, lastRank = 0;
         foreach (var (userId, userName, value, rank) in entries)
         {

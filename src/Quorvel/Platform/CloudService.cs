@@ -160,13 +160,16 @@ public sealed record BoardLimits(long maxWords, long maxLongestWord, long maxSco
     public static readonly BoardLimits Game = new(MostWordsInARun, LongestShippedWord, MostWordsInARun * TopBucketFactor);
 
     /// <summary>Whether <paramref name="value"/> is one a run can give on <paramref name="board"/>; false for an unknown board.</summary>
-    public bool Allows(string board, long value) => value >= 0 && board switch
+    public bool Allows(string board, long value) => value >= 0 && value <= Max(board);
+
+    /// <summary>The highest value a run can give on <paramref name="board"/>; -1 for an unknown board, which takes none.</summary>
+    public long Max(string board) => board switch
     {
-        Score => value <= maxScore,
-        _ when DayKey.IsDailyBoard(board) => value <= maxScore,
-        WordsEntered => value <= maxWords,
-        WordsLength => value <= maxLongestWord,
-        _ => false,
+        Score => maxScore,
+        _ when DayKey.IsDailyBoard(board) => maxScore,
+        WordsEntered => maxWords,
+        WordsLength => maxLongestWord,
+        _ => -1,
     };
 
     /// <summary>The three boards, and the score board of each day's daily run ("Daily-yyyy-MM-dd").</summary>

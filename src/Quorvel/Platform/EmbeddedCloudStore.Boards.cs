@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Quorvel.Platform;
@@ -74,37 +75,48 @@ public sealed partial class EmbeddedCloudStore
         });
     }
 
+    /// <summary>
+    /// The rows that can take a place on a page: a whole value the board takes, a player id and a name of a length the
+    /// name rule allows. SQLite steps over any other row (a megabyte of name, text in the value) without handing it
+    /// over, so it neither costs the game its size nor pushes the entries below it off the page.
+    /// </summary>
+    private static readonly string Fits =
+        $"typeof(e.value) = 'integer' AND e.value BETWEEN 0 AND $max AND typeof(e.userId) = 'text' AND length(e.userId) BETWEEN 1 AND {CloudAnswers.MaxPlayerIdLength} "
+        + $"AND typeof(u.userName) = 'text' AND length(u.userName) BETWEEN {UserNameRule.MinLength} AND {UserNameRule.MaxLength}";
+
     public Task<IReadOnlyList<BoardEntry>> ReadBoardPageAsync(string board, BoardCursor? after, int limit)
     {
         RequireBoard(board);
         limit = Math.Clamp(limit, 0, BoardLimits.MaxPage);
+        var max = boardLimits.Max(board);
         return Run<IReadOnlyList<BoardEntry>>(c =>
         {
+            if (limit == 0) return [];
             using var cmd = c.CreateCommand();
             var from = after == null ? "" : "AND e.value <= $v AND (e.value < $v OR e.userId > $id)";
             cmd.CommandText = $"""
-                SELECT {Bounded("e.userId", CloudAnswers.MaxPlayerIdLength)}, {Bounded("u.userName", UserNameRule.MaxLength)},
-                       CASE WHEN typeof(e.value) = 'integer' THEN e.value END
-                FROM CrossPlatformLeaderboard e JOIN Users u ON u.userId = e.userId
-                WHERE e.board = $b {from} ORDER BY e.value DESC, e.userId LIMIT $limit;
+                SELECT e.userId, u.userName, e.value FROM CrossPlatformLeaderboard e JOIN Users u ON u.userId = e.userId
+                WHERE e.board = $b {from} AND {Fits} ORDER BY e.value DESC, e.userId LIMIT $limit;
                 """;
             cmd.Parameters.AddWithValue("$b", board);
             cmd.Parameters.AddWithValue("$limit", limit);
+            cmd.Parameters.AddWithValue("$max", max);
             if (after is { } a)
             {
                 cmd.Parameters.AddWithValue("$v", a.value);
                 cmd.Parameters.AddWithValue("$id", a.userId ?? "");
             }
-            using var r = cmd.ExecuteReader();
             var rows = new List<(string?, string?, long, long?)>(limit);
-            var unreadable = 0;
-            while (r.Read())
-            {
-                // A value of another type sorts above every number; it is no entry of this board.
-                if (r.IsDBNull(2)) unreadable++;
-                else rows.Add((r.IsDBNull(0) ? null : r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), r.GetInt64(2), null));
-            }
-            return CloudAnswers.Page(board, rows, limit, boardLimits, From, unreadable);
+            using (var r = cmd.ExecuteReader())
+                while (r.Read()) rows.Add((r.GetString(0), r.GetString(1), r.GetInt64(2), null));
+            // The rows stepped over within the stretch of the board this page covers, to say so in the log.
+            cmd.CommandText = $"""
+                SELECT count(*) FROM CrossPlatformLeaderboard e JOIN Users u ON u.userId = e.userId
+                WHERE e.board = $b {from} AND e.value >= $last AND NOT coalesce(({Fits}), 0);
+                """;
+            cmd.Parameters.AddWithValue("$last", rows.Count == limit && limit > 0 ? rows[^1].Item3 : long.MinValue);
+            var skipped = Convert.ToInt32(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+            return CloudAnswers.Page(board, rows, limit, boardLimits, From, skipped, "a name, a player id or a value out of bounds");
         });
     }
 

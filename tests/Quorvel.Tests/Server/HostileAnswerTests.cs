@@ -92,14 +92,6 @@ public sealed class HostileAnswerTests : IAsyncLifetime
         Entry("b2", "Climber", "3500", "4"),
         Entry("b3", "Third", "1000", "3")) + "]}";
 
-    private sealed record Card(string rank, string name, string value, float y);
-
-    private static List<Card> CardsUnder(GameHost g, string panel, string part) =>
-        g.host.Get(panel).SelfAndDescendants().First(o => o.name == part).SelfAndDescendants()
-            .Select(o => o.GetComponent<LeaderboardCardValues>()).Where(v => v != null && v.gameObject.activeInHierarchy)
-            .Select(v => new Card(v!.rankText!.text, v.userNameText!.text, v.score!.text, v.transform.anchoredPosition.Y))
-            .OrderByDescending(c => c.y).ToList();
-
     [Fact]
     public void Names_values_and_ranks_that_break_the_rules_are_left_out_of_the_board_screen_in_one_log_line()
     {
@@ -110,25 +102,14 @@ public sealed class HostileAnswerTests : IAsyncLifetime
             rt.resources.AddText("wordsIndexed", WordGameRunTests.FixtureJson(WordGameRunTests.FixtureWords));
             rt.State<GameProcess>().platform.cloud = new ServerCloudClient(_server.uri, _folder);
         });
-        g.host.LoadScene("MainMenu");
-        Assert.True(g.host.StepUntilDone(() => Firebase_Config.startup.IsCompleted && Firebase_Config.firebaseCanBeUsed, 30), "the cloud did not start");
-        LoadPlayerData.userName = "Myself";
-        g.host.Step(2);
-        Assert.True(g.host.Click("LOAD_LEADERBOARD_PANEL_BUTTON"), "the boards tab could not be opened");
-        g.host.StepSeconds(Quorvel.Scenes.MainMenuSceneBuilder.tabMoveDuration + 0.1f);
-        var view = g.host.runtime.scenes.activeScene.AllObjects().Select(o => o.GetComponent<Firebase_ViewLeaderboard>()).First(v => v != null)!;
-        Assert.True(g.host.Click("SHOW_FBFS_HIGH_SCORE_LEADERBOARD"), "the score board could not be opened");
-        Assert.True(g.host.StepUntilDone(() => CardsUnder(g, "LeaderboardHSPanel", "Cards").Count == 3), "the board's cards did not come");
-        // Long enough for every card the page could have made.
-        g.host.StepSeconds(13 * view.animationStartDelay + view.moveDuration + 0.3f);
+        BoardScreen.OpenScoreBoard(g, 3, () => LoadPlayerData.userName = "Myself");
 
-        var cards = CardsUnder(g, "LeaderboardHSPanel", "Cards");
+        var cards = BoardScreen.Cards(g, "Cards");
         Assert.Equal(new[] { ("1.", "Top Player", "5000"), ("2.", "Second", "3000"), ("3.", "Third", "1000") }, cards.Select(c => (c.rank, c.name, c.value)));
         // The player's own entry came back with rank 0 and a value no run gives: the card says there is none.
-        var own = Assert.Single(CardsUnder(g, "LeaderboardHSPanel", "PlayerCard"));
+        var own = Assert.Single(BoardScreen.Cards(g, "PlayerCard"));
         Assert.Equal(("–", "Myself"), (own.rank, own.name));
-        var shown = g.host.Get("LeaderboardHSPanel").SelfAndDescendants().Select(o => o.GetComponent<Label>()).Where(l => l != null && l.gameObject.activeInHierarchy)
-            .Select(l => l!.text).ToList();
+        var shown = BoardScreen.Texts(g);
         foreach (var hostile in new[] { "WWWW", "Line", "Bell", "Huge", "Sunk", "Minus", "Zero Rank", "Backwards", "Climber", "9200", "9,200", "-1" })
             Assert.DoesNotContain(shown, t => t.Contains(hostile, StringComparison.Ordinal));
         Assert.All(shown, t => Assert.InRange(t.Length, 0, 200));
