@@ -218,12 +218,9 @@ public sealed partial class ServerCloudClient : ICloudService, IDisposable
         }
     }
 
-    private static CloudUnavailableException TooLarge(string what, int max)
-    {
-        var e = new CloudUnavailableException($"the game server's answer to {what} is larger than the {max / 1024} KiB the game reads; it was refused");
-        Log.Warning(e.Message);
-        return e;
-    }
+    // The caller's log line says it: one line per refused answer.
+    private static CloudUnavailableException TooLarge(string what, int max) =>
+        new($"the game server's answer to {what} is larger than the {max / 1024} KiB the game reads; it was refused");
 
     /// <summary>The answer's JSON as <typeparamref name="T"/>, read through the bounded stream; an answer that is not
     /// such JSON is refused as a whole.</summary>
