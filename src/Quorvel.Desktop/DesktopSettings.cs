@@ -69,7 +69,7 @@ public static class DesktopSettings
         if (node == null) return null;
         var text = node.GetValueKind() == JsonValueKind.String ? node.GetValue<string>() : node.ToJsonString();
         var uri = Quorvel.Platform.ServerCloudClient.ParseAddress(text, out var why);
-        if (uri == null) Log.Warning($"The {ServerKey} entry in {FileName} is not usable ({Log.Value(why, 120)}); the game keeps its results on this computer.");
+        if (uri == null) Log.Warning($"The {ServerKey} entry in {FileName} is not usable ({Log.Value(why)}); the game keeps its results on this computer.");
         return uri;
     }
 

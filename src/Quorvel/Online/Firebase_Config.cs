@@ -72,16 +72,19 @@ public class Firebase_Config : Component
         if (string.IsNullOrEmpty(id)) return;
         user = new CloudUser(id);
         userId = id;
+        // The save file's id changes only on the first sign-in of a player who had none: a cloud that knows the
+        // player by another id keeps that beside its own sign-in, and every call names the player by the save's id.
         var known = LoadPlayerData.userId;
-        if (known != id)
+        if (string.IsNullOrEmpty(known))
         {
-            if (!string.IsNullOrEmpty(known))
-            {
-                // A different account: its records are not written yet.
-                Log.Warning("The cloud gave a new user id; the user record is written again under it.");
-                LoadPlayerData.hasSavedToFirebaseFirestore = false;
-            }
             LoadPlayerData.userId = id;
+            SavePlayerData.instance.Live()?.SaveData();
+        }
+        else if (known != id)
+        {
+            // A cloud that did not know the player: its records are not written yet.
+            Log.Warning($"The cloud answered the sign-in of player {known} as {id}; the save file keeps its id and the user record is written again.");
+            LoadPlayerData.hasSavedToFirebaseFirestore = false;
             SavePlayerData.instance.Live()?.SaveData();
         }
         try

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Quorvel.Rules;
 
@@ -75,29 +76,48 @@ public sealed partial class EmbeddedCloudStore
         });
     }
 
+    /// <summary>
+    /// The rows that can take a place on a page: a whole value the board takes, a player id and a name of a length the
+    /// name rule allows. SQLite steps over any other row (a megabyte of name, text in the value) without handing it
+    /// over, so it neither costs the game its size nor pushes the entries below it off the page.
+    /// </summary>
+    private static readonly string Fits =
+        $"typeof(e.value) = 'integer' AND e.value BETWEEN 0 AND $max AND typeof(e.userId) = 'text' AND length(e.userId) BETWEEN 1 AND {CloudAnswers.MaxPlayerIdLength} "
+        + $"AND typeof(u.userName) = 'text' AND length(u.userName) BETWEEN {UserNameRule.MinLength} AND {UserNameRule.MaxLength}";
+
     public Task<IReadOnlyList<BoardEntry>> ReadBoardPageAsync(string board, BoardCursor? after, int limit)
     {
         RequireBoard(board);
         limit = Math.Clamp(limit, 0, BoardLimits.MaxPage);
+        var max = boardLimits.MaxValue(board) ?? -1;
         return Run<IReadOnlyList<BoardEntry>>(c =>
         {
+            if (limit == 0) return [];
             using var cmd = c.CreateCommand();
             var from = after == null ? "" : "AND e.value <= $v AND (e.value < $v OR e.userId > $id)";
             cmd.CommandText = $"""
                 SELECT e.userId, u.userName, e.value FROM CrossPlatformLeaderboard e JOIN Users u ON u.userId = e.userId
-                WHERE e.board = $b {from} ORDER BY e.value DESC, e.userId LIMIT $limit;
+                WHERE e.board = $b {from} AND {Fits} ORDER BY e.value DESC, e.userId LIMIT $limit;
                 """;
             cmd.Parameters.AddWithValue("$b", board);
             cmd.Parameters.AddWithValue("$limit", limit);
+            cmd.Parameters.AddWithValue("$max", max);
             if (after is { } a)
             {
                 cmd.Parameters.AddWithValue("$v", a.value);
                 cmd.Parameters.AddWithValue("$id", a.userId ?? "");
             }
-            using var r = cmd.ExecuteReader();
-            var page = new List<BoardEntry>(limit);
-            while (r.Read()) page.Add(new BoardEntry(r.GetString(0), r.GetString(1), r.GetInt64(2)));
-            return page;
+            var rows = new List<(string?, string?, long, long?)>(limit);
+            using (var r = cmd.ExecuteReader())
+                while (r.Read()) rows.Add((r.GetString(0), r.GetString(1), r.GetInt64(2), null));
+            // The rows stepped over within the stretch of the board this page covers, to say so in the log.
+            cmd.CommandText = $"""
+                SELECT count(*) FROM CrossPlatformLeaderboard e JOIN Users u ON u.userId = e.userId
+                WHERE e.board = $b {from} AND e.value >= $last AND NOT coalesce(({Fits}), 0);
+                """;
+            cmd.Parameters.AddWithValue("$last", rows.Count == limit && limit > 0 ? rows[^1].Item3 : long.MinValue);
+            var skipped = Convert.ToInt32(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+            return CloudAnswers.Page(board, rows, limit, boardLimits, From, skipped, "a name, a player id or a value out of bounds");
         });
     }
 
@@ -109,7 +129,7 @@ public sealed partial class EmbeddedCloudStore
         {
             using var cmd = c.CreateCommand();
             cmd.CommandText = $"""
-                SELECT u.userName, e.value,
+                SELECT {Bounded("u.userName", UserNameRule.MaxLength)}, CASE WHEN typeof(e.value) = 'integer' THEN e.value END,
                        1 + coalesce((SELECT sum(k.entries) FROM CrossPlatformLeaderboardCounts k WHERE k.board = e.board AND k.band > {Band("e")}), 0)
                          + (SELECT count(*) FROM CrossPlatformLeaderboard b WHERE b.board = e.board AND b.value > e.value AND b.value < (({Band("e")} + 1) << {Shift("e")}))
                 FROM CrossPlatformLeaderboard e JOIN Users u ON u.userId = e.userId
@@ -118,7 +138,13 @@ public sealed partial class EmbeddedCloudStore
             cmd.Parameters.AddWithValue("$b", board);
             cmd.Parameters.AddWithValue("$u", userId);
             using var r = cmd.ExecuteReader();
-            return r.Read() ? new BoardEntry(userId, r.GetString(0), r.GetInt64(1), checked((int)r.GetInt64(2))) : (BoardEntry?)null;
+            if (!r.Read()) return (BoardEntry?)null;
+            if (r.IsDBNull(1))
+            {
+                Engine.Log.Warning($"{From}: the entry of player {userId} on the board {board} is not a number; it was left out.");
+                return null;
+            }
+            return CloudAnswers.Own(board, userId, r.IsDBNull(0) ? null : r.GetString(0), r.GetInt64(1), r.GetInt64(2), boardLimits, From);
         });
     }
 

@@ -1,5 +1,7 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Quorvel.Rules;
+using Quorvel.Engine;
 
 namespace Quorvel.Platform;
 
@@ -67,7 +69,13 @@ public sealed partial class EmbeddedCloudStore
             using var r = cmd.ExecuteReader();
             if (!r.Read()) return (false, (DailyResult?)null);
             if (r.IsDBNull(0) || r.IsDBNull(1)) return (true, null);
-            return (true, new DailyResult(day, r.GetInt64(0), r.GetInt64(1)));
+            // A result of another type than a whole number is none.
+            if (r.GetFieldType(0) != typeof(long) || r.GetFieldType(1) != typeof(long))
+            {
+                Log.Warning($"{From}: the daily result of {day} is not a pair of whole numbers; it was left out.");
+                return (true, null);
+            }
+            return (true, CloudAnswers.Daily(day, r.GetInt64(0), r.GetInt64(1), boardLimits, From));
         });
     }
 
@@ -96,20 +104,36 @@ public sealed partial class EmbeddedCloudStore
         });
     }
 
+    /// <summary>The rows statistics count: whole numbers within what a run gives, and a real day. A row another
+    /// writer left with text in a number column or a value out of range is no run.</summary>
+    private string StatisticsRow
+    {
+        get
+        {
+            var words = boardLimits.maxWords.ToString(CultureInfo.InvariantCulture);
+            var lengths = string.Concat(Enumerable.Range(0, LengthBuckets.Count).Select(i => $" AND typeof(len{i}) = 'integer' AND len{i} BETWEEN 0 AND {words}"));
+            return $"userId = $u AND typeof(score) = 'integer' AND score BETWEEN 0 AND {boardLimits.maxScore.ToString(CultureInfo.InvariantCulture)}"
+                + $" AND typeof(words) = 'integer' AND words BETWEEN 0 AND {words}"
+                + " AND typeof(localDay) = 'text' AND length(localDay) = 10 AND date(localDay) IS localDay" + lengths;
+        }
+    }
+
     public Task<PlayerStatistics> ReadStatisticsAsync(string userId)
     {
         RequireUser(userId);
+        var row = StatisticsRow;
         return Run(c =>
         {
             using var cmd = c.CreateCommand();
-            cmd.CommandText = """
+            cmd.CommandText = $"""
                 SELECT count(*), coalesce(avg(score), 0), coalesce(avg(words), 0),
                        coalesce(sum(len0), 0), coalesce(sum(len1), 0), coalesce(sum(len2), 0), coalesce(sum(len3), 0),
-                       coalesce(sum(len4), 0), coalesce(sum(len5), 0), coalesce(sum(len6), 0)
-                FROM RunStatistics WHERE userId = $u;
+                       coalesce(sum(len4), 0), coalesce(sum(len5), 0), coalesce(sum(len6), 0),
+                       (SELECT count(*) FROM RunStatistics WHERE userId = $u)
+                FROM RunStatistics WHERE {row};
                 """;
             cmd.Parameters.AddWithValue("$u", userId);
-            long runs;
+            long runs, rows;
             double avgScore, avgWords;
             var lengths = new long[LengthBuckets.Count];
             using (var r = cmd.ExecuteReader())
@@ -119,18 +143,21 @@ public sealed partial class EmbeddedCloudStore
                 avgScore = r.GetDouble(1);
                 avgWords = r.GetDouble(2);
                 for (var i = 0; i < lengths.Length; i++) lengths[i] = r.GetInt64(3 + i);
+                rows = r.GetInt64(3 + lengths.Length);
             }
+            if (rows > runs) Log.Warning($"{From}: {rows - runs} of {rows} rows of run statistics hold a value no run gives (text in a number column, a value out of range or no day) and were skipped.");
             // The best run is the highest score; of equal scores, the one with more words.
-            cmd.CommandText = "SELECT score, words FROM RunStatistics WHERE userId = $u ORDER BY score DESC, words DESC LIMIT 1;";
+            cmd.CommandText = $"SELECT score, words FROM RunStatistics WHERE {row} ORDER BY score DESC, words DESC LIMIT 1;";
             long bestScore = 0, bestWords = 0;
             using (var r = cmd.ExecuteReader())
                 if (r.Read()) (bestScore, bestWords) = (r.GetInt64(0), r.GetInt64(1));
-            cmd.CommandText = "SELECT DISTINCT localDay FROM RunStatistics WHERE userId = $u ORDER BY localDay;";
+            cmd.CommandText = $"SELECT DISTINCT localDay FROM RunStatistics WHERE {row} ORDER BY localDay LIMIT $days;";
+            cmd.Parameters.AddWithValue("$days", Math.Min(runs, CloudAnswers.MaxRuns));
             var days = new List<string>();
             using (var r = cmd.ExecuteReader())
-                while (r.Read())
-                    if (!r.IsDBNull(0) && DayKey.TryParse(r.GetString(0), out var d)) days.Add(DayKey.Of(d));
-            return new PlayerStatistics(runs, avgScore, avgWords, bestScore, bestWords, lengths, days);
+                while (r.Read()) days.Add(r.GetString(0));
+            return CloudAnswers.Statistics(runs, avgScore, avgWords, bestScore, bestWords, lengths, days, boardLimits, From)
+                ?? throw new CloudUnavailableException("the cloud store's statistics break the game's rules");
         });
     }
 }

@@ -31,6 +31,13 @@ public sealed partial class EmbeddedCloudStore : ICloudService, IDisposable
     private Task<CloudStatus>? _open;
     private readonly object _connectionGate = new();
     private SqliteConnection? _connection;
+    private int _workThread;
+
+    /// <summary>The thread the last statement ran on: never the game's main thread.</summary>
+    internal int workThread => Volatile.Read(ref _workThread);
+
+    /// <summary>How the store's rows are named where they break the game's rules.</summary>
+    private const string From = "The cloud store (" + FileName + ")";
 
     public string path { get; }
 
@@ -188,12 +195,14 @@ public sealed partial class EmbeddedCloudStore : ICloudService, IDisposable
     {
         if (await CheckAvailabilityAsync().ConfigureAwait(false) != CloudStatus.Available)
             throw new CloudUnavailableException($"the cloud store cannot be used: {problem}");
+        // The file is outside input and may hold anything: its work never runs on the caller's (the game's main) thread.
         return await Task.Run(() =>
         {
             lock (_connectionGate)
             {
                 try
                 {
+                    Volatile.Write(ref _workThread, Environment.CurrentManagedThreadId);
                     return work(_connection ??= Connect());
                 }
                 catch (SqliteException)
@@ -228,12 +237,24 @@ public sealed partial class EmbeddedCloudStore : ICloudService, IDisposable
         using var t = c.BeginTransaction(deferred: false);
         using var cmd = c.CreateCommand();
         cmd.Transaction = t;
-        cmd.CommandText = "SELECT userId FROM Identity WHERE slot = 1;";
-        var held = cmd.ExecuteScalar() as string;
-        var id = !string.IsNullOrEmpty(knownUserId) ? knownUserId : !string.IsNullOrEmpty(held) ? held : Guid.NewGuid().ToString("N");
-        if (string.IsNullOrEmpty(held))
+        cmd.CommandText = $"SELECT {Bounded("userId", CloudAnswers.MaxPlayerIdLength)} FROM Identity WHERE slot = 1;";
+        string? held = null;
+        var kept = false;
+        using (var r = cmd.ExecuteReader())
+            if (r.Read())
+            {
+                kept = true;
+                held = r.IsDBNull(0) ? null : r.GetString(0);
+            }
+        if (kept && !CloudAnswers.IsPlayerId(held))
         {
-            cmd.CommandText = "INSERT INTO Identity (slot, userId) VALUES (1, $id);";
+            Log.Warning($"{From}: the kept player id breaks the game's rules; another is kept in its place.");
+            held = null;
+        }
+        var id = !string.IsNullOrEmpty(knownUserId) ? knownUserId : held ?? Guid.NewGuid().ToString("N");
+        if (held == null)
+        {
+            cmd.CommandText = "INSERT INTO Identity (slot, userId) VALUES (1, $id) ON CONFLICT (slot) DO UPDATE SET userId = excluded.userId;";
             cmd.Parameters.AddWithValue("$id", id);
             cmd.ExecuteNonQuery();
         }
@@ -244,14 +265,15 @@ public sealed partial class EmbeddedCloudStore : ICloudService, IDisposable
     public Task<RemoteSettings> FetchSettingsAsync() => Run(c =>
     {
         using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT key, value FROM RemoteSettings;";
+        cmd.CommandText = $"""
+            SELECT {Bounded("key", CloudAnswers.MaxSettingKeyLength)},
+                   CASE WHEN typeof(value) IN ('text', 'integer', 'real') AND length(value) <= {CloudAnswers.MaxSettingValueLength} THEN CAST(value AS TEXT) END
+            FROM RemoteSettings LIMIT {MaxReadLimit};
+            """;
         using var r = cmd.ExecuteReader();
-        var values = new Dictionary<string, string>(StringComparer.Ordinal);
-        while (r.Read())
-        {
-            if (r.IsDBNull(0) || r.IsDBNull(1)) continue;
-            values[r.GetString(0)] = Convert.ToString(r.GetValue(1), CultureInfo.InvariantCulture) ?? "";
-        }
+        var rows = new List<KeyValuePair<string, string?>>();
+        while (r.Read()) rows.Add(KeyValuePair.Create(r.IsDBNull(0) ? "" : r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1)));
+        var values = CloudAnswers.Settings(rows, From);
         // An empty table means nobody set anything: the game keeps its own values.
         return new RemoteSettings(values.Count > 0 ? SettingsOrigin.Remote : SettingsOrigin.Default, SettingsStatus.Success, values);
     });
@@ -288,11 +310,18 @@ public sealed partial class EmbeddedCloudStore : ICloudService, IDisposable
     public Task<UserRecord?> ReadUserRecordAsync(string userId) => Run(c =>
     {
         using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT name, surname, email, userName FROM UsersAndroid WHERE userId = $u;";
+        cmd.CommandText = $"SELECT {Bounded("name")}, {Bounded("surname")}, {Bounded("email")}, {Bounded("userName")} FROM UsersAndroid WHERE userId = $u;";
         cmd.Parameters.AddWithValue("$u", userId);
         using var r = cmd.ExecuteReader();
-        return r.Read() ? new UserRecord(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3)) : (UserRecord?)null;
+        if (!r.Read()) return (UserRecord?)null;
+        string? Text(int i) => r.IsDBNull(i) ? null : r.GetString(i);
+        return CloudAnswers.Record(Text(0), Text(1), Text(2), Text(3), From);
     });
+
+    /// <summary>A text column as SQL that hands over only text of at most <paramref name="max"/> characters, else
+    /// null: what a row holds beyond that (a megabyte of name) never leaves SQLite.</summary>
+    private static string Bounded(string column, int max = CloudAnswers.MaxRecordFieldLength) =>
+        $"CASE WHEN typeof({column}) = 'text' AND length({column}) <= {max} THEN {column} END";
 
     public Task WriteRunResultAsync(string userId, RunResult result)
     {
@@ -322,7 +351,7 @@ public sealed partial class EmbeddedCloudStore : ICloudService, IDisposable
         return Run<IReadOnlyList<RunResult>>(c => ReadRuns(c, """
             SELECT id, totalWordsEntered, totalScore, longestWordInGame, updateDate FROM FinalRoundResults
             WHERE userId = $u ORDER BY updateDate DESC, id DESC LIMIT $limit;
-            """, userId, cmd => cmd.Parameters.AddWithValue("$limit", limit)));
+            """, userId, limit));
     }
 
     public Task<IReadOnlyList<RunResult>> ReadRunsSinceAsync(string userId, DateTime sinceUtc)
@@ -331,16 +360,17 @@ public sealed partial class EmbeddedCloudStore : ICloudService, IDisposable
         var since = (sinceUtc.Kind == DateTimeKind.Local ? sinceUtc.ToUniversalTime() : sinceUtc).Ticks;
         return Run<IReadOnlyList<RunResult>>(c => ReadRuns(c, """
             SELECT id, totalWordsEntered, totalScore, longestWordInGame, updateDate FROM FinalRoundResults
-            WHERE userId = $u AND updateDate >= $since ORDER BY updateDate DESC, id DESC;
-            """, userId, cmd => cmd.Parameters.AddWithValue("$since", since)));
+            WHERE userId = $u AND updateDate >= $since ORDER BY updateDate DESC, id DESC LIMIT $limit;
+            """, userId, MaxReadLimit, cmd => cmd.Parameters.AddWithValue("$since", since)));
     }
 
-    private static List<RunResult> ReadRuns(SqliteConnection c, string sql, string userId, Action<SqliteCommand> bind)
+    private List<RunResult> ReadRuns(SqliteConnection c, string sql, string userId, int limit, Action<SqliteCommand>? bind = null)
     {
         using var cmd = c.CreateCommand();
         cmd.CommandText = sql;
         cmd.Parameters.AddWithValue("$u", userId);
-        bind(cmd);
+        cmd.Parameters.AddWithValue("$limit", limit);
+        bind?.Invoke(cmd);
         using var r = cmd.ExecuteReader();
         var list = new List<RunResult>();
         var skipped = 0;
@@ -349,8 +379,7 @@ public sealed partial class EmbeddedCloudStore : ICloudService, IDisposable
             if (TryRow(r, out var row)) list.Add(row);
             else skipped++;
         }
-        if (skipped > 0) Log.Warning($"{skipped} stored run result(s) with a missing or wrongly typed field were skipped.");
-        return list;
+        return CloudAnswers.Runs(list, limit, boardLimits, From, skipped);
     }
 
     // A row some other writer left with a missing or wrongly typed field is skipped, not a failed read.
@@ -404,19 +433,24 @@ public sealed partial class EmbeddedCloudStore : ICloudService, IDisposable
         return Run<IReadOnlyList<AchievementRecord>>(c =>
         {
             using var cmd = c.CreateCommand();
-            cmd.CommandText = "SELECT achievementId, unlockedDate FROM Achievements WHERE userId = $u ORDER BY unlockedDate, achievementId;";
+            cmd.CommandText = $"SELECT {Bounded("achievementId", CloudAnswers.MaxAchievementIdLength)}, unlockedDate FROM Achievements "
+                + $"WHERE userId = $u ORDER BY unlockedDate, achievementId LIMIT {CloudAnswers.MaxAchievements};";
             cmd.Parameters.AddWithValue("$u", userId);
             using var r = cmd.ExecuteReader();
-            var list = new List<AchievementRecord>();
+            var list = new List<(string?, DateTime)>();
+            var skipped = 0;
             while (r.Read())
             {
                 // A row another writer left malformed is skipped, as run rows are.
-                if (r.IsDBNull(0) || r.IsDBNull(1) || r.GetFieldType(1) != typeof(long)) continue;
-                var ticks = r.GetInt64(1);
-                if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks) continue;
-                list.Add(new AchievementRecord(Convert.ToString(r.GetValue(0), CultureInfo.InvariantCulture) ?? "", new DateTime(ticks, DateTimeKind.Utc)));
+                var ticks = r.IsDBNull(1) || r.GetFieldType(1) != typeof(long) ? -1 : r.GetInt64(1);
+                if (r.IsDBNull(0) || ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks)
+                {
+                    skipped++;
+                    continue;
+                }
+                list.Add((r.GetString(0), new DateTime(ticks, DateTimeKind.Utc)));
             }
-            return list;
+            return CloudAnswers.Achievements(list, From, skipped);
         });
     }
     #endregion

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Http.Json;
 using Quorvel.Rules;
+using System.Text.Json;
 
 namespace Quorvel.Platform;
 
@@ -9,9 +10,9 @@ namespace Quorvel.Platform;
 public sealed partial class ServerCloudClient
 {
     private sealed record PostAnswer(long value);
-    private sealed record EntryAnswer(string userId, string userName, long value);
-    private sealed record PageAnswer(List<EntryAnswer>? entries);
-    private sealed record OwnEntryAnswer(string userId, string userName, long value, long rank);
+    private sealed record EntryAnswer(string? userId, string? userName, long value, long? rank);
+    private sealed record PageAnswer(List<JsonElement>? entries);
+    private sealed record OwnEntryAnswer(string? userId, string? userName, long value, long rank);
     private sealed record RecordAnswer(string? name, string? surname, string? email, string? userName);
 
     private static string BoardPath(string board) => "v1/boards/" + Uri.EscapeDataString(board);
@@ -25,8 +26,8 @@ public sealed partial class ServerCloudClient
     {
         RequireUser(userId);
         RequireBoard(board);
-        var token = await TokenFor(userId).ConfigureAwait(false);
-        using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Put, BoardPath(board) + "/players/" + Uri.EscapeDataString(userId))
+        var (id, token) = await TokenFor(userId).ConfigureAwait(false);
+        using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Put, BoardPath(board) + "/players/" + Uri.EscapeDataString(id))
         {
             Content = JsonContent.Create(new { value }, options: Json),
         }, token).ConfigureAwait(false);
@@ -38,46 +39,60 @@ public sealed partial class ServerCloudClient
                 throw new InvalidOperationException((await Refusal(answer, "post for a player without a name").ConfigureAwait(false)).Message);
         }
         await Expect(answer, $"post to the board {board}").ConfigureAwait(false);
-        return (await answer.Content.ReadFromJsonAsync<PostAnswer>(Json).ConfigureAwait(false))?.value
-            ?? throw new CloudUnavailableException("the game server's answer to a post was empty");
+        var kept = (await ReadAnswer<PostAnswer>(answer, $"post to the board {board}").ConfigureAwait(false)).value;
+        // The board keeps the higher value, so what it holds is at least what was posted.
+        if (kept < value || !BoardLimits.Game.Allows(board, kept))
+            throw new CloudUnavailableException($"the game server's answer to a post on the board {board} holds a value no run gives");
+        return kept;
     }
 
     public async Task<IReadOnlyList<BoardEntry>> ReadBoardPageAsync(string board, BoardCursor? after, int limit)
     {
         RequireBoard(board);
         limit = Math.Clamp(limit, 0, BoardLimits.MaxPage);
-        var token = await AnyToken(null).ConfigureAwait(false);
+        var (_, token) = await AnyToken(null).ConfigureAwait(false);
         if (limit == 0) return [];
         var query = "?limit=" + limit.ToString(CultureInfo.InvariantCulture);
         if (after is { } a)
-            query += "&afterValue=" + a.value.ToString(CultureInfo.InvariantCulture) + "&afterPlayer=" + Uri.EscapeDataString(a.userId ?? "");
+        {
+            // A cursor names a player by the game's id where this folder signed that player in.
+            var afterPlayer = a.userId is { } game ? ReadTokens().ServerIdOf(game) ?? game : "";
+            query += "&afterValue=" + a.value.ToString(CultureInfo.InvariantCulture) + "&afterPlayer=" + Uri.EscapeDataString(afterPlayer);
+        }
         using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Get, BoardPath(board) + query), token).ConfigureAwait(false);
         await Expect(answer, $"read the board {board}").ConfigureAwait(false);
-        var entries = (await answer.Content.ReadFromJsonAsync<PageAnswer>(Json).ConfigureAwait(false))?.entries ?? [];
-        return entries.Select(e => new BoardEntry(e.userId, e.userName, e.value)).ToList();
+        var (entries, unreadable) = Items<EntryAnswer>((await ReadAnswer<PageAnswer>(answer, $"read the board {board}").ConfigureAwait(false)).entries);
+        var page = CloudAnswers.Page(board, entries.Select(e => (e.userId, e.userName, e.value, e.rank)), limit, BoardLimits.Game,
+            From($"read the board {board}"), unreadable);
+        var gameIds = GameIds();
+        return page.Select(e => e with { userId = gameIds(e.userId) }).ToList();
     }
 
     public async Task<BoardEntry?> ReadOwnEntryAsync(string board, string userId)
     {
         RequireUser(userId);
         RequireBoard(board);
-        var token = await AnyToken(userId).ConfigureAwait(false);
-        using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Get, BoardPath(board) + "/players/" + Uri.EscapeDataString(userId)), token)
+        var (id, token) = await AnyToken(userId).ConfigureAwait(false);
+        using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Get, BoardPath(board) + "/players/" + Uri.EscapeDataString(id ?? userId)), token)
             .ConfigureAwait(false);
         if (answer.StatusCode == HttpStatusCode.NotFound) return null;
         await Expect(answer, $"read the entry on the board {board}").ConfigureAwait(false);
-        var e = await answer.Content.ReadFromJsonAsync<OwnEntryAnswer>(Json).ConfigureAwait(false)
-            ?? throw new CloudUnavailableException("the game server's entry answer was empty");
-        // A rank past what an int holds is not a board anyone has; keep it readable all the same.
-        return new BoardEntry(e.userId, e.userName, e.value, (int)Math.Min(e.rank, int.MaxValue));
+        var e = await ReadAnswer<OwnEntryAnswer>(answer, $"read the entry on the board {board}").ConfigureAwait(false);
+        var what = From($"read the entry on the board {board}");
+        if (e.userId != (id ?? userId))
+        {
+            Engine.Log.Warning($"{what} is another player's entry; it was left out.");
+            return null;
+        }
+        return CloudAnswers.Own(board, userId, e.userName, e.value, e.rank, BoardLimits.Game, what);
     }
 
     public async Task<NameClaim> ClaimUserNameAsync(string userId, string userName)
     {
         RequireUser(userId);
         if (UserNameRule.Check(userName, out var name) != NameRuleBreak.None) return NameClaim.Refused;
-        var token = await TokenFor(userId).ConfigureAwait(false);
-        using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Put, PlayerPath(userId) + "/name")
+        var (id, token) = await TokenFor(userId).ConfigureAwait(false);
+        using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Put, PlayerPath(id) + "/name")
         {
             Content = JsonContent.Create(new { userName = name }, options: Json),
         }, token).ConfigureAwait(false);
@@ -93,12 +108,11 @@ public sealed partial class ServerCloudClient
     public async Task<UserRecord?> ReadUserRecordAsync(string userId)
     {
         RequireUser(userId);
-        var token = await TokenFor(userId).ConfigureAwait(false);
-        using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Get, PlayerPath(userId) + "/record"), token).ConfigureAwait(false);
+        var (id, token) = await TokenFor(userId).ConfigureAwait(false);
+        using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Get, PlayerPath(id) + "/record"), token).ConfigureAwait(false);
         if (answer.StatusCode == HttpStatusCode.NotFound) return null;
         await Expect(answer, "read the user record").ConfigureAwait(false);
-        var r = await answer.Content.ReadFromJsonAsync<RecordAnswer>(Json).ConfigureAwait(false)
-            ?? throw new CloudUnavailableException("the game server's user record answer was empty");
-        return new UserRecord(r.name ?? "", r.surname ?? "", r.email ?? "", r.userName ?? "");
+        var r = await ReadAnswer<RecordAnswer>(answer, "read the user record").ConfigureAwait(false);
+        return CloudAnswers.Record(r.name, r.surname, r.email, r.userName, From("read the user record"));
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Http.Json;
 using Quorvel.Rules;
+using System.Text.Json;
 
 namespace Quorvel.Platform;
 
@@ -12,11 +13,11 @@ public sealed partial class ServerCloudClient
     private sealed record DailyResultAnswer(long score, long words);
     private sealed record DailyAnswer(bool started, DailyResultAnswer? result);
     private sealed record StatisticsAnswer(long runs, double averageScore, double averageWords, long bestScore, long bestScoreWords,
-        List<long>? wordsByLength, List<string>? daysPlayed);
+        List<long>? wordsByLength, List<JsonElement>? daysPlayed);
 
-    private static string DailyPath(string userId, string day) => PlayerPath(userId) + "/daily/" + Uri.EscapeDataString(day);
+    private static string DailyPath(string serverId, string day) => PlayerPath(serverId) + "/daily/" + Uri.EscapeDataString(day);
 
-    private static string StatisticsPath(string userId) => PlayerPath(userId) + "/statistics";
+    private static string StatisticsPath(string serverId) => PlayerPath(serverId) + "/statistics";
 
     /// <summary>A refusal of the values as such is the caller's fault, as the embedded store says it; anything else is the server's.</summary>
     private static async Task ExpectValues(HttpResponseMessage answer, string what, string paramName)
@@ -29,12 +30,11 @@ public sealed partial class ServerCloudClient
     {
         RequireUser(userId);
         day = DayKey.Require(day, nameof(day));
-        var token = await TokenFor(userId).ConfigureAwait(false);
-        using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Post, DailyPath(userId, day) + "/start"), token).ConfigureAwait(false);
+        var (id, token) = await TokenFor(userId).ConfigureAwait(false);
+        using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Post, DailyPath(id, day) + "/start"), token).ConfigureAwait(false);
         await ExpectValues(answer, "start the daily run", nameof(day)).ConfigureAwait(false);
         await Expect(answer, "start the daily run").ConfigureAwait(false);
-        return (await answer.Content.ReadFromJsonAsync<DailyBeginAnswer>(Json).ConfigureAwait(false))?.recordTry
-            ?? throw new CloudUnavailableException("the game server's answer to a daily start was empty");
+        return (await ReadAnswer<DailyBeginAnswer>(answer, "start the daily run").ConfigureAwait(false)).recordTry;
     }
 
     public async Task RecordDailyAsync(string userId, DailyResult result)
@@ -43,8 +43,8 @@ public sealed partial class ServerCloudClient
         var day = DayKey.Require(result.day, nameof(result));
         if (!BoardLimits.Game.Allows(BoardLimits.Score, result.score) || !BoardLimits.Game.Allows(BoardLimits.WordsEntered, result.words))
             throw new ArgumentOutOfRangeException(nameof(result), result, "no run gives this result");
-        var token = await TokenFor(userId).ConfigureAwait(false);
-        using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Put, DailyPath(userId, day) + "/result")
+        var (id, token) = await TokenFor(userId).ConfigureAwait(false);
+        using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Put, DailyPath(id, day) + "/result")
         {
             Content = JsonContent.Create(new { result.score, result.words }, options: Json),
         }, token).ConfigureAwait(false);
@@ -56,13 +56,14 @@ public sealed partial class ServerCloudClient
     {
         RequireUser(userId);
         day = DayKey.Require(day, nameof(day));
-        var token = await TokenFor(userId).ConfigureAwait(false);
-        using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Get, DailyPath(userId, day)), token).ConfigureAwait(false);
+        var (id, token) = await TokenFor(userId).ConfigureAwait(false);
+        using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Get, DailyPath(id, day)), token).ConfigureAwait(false);
         await ExpectValues(answer, "read the daily run", nameof(day)).ConfigureAwait(false);
         await Expect(answer, "read the daily run").ConfigureAwait(false);
-        var a = await answer.Content.ReadFromJsonAsync<DailyAnswer>(Json).ConfigureAwait(false)
-            ?? throw new CloudUnavailableException("the game server's daily answer was empty");
-        return (a.started, a.result is { } r ? new DailyResult(day, r.score, r.words) : null);
+        var a = await ReadAnswer<DailyAnswer>(answer, "read the daily run").ConfigureAwait(false);
+        // A result is only ever kept for a day that was started.
+        var result = a.started && a.result is { } r ? CloudAnswers.Daily(day, r.score, r.words, BoardLimits.Game, From("read the daily run")) : null;
+        return (a.started, result);
     }
 
     public async Task WriteRunStatisticsAsync(string userId, RunStatistics run)
@@ -74,8 +75,8 @@ public sealed partial class ServerCloudClient
             || !BoardLimits.Game.Allows(BoardLimits.Score, run.score) || !BoardLimits.Game.Allows(BoardLimits.WordsEntered, run.words))
             throw new ArgumentOutOfRangeException(nameof(run), "no run gives these statistics");
         if (run.id < 0) throw new ArgumentOutOfRangeException(nameof(run), run.id, "a result id is 0 or more");
-        var token = await TokenFor(userId).ConfigureAwait(false);
-        using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Put, StatisticsPath(userId) + "/" + run.id.ToString(CultureInfo.InvariantCulture))
+        var (id, token) = await TokenFor(userId).ConfigureAwait(false);
+        using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Put, StatisticsPath(id) + "/" + run.id.ToString(CultureInfo.InvariantCulture))
         {
             Content = JsonContent.Create(new { localDay = day, run.score, run.words, wordsByLength = lengths }, options: Json),
         }, token).ConfigureAwait(false);
@@ -86,15 +87,14 @@ public sealed partial class ServerCloudClient
     public async Task<PlayerStatistics> ReadStatisticsAsync(string userId)
     {
         RequireUser(userId);
-        var token = await TokenFor(userId).ConfigureAwait(false);
-        using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Get, StatisticsPath(userId)), token).ConfigureAwait(false);
+        var (id, token) = await TokenFor(userId).ConfigureAwait(false);
+        using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Get, StatisticsPath(id)), token).ConfigureAwait(false);
         await Expect(answer, "read the statistics").ConfigureAwait(false);
-        var s = await answer.Content.ReadFromJsonAsync<StatisticsAnswer>(Json).ConfigureAwait(false)
-            ?? throw new CloudUnavailableException("the game server's statistics answer was empty");
-        if (s.wordsByLength is not { Count: LengthBuckets.Count } lengths || s.runs < 0)
-            throw new CloudUnavailableException("the game server's statistics answer was not whole");
-        // A day the game cannot read is left out rather than breaking the streaks.
-        var days = (s.daysPlayed ?? []).Where(d => DayKey.TryParse(d, out _)).ToList();
-        return new PlayerStatistics(s.runs, s.averageScore, s.averageWords, s.bestScore, s.bestScoreWords, lengths, days);
+        var s = await ReadAnswer<StatisticsAnswer>(answer, "read the statistics").ConfigureAwait(false);
+        // A day the game cannot read is left out rather than breaking the streaks; totals that break the rules are no totals.
+        var days = (s.daysPlayed ?? []).Select(d => d.ValueKind == JsonValueKind.String ? d.GetString() : null);
+        return CloudAnswers.Statistics(s.runs, s.averageScore, s.averageWords, s.bestScore, s.bestScoreWords, s.wordsByLength, days,
+                BoardLimits.Game, From("read the statistics"))
+            ?? throw new CloudUnavailableException("the game server's statistics break the game's rules");
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Net.Http.Json;
+using System.Text.Json;
 using System.Text.RegularExpressions;
 
 namespace Quorvel.Platform;
@@ -24,18 +25,18 @@ public sealed partial class ServerCloudClient
     [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
     private static partial Regex AchievementIdPattern();
 
-    private sealed record AchievementAnswer(string achievementId, DateTime unlockedUtc);
-    private sealed record AchievementsAnswer(List<AchievementAnswer>? achievements);
+    private sealed record AchievementAnswer(string? achievementId, DateTime unlockedUtc);
+    private sealed record AchievementsAnswer(List<JsonElement>? achievements);
 
-    private static string AchievementsPath(string userId) => PlayerPath(userId) + "/achievements";
+    private static string AchievementsPath(string serverId) => PlayerPath(serverId) + "/achievements";
 
     public async Task UnlockAchievementAsync(string userId, string achievementId, DateTime unlockedUtc)
     {
         RequireUser(userId);
         if (achievementId == null || !AchievementIdPattern().IsMatch(achievementId))
             throw new ArgumentException("an achievement id is 1 to 64 letters, digits, '-' or '_'", nameof(achievementId));
-        var token = await TokenFor(userId).ConfigureAwait(false);
-        using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Put, AchievementsPath(userId) + "/" + achievementId)
+        var (id, token) = await TokenFor(userId).ConfigureAwait(false);
+        using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Put, AchievementsPath(id) + "/" + achievementId)
         {
             Content = JsonContent.Create(new { unlockedUtc = Utc(unlockedUtc) }, options: Json),
         }, token).ConfigureAwait(false);
@@ -45,11 +46,11 @@ public sealed partial class ServerCloudClient
     public async Task<IReadOnlyList<AchievementRecord>> ReadAchievementsAsync(string userId)
     {
         RequireUser(userId);
-        var token = await TokenFor(userId).ConfigureAwait(false);
-        using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Get, AchievementsPath(userId)), token).ConfigureAwait(false);
+        var (id, token) = await TokenFor(userId).ConfigureAwait(false);
+        using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Get, AchievementsPath(id)), token).ConfigureAwait(false);
         await Expect(answer, "read the achievements").ConfigureAwait(false);
-        var list = (await answer.Content.ReadFromJsonAsync<AchievementsAnswer>(Json).ConfigureAwait(false))?.achievements ?? [];
-        return list.Select(a => new AchievementRecord(a.achievementId, Utc(a.unlockedUtc))).ToList();
+        var (list, unreadable) = Items<AchievementAnswer>((await ReadAnswer<AchievementsAnswer>(answer, "read the achievements").ConfigureAwait(false)).achievements);
+        return CloudAnswers.Achievements(list.Select(a => (a.achievementId, Utc(a.unlockedUtc))), From("read the achievements"), unreadable);
     }
 
     /// <summary>The signed-in player's token, signing in when this folder holds none.</summary>
@@ -57,8 +58,8 @@ public sealed partial class ServerCloudClient
     {
         await Ready().ConfigureAwait(false);
         var file = ReadTokens();
-        if (file.current != null && file.tokens.TryGetValue(file.current, out var token)) return token;
-        return (await SignIn(null, makeCurrent: true).ConfigureAwait(false)).token;
+        if (file.current != null && file.ServerIdOf(file.current) is { } id && file.tokens.TryGetValue(id, out var token)) return token;
+        return (await SignIn(null, makeCurrent: true, orAnother: true).ConfigureAwait(false)).token;
     }
 
     /// <summary>

@@ -6,6 +6,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Quorvel.Engine;
+using Quorvel.Rules;
 
 namespace Quorvel.Platform;
 
@@ -22,7 +23,8 @@ public sealed partial class ServerCloudClient : ICloudService, IDisposable
     public const int Attempts = 3;
     private const int MaxTokenFileBytes = 64 * 1024;
 
-    private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
+    // An answer is small and flat; one that names a field twice is no answer the server gives.
+    private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web) { MaxDepth = 16, AllowDuplicateProperties = false };
 
     private readonly HttpClient _http;
     private readonly string _tokenPath;
@@ -41,23 +43,53 @@ public sealed partial class ServerCloudClient : ICloudService, IDisposable
         ArgumentNullException.ThrowIfNull(server);
         if (!server.IsAbsoluteUri || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps))
             throw new ArgumentException($"a server address is an http or https URL, not '{server}'", nameof(server));
+        if (PlainHttpRefusal(server) is { } refusal) throw new ArgumentException(refusal, nameof(server));
         this.server = server.AbsoluteUri.EndsWith('/') ? server : new Uri(server.AbsoluteUri + "/");
         _serverKey = this.server.AbsoluteUri;
         _tokenPath = Path.Combine(dataFolder, TokenFileName);
         _http = handler == null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
         _http.BaseAddress = this.server;
         _http.Timeout = RequestTimeout;
+        // Answers are read through a bounded stream; this also bounds any answer that is buffered whole.
+        _http.MaxResponseContentBufferSize = CloudAnswers.MaxBytes;
     }
 
-    /// <summary>Parses a server address the player gave; null with a reason when it is not one.</summary>
+    /// <summary>Parses a server address the player gave; null with a reason when it is not one, or when it is plain
+    /// http:// to another computer.</summary>
     public static Uri? ParseAddress(string? text, out string reason)
     {
         reason = "";
         if (Uri.TryCreate(text?.Trim(), UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
             && uri.Host.Length > 0 && uri.UserInfo.Length == 0 && uri.Query.Length == 0)
-            return uri;
+        {
+            if (PlainHttpRefusal(uri) is not { } refusal) return uri;
+            reason = refusal;
+            return null;
+        }
         reason = $"'{text}' is not a server address (an http:// or https:// URL without a user name or query)";
         return null;
+    }
+
+    /// <summary>
+    /// Why <paramref name="uri"/> may not be used, or null: anyone on the network path of plain http could answer as
+    /// the server and read the tokens, so http:// is only for this computer (localhost, 127.0.0.0/8, ::1).
+    /// </summary>
+    public static string? PlainHttpRefusal(Uri uri)
+    {
+        ArgumentNullException.ThrowIfNull(uri);
+        if (uri.Scheme != Uri.UriSchemeHttp || IsLoopback(uri)) return null;
+        return $"'{Log.Value(uri.OriginalString, 100)}' needs https://: plain http:// is only for this computer (localhost, 127.x.x.x, [::1]), "
+            + "since anyone on the way to another could answer as the server";
+    }
+
+    /// <summary>Whether the address names this computer: "localhost", an address in 127.0.0.0/8 or ::1 (also as an IPv4-mapped address).</summary>
+    public static bool IsLoopback(Uri uri)
+    {
+        ArgumentNullException.ThrowIfNull(uri);
+        if (uri.HostNameType == UriHostNameType.Dns) return string.Equals(uri.IdnHost, "localhost", StringComparison.OrdinalIgnoreCase);
+        if (uri.HostNameType is not (UriHostNameType.IPv4 or UriHostNameType.IPv6) || !IPAddress.TryParse(uri.IdnHost, out var address)) return false;
+        if (address.IsIPv4MappedToIPv6) address = address.MapToIPv4();
+        return IPAddress.IsLoopback(address);
     }
 
     public void Dispose()
@@ -103,7 +135,7 @@ public sealed partial class ServerCloudClient : ICloudService, IDisposable
             HttpResponseMessage answer;
             try
             {
-                answer = await _http.SendAsync(request).ConfigureAwait(false);
+                answer = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
             }
             catch (Exception e) when ((e is HttpRequestException or TaskCanceledException) && attempt < Attempts)
             {
@@ -135,10 +167,12 @@ public sealed partial class ServerCloudClient : ICloudService, IDisposable
         var reason = "";
         try
         {
-            var body = await answer.Content.ReadFromJsonAsync<JsonObject>(Json).ConfigureAwait(false);
-            reason = (body?["reason"] ?? body?["error"])?.GetValue<string>() ?? "";
+            // A refusal's reason is a short line; a longer body is not read, and no part of it is trusted beyond the log.
+            var body = JsonNode.Parse(await ReadBody(answer, MaxRefusalBytes, what).ConfigureAwait(false)) as JsonObject;
+            var said = body?["reason"] ?? body?["error"];
+            if (said?.GetValueKind() == JsonValueKind.String) reason = Log.Value(said.GetValue<string>(), 200);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or HttpRequestException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or CloudUnavailableException)
         {
         }
         return new CloudUnavailableException($"the game server refused to {what} ({(int)answer.StatusCode}{(reason.Length > 0 ? ": " + reason : "")})");
@@ -149,67 +183,146 @@ public sealed partial class ServerCloudClient : ICloudService, IDisposable
         if (!answer.IsSuccessStatusCode) throw await Refusal(answer, what).ConfigureAwait(false);
     }
 
-    // ---- identity
+    private const int MaxRefusalBytes = 4096;
+    private const int BodyChunk = 16 * 1024;
 
-    private sealed record SignInAnswer(string playerId, string token);
-    private sealed record SessionAnswer(string playerId);
-
-    public async Task<string> SignInAnonymouslyAsync(string? knownUserId)
+    /// <summary>
+    /// The body of an answer through a bounded stream: past <paramref name="max"/> bytes the rest is refused unread
+    /// (and the connection dropped with the answer), and the read is given <see cref="RequestTimeout"/>, so neither a
+    /// huge nor a trickling answer holds the game.
+    /// </summary>
+    private static async Task<byte[]> ReadBody(HttpResponseMessage answer, int max, string what)
     {
-        await Ready().ConfigureAwait(false);
-        if (string.IsNullOrEmpty(knownUserId)) return (await SignIn(null, makeCurrent: true).ConfigureAwait(false)).playerId;
+        if (answer.Content.Headers.ContentLength > max) throw TooLarge(what, max);
+        using var deadline = new CancellationTokenSource(RequestTimeout);
         try
         {
-            return (await SignIn(knownUserId, makeCurrent: true).ConfigureAwait(false)).playerId;
+            using var stream = await answer.Content.ReadAsStreamAsync(deadline.Token).ConfigureAwait(false);
+            using var kept = new MemoryStream();
+            var chunk = new byte[BodyChunk];
+            while (true)
+            {
+                // Never more than one byte past the bound: that byte is what tells a full answer from a longer one.
+                var n = await stream.ReadAsync(chunk.AsMemory(0, (int)Math.Min(chunk.Length, max + 1 - kept.Length)), deadline.Token).ConfigureAwait(false);
+                if (n == 0) return kept.ToArray();
+                kept.Write(chunk, 0, n);
+                if (kept.Length > max) throw TooLarge(what, max);
+            }
         }
-        catch (IdTakenException)
+        catch (OperationCanceledException e) when (deadline.IsCancellationRequested)
         {
-            // The id is another's on this server (or this folder lost its token): a new player, whose records the game writes anew.
-            Log.Warning($"The player id {knownUserId} is held by another sign-in on {server}; the game signs in as a new player.");
-            return (await SignIn(null, makeCurrent: true, fresh: true).ConfigureAwait(false)).playerId;
+            throw new CloudUnavailableException($"the game server's answer to {what} did not arrive within {RequestTimeout.TotalSeconds:0} s", e);
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException)
+        {
+            throw new CloudUnavailableException($"the game server's answer to {what} broke off ({Log.Value(e.Message, 200)})", e);
         }
     }
 
-    private sealed class IdTakenException(string message) : Exception(message);
+    // The caller's log line says it: one line per refused answer.
+    private static CloudUnavailableException TooLarge(string what, int max) =>
+        new($"the game server's answer to {what} is larger than the {max / 1024} KiB the game reads; it was refused");
+
+    /// <summary>The answer's JSON as <typeparamref name="T"/>, read through the bounded stream; an answer that is not
+    /// such JSON is refused as a whole.</summary>
+    private static async Task<T> ReadAnswer<T>(HttpResponseMessage answer, string what) where T : class
+    {
+        var body = await ReadBody(answer, CloudAnswers.MaxBytes, what).ConfigureAwait(false);
+        try
+        {
+            return JsonSerializer.Deserialize<T>(body, Json) ?? throw new CloudUnavailableException($"the game server's answer to {what} was empty");
+        }
+        catch (JsonException e)
+        {
+            throw new CloudUnavailableException($"the game server's answer to {what} is not what the game reads ({Log.Value(e.Message, 200)})", e);
+        }
+    }
+
+    /// <summary>The items of a list answer that read as <typeparamref name="T"/>, and how many did not: one broken item
+    /// costs only itself.</summary>
+    private static (List<T> items, int unreadable) Items<T>(List<JsonElement>? elements) where T : class
+    {
+        var items = new List<T>();
+        var unreadable = 0;
+        foreach (var element in elements ?? [])
+        {
+            try
+            {
+                if (element.ValueKind == JsonValueKind.Object && element.Deserialize<T>(Json) is { } item) items.Add(item);
+                else unreadable++;
+            }
+            catch (JsonException)
+            {
+                unreadable++;
+            }
+        }
+        return (items, unreadable);
+    }
+
+    private static string From(string what) => $"The game server's answer to {what}";
+
+    // ---- identity
+    //
+    // The game names its player by the id in its save file. A server knows the player by an id it made itself; this
+    // folder's token file keeps, for each server, which of its ids stands for which of the game's and the token of
+    // each. Every call translates the game's id to the server's, and ids in answers back, so the save file's id never
+    // has to follow a server.
+
+    private sealed record SignInAnswer(string? playerId, string? token);
+    private sealed record SessionAnswer(string? playerId);
+
+    /// <summary>Signs in as the game's player <paramref name="knownUserId"/> (or the one this folder signed in last, or
+    /// a new one) and returns the game's id for that player: <paramref name="knownUserId"/> itself when it is given;
+    /// otherwise the id the server made, which then stands for the player on both sides.</summary>
+    public async Task<string> SignInAnonymouslyAsync(string? knownUserId)
+    {
+        await Ready().ConfigureAwait(false);
+        return (await SignIn(string.IsNullOrEmpty(knownUserId) ? null : knownUserId, makeCurrent: true, orAnother: true).ConfigureAwait(false)).gameId;
+    }
 
     /// <summary>
-    /// The token of <paramref name="wanted"/> (or of the current player when null), checking a kept one with the server
-    /// and otherwise signing in anew, asking for that id. The token file is locked meanwhile, so two games on one
-    /// folder do not both claim one id.
+    /// The server id and token of the game's player <paramref name="gameId"/> (or of the current player when null):
+    /// a kept token checked with the server, or else a new sign-in, whose id the server makes. The token file is
+    /// locked meanwhile, so two games on one folder do not both sign one player in.
     /// </summary>
-    private async Task<(string playerId, string token)> SignIn(string? wanted, bool makeCurrent, bool fresh = false)
+    /// <param name="orAnother">Whether a server that holds the game's id as another player's may give this one an
+    /// id of its own (the game's sign-in), rather than refusing to act for that id (any other call).</param>
+    private async Task<(string gameId, string serverId, string token)> SignIn(string? gameId, bool makeCurrent, bool orAnother)
     {
         await _signIn.WaitAsync().ConfigureAwait(false);
         try
         {
             using var fileLock = await LockTokenFile().ConfigureAwait(false);
             var file = ReadTokens();
-            var id = wanted ?? (fresh ? null : file.current);
-            if (id != null && file.tokens.TryGetValue(id, out var kept))
+            var game = gameId ?? file.current;
+            if (game != null && file.ServerIdOf(game) is { } known && file.tokens.TryGetValue(known, out var kept))
             {
                 using var check = await Send(() => new HttpRequestMessage(HttpMethod.Get, "v1/session"), kept).ConfigureAwait(false);
-                if (check.IsSuccessStatusCode && (await check.Content.ReadFromJsonAsync<SessionAnswer>(Json).ConfigureAwait(false))?.playerId == id)
+                if (check.IsSuccessStatusCode && (await ReadAnswer<SessionAnswer>(check, "check the kept sign-in").ConfigureAwait(false)).playerId == known)
                 {
-                    if (makeCurrent && file.current != id) WriteTokens(file with { current = id });
-                    return (id, kept);
+                    var changed = file.players.GetValueOrDefault(game) != known || (makeCurrent && file.current != game);
+                    file.players[game] = known;
+                    if (makeCurrent) file = file with { current = game };
+                    if (changed) WriteTokens(file);
+                    return (game, known, kept);
                 }
+                if (check.IsSuccessStatusCode)
+                    throw new CloudUnavailableException("the game server answered the check of a kept sign-in with another player");
                 if (check.StatusCode != HttpStatusCode.Unauthorized) throw await Refusal(check, "check the kept sign-in").ConfigureAwait(false);
-                // The server no longer knows the token (its database was renewed): sign in anew under the same id.
-                file.tokens.Remove(id);
+                // The server no longer knows the token (its database was renewed): the player signs in anew there.
+                Log.Warning($"The game server {server} no longer knows this folder's sign-in of player {game}; the player signs in there anew.");
+                file.tokens.Remove(known);
+                file.players.Remove(game);
             }
-            using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Post, "v1/sessions")
-            {
-                Content = JsonContent.Create(new { playerId = id }, options: Json),
-            }, token: null).ConfigureAwait(false);
-            if (answer.StatusCode == HttpStatusCode.Conflict && id != null)
-                throw new IdTakenException((await Refusal(answer, $"sign in as player {id}").ConfigureAwait(false)).Message);
-            await Expect(answer, id == null ? "sign in" : $"sign in as player {id}").ConfigureAwait(false);
-            var made = await answer.Content.ReadFromJsonAsync<SignInAnswer>(Json).ConfigureAwait(false)
-                ?? throw new CloudUnavailableException("the game server's sign-in answer was empty");
+            var made = await NewPlayer(game, orAnother).ConfigureAwait(false);
+            game ??= made.playerId;
             file.tokens[made.playerId] = made.token;
-            WriteTokens(file with { current = makeCurrent || file.current == null ? made.playerId : file.current });
-            Log.Info($"Signed in to the game server {server} as player {made.playerId}.");
-            return (made.playerId, made.token);
+            file.players[game] = made.playerId;
+            WriteTokens(file with { current = makeCurrent || file.current == null ? game : file.current });
+            Log.Info(made.playerId == game
+                ? $"Signed in to the game server {server} as player {game}."
+                : $"Signed in to the game server {server}: the player {game} is {made.playerId} there (the game's own id stays).");
+            return (game, made.playerId, made.token);
         }
         finally
         {
@@ -217,60 +330,115 @@ public sealed partial class ServerCloudClient : ICloudService, IDisposable
         }
     }
 
-    /// <summary>The token to act for <paramref name="userId"/> with; signs in as that player when none is kept.</summary>
-    private async Task<string> TokenFor(string userId)
+    /// <summary>A new player on the server, whose id the server makes. An older server that lets a client choose is
+    /// asked for the game's own id, so a player keeps one id on both sides there; a server that makes its ids ignores
+    /// the request.</summary>
+    private async Task<(string playerId, string token)> NewPlayer(string? wanted, bool orAnother)
     {
-        await Ready().ConfigureAwait(false);
-        var file = ReadTokens();
-        if (file.tokens.TryGetValue(userId, out var token)) return token;
-        try
+        for (var ask = wanted; ; ask = null)
         {
-            return (await SignIn(userId, makeCurrent: false).ConfigureAwait(false)).token;
-        }
-        catch (IdTakenException e)
-        {
-            throw new CloudUnavailableException(e.Message);
+            using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Post, "v1/sessions")
+            {
+                Content = JsonContent.Create(new { playerId = ask }, options: Json),
+            }, token: null).ConfigureAwait(false);
+            if (answer.StatusCode == HttpStatusCode.Conflict && ask != null)
+            {
+                if (!orAnother) throw await Refusal(answer, $"sign in as player {ask}, whose id another holds there").ConfigureAwait(false);
+                // The id is another's there: the server makes one.
+                Log.Warning($"The player id {ask} is another's on {server}; the player gets an id of the server's there and keeps its own here.");
+                continue;
+            }
+            await Expect(answer, "sign in").ConfigureAwait(false);
+            var made = await ReadAnswer<SignInAnswer>(answer, "sign in").ConfigureAwait(false);
+            if (!CloudAnswers.IsPlayerId(made.playerId) || !IsToken(made.token))
+                throw new CloudUnavailableException("the game server's sign-in answer holds no usable player id and token");
+            return (made.playerId, made.token);
         }
     }
 
-    /// <summary>Any token this folder holds for the server (reads need a signed-in caller, not a particular one).</summary>
-    private async Task<string> AnyToken(string? userId)
+    private const int MaxTokenLength = 512;
+
+    // A token goes into a header: visible ASCII only.
+    private static bool IsToken([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] string? token) =>
+        !string.IsNullOrEmpty(token) && token.Length <= MaxTokenLength && token.All(c => c is > ' ' and < '\u007f');
+
+    /// <summary>The server id and token to act for the game's player <paramref name="userId"/> with; signs that
+    /// player in when this folder holds no sign-in of theirs.</summary>
+    private async Task<(string serverId, string token)> TokenFor(string userId)
     {
         await Ready().ConfigureAwait(false);
         var file = ReadTokens();
-        string? token;
-        if (userId != null && file.tokens.TryGetValue(userId, out token)) return token;
-        if (file.current != null && file.tokens.TryGetValue(file.current, out token)) return token;
-        return (await SignIn(null, makeCurrent: true).ConfigureAwait(false)).token;
+        if (file.ServerIdOf(userId) is { } id && file.tokens.TryGetValue(id, out var token)) return (id, token);
+        var signedIn = await SignIn(userId, makeCurrent: false, orAnother: false).ConfigureAwait(false);
+        return (signedIn.serverId, signedIn.token);
+    }
+
+    /// <summary>A token to read with (reads need a signed-in caller, not a particular one), and the server's id for
+    /// <paramref name="userId"/>: its own where this folder signed that player in, else the id as given.</summary>
+    private async Task<(string? serverId, string token)> AnyToken(string? userId)
+    {
+        await Ready().ConfigureAwait(false);
+        var file = ReadTokens();
+        var id = userId == null ? null : file.ServerIdOf(userId);
+        if (id != null && file.tokens.TryGetValue(id, out var token)) return (id, token);
+        if (file.current != null && file.ServerIdOf(file.current) is { } mine && file.tokens.TryGetValue(mine, out token)) return (userId, token);
+        return (userId, (await SignIn(null, makeCurrent: true, orAnother: true).ConfigureAwait(false)).token);
+    }
+
+    /// <summary>The game's ids for the server's ids this folder signed in; any other id stands for itself.</summary>
+    private Func<string, string> GameIds()
+    {
+        var file = ReadTokens();
+        var back = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (game, id) in file.players) back.TryAdd(id, game);
+        return id => back.GetValueOrDefault(id, id);
     }
 
     // ---- the token file
 
-    private sealed record TokenFile(string? current, Dictionary<string, string> tokens);
+    /// <summary>This server's part of the token file: the game's current player, the token of each server id, and
+    /// the server id of each of the game's players.</summary>
+    private sealed record TokenFile(string? current, Dictionary<string, string> tokens, Dictionary<string, string> players)
+    {
+        public static TokenFile Empty() => new(null, new(StringComparer.Ordinal), new(StringComparer.Ordinal));
+
+        /// <summary>The server's id for the game's <paramref name="gameId"/>. A file of an older build kept no such
+        /// table: the server had taken the game's own id, so a token under the game's id (which no other player's
+        /// entry names) is that player's.</summary>
+        public string? ServerIdOf(string gameId) =>
+            players.TryGetValue(gameId, out var id) ? id
+            : tokens.ContainsKey(gameId) && !players.ContainsValue(gameId) ? gameId
+            : null;
+    }
 
     private TokenFile ReadTokens()
     {
         try
         {
-            if (!File.Exists(_tokenPath)) return new TokenFile(null, new(StringComparer.Ordinal));
+            if (!File.Exists(_tokenPath)) return TokenFile.Empty();
             using var stream = new FileStream(_tokenPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
             if (stream.Length > MaxTokenFileBytes) throw new InvalidDataException("too large");
             var root = JsonNode.Parse(stream) as JsonObject;
             if (root?["servers"]?[_serverKey] is JsonObject mine)
             {
-                var tokens = new Dictionary<string, string>(StringComparer.Ordinal);
+                var file = TokenFile.Empty();
                 if (mine["tokens"] is JsonObject held)
                     foreach (var (id, value) in held)
-                        if (value?.GetValueKind() == JsonValueKind.String) tokens[id] = value.GetValue<string>();
+                        if (CloudAnswers.IsPlayerId(id) && value?.GetValueKind() == JsonValueKind.String && IsToken(value.GetValue<string>()))
+                            file.tokens[id] = value.GetValue<string>();
+                if (mine["players"] is JsonObject players)
+                    foreach (var (game, value) in players)
+                        if (value?.GetValueKind() == JsonValueKind.String && CloudAnswers.IsPlayerId(value.GetValue<string>()))
+                            file.players[game] = value.GetValue<string>();
                 var current = mine["current"]?.GetValueKind() == JsonValueKind.String ? mine["current"]!.GetValue<string>() : null;
-                return new TokenFile(current, tokens);
+                return file with { current = current };
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException or InvalidOperationException)
         {
             Log.Warning($"{TokenFileName} cannot be read ({Log.Value(e.Message)}); the game signs in to the server anew.");
         }
-        return new TokenFile(null, new(StringComparer.Ordinal));
+        return TokenFile.Empty();
     }
 
     private void WriteTokens(TokenFile file)
@@ -289,7 +457,9 @@ public sealed partial class ServerCloudClient : ICloudService, IDisposable
         if (root["servers"] is not JsonObject servers) root["servers"] = servers = new JsonObject();
         var tokens = new JsonObject();
         foreach (var (id, token) in file.tokens) tokens[id] = token;
-        servers[_serverKey] = new JsonObject { ["current"] = file.current, ["tokens"] = tokens };
+        var players = new JsonObject();
+        foreach (var (game, id) in file.players) players[game] = id;
+        servers[_serverKey] = new JsonObject { ["current"] = file.current, ["tokens"] = tokens, ["players"] = players };
 
         var temp = _tokenPath + ".tmp";
         try
@@ -332,21 +502,23 @@ public sealed partial class ServerCloudClient : ICloudService, IDisposable
 
     // ---- the operations
 
-    private sealed record SettingsAnswer(Dictionary<string, string>? values);
+    private sealed record SettingsAnswer(Dictionary<string, JsonElement>? values);
     private sealed record RunAnswer(long id, double totalWordsEntered, double totalScore, double longestWordInGame, DateTime updateDate);
-    private sealed record RunsAnswer(List<RunAnswer>? results);
+    private sealed record RunsAnswer(List<JsonElement>? results);
 
     public async Task<RemoteSettings> FetchSettingsAsync()
     {
         await Ready().ConfigureAwait(false);
         using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Get, "v1/settings"), token: null).ConfigureAwait(false);
         await Expect(answer, "give its settings").ConfigureAwait(false);
-        var values = (await answer.Content.ReadFromJsonAsync<SettingsAnswer>(Json).ConfigureAwait(false))?.values ?? [];
+        var given = (await ReadAnswer<SettingsAnswer>(answer, "give its settings").ConfigureAwait(false)).values ?? [];
+        var values = CloudAnswers.Settings(
+            given.Select(p => KeyValuePair.Create(p.Key, p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null)), From("give its settings"));
         // An empty table means nobody set anything: the game keeps its own values.
         return new RemoteSettings(values.Count > 0 ? SettingsOrigin.Remote : SettingsOrigin.Default, SettingsStatus.Success, values);
     }
 
-    private static string PlayerPath(string userId) => "v1/players/" + Uri.EscapeDataString(userId);
+    private static string PlayerPath(string serverId) => "v1/players/" + Uri.EscapeDataString(serverId);
 
     private static void RequireUser(string userId)
     {
@@ -356,9 +528,9 @@ public sealed partial class ServerCloudClient : ICloudService, IDisposable
     public async Task WriteUserRecordAsync(string userId, UserRecord record)
     {
         RequireUser(userId);
-        var token = await TokenFor(userId).ConfigureAwait(false);
+        var (id, token) = await TokenFor(userId).ConfigureAwait(false);
         var body = new { record.name, record.surname, record.email, record.userName };
-        using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Put, PlayerPath(userId) + "/record")
+        using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Put, PlayerPath(id) + "/record")
         {
             Content = JsonContent.Create(body, options: Json),
         }, token).ConfigureAwait(false);
@@ -375,10 +547,10 @@ public sealed partial class ServerCloudClient : ICloudService, IDisposable
     public async Task WriteRunResultAsync(string userId, RunResult result)
     {
         RequireUser(userId);
-        var token = await TokenFor(userId).ConfigureAwait(false);
+        var (id, token) = await TokenFor(userId).ConfigureAwait(false);
         var body = new { result.totalWordsEntered, result.totalScore, result.longestWordInGame, updateDate = Utc(result.updateDate) };
         using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Put,
-            PlayerPath(userId) + "/results/" + result.id.ToString(CultureInfo.InvariantCulture))
+            PlayerPath(id) + "/results/" + result.id.ToString(CultureInfo.InvariantCulture))
         {
             Content = JsonContent.Create(body, options: Json),
         }, token).ConfigureAwait(false);
@@ -389,22 +561,23 @@ public sealed partial class ServerCloudClient : ICloudService, IDisposable
     {
         RequireUser(userId);
         limit = Math.Clamp(limit, 0, EmbeddedCloudStore.MaxReadLimit);
-        return ReadRuns(userId, "limit=" + limit.ToString(CultureInfo.InvariantCulture));
+        return ReadRuns(userId, "limit=" + limit.ToString(CultureInfo.InvariantCulture), limit);
     }
 
     public Task<IReadOnlyList<RunResult>> ReadRunsSinceAsync(string userId, DateTime sinceUtc)
     {
         RequireUser(userId);
-        return ReadRuns(userId, "since=" + Uri.EscapeDataString(Utc(sinceUtc).ToString("O", CultureInfo.InvariantCulture)));
+        return ReadRuns(userId, "since=" + Uri.EscapeDataString(Utc(sinceUtc).ToString("O", CultureInfo.InvariantCulture)), EmbeddedCloudStore.MaxReadLimit);
     }
 
-    private async Task<IReadOnlyList<RunResult>> ReadRuns(string userId, string query)
+    private async Task<IReadOnlyList<RunResult>> ReadRuns(string userId, string query, int limit)
     {
-        // Results are their player's own to read, as to write.
-        var token = await TokenFor(userId).ConfigureAwait(false);
-        using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Get, PlayerPath(userId) + "/results?" + query), token).ConfigureAwait(false);
+        // A player's results are theirs to read.
+        var (id, token) = await TokenFor(userId).ConfigureAwait(false);
+        using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Get, PlayerPath(id) + "/results?" + query), token).ConfigureAwait(false);
         await Expect(answer, "read the run results").ConfigureAwait(false);
-        var runs = (await answer.Content.ReadFromJsonAsync<RunsAnswer>(Json).ConfigureAwait(false))?.results ?? [];
-        return runs.Select(r => new RunResult(r.id, (float)r.totalWordsEntered, (float)r.totalScore, (float)r.longestWordInGame, Utc(r.updateDate))).ToList();
+        var (runs, unreadable) = Items<RunAnswer>((await ReadAnswer<RunsAnswer>(answer, "read the run results").ConfigureAwait(false)).results);
+        return CloudAnswers.Runs(runs.Select(r => new RunResult(r.id, (float)r.totalWordsEntered, (float)r.totalScore, (float)r.longestWordInGame, Utc(r.updateDate))),
+            limit, BoardLimits.Game, From("read the run results"), unreadable);
     }
 }

@@ -38,6 +38,44 @@ public sealed class ServerChoiceTests : IDisposable
     }
 
     [Theory]
+    [InlineData("http://localhost:5080")]
+    [InlineData("http://LOCALHOST/")]
+    [InlineData("http://127.0.0.1/")]
+    [InlineData("http://127.8.9.10:5080/")]
+    [InlineData("http://[::1]:5080/")]
+    [InlineData("http://[::ffff:127.0.0.1]/")]
+    [InlineData("https://192.168.1.5/")]
+    public void Plain_http_to_this_computer_and_https_anywhere_are_taken(string given)
+    {
+        Assert.Equal(new Uri(given), DesktopOptions.Parse(["--server", given]).server);
+        File.WriteAllText(DesktopSettings.PathIn(_dir), $$"""{"server": "{{given}}"}""");
+        Assert.Equal(new Uri(given), DesktopSettings.ReadServer(_dir));
+    }
+
+    [Theory]
+    [InlineData("http://game.example.org")]
+    [InlineData("http://192.168.1.5:5080/")]
+    [InlineData("http://10.0.0.1/")]
+    [InlineData("http://0.0.0.0:5080/")]
+    [InlineData("http://[::2]/")]
+    [InlineData("http://localhost.example.org/")]
+    [InlineData("http://127.0.0.1.example.org/")]
+    public void Plain_http_to_another_computer_is_refused_saying_https_is_needed_on_the_command_line_and_in_the_settings_file(string given)
+    {
+        var e = Assert.Throws<OptionsException>(() => DesktopOptions.Parse(["--server", given]));
+        Assert.StartsWith("--server", e.Message, StringComparison.Ordinal);
+        Assert.Contains("https://", e.Message, StringComparison.Ordinal);
+        Assert.Contains("plain http://", e.Message, StringComparison.Ordinal);
+
+        using var host = new Quorvel.Engine.HeadlessHost(_dir);
+        File.WriteAllText(DesktopSettings.PathIn(_dir), $$"""{"server": "{{given}}"}""");
+        Assert.Null(DesktopSettings.ReadServer(_dir));
+        var said = Assert.Single(Quorvel.Engine.Log.recent, l => l.message.Contains(DesktopSettings.ServerKey, StringComparison.Ordinal));
+        Assert.Contains("https://", said.message, StringComparison.Ordinal);
+        Assert.Throws<ArgumentException>(() => new Quorvel.Platform.ServerCloudClient(new Uri(given), _dir));
+    }
+
+    [Theory]
     [InlineData("""{"server": "https://game.example.org"}""", "https://game.example.org/")]
     [InlineData("""{"window": {"width": 400, "height": 700}}""", null)]
     [InlineData("""{"server": 5080}""", null)]

@@ -21,6 +21,13 @@ public class CloudStartUpTests
 
     private static void StartedUp(GameHost g) => Assert.True(g.host.StepUntilDone(() => Firebase_Config.startup.IsCompleted));
 
+    /// <summary>The player id in the save file on disk.</summary>
+    internal static string? SavedUserId()
+    {
+        using var file = File.OpenRead(LoadPlayerData.FilePath);
+        return Quorvel.Player.SaveFile.PlayerDataReader.Read(file).storedUserId;
+    }
+
     [Theory]
     [InlineData("StartUp")]
     [InlineData("MainMenu")]
@@ -60,7 +67,7 @@ public class CloudStartUpTests
     }
 
     [Fact]
-    public void A_non_empty_id_is_never_replaced_by_the_same_service_and_a_really_new_one_starts_the_records_over()
+    public void A_non_empty_id_is_never_replaced_and_a_cloud_that_answers_with_another_starts_the_records_over()
     {
         var cloud = new SwitchableCloud(EmbeddedCloudStore.InFolder(NewDir()));
         using (var g = Game(NewDir(), cloud))
@@ -79,7 +86,9 @@ public class CloudStartUpTests
             LoadPlayerData.userId = "player-1";
             LoadPlayerData.hasSavedToFirebaseFirestore = true;
             StartedUp(g);
-            Assert.Equal("player-2", LoadPlayerData.userId);
+            Assert.Equal("player-1", LoadPlayerData.userId);
+            Assert.Equal("player-1", SavedUserId());
+            Assert.Equal("player-2", Firebase_Config.user?.userId);
             Assert.False(LoadPlayerData.hasSavedToFirebaseFirestore);
         }
     }

@@ -45,19 +45,95 @@ public sealed class ServerCloudClientTests : IAsyncLifetime
         Assert.Equal(1, await _rig.store.CountRunsAsync(id, default));
     }
 
+    /// <summary>The server's id this folder's token file keeps for the game's player <paramref name="gameId"/>.</summary>
+    private string ServerIdOf(string folder, string gameId) =>
+        System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(folder, ServerCloudClient.TokenFileName)))!
+            ["servers"]![_rig.uri.AbsoluteUri]!["players"]![gameId]!.GetValue<string>();
+
     [Fact]
-    public async Task A_player_id_held_by_someone_else_is_not_taken_over_and_the_sign_in_gets_a_new_one()
+    public async Task Two_games_that_name_their_players_alike_keep_their_ids_and_the_server_knows_them_apart()
     {
-        using var first = new ServerCloudClient(_rig.uri, Path.Combine(_folder, "first"));
+        var firstFolder = Path.Combine(_folder, "first");
+        var secondFolder = Path.Combine(_folder, "second");
+        using var first = new ServerCloudClient(_rig.uri, firstFolder);
         Assert.Equal("p1", await first.SignInAnonymouslyAsync("p1"));
-        using var second = new ServerCloudClient(_rig.uri, Path.Combine(_folder, "second"));
-        var other = await second.SignInAnonymouslyAsync("p1");
-        Assert.NotEqual("p1", other);
-        Assert.Equal(other, await second.SignInAnonymouslyAsync(null));
-        await second.WriteRunResultAsync(other, new RunResult(1, 2, 200, 5, DateTime.UtcNow));
-        Assert.Equal(1, await _rig.store.CountRunsAsync(other, default));
-        await Assert.ThrowsAsync<CloudUnavailableException>(() => second.WriteRunResultAsync("p1", new RunResult(1, 2, 200, 5, DateTime.UtcNow)));
-        Assert.Equal(0, await _rig.store.CountRunsAsync("p1", default));
+        using var second = new ServerCloudClient(_rig.uri, secondFolder);
+        Assert.Equal("p1", await second.SignInAnonymouslyAsync("p1"));
+        Assert.Equal("p1", await second.SignInAnonymouslyAsync(null));
+        // The server makes every id; neither game's p1 is the server's p1 or the other's.
+        var mine = ServerIdOf(firstFolder, "p1");
+        var theirs = ServerIdOf(secondFolder, "p1");
+        Assert.NotEqual(mine, theirs);
+        Assert.DoesNotContain("p1", new[] { mine, theirs });
+
+        await second.WriteRunResultAsync("p1", new RunResult(1, 2, 200, 5, DateTime.UtcNow));
+        Assert.Equal(1, await _rig.store.CountRunsAsync(theirs, default));
+        Assert.Equal(0, await _rig.store.CountRunsAsync(mine, default));
+        Assert.Empty(await first.ReadLatestRunsAsync("p1", 7));
+        Assert.Single(await second.ReadLatestRunsAsync("p1", 7));
+        // A player a game has not signed in yet is a new player of that game's own, whatever the other game calls its own.
+        await first.WriteRunResultAsync("p2", new RunResult(1, 2, 200, 5, DateTime.UtcNow));
+        await second.WriteRunResultAsync("p2", new RunResult(2, 2, 200, 5, DateTime.UtcNow));
+        Assert.NotEqual(ServerIdOf(firstFolder, "p2"), ServerIdOf(secondFolder, "p2"));
+        Assert.Equal(1, await _rig.store.CountRunsAsync(ServerIdOf(firstFolder, "p2"), default));
+        Assert.Equal(1, await _rig.store.CountRunsAsync(ServerIdOf(secondFolder, "p2"), default));
+    }
+
+    private Quorvel.Tests.Game.GameHost GameOn(string folder) => new(7, folder, rt =>
+    {
+        rt.resources.AddText("wordsIndexed", Quorvel.Tests.Game.WordGameRunTests.FixtureJson(Quorvel.Tests.Game.WordGameRunTests.FixtureWords));
+        rt.State<Quorvel.Core.GameProcess>().platform.cloud = new ServerCloudClient(_rig.uri, folder);
+    });
+
+    private static void StartedUp(Quorvel.Tests.Game.GameHost g) =>
+        Assert.True(Quorvel.Tests.Online.CloudWait.StepUntilDone(g.host, () => Quorvel.Online.Firebase_Config.startup.IsCompleted), "the start-up did not end");
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_save_files_player_id_is_never_replaced_by_an_id_the_server_chose_and_a_player_without_one_takes_it_once(bool hadOne)
+    {
+        // Another folder holds player-1 on the server, so this game's player-1 is known there by an id of the server's.
+        using (var other = new ServerCloudClient(_rig.uri, Path.Combine(_folder, "other")))
+            Assert.Equal("player-1", Quorvel.Tests.Online.BoardStoreTests.Wait(other.SignInAnonymouslyAsync("player-1")));
+        string saved, serverId;
+        using (var g = GameOn(Game))
+        {
+            g.host.LoadScene("StartUp");
+            if (hadOne)
+            {
+                // A player of the embedded store, say, who now points the game at a server.
+                Quorvel.Player.LoadPlayerData.userId = "player-1";
+                Quorvel.Player.SavePlayerData.instance!.SaveData();
+            }
+            StartedUp(g);
+            saved = Quorvel.Tests.Online.CloudStartUpTests.SavedUserId()!;
+            serverId = ServerIdOf(Game, saved);
+            if (hadOne) Assert.Equal("player-1", saved);
+            else Assert.Equal(serverId, saved);
+            Assert.Equal(saved, Quorvel.Player.LoadPlayerData.userId);
+            Assert.NotEqual("player-1", serverId);
+
+            // The game's calls name its own player; they reach the server under the server's id.
+            Quorvel.Player.LoadPlayerData.hasSavedToFirebaseFirestore = true;
+            Quorvel.Online.Firebase_DatabaseService.QueueFinishedRun();
+            var send = Quorvel.Online.Firebase_DatabaseService.SendWaitingResults();
+            Assert.True(Quorvel.Tests.Online.CloudWait.StepUntilDone(g.host, () => send.IsCompleted), "the result was not sent");
+            Assert.True(send.IsCompletedSuccessfully);
+        }
+        Assert.Equal(1, Quorvel.Tests.Online.BoardStoreTests.Wait(_rig.store.CountRunsAsync(serverId, default)));
+        Assert.Equal(0, Quorvel.Tests.Online.BoardStoreTests.Wait(_rig.store.CountRunsAsync("player-1", default)));
+
+        // The next start resumes the same sign-in and changes neither id.
+        var tokens = File.ReadAllText(Path.Combine(Game, ServerCloudClient.TokenFileName));
+        using (var g = GameOn(Game))
+        {
+            g.host.LoadScene("StartUp");
+            StartedUp(g);
+            Assert.Equal(saved, Quorvel.Tests.Online.CloudStartUpTests.SavedUserId());
+            Assert.Equal(saved, Quorvel.Player.LoadPlayerData.userId);
+        }
+        Assert.Equal(tokens, File.ReadAllText(Path.Combine(Game, ServerCloudClient.TokenFileName)));
     }
 
     [Fact]

@@ -227,19 +227,21 @@ public abstract class TwoGamesOneServerTests : IAsyncLifetime
             }
         }
 
-        // Neither game can post as the other: its client cannot sign in under the other's id, and its own token,
-        // sent straight to the other's entries, is forbidden. Nothing of the other's changes.
+        // Neither game can post as the other: asked to act for the other's id, its client can only sign in a new player
+        // of its own (the server makes every id), who has no name to post under; and its own token, sent straight to
+        // the other's entries, is forbidden. Nothing of the other's changes.
         using var http = new HttpClient { BaseAddress = _rig.uri };
         foreach (var (game, name, _) in players)
         {
             var other = players.Single(p => p.name != name);
             var otherId = ids[other.name];
             var before = BoardLimits.Boards.Select(board => Wait(other.game.client!.ReadOwnEntryAsync(board, otherId))).ToArray();
-            var higher = results[other.name].Max() + 1000;
             foreach (var board in BoardLimits.Boards)
             {
+                // A value the board takes, so what refuses it is whose entry it is.
+                var higher = Math.Min(results[other.name].Max() + 1000, BoardLimits.Game.MaxValue(board)!.Value);
                 var refused = Assert.ThrowsAny<AggregateException>(() => Wait(game.client!.PostToBoardAsync(otherId, board, higher)));
-                Assert.IsType<CloudUnavailableException>(refused.InnerException);
+                Assert.True(refused.InnerException is CloudUnavailableException or InvalidOperationException, refused.InnerException?.ToString());
                 using var put = new HttpRequestMessage(HttpMethod.Put, $"v1/boards/{Uri.EscapeDataString(board)}/players/{Uri.EscapeDataString(otherId)}")
                 {
                     Content = new StringContent($"{{\"value\":{higher}}}", System.Text.Encoding.UTF8, "application/json"),
@@ -248,7 +250,8 @@ public abstract class TwoGamesOneServerTests : IAsyncLifetime
                 using var answer = http.Send(put);
                 Assert.Equal(System.Net.HttpStatusCode.Forbidden, answer.StatusCode);
             }
-            Assert.IsType<CloudUnavailableException>(Assert.ThrowsAny<AggregateException>(() => Wait(game.client!.ClaimUserNameAsync(otherId, "Impostor"))).InnerException);
+            // A claim made for the other's id names a new player of this game's own, never the other.
+            Assert.Equal(NameClaim.Claimed, Wait(game.client!.ClaimUserNameAsync(otherId, "Impostor" + name[0])));
             var after = BoardLimits.Boards.Select(board => Wait(other.game.client!.ReadOwnEntryAsync(board, otherId))).ToArray();
             Assert.Equal(before, after);
             Assert.Equal(other.name, after[0]!.Value.userName);
