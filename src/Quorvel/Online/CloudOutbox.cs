@@ -68,7 +68,7 @@ internal sealed class CloudOutbox
             if (r == null) continue;
             if (!box.Take(r)) skipped++;
         }
-        if (skipped > 0) Log.Warning($"{skipped} entries of the cloud outbox hold values no run gives; they were left out.");
+        if (skipped > 0) Log.Warning($"Left out {skipped} of the cloud outbox's entries: they hold values no run gives.");
         return box;
     }
 

@@ -58,8 +58,7 @@ public sealed class DailyPanel : Component
     public bool offline { get; private set; }
 
     /// <summary>A press of PLAY under way: the store is being asked whether this is today's first try.</summary>
-    public bool starting => _starting is { IsCompleted: false };
-    private Task? _starting;
+    public bool starting { get; private set; }
 
     public const string AskingText = "Asking the game server...";
     public const string CannotStartText = "The run could not start. Try again.";
@@ -143,14 +142,15 @@ public sealed class DailyPanel : Component
     public void Play()
     {
         if (starting) return;
-        _starting = StartRun();
+        starting = true;
+        _ = StartRun();
     }
 
     private async Task StartRun()
     {
         var asks = !offline && started != true && DailyChallenge.CloudFor(out _) != null;
-        if (note != null) note.text = asks ? AskingText : "";
         Show();
+        if (note != null) note.text = asks ? AskingText : "";
         try
         {
             await DailyChallenge.StartAsync(LoadGame);
@@ -159,7 +159,7 @@ public sealed class DailyPanel : Component
         {
             Log.Warning($"The daily run could not start: {e.Message}");
             if (!IsAlive) return;
-            _starting = null;
+            starting = false;
             Show();
             if (note != null) note.text = CannotStartText;
         }
