@@ -59,9 +59,12 @@ internal static class CloudRetry
         {
             if (await cloud.CheckAvailabilityAsync() != CloudStatus.Available)
             {
-                Firebase_DatabaseService.LogWaiting("The cloud still cannot be used");
+                // Said again only when more waits than when it was last said.
+                if (Firebase_DatabaseService.Outbox.count > c.waitingLogged) Firebase_DatabaseService.LogWaiting("The cloud still cannot be used");
+                c.waitingLogged = Firebase_DatabaseService.Outbox.count;
                 return;
             }
+            c.waitingLogged = 0;
             c.dbInstance = cloud;
             c.firebaseCanBeUsed = true;
             if (c.user == null)

@@ -23,6 +23,8 @@ public sealed class CloudState
     internal Task? retry;
     internal double retryAt;
     internal double retryPause = CloudRetry.FirstPauseSeconds;
+    /// <summary>How many pieces waited when a retry last said so in the log.</summary>
+    internal int waitingLogged;
     internal Task? readInFlight;
     internal Task? readQueued;
 

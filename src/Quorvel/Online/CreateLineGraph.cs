@@ -163,12 +163,13 @@ public sealed class CreateLineGraph : Component
         _ => string.Create(CultureInfo.InvariantCulture, $"Your last {runs} runs"),
     };
 
-    /// <summary>The caption while the runs could not be read: what is drawn is only what this computer keeps.</summary>
+    /// <summary>The caption while the runs could not be read (the offline line stands over the graphs): what is drawn
+    /// is only what this computer keeps.</summary>
     public static string OfflineCaption(int runs) => runs switch
     {
         0 => "Offline",
-        1 => "Offline · 1 run kept here",
-        _ => string.Create(CultureInfo.InvariantCulture, $"Offline · {runs} runs kept here"),
+        1 => "1 run kept here",
+        _ => string.Create(CultureInfo.InvariantCulture, $"{runs} runs kept here"),
     };
 
     /// <summary>Removes the objects of an earlier drawing, so a new one never lies over the old.</summary>

@@ -41,7 +41,7 @@ public sealed partial class ServerCloudClient : ICloudService, ICloudReachabilit
     private readonly SemaphoreSlim _signIn = new(1, 1);
     private readonly object _gate = new();
     private Task<CloudStatus>? _open;
-    private volatile bool _outOfReach;
+    private volatile bool _outOfReach, _outageLogged;
     private long _outOfReachSince;
 
     public Uri server { get; }
@@ -109,7 +109,8 @@ public sealed partial class ServerCloudClient : ICloudService, ICloudReachabilit
             using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Get, "health"), token: null).ConfigureAwait(false);
             if (answer.IsSuccessStatusCode)
             {
-                if (problem.Length > 0) Log.Info($"The game server {server} answers again.");
+                if (_outageLogged) Log.Info($"The game server {server} answers again.");
+                _outageLogged = false;
                 problem = "";
                 return CloudStatus.Available;
             }
@@ -119,7 +120,9 @@ public sealed partial class ServerCloudClient : ICloudService, ICloudReachabilit
         {
             OutOfReach(e.Message);
         }
-        Log.Warning($"The game server {server} cannot be used now ({problem}); the game goes on without it and asks again later.");
+        // Once per outage: the game asks again every minute or so, and each answer would be the same line.
+        if (!_outageLogged) Log.Warning($"The game server {server} cannot be used now ({problem}); the game goes on without it and asks again later.");
+        _outageLogged = true;
         return CloudStatus.Unavailable;
     }
 

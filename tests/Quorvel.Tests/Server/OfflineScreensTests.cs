@@ -113,7 +113,7 @@ public sealed class OfflineScreensTests : IAsyncLifetime, IDisposable
         // The tab's graphs draw the two runs kept here and say why it is only those.
         Assert.True(g.host.StepUntilDone(() => TextIn(g, "StatsContent", "EmptyState") == CloudPresence.OfflineText), "the graphs did not say they are offline");
         Assert.True(ShownIn(g, "StatsContent", "EmptyState"));
-        Assert.Equal("Offline · 2 runs kept here", g.host.Get(CreateLineGraph.WordsGraphName).GetComponent<CreateLineGraph>()!.runsCaption!.text);
+        Assert.Equal("2 runs kept here", g.host.Get(CreateLineGraph.WordsGraphName).GetComponent<CreateLineGraph>()!.runsCaption!.text);
         Assert.Equal(new[] { 1f, 2f }, Firebase_DatabaseService.lastTenTotalWords);
     }
 
@@ -154,7 +154,7 @@ public sealed class OfflineScreensTests : IAsyncLifetime, IDisposable
 
         Assert.Equal(CloudPresence.OfflineText, g.host.Get("RunGraphsBoard").FindChild("Heading")!.GetComponent<Label>()!.text);
         foreach (var graph in new[] { CreateLineGraph.WordsGraphName, CreateLineGraph.ScoreGraphName, CreateLineGraph.LengthGraphName })
-            Assert.Equal("Offline · 2 runs kept here", g.host.Get(graph).GetComponent<CreateLineGraph>()!.runsCaption!.text);
+            Assert.Equal("2 runs kept here", g.host.Get(graph).GetComponent<CreateLineGraph>()!.runsCaption!.text);
         Assert.Equal(3 * 2, g.rt.scenes.activeScene.AllObjects().Count(o => o.IsAlive && o.activeInHierarchy && o.name.StartsWith("dot_", StringComparison.Ordinal)));
         Assert.Equal(new[] { 2f, 4f }, Firebase_DatabaseService.lastTenTotalWords);
     }
