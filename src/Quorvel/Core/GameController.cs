@@ -230,10 +230,10 @@ public partial class GameController : Component
     /// </summary>
     private async Task SaveRunToCloud()
     {
+        // The result, the run's statistics and a daily result all wait in the outbox, and go out together.
         var finished = Firebase_DatabaseService.QueueFinishedRun();
-        var extras = Task.WhenAll(
-            RunStatisticsWriter.WriteAsync(finished.id, ReferencesMaster.score, ReferencesMaster.words),
-            DailyChallenge.FinishRunAsync(ReferencesMaster.score, ReferencesMaster.words));
+        RunStatisticsWriter.Queue(finished.id, ReferencesMaster.score, ReferencesMaster.words);
+        DailyChallenge.FinishRun(ReferencesMaster.score, ReferencesMaster.words);
         LoadPlayerData.completedGames++;
         SavePlayerData.instance.Live()?.SaveData();
         // The rating prompt looks at the new count.
@@ -245,7 +245,7 @@ public partial class GameController : Component
         }
         catch (Exception e)
         {
-            Log.Warning($"Cloud save of the run failed; its result waits for the next start: {e.Message}");
+            Firebase_DatabaseService.LogWaiting($"The run could not be sent to the cloud ({e.Message})");
         }
         try
         {
@@ -257,7 +257,6 @@ public partial class GameController : Component
         {
             Log.Warning($"Reading the last runs failed: {e.Message}");
         }
-        await extras;
     }
 
     /// <summary>Puts the controller back to idle; bound to no control by default.</summary>

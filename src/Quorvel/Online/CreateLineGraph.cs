@@ -153,7 +153,7 @@ public sealed class CreateLineGraph : Component
         CreateAndPlaceXSeparatorAndLabel();
         CreateAndPlaceYSeparatorAndLabel();
         var shown = values.Count - first;
-        if (runsCaption != null) runsCaption.text = RunsCaption(shown);
+        if (runsCaption != null) runsCaption.text = GameProcess.current.history.lastTenOffline ? OfflineCaption(shown) : RunsCaption(shown);
     }
 
     public static string RunsCaption(int runs) => runs switch
@@ -161,6 +161,15 @@ public sealed class CreateLineGraph : Component
         0 => "No runs yet",
         1 => "Your last run",
         _ => string.Create(CultureInfo.InvariantCulture, $"Your last {runs} runs"),
+    };
+
+    /// <summary>The caption while the runs could not be read (the offline line stands over the graphs): what is drawn
+    /// is only what this computer keeps.</summary>
+    public static string OfflineCaption(int runs) => runs switch
+    {
+        0 => "Offline",
+        1 => "1 run kept here",
+        _ => string.Create(CultureInfo.InvariantCulture, $"{runs} runs kept here"),
     };
 
     /// <summary>Removes the objects of an earlier drawing, so a new one never lies over the old.</summary>

@@ -21,6 +21,8 @@ public sealed class DailyState
     /// <summary>The last daily run finished in this process, for copying.</summary>
     public DailyResult? lastFinished;
     public bool lastFinishedWasPractice;
+    /// <summary>The day whose record try was begun in this process, whether or not the cloud has heard of it yet.</summary>
+    public DateOnly? recordTryDay;
 }
 
 /// <summary>
@@ -47,31 +49,56 @@ public static class DailyChallenge
         return $"Quorvel daily {result.day}{(practice ? " (practice)" : "")}\n{line}";
     }
 
-    /// <summary>Starts the day's run: asks the store whether this is the player's first try today, then loads the game.</summary>
+    /// <summary>
+    /// Starts the day's run. The try counts for the record unless this computer knows today's try was used, or the
+    /// cloud says so. A cloud that is away (or does not answer in time) is told later, from the outbox: the try counts,
+    /// and the cloud, which keeps the first result of a day, is the judge when it hears of it.
+    /// </summary>
     public static async Task StartAsync(Action loadGame)
     {
         ArgumentNullException.ThrowIfNull(loadGame);
         var day = TodayUtc();
-        var first = false;
-        var cloud = CloudFor(out var user);
-        if (cloud != null)
+        var key = DayKey.Of(day);
+        var first = !UsedHere(key);
+        if (first)
         {
-            try
+            var told = false;
+            var cloud = CloudFor(out var user);
+            if (cloud != null && !CloudPresence.offline)
             {
-                first = await cloud.BeginDailyAsync(user, DayKey.Of(day));
+                try
+                {
+                    first = await cloud.BeginDailyAsync(user, key);
+                    told = true;
+                }
+                catch (Exception e)
+                {
+                    Log.Warning($"The daily challenge could not be marked as started ({e.Message}); the try counts, and the cloud is told when it answers.");
+                }
             }
-            catch (Exception e) when (e is CloudUnavailableException or Microsoft.Data.Sqlite.SqliteException or InvalidOperationException)
-            {
-                Log.Warning($"The daily challenge could not be marked as started ({e.Message}); this try is practice.");
-            }
+            if (first && !told) Firebase_DatabaseService.Outbox.AddDailyStart(key);
         }
         var s = S;
+        if (first) s.recordTryDay = day;
         s.running = true;
         s.day = day;
         s.forRecord = first;
         s.easyDraws = 0;
-        loadGame();
+        try
+        {
+            loadGame();
+        }
+        catch
+        {
+            s.running = false;
+            throw;
+        }
     }
+
+    /// <summary>Whether this computer knows that the record try of <paramref name="day"/> was begun: in this process,
+    /// or waiting in the outbox to be told.</summary>
+    internal static bool UsedHere(string day) =>
+        (S.recordTryDay is { } d && DayKey.Of(d) == day) || Firebase_DatabaseService.Outbox.DailyOf(day) != null;
 
     /// <summary>Called as a mode's starting word is drawn; a second draw of the easy mode is a restart.</summary>
     internal static ulong? DrawSeed(string? mode, WordDictionary dictionary)
@@ -82,39 +109,66 @@ public static class DailyChallenge
         return DailySeed.For(s.day, mode, dictionary);
     }
 
-    /// <summary>At the end of a run: a daily run's result is kept for copying, and a record try goes to the store and the day's board.</summary>
-    internal static async Task FinishRunAsync(long score, long words)
+    /// <summary>At the end of a run: a daily run's result is kept for copying, and a record try's result goes to the
+    /// outbox, which sends it to the store and the day's board.</summary>
+    internal static void FinishRun(long score, long words)
     {
         var s = S;
         if (!s.running) return;
         s.running = false;
-        var result = new DailyResult(DayKey.Of(s.day), Math.Max(0, score), Math.Max(0, words));
+        var result = new DailyResult(DayKey.Of(s.day), Math.Clamp(score, 0, BoardLimits.Game.maxScore), Math.Clamp(words, 0, BoardLimits.Game.maxWords));
         s.lastFinished = result;
         s.lastFinishedWasPractice = !s.forRecord;
-        if (!s.forRecord) return;
-        var cloud = CloudFor(out var user);
-        if (cloud == null) return;
-        try
+        if (s.forRecord) Firebase_DatabaseService.Outbox.AddDailyResult(result);
+    }
+
+    /// <summary>
+    /// Tells the store of one waiting daily try: a try without a result marks the day as started; a result is kept
+    /// (the store keeps the day's first), and goes on the day's board when it is the one the store kept. A failure
+    /// is thrown and the try waits; a refusal of its values lets it go.
+    /// </summary>
+    internal static async Task SendWaiting(ICloudService cloud, string user, CloudOutbox box, DailyEntry e)
+    {
+        if (e.result is not { } result)
         {
-            await cloud.RecordDailyAsync(user, result);
+            await cloud.BeginDailyAsync(user, e.day);
+            // The run may have ended meanwhile and put its result on the entry: that one stays to be sent.
+            box.RemoveDaily(e);
+            return;
         }
-        catch (Exception e) when (e is CloudUnavailableException or Microsoft.Data.Sqlite.SqliteException or InvalidOperationException or ArgumentException)
+        if (!e.recorded)
         {
-            Log.Warning($"The daily result could not be kept: {e.Message}");
+            try
+            {
+                await cloud.RecordDailyAsync(user, result);
+            }
+            catch (ArgumentException refused)
+            {
+                Log.Warning($"The cloud refused the daily result of {e.day} ({refused.Message}); it is not sent again.");
+                box.RemoveDaily(e);
+                return;
+            }
+            box.MarkDailyRecorded(e.day);
         }
-        try
+        var (_, kept) = await cloud.ReadDailyAsync(user, e.day);
+        if (kept == result && DayKey.TryParse(e.day, out var day))
         {
-            // The store knows whether the player holds a name; one without a name has no board entry.
-            await cloud.PostToBoardAsync(user, DayKey.DailyBoard(s.day), result.score);
+            try
+            {
+                // The store knows whether the player holds a name; one without a name has no board entry.
+                await cloud.PostToBoardAsync(user, DayKey.DailyBoard(day), result.score);
+            }
+            catch (InvalidOperationException)
+            {
+                Log.Info("The daily result is not on the day's board: the player has no name yet.");
+            }
+            catch (ArgumentException refused)
+            {
+                Log.Warning($"The daily result could not be posted to the day's board: {refused.Message}");
+            }
         }
-        catch (InvalidOperationException)
-        {
-            Log.Info("The daily result is not on the day's board: the player has no name yet.");
-        }
-        catch (Exception e) when (e is CloudUnavailableException or Microsoft.Data.Sqlite.SqliteException or ArgumentException)
-        {
-            Log.Warning($"The daily result could not be posted to the day's board: {e.Message}");
-        }
+        else Log.Info($"The daily try of {e.day} reached the cloud after another result of that day; it counts as practice.");
+        box.RemoveDaily(e.day);
     }
 
     internal static ICloudService? CloudFor(out string user)
@@ -144,24 +198,16 @@ public static class Streaks
     }
 }
 
-/// <summary>Keeps each finished run's statistics in the store.</summary>
+/// <summary>Keeps each finished run's statistics: into the outbox, which sends them to the store with the run's result.</summary>
 public static class RunStatisticsWriter
 {
     /// <summary>Found words of this run by length bucket, added up over its modes.</summary>
     public static long[] runLengths => ReferencesMaster.runWordsByLength;
 
-    internal static async Task WriteAsync(long resultId, long score, long words)
+    internal static void Queue(long resultId, long score, long words)
     {
-        var lengths = runLengths.ToArray();
-        var cloud = DailyChallenge.CloudFor(out var user);
-        if (cloud == null) return;
-        try
-        {
-            await cloud.WriteRunStatisticsAsync(user, new RunStatistics(resultId, DayKey.Of(DailyChallenge.TodayLocal()), score, words, lengths));
-        }
-        catch (Exception e) when (e is CloudUnavailableException or Microsoft.Data.Sqlite.SqliteException or ArgumentException)
-        {
-            Log.Warning($"The run's statistics could not be kept: {e.Message}");
-        }
+        var lengths = runLengths.Select(n => Math.Clamp(n, 0, BoardLimits.MostWordsInARun)).ToArray();
+        Firebase_DatabaseService.Outbox.Add(new RunStatistics(resultId, DayKey.Of(DailyChallenge.TodayLocal()),
+            Math.Clamp(score, 0, BoardLimits.Game.maxScore), Math.Clamp(words, 0, BoardLimits.Game.maxWords), lengths));
     }
 }

@@ -55,29 +55,67 @@ public sealed class DailyPanel : Component
         else Close();
     }
 
+    /// <summary>The card says the store cannot be read now; what it shows is what this computer knows.</summary>
+    public bool offline { get; private set; }
+
+    /// <summary>A press of PLAY under way: the store is being asked whether this is today's first try.</summary>
+    public bool starting { get; private set; }
+
+    public const string AskingText = "Asking the game server...";
+    public const string CannotStartText = "The run could not start. Try again.";
+
     public async Task Refresh()
     {
         day = DailyChallenge.TodayUtc();
         started = null;
         recorded = null;
+        offline = false;
         Show();
-        var cloud = DailyChallenge.CloudFor(out var user);
-        if (cloud == null)
+        // Opened while the cloud still starts: what it will say is not known yet.
+        if (!Firebase_Config.startup.IsCompleted)
         {
-            if (statusText != null) statusText.text = "Your tries cannot be kept on this computer right now, so today's run is practice.";
+            await Firebase_Config.startup;
+            if (!IsAlive) return;
+        }
+        var key = DayKey.Of(day);
+        var cloud = DailyChallenge.CloudFor(out var user);
+        if (cloud == null || CloudPresence.offline)
+        {
+            ShowKnownHere(key);
             return;
         }
         try
         {
-            var (s, r) = await cloud.ReadDailyAsync(user, DayKey.Of(day));
+            var (s, r) = await cloud.ReadDailyAsync(user, key);
             if (!IsAlive) return;
-            (started, recorded) = (s, r);
+            // A try the store has not heard of yet still counts as used here.
+            (started, recorded) = (s || DailyChallenge.UsedHere(key), r ?? WaitingResult(key));
         }
-        catch (Exception e) when (e is CloudUnavailableException or Microsoft.Data.Sqlite.SqliteException or InvalidOperationException)
+        catch (Exception e)
         {
             Log.Warning($"Today's daily challenge could not be read: {e.Message}");
+            if (!IsAlive) return;
+            ShowKnownHere(key);
+            return;
         }
         Show();
+    }
+
+    /// <summary>What this computer knows of the day, while the store cannot say: a try begun in this game or waiting
+    /// in the outbox, and its result.</summary>
+    private void ShowKnownHere(string key)
+    {
+        offline = true;
+        started = DailyChallenge.UsedHere(key);
+        recorded = WaitingResult(key);
+        Show();
+    }
+
+    private static DailyResult? WaitingResult(string key)
+    {
+        if (Firebase_DatabaseService.Outbox.DailyOf(key)?.result is { } waiting) return waiting;
+        var s = DailyChallenge.state;
+        return s.lastFinished is { } last && last.day == key && !s.lastFinishedWasPractice ? last : null;
     }
 
     private void Show()
@@ -87,7 +125,8 @@ public sealed class DailyPanel : Component
             statusText.text = recorded is { } r ? $"Today's result: {r.score:N0} points, {r.words:N0} words. More tries today are practice."
                 : started == true ? "You have used today's try. More tries today are practice."
                 : "The same letters for every player today. Your first try counts.";
-        if (playText != null) playText.text = started == true ? "PRACTICE" : "PLAY TODAY'S RUN";
+        if (playText != null) playText.text = starting ? "STARTING..." : started == true ? "PRACTICE" : "PLAY TODAY'S RUN";
+        if (note != null && !starting) note.text = offline ? CloudPresence.OfflineText : "";
     }
 
     private (DailyResult result, bool practice)? ResultToCopy()
@@ -97,13 +136,43 @@ public sealed class DailyPanel : Component
         return s.lastFinished is { } last && last.day == DayKey.Of(day) ? (last, s.lastFinishedWasPractice) : null;
     }
 
+    /// <summary>
+    /// Starts the day's run. The card stays open while the store is asked (within the store's own deadline), saying
+    /// so, and closes as the run loads; a second press meanwhile does nothing, and a run that cannot start says why.
+    /// </summary>
     public void Play()
     {
-        Close();
-        _ = DailyChallenge.StartAsync(LoadGame);
+        if (starting) return;
+        starting = true;
+        _ = StartRun();
     }
 
-    private static void LoadGame() => ReferencesMaster.gameManagerMaster.Live()?.CallEventReloadScene();
+    private async Task StartRun()
+    {
+        var asks = !offline && started != true && DailyChallenge.CloudFor(out _) != null;
+        Show();
+        if (note != null) note.text = asks ? AskingText : "";
+        try
+        {
+            await DailyChallenge.StartAsync(LoadGame);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"The daily run could not start: {e.Message}");
+            if (!IsAlive) return;
+            starting = false;
+            Show();
+            if (note != null) note.text = CannotStartText;
+        }
+    }
+
+    private void LoadGame()
+    {
+        if (ReferencesMaster.gameManagerMaster.Live() is not { } game)
+            throw new InvalidOperationException("the menu has no game to start");
+        Close();
+        game.CallEventReloadScene();
+    }
 
     public void Copy()
     {

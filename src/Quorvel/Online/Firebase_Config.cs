@@ -31,6 +31,9 @@ public class Firebase_Config : Component
         C.startup = StartUp();
     }
 
+    // A cloud that was away is asked again while the game runs.
+    protected override void Update() => CloudRetry.Tick(Time.unscaledTimeAsDouble);
+
     private async Task StartUp()
     {
         try
@@ -54,8 +57,15 @@ public class Firebase_Config : Component
         firebaseCanBeUsed = true;
     }
 
-    /// <summary>Signs in, keeps the id, then sends the results that earlier runs could not.</summary>
+    /// <summary>Signs in, keeps the id, then sends what earlier runs could not.</summary>
     public async Task Auth()
+    {
+        await SignInAndCatchUp();
+        if (user != null) userId = user.userId;
+    }
+
+    /// <summary>The sign-in and what follows it: at the start, and again when a cloud that was away answers.</summary>
+    internal static async Task SignInAndCatchUp()
     {
         var cloud = PlatformServices.cloud;
         auth = cloud;
@@ -66,12 +76,11 @@ public class Firebase_Config : Component
         }
         catch (Exception e)
         {
-            Log.Warning($"Signing in to the cloud failed ({e.Message}); it is tried again at the next start.");
+            Log.Warning($"Signing in to the cloud failed ({e.Message}); it is tried again while the game runs.");
             return;
         }
         if (string.IsNullOrEmpty(id)) return;
         user = new CloudUser(id);
-        userId = id;
         // The save file's id changes only on the first sign-in of a player who had none: a cloud that knows the
         // player by another id keeps that beside its own sign-in, and every call names the player by the save's id.
         var known = LoadPlayerData.userId;
@@ -93,7 +102,7 @@ public class Firebase_Config : Component
         }
         catch (Exception e)
         {
-            Log.Warning($"Results of earlier runs could not be sent yet ({e.Message}); they wait for the next start.");
+            Firebase_DatabaseService.LogWaiting($"What earlier runs left could not be sent yet ({e.Message})");
         }
         try
         {

@@ -38,6 +38,32 @@ public partial class Firebase_DatabaseService : Component
     /// <summary>The results still waiting for the cloud, oldest first.</summary>
     public static IReadOnlyList<RunResult> waitingResults => Outbox.entries;
 
+    /// <summary>The statistics of finished runs still waiting for the cloud, oldest first.</summary>
+    public static IReadOnlyList<RunStatistics> waitingStatistics => Outbox.statistics;
+
+    /// <summary>What waits in the outbox, in words: "2 run results, 2 runs' statistics and 1 daily try".</summary>
+    internal static string DescribeWaiting()
+    {
+        var box = Outbox;
+        var parts = new List<string>(3);
+        if (box.entries.Count > 0) parts.Add(box.entries.Count == 1 ? "1 run result" : $"{box.entries.Count} run results");
+        if (box.statistics.Count > 0) parts.Add(box.statistics.Count == 1 ? "1 run's statistics" : $"{box.statistics.Count} runs' statistics");
+        if (box.daily.Count > 0) parts.Add(box.daily.Count == 1 ? "1 daily try" : $"{box.daily.Count} daily tries");
+        return parts.Count switch
+        {
+            0 => "nothing",
+            1 => parts[0],
+            _ => string.Join(", ", parts.Take(parts.Count - 1)) + " and " + parts[^1],
+        };
+    }
+
+    /// <summary>Logs what waits in the outbox and why; nothing when nothing waits.</summary>
+    internal static void LogWaiting(string why)
+    {
+        if (Outbox.count == 0) return;
+        Log.Warning($"{why}; {DescribeWaiting()} wait in the outbox and are sent when the cloud answers again.");
+    }
+
     protected override void OnEnable()
     {
         SetInitialReferences();
@@ -76,10 +102,14 @@ public partial class Firebase_DatabaseService : Component
         return r;
     }
 
-    /// <summary>The save of a finished run: the user record the first time, then every waiting result.</summary>
+    /// <summary>The save of a finished run: the user record the first time, then everything waiting.</summary>
     public async Task SaveToFirebaseFirestore()
     {
-        if (Cloud == null) return;
+        if (Cloud == null || UserId.Length == 0)
+        {
+            LogWaiting(Cloud == null ? "The cloud cannot be used now" : "The player is not signed in to the cloud yet");
+            return;
+        }
         if (!LoadPlayerData.hasSavedToFirebaseFirestore)
         {
             await FirstSave();
@@ -90,10 +120,11 @@ public partial class Firebase_DatabaseService : Component
         SavePlayerData.instance.Live()?.SaveData();
     }
 
-    /// <summary>At start-up: sends what earlier runs left in the outbox, by the same steps as a run's save.</summary>
+    /// <summary>At start-up and whenever the cloud answers again: sends what earlier runs left in the outbox, by the
+    /// same steps as a run's save.</summary>
     internal static async Task SendWaitingResults()
     {
-        if (Cloud == null || Outbox.entries.Count == 0) return;
+        if (Cloud == null || Outbox.count == 0) return;
         if (!LoadPlayerData.hasSavedToFirebaseFirestore) await FirstSave();
         else await SendOutbox();
     }
@@ -126,7 +157,8 @@ public partial class Firebase_DatabaseService : Component
 
     public static UserRecord TransformUserCollectionData() => new("", "", "", LoadPlayerData.userName ?? "");
 
-    /// <summary>Sends the waiting results oldest first, one send at a time; returns how many were written.</summary>
+    /// <summary>Sends what waits, oldest first and one send at a time: the results, then the runs' statistics, then
+    /// the daily tries. Returns how many results were written. A failure stops the send, and what is left waits.</summary>
     private static Task<int> SendOutbox()
     {
         var previous = C.sendTail;
@@ -145,17 +177,49 @@ public partial class Firebase_DatabaseService : Component
         var sent = 0;
         foreach (var r in Outbox.entries.ToArray())
         {
-            await cloud.WriteRunResultAsync(user, r);
+            if (await Written(() => cloud.WriteRunResultAsync(user, r), $"run result {r.id}")) sent++;
             Outbox.Remove(r.id);
-            sent++;
         }
+        foreach (var run in Outbox.statistics.ToArray())
+        {
+            await Written(() => cloud.WriteRunStatisticsAsync(user, run), $"the statistics of run {run.id}");
+            Outbox.RemoveStatistics(run.id);
+        }
+        foreach (var d in Outbox.daily.ToArray()) await DailyChallenge.SendWaiting(cloud, user, Outbox, d);
         return sent;
     }
 
-    /// <summary>Reads the latest runs into the process's lists; a read asked for while one runs follows it.</summary>
+    /// <summary>
+    /// One write of a waiting piece: true once written; false when the cloud refused its values as no run gives them,
+    /// which is logged, and the piece is let go (sent again it would be refused again, and hold up all behind it).
+    /// Any other failure is thrown, and the piece waits.
+    /// </summary>
+    private static async Task<bool> Written(Func<Task> write, string what)
+    {
+        try
+        {
+            await write();
+            return true;
+        }
+        catch (ArgumentException e)
+        {
+            Log.Warning($"The cloud refused {what} ({e.Message}); it is not sent again.");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Reads the latest runs into the process's lists, with the runs still waiting in the outbox among them; a read
+    /// asked for while one runs follows it. Without the cloud the lists hold the waiting runs and say so.
+    /// </summary>
     public Task QuerylastTenDocumentsFromFinalRoundCollection()
     {
-        if (Cloud == null || !LoadPlayerData.hasSavedToFirebaseFirestore) return Task.CompletedTask;
+        if (Cloud == null || UserId.Length == 0 || !LoadPlayerData.hasSavedToFirebaseFirestore)
+        {
+            // Nothing of this player's is in the cloud to read: what is known here is what waits.
+            ShowRuns([], cloudRead: Cloud != null && UserId.Length > 0 && Outbox.entries.Count == 0);
+            return Task.CompletedTask;
+        }
         if (C.readInFlight is null or { IsCompleted: true }) return C.readInFlight = ReadLatest();
         return C.readQueued ??= ReadAgainAfter(C.readInFlight);
     }
@@ -175,24 +239,33 @@ public partial class Firebase_DatabaseService : Component
             var cloud = Cloud;
             var user = UserId;
             if (cloud == null || user.Length == 0) return;
-            var rows = await cloud.ReadLatestRunsAsync(user, LatestRunsShown);
-            var words = new List<float>(rows.Count);
-            var score = new List<float>(rows.Count);
-            var longest = new List<float>(rows.Count);
-            var dates = new List<DateTime>(rows.Count);
-            foreach (var r in rows)
+            IReadOnlyList<RunResult> rows;
+            try
             {
-                words.Add(r.totalWordsEntered);
-                score.Add(r.totalScore);
-                longest.Add(r.longestWordInGame);
-                dates.Add(r.updateDate.ToLocalTime());
+                rows = await cloud.ReadLatestRunsAsync(user, LatestRunsShown);
             }
-            // Back on the main thread: the swap is one step that no other code can interleave with.
-            Swap(lastTenTotalWords, words);
-            Swap(lastTenTotalScore, score);
-            Swap(lastTenLongestWord, longest);
-            Swap(lastTenUpdateDates, dates);
+            catch (Exception e)
+            {
+                Log.Warning($"The last runs could not be read ({e.Message}); the graphs show the runs waiting on this computer.");
+                ShowRuns([], cloudRead: false);
+                return;
+            }
+            ShowRuns(rows, cloudRead: true);
         }
+    }
+
+    /// <summary>Puts the runs read, and the runs still waiting that they lack, newest first into the process's lists.</summary>
+    private static void ShowRuns(IReadOnlyList<RunResult> read, bool cloudRead)
+    {
+        var ids = read.Select(r => r.id).ToHashSet();
+        var runs = read.Concat(Outbox.entries.Where(w => !ids.Contains(w.id)))
+            .OrderByDescending(r => r.updateDate).ThenByDescending(r => r.id).Take(LatestRunsShown).ToList();
+        // Back on the main thread: the swap is one step that no other code can interleave with.
+        Swap(lastTenTotalWords, runs.Select(r => r.totalWordsEntered).ToList());
+        Swap(lastTenTotalScore, runs.Select(r => r.totalScore).ToList());
+        Swap(lastTenLongestWord, runs.Select(r => r.longestWordInGame).ToList());
+        Swap(lastTenUpdateDates, runs.Select(r => r.updateDate.ToLocalTime()).ToList());
+        H.lastTenOffline = !cloudRead && (Outbox.entries.Count > 0 || LoadPlayerData.completedGames > 0);
     }
 
     private static void Swap<T>(List<T> shared, List<T> fresh)

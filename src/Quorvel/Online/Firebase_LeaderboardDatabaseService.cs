@@ -134,11 +134,12 @@ public sealed class Firebase_LeaderboardDatabaseService : Component
         }
         catch (Exception e) when (e.Message == INSUFFICIENT_PERMISSIONS || e.InnerException?.Message == INSUFFICIENT_PERMISSIONS)
         {
-            Log.Warning("show error message to user... you don't have permissions to view this, please contact XXX if you think you should have permissions");
+            Log.Warning($"The best on the board {board} was not posted: the cloud does not let this player post ({e.Message}).");
         }
         catch (Exception e)
         {
-            Log.Warning($"show error generic error message... something's gone wrong on our end, please retry ({e.Message})");
+            // Nothing waits: the bests a board lacks are posted when the cloud answers again, and at the next start.
+            Log.Warning($"The best on the board {board} could not be posted ({e.Message}); the boards get it when the cloud comes back, or at the next start.");
         }
     }
 
@@ -278,7 +279,7 @@ public sealed class Firebase_LeaderboardDatabaseService : Component
         var record = await cloud.ReadUserRecordAsync(UserId);
         if (record is not { } r || !UserNameRule.IsValid(r.userName))
         {
-            Log.Info("malformed used id OR field path doesn't exist");
+            Log.Info("The cloud's user record holds no name that keeps the name rule; there is no name to bring back.");
             return false;
         }
         LoadPlayerData.userName = r.userName;

@@ -16,6 +16,8 @@ namespace Quorvel.Online;
 public sealed class LeaderboardPanelParts
 {
     public GameObject? problem;
+    /// <summary>What <see cref="problem"/> says: that the board could not be read, or that the cloud is out of reach.</summary>
+    public Label? problemText;
     public GameObject? emptyState;
     public GameObject? endOfList;
     /// <summary>Stands where the player's card would be while the player has no name.</summary>
@@ -37,6 +39,10 @@ public sealed class BoardViewState
 public sealed class Firebase_ViewLeaderboard : Component
 {
     public const string LoadFailedText = "Couldn't load this board";
+    public const string UnreachableText = "Can't reach the game server.\nYour runs are kept and will be sent.";
+    public const string StoreClosedText = "The boards on this computer can't be opened now.";
+    /// <summary>What a board says while the cloud cannot be used: the scene sets the words for its kind of cloud.</summary>
+    public string unreachableText = UnreachableText;
     public const int PageSize = 25;
     /// <summary>The store gives at most this many rows of a board.</summary>
     public const int MaxRows = 200;
@@ -222,6 +228,17 @@ public sealed class Firebase_ViewLeaderboard : Component
         if (query && sdkMaster.Live() is { } sdk)
         {
             SpinLoader(true);
+            // A board opened while the cloud starts waits for it; one opened while the cloud is away, or TRY AGAIN,
+            // asks the cloud again first. Neither waits longer than the cloud's own deadline.
+            if (!Firebase_Config.startup.IsCompleted) await Firebase_Config.startup;
+            if (CloudPresence.offline) await CloudRetry.Now();
+            if (ticket != _ticket) return;
+            if (CloudPresence.offline)
+            {
+                Log.Info($"The {b.key} board is not read: the cloud cannot be used now.");
+                ShowProblem(b, offline: true);
+                return;
+            }
             try
             {
                 await b.query(sdk);
@@ -229,7 +246,7 @@ public sealed class Firebase_ViewLeaderboard : Component
             catch (Exception e)
             {
                 Log.Warning($"The {b.key} board could not be read ({e.Message}).");
-                if (ticket == _ticket) ShowProblem(b);
+                if (ticket == _ticket) ShowProblem(b, CloudPresence.offline);
                 return;
             }
             State.readAt[b.key] = Time.unscaledTimeAsDouble;
@@ -260,7 +277,7 @@ public sealed class Firebase_ViewLeaderboard : Component
             Log.Warning($"The next page of the {b.key} board could not be read ({e.Message}).");
             ++_ticket;
             StopSequence();
-            ShowProblem(b);
+            ShowProblem(b, CloudPresence.offline);
             return;
         }
         finally
@@ -274,11 +291,12 @@ public sealed class Firebase_ViewLeaderboard : Component
         ShowFooter(b);
     }
 
-    private void ShowProblem(Board b)
+    private void ShowProblem(Board b, bool offline)
     {
         SpinLoader(false);
         DestroyCards();
         var parts = b.parts();
+        if (parts.problemText != null) parts.problemText.text = offline ? unreachableText : LoadFailedText;
         parts.emptyState?.SetActive(false);
         parts.endOfList?.SetActive(false);
         parts.next?.gameObject.SetActive(false);

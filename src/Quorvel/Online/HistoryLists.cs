@@ -7,4 +7,6 @@ public sealed class HistoryLists
     public readonly List<float> lastTenTotalScore = new();
     public readonly List<float> lastTenLongestWord = new();
     public readonly List<DateTime> lastTenUpdateDates = new();
+    /// <summary>The lists hold only what this computer keeps (the runs waiting in the outbox): the cloud could not be read.</summary>
+    public bool lastTenOffline;
 }

@@ -9,6 +9,16 @@ public enum CloudStatus
     Unavailable = 1,
 }
 
+/// <summary>A cloud that can be out of reach for a while (a server), and says so.</summary>
+public interface ICloudReachability
+{
+    /// <summary>False while the cloud gave no answer to its last request.</summary>
+    bool reachable { get; }
+
+    /// <summary>Why the cloud cannot be used; empty while it can.</summary>
+    string problem { get; }
+}
+
 /// <summary>One finished run as the cloud keeps it. <paramref name="updateDate"/> is UTC.</summary>
 public readonly record struct RunResult(long id, float totalWordsEntered, float totalScore, float longestWordInGame, DateTime updateDate);
 

@@ -63,15 +63,24 @@ public sealed partial class ServerCloudClient
     }
 
     /// <summary>
+    /// How long the relay's one request may take: longer than other requests, as the server holds it open while it
+    /// talks to its mail server (for up to 8 s), and shorter than the feedback form's own wait.
+    /// </summary>
+    public static readonly TimeSpan RelayTimeout = TimeSpan.FromSeconds(15);
+
+    /// <summary>
     /// Hands the player's feedback to the server, which mails it on. Sent once, not tried again: a refusal for too many
-    /// says so at once, and <paramref name="cancel"/> bounds the whole wait. Fails only when the server cannot be reached.
+    /// says so at once, and <paramref name="cancel"/> (with <see cref="RelayTimeout"/>) bounds the whole wait. Fails only
+    /// when the server cannot be reached.
     /// </summary>
     public async Task<FeedbackRelayAnswer> RelayFeedbackAsync(string from, string message, CancellationToken cancel)
     {
-        var token = await CurrentToken().WaitAsync(cancel).ConfigureAwait(false);
+        using var bound = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        bound.CancelAfter(RelayTimeout);
+        var token = await CurrentToken().WaitAsync(bound.Token).ConfigureAwait(false);
         using var request = new HttpRequestMessage(HttpMethod.Post, "v1/feedback") { Content = JsonContent.Create(new { from, message }, options: Json) };
         request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
-        using var answer = await _http.SendAsync(request, cancel).ConfigureAwait(false);
+        using var answer = await _http.SendAsync(request, bound.Token).ConfigureAwait(false);
         if (answer.IsSuccessStatusCode) return FeedbackRelayAnswer.Sent;
         var refusal = await Refusal(answer, "relay the feedback").ConfigureAwait(false);
         Engine.Log.Warning(refusal.Message);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
@@ -11,17 +12,27 @@ using Quorvel.Rules;
 namespace Quorvel.Platform;
 
 /// <summary>
-/// The cloud on a game server, over HTTP. Each request has a timeout and is tried again on a transient failure
-/// (no answer, a timeout, 408, 429, 502, 503, 504); a result that still cannot be sent waits in the game's outbox.
+/// The cloud on a game server, over HTTP. Each request is tried again on a transient failure (no answer, a timeout,
+/// 408, 429, 502, 503, 504) while its deadline leaves time, and gives up at the deadline however the server behaves;
+/// what still cannot be sent waits in the game's outbox. A server that could not be reached is taken as out of reach:
+/// operations fail at once for a short while rather than each waiting out a deadline, and the game's own checks
+/// (<see cref="CheckAvailabilityAsync"/>) ask it again.
 /// The server binds a bearer token to each player; the tokens are kept per data folder in a small file of their own,
 /// readable by its owner only, never in the log or the save file.
 /// </summary>
-public sealed partial class ServerCloudClient : ICloudService, IDisposable
+public sealed partial class ServerCloudClient : ICloudService, ICloudReachability, IDisposable
 {
     public const string TokenFileName = "quorvel-server-token.json";
-    public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(10);
+    /// <summary>How long one request may take in all, its tries and the pauses between them included.</summary>
+    public static readonly TimeSpan OperationDeadline = TimeSpan.FromSeconds(10);
+    /// <summary>How long one try may wait for its whole answer.</summary>
+    public static readonly TimeSpan AttemptTimeout = TimeSpan.FromSeconds(4);
+    /// <summary>How long a server found out of reach is left alone before an operation asks it again.</summary>
+    public static readonly TimeSpan RecheckAfter = TimeSpan.FromSeconds(15);
     public const int Attempts = 3;
     private const int MaxTokenFileBytes = 64 * 1024;
+    // A try is not started with less than this left before the deadline: it could not get an answer in time.
+    private static readonly TimeSpan s_leastTry = TimeSpan.FromMilliseconds(250);
 
     // An answer is small and flat; one that names a field twice is no answer the server gives.
     private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web) { MaxDepth = 16, AllowDuplicateProperties = false };
@@ -32,11 +43,25 @@ public sealed partial class ServerCloudClient : ICloudService, IDisposable
     private readonly SemaphoreSlim _signIn = new(1, 1);
     private readonly object _gate = new();
     private Task<CloudStatus>? _open;
+    private volatile bool _outOfReach, _outageLogged;
+    private long _outOfReachSince;
 
     public Uri server { get; }
 
     /// <summary>Why the server cannot be used; empty while it can.</summary>
     public string problem { get; private set; } = "";
+
+    /// <inheritdoc cref="OperationDeadline"/>
+    public TimeSpan operationDeadline { get; init; } = OperationDeadline;
+
+    /// <inheritdoc cref="AttemptTimeout"/>
+    public TimeSpan attemptTimeout { get; init; } = AttemptTimeout;
+
+    /// <inheritdoc cref="RecheckAfter"/>
+    public TimeSpan recheckAfter { get; init; } = RecheckAfter;
+
+    /// <summary>False once the server gave no answer (or only "not now" on every try), until it answers again.</summary>
+    public bool reachable => !_outOfReach;
 
     public ServerCloudClient(Uri server, string dataFolder, HttpMessageHandler? handler = null)
     {
@@ -49,7 +74,8 @@ public sealed partial class ServerCloudClient : ICloudService, IDisposable
         _tokenPath = Path.Combine(dataFolder, TokenFileName);
         _http = handler == null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
         _http.BaseAddress = this.server;
-        _http.Timeout = RequestTimeout;
+        // Each try has a timeout of its own (and the feedback relay a longer one), so the client itself has none.
+        _http.Timeout = Timeout.InfiniteTimeSpan;
         // Answers are read through a bounded stream; this also bounds any answer that is buffered whole.
         _http.MaxResponseContentBufferSize = CloudAnswers.MaxBytes;
     }
@@ -98,9 +124,14 @@ public sealed partial class ServerCloudClient : ICloudService, IDisposable
         _signIn.Dispose();
     }
 
+    /// <summary>Opens the server; once it was found out of reach, each call asks it again.</summary>
     public Task<CloudStatus> CheckAvailabilityAsync()
     {
-        lock (_gate) return _open ??= Probe();
+        lock (_gate)
+        {
+            if (_open is { IsCompleted: true } && (_outOfReach || _open.Result != CloudStatus.Available)) _open = null;
+            return _open ??= Probe();
+        }
     }
 
     private async Task<CloudStatus> Probe()
@@ -108,52 +139,108 @@ public sealed partial class ServerCloudClient : ICloudService, IDisposable
         try
         {
             using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Get, "health"), token: null).ConfigureAwait(false);
-            if (answer.IsSuccessStatusCode) return CloudStatus.Available;
-            problem = $"the server's health check answered {(int)answer.StatusCode}";
+            if (answer.IsSuccessStatusCode)
+            {
+                if (_outageLogged) Log.Info($"The game server {server} answers again.");
+                _outageLogged = false;
+                problem = "";
+                return CloudStatus.Available;
+            }
+            OutOfReach($"the server's health check answered {(int)answer.StatusCode}");
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or CloudUnavailableException)
+        catch (Exception e) when (e is CloudUnavailableException or ObjectDisposedException or InvalidOperationException)
         {
-            problem = e.Message;
+            OutOfReach(e.Message);
         }
-        Log.Warning($"The game server {server} cannot be used this time ({problem}); the game goes on without it.");
+        // Once per outage: the game asks again every minute or so, and each answer would be the same line.
+        if (!_outageLogged) Log.Warning($"The game server {server} cannot be used now ({problem}); the game goes on without it and asks again later.");
+        _outageLogged = true;
         return CloudStatus.Unavailable;
     }
 
     private async Task Ready()
     {
-        if (await CheckAvailabilityAsync().ConfigureAwait(false) != CloudStatus.Available)
+        Task<CloudStatus> open;
+        lock (_gate)
+        {
+            // Out of reach a moment ago: fail at once. After a while the next operation asks the server again.
+            if (_open is { IsCompleted: true } && (_outOfReach || _open.Result != CloudStatus.Available)
+                && Stopwatch.GetElapsedTime(Interlocked.Read(ref _outOfReachSince)) >= recheckAfter)
+                _open = null;
+            open = _open ??= Probe();
+        }
+        if (await open.ConfigureAwait(false) != CloudStatus.Available || _outOfReach)
             throw new CloudUnavailableException($"the game server cannot be used: {problem}");
     }
 
-    /// <summary>Sends a request, trying again on a transient failure; the answer of the last try is returned.</summary>
+    private void OutOfReach(string why)
+    {
+        Interlocked.Exchange(ref _outOfReachSince, Stopwatch.GetTimestamp());
+        _outOfReach = true;
+        problem = why;
+    }
+
+    private static bool Transient(HttpStatusCode status) => status is HttpStatusCode.RequestTimeout or HttpStatusCode.TooManyRequests
+        or HttpStatusCode.BadGateway or HttpStatusCode.ServiceUnavailable or HttpStatusCode.GatewayTimeout;
+
+    /// <summary>
+    /// Sends a request, trying again on a transient failure while the deadline leaves time for another try; the
+    /// answer of the last try is returned. No answer by the deadline, however the server dawdles, is a
+    /// <see cref="CloudUnavailableException"/>, and the server counts as out of reach.
+    /// </summary>
     private async Task<HttpResponseMessage> Send(Func<HttpRequestMessage> make, string? token)
     {
+        var started = Stopwatch.GetTimestamp();
+        TimeSpan Left() => operationDeadline - Stopwatch.GetElapsedTime(started);
         for (var attempt = 1; ; attempt++)
         {
+            var left = Left();
+            var timeout = left < attemptTimeout ? left : attemptTimeout;
             using var request = make();
             if (token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
             HttpResponseMessage answer;
             try
             {
-                answer = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+                using var cancel = new CancellationTokenSource(timeout > TimeSpan.Zero ? timeout : TimeSpan.FromMilliseconds(1));
+                answer = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+                // A success is a whole answer: the body too is read within the try's time (so a server that trickles
+                // its bytes is cut off), and never more of it than the game reads.
+                try
+                {
+                    await Buffer(answer, cancel.Token).ConfigureAwait(false);
+                }
+                catch
+                {
+                    answer.Dispose();
+                    throw;
+                }
             }
-            catch (Exception e) when ((e is HttpRequestException or TaskCanceledException) && attempt < Attempts)
+            catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException)
             {
-                await Task.Delay(Backoff(attempt, null)).ConfigureAwait(false);
-                continue;
+                var why = e is OperationCanceledException ? $"no whole answer within {timeout.TotalSeconds:0.#} s" : e.Message;
+                var pause = Backoff(attempt, null);
+                if (attempt < Attempts && Left() - pause >= s_leastTry)
+                {
+                    await Task.Delay(pause).ConfigureAwait(false);
+                    continue;
+                }
+                var reason = $"the game server gave no answer ({why}; {attempt} {(attempt == 1 ? "try" : "tries")} in {Stopwatch.GetElapsedTime(started).TotalSeconds:0.#} s)";
+                OutOfReach(reason);
+                throw new CloudUnavailableException(reason, e);
             }
-            catch (TaskCanceledException e)
+            if (Transient(answer.StatusCode))
             {
-                throw new CloudUnavailableException($"the game server did not answer within {RequestTimeout.TotalSeconds:0} s", e);
+                var pause = Backoff(attempt, answer.Headers.RetryAfter?.Delta);
+                if (attempt < Attempts && Left() - pause >= s_leastTry)
+                {
+                    answer.Dispose();
+                    await Task.Delay(pause).ConfigureAwait(false);
+                    continue;
+                }
+                OutOfReach($"the game server answered {(int)answer.StatusCode} to every try");
+                return answer;
             }
-            if (attempt < Attempts && answer.StatusCode is HttpStatusCode.RequestTimeout or HttpStatusCode.TooManyRequests
-                    or HttpStatusCode.BadGateway or HttpStatusCode.ServiceUnavailable or HttpStatusCode.GatewayTimeout)
-            {
-                var wait = Backoff(attempt, answer.Headers.RetryAfter?.Delta);
-                answer.Dispose();
-                await Task.Delay(wait).ConfigureAwait(false);
-                continue;
-            }
+            _outOfReach = false;
             return answer;
         }
     }
@@ -188,13 +275,37 @@ public sealed partial class ServerCloudClient : ICloudService, IDisposable
 
     /// <summary>
     /// The body of an answer through a bounded stream: past <paramref name="max"/> bytes the rest is refused unread
-    /// (and the connection dropped with the answer), and the read is given <see cref="RequestTimeout"/>, so neither a
+    /// (and the connection dropped with the answer), and the read is given <see cref="OperationDeadline"/>, so neither a
     /// huge nor a trickling answer holds the game.
     /// </summary>
+    /// <summary>Replaces the answer's content with its bytes, read within <paramref name="ct"/> and at most
+    /// <see cref="CloudAnswers.MaxBytes"/> of them; a longer answer is refused, not retried.</summary>
+    private static async Task Buffer(HttpResponseMessage answer, CancellationToken ct)
+    {
+        const int max = CloudAnswers.MaxBytes;
+        const string what = "this request";
+        if (answer.Content.Headers.ContentLength > max) throw TooLarge(what, max);
+        using var stream = await answer.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+        using var kept = new MemoryStream();
+        var chunk = new byte[BodyChunk];
+        while (true)
+        {
+            // Never more than one byte past the bound: that byte is what tells a full answer from a longer one.
+            var n = await stream.ReadAsync(chunk.AsMemory(0, (int)Math.Min(chunk.Length, max + 1 - kept.Length)), ct).ConfigureAwait(false);
+            if (n == 0) break;
+            kept.Write(chunk, 0, n);
+            if (kept.Length > max) throw TooLarge(what, max);
+        }
+        var whole = new ByteArrayContent(kept.ToArray());
+        foreach (var header in answer.Content.Headers) whole.Headers.TryAddWithoutValidation(header.Key, header.Value);
+        answer.Content.Dispose();
+        answer.Content = whole;
+    }
+
     private static async Task<byte[]> ReadBody(HttpResponseMessage answer, int max, string what)
     {
         if (answer.Content.Headers.ContentLength > max) throw TooLarge(what, max);
-        using var deadline = new CancellationTokenSource(RequestTimeout);
+        using var deadline = new CancellationTokenSource(OperationDeadline);
         try
         {
             using var stream = await answer.Content.ReadAsStreamAsync(deadline.Token).ConfigureAwait(false);
@@ -211,7 +322,7 @@ public sealed partial class ServerCloudClient : ICloudService, IDisposable
         }
         catch (OperationCanceledException e) when (deadline.IsCancellationRequested)
         {
-            throw new CloudUnavailableException($"the game server's answer to {what} did not arrive within {RequestTimeout.TotalSeconds:0} s", e);
+            throw new CloudUnavailableException($"the game server's answer to {what} did not arrive within {OperationDeadline.TotalSeconds:0} s", e);
         }
         catch (Exception e) when (e is HttpRequestException or IOException)
         {
@@ -554,6 +665,8 @@ public sealed partial class ServerCloudClient : ICloudService, IDisposable
         {
             Content = JsonContent.Create(body, options: Json),
         }, token).ConfigureAwait(false);
+        // A result the server refuses as such never goes, however often it is sent: the outbox lets it go.
+        await ExpectValues(answer, "keep the run result", nameof(result)).ConfigureAwait(false);
         await Expect(answer, "keep the run result").ConfigureAwait(false);
     }
 

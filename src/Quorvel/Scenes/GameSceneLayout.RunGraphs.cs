@@ -38,6 +38,8 @@ public sealed partial class GameSceneLayout
             "YOUR LAST 7 RUNS", TextSize.Body, Theme.Light, TextAnchor.MiddleCenter, FontStyle.Bold);
         heading.enableWordWrapping = false;
         runGraphs = GraphCards.Build(board, RunGraphsMetrics.CardsTop, board);
+        runGraphs.heading = heading;
+        runGraphs.headingText = heading.text;
 
         // It scrolls only once the graphs have come in (the graph animation switches it on).
         var scroll = endOfRunView = view.AddComponent<ScrollRect>();

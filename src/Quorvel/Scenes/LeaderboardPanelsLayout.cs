@@ -39,6 +39,7 @@ internal static class LeaderboardPanelsLayout
     public static Firebase_ViewLeaderboard Build(GameObject overlay, GameObject canvas, out GameObject highScore, out GameObject highWords, out GameObject longestWord)
     {
         var view = canvas.AddComponent<Firebase_ViewLeaderboard>();
+        view.unreachableText = shared ? Firebase_ViewLeaderboard.UnreachableText : Firebase_ViewLeaderboard.StoreClosedText;
         highScore = Panel(overlay, view, "LeaderboardHSPanel", "Best score", "HIGH_SCORE_LEADERBOARD_CLOSE", "Next25HighScore", view.highScoreParts,
             () => _ = view.RetryHighScore(), () => _ = view.Next25HighScore(), out var hsList, out var hsPlayer, out _);
         highWords = Panel(overlay, view, "LeaderboardHWPanel", "Most words", "HIGH_WORDS_LEADERBOARD_CLOSE", "Next25HighWords", view.highWordsParts,
@@ -98,7 +99,7 @@ internal static class LeaderboardPanelsLayout
         parts.emptyState.SetActive(false);
 
         var problem = Ui.Fill(entries, "LoadProblem");
-        MenuUi.Body(problem, "ProblemText", Firebase_ViewLeaderboard.LoadFailedText, Metrics.NoteTop, Metrics.NoteHeight, TextSize.Body, Theme.Ink, Metrics.ListMargin, TextAnchor.MiddleCenter);
+        parts.problemText = MenuUi.Body(problem, "ProblemText", Firebase_ViewLeaderboard.LoadFailedText, Metrics.NoteTop, Metrics.NoteHeight, TextSize.Body, Theme.Ink, Metrics.ListMargin, TextAnchor.MiddleCenter);
         MenuUi.Wired(Ui.Band(problem, name + "Retry", Metrics.RetryTop, Metrics.RetryHeight, Metrics.RetryMargin), "TRY AGAIN", Theme.Accent, Theme.Ink, retry, TextSize.Body);
         problem.SetActive(false);
         parts.problem = problem;

@@ -317,9 +317,9 @@ internal sealed partial class MainMenuLayout
     /// <summary>The height of a card holding <paramref name="rows"/> rows.</summary>
     private static float RowsHeight(int rows) => rows * LayoutMetrics.RowHeight + 2 * LayoutMetrics.RowInset;
 
-    private static void CardTitle(GameObject card, string name, string text, Color color)
+    private static Label CardTitle(GameObject card, string name, string text, Color color)
     {
-        Ui.Text(Ui.Band(card, name, LayoutMetrics.CardTitleTop, LayoutMetrics.CardTitleHeight, LayoutMetrics.CardPadding), text, TextSize.Caption, color, TextAnchor.MiddleLeft, FontStyle.Bold);
+        return Ui.Text(Ui.Band(card, name, LayoutMetrics.CardTitleTop, LayoutMetrics.CardTitleHeight, LayoutMetrics.CardPadding), text, TextSize.Caption, color, TextAnchor.MiddleLeft, FontStyle.Bold);
     }
 
     private static GameObject RowBase(GameObject card, int index, string name, string title, string detail, Action? open = null)
@@ -387,6 +387,8 @@ internal sealed partial class MainMenuLayout
             LayoutMetrics.GraphsEmptyTop, LayoutMetrics.GraphsEmptyHeight, TextSize.Small, Theme.ChalkDim, MenuUi.Metrics.CardMargin);
         var graphs = GraphCards.Build(content, LayoutMetrics.GraphCardsTop, content);
         graphs.emptyState = empty.gameObject;
+        graphs.emptyText = empty;
+        graphs.emptyWords = empty.text;
         var refresh = MenuUi.CommandBand(p, "LOAD_STATS_LAST_10_SESSIONS_BUTTON", "REFRESH GRAPHS", LayoutMetrics.RefreshTop, LayoutMetrics.RefreshHeight, LayoutMetrics.RefreshMargin, Theme.Ghost, Theme.Light, TextSize.Body);
         p.AddComponent<GraphRefreshOnOpen>().refresh = refresh.GetComponent<ButtonsCallEvents>();
     }
@@ -394,8 +396,9 @@ internal sealed partial class MainMenuLayout
     private static void BuildPlayTotals(GameObject content)
     {
         var card = MenuUi.Card(content, "PlayTotalsCard", LayoutMetrics.PlayCardTop, LayoutMetrics.PlayCardHeight);
-        CardTitle(card, "CardTitle", "ALL YOUR RUNS", Theme.MutedDark);
         var view = card.AddComponent<StatisticsView>();
+        view.titleText = "ALL YOUR RUNS";
+        view.title = CardTitle(card, "CardTitle", view.titleText, Theme.MutedDark);
         view.runs = StatLine(card, 0, "StatRunsPlayed", "Runs played");
         view.streak = StatLine(card, 1, "StatStreak", "Days in a row");
         view.bestStreak = StatLine(card, 2, "StatBestStreak", "Best streak");

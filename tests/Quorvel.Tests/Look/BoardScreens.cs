@@ -10,9 +10,23 @@ internal static class BoardScreens
 {
     public enum Board { HighScore, HighWords, LongestWord }
 
+    /// <summary>
+    /// The walk runs on a cloud that is never there, and a board would say it cannot be reached: these screens are the
+    /// boards of a cloud that is up, with nothing behind it to answer (the lists are filled here).
+    /// </summary>
+    public static void AsIfOnline(GameHost g)
+    {
+        Assert.True(Quorvel.Tests.Online.CloudWait.StepUntilDone(g.host, () => Quorvel.Online.Firebase_Config.startup.IsCompleted), "the cloud start-up did not end");
+        var c = GameProcess.current.cloud;
+        c.firebaseCanBeUsed = true;
+        c.dbInstance = null;
+        c.user ??= new Quorvel.Online.CloudUser("walk");
+    }
+
     /// <summary>Fills a board with entries (the player among them when there are any) and opens it.</summary>
     public static void Open(GameHost g, Board board, int entries, bool failing = false)
     {
+        AsIfOnline(g);
         var sdk = ReferencesMaster.sdkMaster!;
         var (names, add) = board switch
         {

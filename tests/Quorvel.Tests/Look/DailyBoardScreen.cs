@@ -10,6 +10,7 @@ internal static class DailyBoardScreen
 {
     public static void Open(GameHost g, int entries)
     {
+        BoardScreens.AsIfOnline(g);
         var list = Firebase_LeaderboardDatabaseService.DailyList(DailyChallenge.TodayUtc());
         for (var i = 0; i < entries; i++)
         {

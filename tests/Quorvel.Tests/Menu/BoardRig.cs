@@ -28,6 +28,8 @@ internal sealed class BoardRig : IDisposable
     {
         this.kind = kind;
         m.OpenMenu();
+        // A board opened while the cloud still starts waits for it; these tests open theirs on a started cloud.
+        Assert.True(Quorvel.Tests.Online.CloudWait.StepUntilDone(m.host, () => Firebase_Config.startup.IsCompleted), "the cloud did not start");
         // A store of the scene would answer the reads itself; these tests answer them.
         foreach (var c in m.host.rt().scenes.activeScene.AllObjects().SelectMany(o => o.components).OfType<Store>()) c.enabled = false;
         var sdk = ReferencesMaster.sdkMaster!;

@@ -157,6 +157,25 @@ public class BoardStoreTests
         Assert.Equal(44, Wait(r.store.ReadOwnEntryAsync(BoardLimits.WordsEntered, user))!.Value.value);
     }
 
+    [Fact]
+    public void A_post_that_fails_logs_its_board_and_the_real_reason()
+    {
+        using var r = new Rig();
+        var user = LoadPlayerData.userId!;
+        Wait(r.store.ClaimUserNameAsync(user, "Wordsmith"));
+        LoadPlayerData.userName = "Wordsmith";
+        LoadPlayerData.highScore = 1234;
+        r.cloud.failWrites = true;
+        r.sdk.CallEventPostToLeaderboardHighScore();
+        r.Done(Firebase_LeaderboardDatabaseService.lastPost);
+        Assert.Equal((BoardLimits.Score, 1234L), Assert.Single(r.cloud.posts));
+        var line = Assert.Single(Log.recent, l => l.message.Contains("could not be posted", StringComparison.Ordinal));
+        Assert.Equal(LogLevel.Warning, line.level);
+        Assert.Contains("The best on the board Score", line.message, StringComparison.Ordinal);
+        Assert.Contains("post failed", line.message, StringComparison.Ordinal);
+        Assert.DoesNotContain(Log.recent, l => l.message.Contains("show error", StringComparison.Ordinal) || l.message.Contains("XXX", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("  ")]

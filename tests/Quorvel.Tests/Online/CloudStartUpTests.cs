@@ -108,6 +108,50 @@ public class CloudStartUpTests
         Assert.Single(Firebase_DatabaseService.waitingResults);
     }
 
+    [Fact]
+    public async Task A_cloud_that_was_away_is_asked_again_with_growing_pauses_and_what_waits_goes_as_it_answers()
+    {
+        var cloud = new SwitchableCloud(EmbeddedCloudStore.InFolder(NewDir())) { unavailable = true };
+        using var g = Game(NewDir(), cloud);
+        g.host.LoadScene("MainMenu");
+        StartedUp(g);
+        Assert.True(CloudPresence.offline);
+
+        // Half-second steps of the game's clock: when was the cloud asked again?
+        var signIns = cloud.signIns;
+        var asked = new List<double>();
+        var start = Time.unscaledTimeAsDouble;
+        while (asked.Count < 4 && Time.unscaledTimeAsDouble - start < 400)
+        {
+            var before = cloud.checks;
+            g.host.StepSeconds(0.5f);
+            if (cloud.checks > before) asked.Add(Time.unscaledTimeAsDouble - start);
+        }
+        var pauses = asked.Zip(asked.Prepend(0)).Select(p => p.First - p.Second).ToArray();
+        Assert.Equal(4, pauses.Length);
+        // Each within the half-second step (and the frame the plan is made in) of 30 s, then 45 s, then at most 60 s.
+        Assert.All(pauses.Zip(new[] { 30.0, 45, 60, 60 }), p => Assert.InRange(p.First, p.Second, p.Second + 1));
+        // A cloud that does not open is not signed in to.
+        Assert.Equal(signIns, cloud.signIns);
+
+        var next = 0;
+        RunHistoryTests.PlayRun(g, 2, ref next);
+        Assert.Single(Firebase_DatabaseService.waitingResults);
+        Assert.Single(Firebase_DatabaseService.waitingStatistics);
+
+        cloud.unavailable = false;
+        Assert.True(g.host.StepUntilDone(() => Firebase_DatabaseService.Outbox.count == 0 && LoadPlayerData.hasSavedToFirebaseFirestore, 60), "what waited was not sent");
+        Assert.False(CloudPresence.offline);
+        var user = LoadPlayerData.userId!;
+        Assert.Equal(2, Assert.Single(await cloud.ReadLatestRunsAsync(user, 7)).totalWordsEntered);
+        Assert.Equal(1, (await cloud.ReadStatisticsAsync(user)).runs);
+
+        // Nothing owed: the cloud is not asked again.
+        var checks = cloud.checks;
+        g.host.StepSeconds(200);
+        Assert.Equal(checks, cloud.checks);
+    }
+
     // ---- remote settings ----
 
     private static (float round, string native, float text, string video, float restarts) Values() =>

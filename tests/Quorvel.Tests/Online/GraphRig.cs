@@ -58,6 +58,7 @@ internal sealed class GraphRig : IDisposable
     {
         var h = GameProcess.current.history;
         h.lastTenTotalWords.Clear(); h.lastTenTotalScore.Clear(); h.lastTenLongestWord.Clear(); h.lastTenUpdateDates.Clear();
+        h.lastTenOffline = false;
         for (var i = 0; i < wordsNewestFirst.Length; i++)
         {
             h.lastTenTotalWords.Add(wordsNewestFirst[i]);

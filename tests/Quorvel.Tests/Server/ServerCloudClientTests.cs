@@ -152,6 +152,51 @@ public sealed class ServerCloudClientTests : IAsyncLifetime
     }
 
     [Theory]
+    [InlineData(ServerBehaviour.Hang, false)]
+    [InlineData(ServerBehaviour.Trickle, false)]
+    [InlineData(ServerBehaviour.Garbage, false)]
+    [InlineData(ServerBehaviour.Fail500, true)]
+    public async Task A_write_to_a_misbehaving_server_fails_clearly_at_the_deadline_whatever_each_try_may_wait(ServerBehaviour behaviour, bool stillReachable)
+    {
+        await using var bad = new MisbehavingServer(_rig.uri);
+        // Each try could wait a minute: only the operation's deadline ends the wait.
+        using var client = new ServerCloudClient(bad.uri, Game) { operationDeadline = TimeSpan.FromSeconds(3), attemptTimeout = TimeSpan.FromMinutes(1) };
+        var id = await client.SignInAnonymouslyAsync(null);
+        bad.mode = behaviour;
+        var write = client.WriteRunResultAsync(id, new RunResult(7, 2, 200, 5, DateTime.UtcNow));
+        Assert.Same(write, await Task.WhenAny(write, Task.Delay(TimeSpan.FromSeconds(25))));
+        await Assert.ThrowsAsync<CloudUnavailableException>(() => write);
+        // A fault is the server's answer; no answer at all makes it out of reach.
+        Assert.Equal(stillReachable, client.reachable);
+        Assert.Equal(0, await _rig.store.CountRunsAsync(id, default));
+    }
+
+    [Fact]
+    public async Task A_server_out_of_reach_fails_operations_at_once_until_it_is_asked_again_and_answers()
+    {
+        await using var hung = new MisbehavingServer(_rig.uri, ServerBehaviour.Hang);
+        using var client = new ServerCloudClient(hung.uri, Game) { operationDeadline = TimeSpan.FromSeconds(2), attemptTimeout = TimeSpan.FromMinutes(1) };
+        var check = client.CheckAvailabilityAsync();
+        Assert.Same(check, await Task.WhenAny(check, Task.Delay(TimeSpan.FromSeconds(25))));
+        Assert.Equal(CloudStatus.Unavailable, await check);
+        Assert.False(client.reachable);
+        Assert.Contains("no whole answer", client.problem, StringComparison.Ordinal);
+        // No time was left for a second try.
+        Assert.Equal(1, hung.connections);
+
+        await Assert.ThrowsAsync<CloudUnavailableException>(() => client.WriteRunResultAsync("u1", new RunResult(1, 2, 3, 4, DateTime.UtcNow)));
+        Assert.Equal(1, hung.connections);
+
+        hung.mode = ServerBehaviour.Pass;
+        Assert.Equal(CloudStatus.Available, await client.CheckAvailabilityAsync());
+        Assert.True(client.reachable);
+        Assert.Equal("", client.problem);
+        var id = await client.SignInAnonymouslyAsync(null);
+        await client.WriteRunResultAsync(id, new RunResult(1, 2, 200, 5, DateTime.UtcNow));
+        Assert.Equal(1, await _rig.store.CountRunsAsync(id, default));
+    }
+
+    [Theory]
     [InlineData(HttpStatusCode.ServiceUnavailable, 1, true)]
     [InlineData(HttpStatusCode.BadGateway, 2, true)]
     [InlineData(HttpStatusCode.ServiceUnavailable, ServerCloudClient.Attempts, false)]
