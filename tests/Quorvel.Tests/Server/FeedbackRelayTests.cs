@@ -217,6 +217,36 @@ public sealed class FeedbackRelayTests : IDisposable
         }
     }
 
+    [Fact]
+    public async Task The_relay_waits_for_the_servers_answer_past_the_time_an_ordinary_request_is_given()
+    {
+        var silent = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        try
+        {
+            var settings = MailSettings(((IPEndPoint)silent.LocalEndpoint).Port);
+            // The server talks to its mail server for 5 s before it answers; another request would have given up at 2 s.
+            settings["Feedback:TimeoutSeconds"] = "5";
+            await using var rig = await ServerRig.Sqlite(Path.Combine(_folder, "server"), settings,
+                services => services.AddSingleton(new FeedbackPassword(LoopbackSmtp.Password)));
+            using (var signIn = Client(rig))
+                await signIn.SignInAnonymouslyAsync(null);
+            using var client = new ServerCloudClient(rig.uri, Path.Combine(_folder, "game"))
+            {
+                operationDeadline = TimeSpan.FromSeconds(2),
+                attemptTimeout = TimeSpan.FromSeconds(2),
+            };
+            Assert.Equal(CloudStatus.Available, await client.CheckAvailabilityAsync());
+            Assert.True(ServerCloudClient.RelayTimeout > TimeSpan.FromSeconds(8), "the relay is given less time than the server's mail exchange may take");
+            Assert.Equal(FeedbackRelayAnswer.Refused, await client.RelayFeedbackAsync(PlayerAddress, "Hello", CancellationToken.None));
+            Assert.True(client.reachable);
+        }
+        finally
+        {
+            silent.Stop();
+        }
+    }
+
     [Theory]
     [InlineData("not an address", "Hello", HttpStatusCode.BadRequest)]
     [InlineData(PlayerAddress, "   ", HttpStatusCode.BadRequest)]
