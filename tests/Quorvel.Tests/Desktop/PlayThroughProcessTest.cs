@@ -324,7 +324,12 @@ public sealed partial class PlayThroughProcessTest : IDisposable
             {
                 var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
                 var keep = Environment.GetEnvironmentVariable("QUORVEL_PLAY_SHOTS");
-                if (!string.IsNullOrEmpty(keep)) File.Copy(shot, Path.Combine(keep, "last.png"), true);
+                if (!string.IsNullOrEmpty(keep))
+                {
+                    File.Copy(shot, Path.Combine(keep, "last.png"), true);
+                    // The picture a failed wait ends on stays when the next test's pictures come.
+                    if (clock.Elapsed >= s_screenWait) File.Copy(shot, Path.Combine(keep, $"failed-{_clock.ElapsedTicks}.png"), true);
+                }
                 File.Delete(shot);
                 var (scale, ox, oy) = Box(image.Width, image.Height);
                 var all = true;
@@ -409,5 +414,20 @@ public sealed partial class PlayThroughProcessTest : IDisposable
 
     private void Step(string what) => _steps.Add($"{_clock.Elapsed.TotalSeconds,6:F1} s  {what}");
 
-    private string Steps(string failure) => failure + "\nsteps:\n" + string.Join("\n", _steps);
+    private string Steps(string failure) => failure + "\nsteps:\n" + string.Join("\n", _steps) + LogTail();
+
+    /// <summary>The game's own last log lines: what it showed or refused is often said there.</summary>
+    private string LogTail()
+    {
+        var log = Path.Combine(_dir, "data", "quorvel.log");
+        if (!File.Exists(log)) return "";
+        try
+        {
+            using var f = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var reader = new StreamReader(f);
+            var lines = reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            return "\nthe game's log, last lines:\n" + string.Join("\n", lines.TakeLast(40));
+        }
+        catch (IOException e) { return "\nthe game's log could not be read: " + e.Message; }
+    }
 }
