@@ -45,6 +45,7 @@ public sealed partial class PlayThroughProcessTest
             AwaitScreen($"the {modes[m]} card", (cards[m], cardColours[m]));
             KeyPress(tabs, cards[m]);
         }
+        DismissWhatComesWithTheResults();
         AwaitScreen("the results card", ("C_ME_Final", Theme.Ink), ("FinalBand", Theme.Accent));
         KeyPress(tabs, "C_ME_Final");
         AwaitScreen("the menu after the run", ("PLAY_BUTTON", Theme.Accent));

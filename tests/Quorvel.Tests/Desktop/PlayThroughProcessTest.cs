@@ -3,12 +3,14 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Quorvel.Engine;
+using Quorvel.Outreach;
 using Quorvel.Player;
 using Quorvel.Player.SaveFile;
 using Quorvel.Scenes;
 using Quorvel.Shop;
 using Quorvel.Tests.Game;
 using Quorvel.Tests.Menu;
+using Quorvel.UI;
 using StbImageSharp;
 using Color = Quorvel.Engine.Color;
 
@@ -108,6 +110,7 @@ public sealed partial class PlayThroughProcessTest : IDisposable
             AwaitScreen($"the {modes[m]} card", (cards[m], cardColours[m]));
             Click(cards[m]);
         }
+        DismissWhatComesWithTheResults();
         AwaitScreen("the results card", ("C_ME_Final", Theme.Ink), ("C_GO_PlayAgain", Theme.Easy), ("FinalBand", Theme.Accent));
         Click("C_ME_Final");
         AwaitScreen("the menu after the run, in the bought design", ("PLAY_BUTTON", Theme.Accent), ("background", ruby.color));
@@ -261,6 +264,8 @@ public sealed partial class PlayThroughProcessTest : IDisposable
             psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         psi.Environment.Remove("QUORVEL_DATA_DIR");
+        // A deployment without a store page: nothing to rate, so no rating prompt after the run.
+        psi.Environment.Remove(DeploymentSettings.StoreUrlVariable);
         foreach (var (k, v) in _env) psi.Environment[k] = v;
         _game = Process.Start(psi)!;
         _game.BeginOutputReadLine();
@@ -362,8 +367,32 @@ public sealed partial class PlayThroughProcessTest : IDisposable
 
     private string AwaitStartingLetters(string mode)
     {
+        var letters = AwaitLogLine($"Mode {mode} starts with letters '", $"which letters {mode} starts with");
+        var end = letters.IndexOf('\'', StringComparison.Ordinal);
+        Assert.True(end > 0, Steps($"no letters for {mode} in the log: {letters}"));
+        Step($"{mode}: letters '{letters[..end]}'");
+        return letters[..end];
+    }
+
+    /// <summary>
+    /// After SEE YOUR RESULTS the game brings the graphs along, or now and then the feedback form over the results
+    /// card (the rating prompt too, where the deployment has a store page; this one has none). The form is closed
+    /// with the back key, as a player closes it, so every run goes on from the results card.
+    /// </summary>
+    private void DismissWhatComesWithTheResults()
+    {
+        var pick = AwaitLogLine(DisplayBoardContentMaster.PickedLine, "what comes with the results card");
+        Step($"the results card comes with {pick}");
+        if (pick == "the graphs") return;
+        Assert.True(pick == "the feedback form", Steps($"the results card came with {pick}, which this game cannot show"));
+        Run("xdotool", "key", "Escape");
+        Step("closed the feedback form with the back key");
+    }
+
+    /// <summary>The rest of the line of the game's log that starts with <paramref name="marker"/>, once the game has written it.</summary>
+    private string AwaitLogLine(string marker, string what)
+    {
         var log = Path.Combine(_dir, "data", "quorvel.log");
-        var marker = $"Mode {mode} starts with letters '";
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < s_screenWait)
         {
@@ -375,12 +404,13 @@ public sealed partial class PlayThroughProcessTest : IDisposable
             if (at >= 0)
             {
                 var start = at + marker.Length;
-                var end = text.IndexOf('\'', start);
-                if (end > start) { Step($"{mode}: letters '{text[start..end]}'"); return text[start..end]; }
+                var end = text.IndexOf('\n', start);
+                // A line is read only once it is whole.
+                if (end > start) return text[start..end].TrimEnd('\r');
             }
             Thread.Sleep(100);
         }
-        Assert.Fail(Steps($"the log never said which letters {mode} starts with"));
+        Assert.Fail(Steps($"the log never said {what}"));
         return "";
     }
 
