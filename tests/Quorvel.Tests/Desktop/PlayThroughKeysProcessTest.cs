@@ -59,7 +59,7 @@ public sealed partial class PlayThroughProcessTest
         Assert.True(saved!.storedPrivacyPolicyAccepted);
         Assert.Equal(1, saved.storedCompletedGames);
         Assert.True(saved.storedHighWords >= 1, Steps("no typed word was kept"));
-        Console.WriteLine(Steps("the keys-only play-through, step by step"));
+        Console.WriteLine(Steps("the keys-only play-through, step by step", withLog: false));
     }
 
     /// <summary>Tab presses from a fresh screen (nothing under the ring) to each control, from headless copies of the screens.</summary>

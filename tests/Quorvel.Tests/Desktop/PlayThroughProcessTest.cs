@@ -140,7 +140,7 @@ public sealed partial class PlayThroughProcessTest : IDisposable
         foreach (var mode in modes) Assert.Contains($"Mode {mode} starts with letters '", log);
         Assert.Contains("Quorvel closed.", log);
         Assert.DoesNotContain("[Error]", log);
-        Console.WriteLine(Steps("the play-through, step by step"));
+        Console.WriteLine(Steps("the play-through, step by step", withLog: false));
     }
 
     /// <summary>Where each control lies on the canvas, and points of plain fills, from headless copies of the screens.</summary>
@@ -383,10 +383,21 @@ public sealed partial class PlayThroughProcessTest : IDisposable
     {
         var pick = AwaitLogLine(DisplayBoardContentMaster.PickedLine, "what comes with the results card");
         Step($"the results card comes with {pick}");
-        if (pick == "the graphs") return;
-        Assert.True(pick == "the feedback form", Steps($"the results card came with {pick}, which this game cannot show"));
-        Run("xdotool", "key", "Escape");
-        Step("closed the feedback form with the back key");
+        switch (pick)
+        {
+            case "the graphs": return;
+            case "the rating prompt":
+                // Nothing to rate without a store page: the prompt stays away, and the game says so.
+                AwaitLogLine(RateGame.NoStoreLinkLine, "that the rating prompt stays away");
+                return;
+            case "the feedback form":
+                Run("xdotool", "key", "Escape");
+                Step("closed the feedback form with the back key");
+                return;
+            default:
+                Assert.Fail(Steps($"the results card came with {pick}, which this test does not know"));
+                return;
+        }
     }
 
     /// <summary>The rest of the line of the game's log that starts with <paramref name="marker"/>, once the game has written it.</summary>
@@ -406,7 +417,7 @@ public sealed partial class PlayThroughProcessTest : IDisposable
                 var start = at + marker.Length;
                 var end = text.IndexOf('\n', start);
                 // A line is read only once it is whole.
-                if (end > start) return text[start..end].TrimEnd('\r');
+                if (end >= start) return text[start..end].TrimEnd('\r');
             }
             Thread.Sleep(100);
         }
@@ -444,7 +455,7 @@ public sealed partial class PlayThroughProcessTest : IDisposable
 
     private void Step(string what) => _steps.Add($"{_clock.Elapsed.TotalSeconds,6:F1} s  {what}");
 
-    private string Steps(string failure) => failure + "\nsteps:\n" + string.Join("\n", _steps) + LogTail();
+    private string Steps(string failure, bool withLog = true) => failure + "\nsteps:\n" + string.Join("\n", _steps) + (withLog ? LogTail() : "");
 
     /// <summary>The game's own last log lines: what it showed or refused is often said there.</summary>
     private string LogTail()
