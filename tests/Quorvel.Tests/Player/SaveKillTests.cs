@@ -133,7 +133,7 @@ public sealed class SaveKillTests : IDisposable
         var path = Path.Combine(folder, LoadPlayerData.FileName);
         Assert.Empty(Directory.GetFiles(folder, LoadPlayerData.FileName + ".unreadable-*"));
         var temporaries = Directory.GetFiles(folder, LoadPlayerData.FileName + ".tmp*").Select(Path.GetFileName).ToArray();
-        // Only the killed writer's own file can be there; the next save clears it.
+        // Only the killed writer's own file can be there: the next writer clears it as it takes the folder.
         Assert.True(temporaries.All(t => t == $"{LoadPlayerData.FileName}.tmp-{run.pid}"), $"{what}: temporary files left over: {string.Join(", ", temporaries)} (the killed writer {run.pid} had {run.acknowledged - run.ready} saves acknowledged)");
         if (!File.Exists(path))
         {
