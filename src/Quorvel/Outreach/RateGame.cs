@@ -22,6 +22,9 @@ public sealed class RateGame : Component
     public int gamesToShowRatingsOnce = 5;
     public int gamesToShowRatingsTwice = 20;
 
+    /// <summary>What the log says when the prompt stays away for want of a store page.</summary>
+    public const string NoStoreLinkLine = "No store link is set, so the rating prompt is not shown.";
+
     /// <summary>The store page; "" when the deployment has none (or a link that is not https).</summary>
     public static string storeLink => DeploymentSettings.storeURL;
 
@@ -82,7 +85,7 @@ public sealed class RateGame : Component
     {
         if (storeLink.Length == 0)
         {
-            Log.Info("No store link is set, so the rating prompt is not shown.");
+            Log.Info(NoStoreLinkLine);
             return;
         }
         if (ratingsText != null) ratingsText.text = googlePlayStoreText;

@@ -46,10 +46,14 @@ public sealed class DisplayBoardContentMaster : Component
             Log.Info("completed games is equal to 1 so now show the username panel");
         }
         var v = randomValue();
-        if (v <= GraphsUpTo) ShowGraphs();
-        else if (v >= FeedbackFrom) ShowFeedback();
-        else ShowRateGame();
+        // Said in the log, so a report of what covered the results card can be read back.
+        if (v <= GraphsUpTo) { Log.Info(PickedLine + "the graphs"); ShowGraphs(); }
+        else if (v >= FeedbackFrom) { Log.Info(PickedLine + "the feedback form"); ShowFeedback(); }
+        else { Log.Info(PickedLine + "the rating prompt"); ShowRateGame(); }
     }
+
+    /// <summary>The start of the log line that names what the results card brings along.</summary>
+    public const string PickedLine = "After the results card: ";
 
     public void ShowGraphs()
     {

@@ -107,6 +107,42 @@ public sealed class AccessibilitySettingsTests : IDisposable
         Assert.Equal(1, AccessibilitySettings.Load(_dir).textSize);
     }
 
+    /// <summary>Three text sizes, standard (0) to larger (2): a size read from the file outside them is the nearer end.</summary>
+    [Theory]
+    [InlineData("-1000000000000", 0)]
+    [InlineData("-1", 0)]
+    [InlineData("-0.4", 0)]
+    [InlineData("0", 0)]
+    [InlineData("1", 1)]
+    [InlineData("2", 2)]
+    [InlineData("2.4", 2)]
+    [InlineData("2.6", 2)]
+    [InlineData("3", 2)]
+    [InlineData("1000000000000", 2)]
+    public void A_text_size_read_outside_the_three_steps_is_the_nearer_end(string written, int expected)
+    {
+        File.WriteAllText(FilePath, $"{{\"textSize\": {written}}}", Encoding.UTF8);
+        Assert.Equal(expected, AccessibilitySettings.Load(_dir).textSize);
+    }
+
+    /// <summary>A size set outside the three steps is kept, shown and written as the nearer end.</summary>
+    [Theory]
+    [InlineData(int.MinValue, 0)]
+    [InlineData(-1, 0)]
+    [InlineData(0, 0)]
+    [InlineData(2, 2)]
+    [InlineData(3, 2)]
+    [InlineData(int.MaxValue, 2)]
+    public void A_text_size_set_outside_the_three_steps_is_the_nearer_end(int set, int expected)
+    {
+        using var g = new GameHost(dataDir: _dir);
+        var s = AccessibilitySettings.current;
+        s.Change(x => x.textSize = set);
+        Assert.Equal(expected, s.textSize);
+        Assert.Equal(TextSize.Scales[expected], g.rt.textScale);
+        Assert.Equal(expected, AccessibilitySettings.Load(_dir).textSize);
+    }
+
     [Theory]
     [InlineData("{\"textSize\": 9, \"musicVolume\": -5, \"effectsVolume\": 250}", 2, 0, 100, false)]
     [InlineData("{\"textSize\": \"big\", \"musicVolume\": 55.4, \"reducedMotion\": \"yes\"}", 0, 55, 100, false)]

@@ -29,7 +29,7 @@ public sealed class HubMechanismTests : IDisposable
     /// <summary>A handler of the event's delegate type that records its call and returns its id (or a completed task).</summary>
     private static Delegate Handler(EventInfo e, Journal journal, string id)
     {
-        var invoke = HubCatalogue.Invoke(e);
+        var invoke = HubEventLists.Invoke(e);
         var ps = invoke.GetParameters().Select(p => Expression.Parameter(p.ParameterType, p.Name)).ToArray();
         var args = Expression.NewArrayInit(typeof(object), ps.Select(p => Expression.Convert(p, typeof(object))));
         Expression body = Expression.Call(Expression.Constant(journal), typeof(Journal).GetMethod(nameof(Journal.Record))!,
@@ -67,15 +67,15 @@ public sealed class HubMechanismTests : IDisposable
     // ---------------------------------------------------------------- the table over all events
 
     [Theory]
-    [MemberData(nameof(HubCatalogue.RaisableEvents), MemberType = typeof(HubCatalogue))]
+    [MemberData(nameof(HubEventLists.RaisableEvents), MemberType = typeof(HubEventLists))]
     public void Raise_follows_the_list_order_duplicates_removal_and_last_result(string hubName, string ev)
     {
-        var hubType = HubCatalogue.HubType(hubName);
+        var hubType = HubEventLists.HubType(hubName);
         var hub = NewHub(hubType);
         var e = hubType.GetEvent(ev)!;
-        var raise = HubCatalogue.RaiseMethod(hubType, ev);
+        var raise = HubEventLists.RaiseMethod(hubType, ev);
         var args = SampleArguments(raise);
-        var hasResult = HubCatalogue.Invoke(e).ReturnType == typeof(string);
+        var hasResult = HubEventLists.Invoke(e).ReturnType == typeof(string);
         var journal = new Journal();
         Delegate a = Handler(e, journal, "A"), b = Handler(e, journal, "B"), c = Handler(e, journal, "C");
 
@@ -116,9 +116,9 @@ public sealed class HubMechanismTests : IDisposable
     // ---------------------------------------------------------------- asynchronous raises
 
     public static IEnumerable<object[]> AsyncEvents() =>
-        from row in HubCatalogue.RaisableEvents()
-        let hub = HubCatalogue.HubType((string)row[0])
-        where HubCatalogue.Invoke(hub.GetEvent((string)row[1])!).ReturnType == typeof(Task)
+        from row in HubEventLists.RaisableEvents()
+        let hub = HubEventLists.HubType((string)row[0])
+        where HubEventLists.Invoke(hub.GetEvent((string)row[1])!).ReturnType == typeof(Task)
         select row;
 
     private sealed class AsyncProbe
@@ -143,8 +143,8 @@ public sealed class HubMechanismTests : IDisposable
     [MemberData(nameof(AsyncEvents))]
     public void Asynchronous_raise_without_handler_is_complete_at_once(string hubName, string ev)
     {
-        var hubType = HubCatalogue.HubType(hubName);
-        var task = RaiseAsync(NewHub(hubType), HubCatalogue.RaiseMethod(hubType, ev));
+        var hubType = HubEventLists.HubType(hubName);
+        var task = RaiseAsync(NewHub(hubType), HubEventLists.RaiseMethod(hubType, ev));
         Assert.True(task.IsCompletedSuccessfully);
     }
 
@@ -152,7 +152,7 @@ public sealed class HubMechanismTests : IDisposable
     [MemberData(nameof(AsyncEvents))]
     public void Asynchronous_raise_completes_when_the_last_handler_completes(string hubName, string ev)
     {
-        var hubType = HubCatalogue.HubType(hubName);
+        var hubType = HubEventLists.HubType(hubName);
         var hub = NewHub(hubType);
         var e = hubType.GetEvent(ev)!;
         var first = new AsyncProbe();
@@ -164,7 +164,7 @@ public sealed class HubMechanismTests : IDisposable
         Subscribe(hub, e, first);
         Subscribe(hub, e, last);
 
-        var task = RaiseAsync(hub, HubCatalogue.RaiseMethod(hubType, ev));
+        var task = RaiseAsync(hub, HubEventLists.RaiseMethod(hubType, ev));
         Assert.Equal(1, first.calls);
         Assert.Equal(1, last.calls);
         Assert.False(task.IsCompleted);
@@ -181,14 +181,14 @@ public sealed class HubMechanismTests : IDisposable
     [MemberData(nameof(AsyncEvents))]
     public void Asynchronous_raise_fails_with_the_last_handlers_error(string hubName, string ev)
     {
-        var hubType = HubCatalogue.HubType(hubName);
+        var hubType = HubEventLists.HubType(hubName);
         var hub = NewHub(hubType);
         var e = hubType.GetEvent(ev)!;
         var error = new InvalidOperationException("cloud down");
         var probe = new AsyncProbe { next = () => Task.FromException(error) };
         Subscribe(hub, e, probe);
 
-        var task = RaiseAsync(hub, HubCatalogue.RaiseMethod(hubType, ev));
+        var task = RaiseAsync(hub, HubEventLists.RaiseMethod(hubType, ev));
         Assert.True(task.IsFaulted);
         Assert.Same(error, task.Exception!.InnerException);
 
@@ -196,7 +196,7 @@ public sealed class HubMechanismTests : IDisposable
         e.RemoveEventHandler(hub, Delegate.CreateDelegate(e.EventHandlerType!, probe, nameof(AsyncProbe.Run)));
         probe.next = () => throw error;
         Subscribe(hub, e, probe);
-        task = RaiseAsync(hub, HubCatalogue.RaiseMethod(hubType, ev));
+        task = RaiseAsync(hub, HubEventLists.RaiseMethod(hubType, ev));
         Assert.True(task.IsFaulted);
         Assert.Same(error, task.Exception!.InnerException);
     }

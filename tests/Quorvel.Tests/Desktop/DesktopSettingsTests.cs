@@ -39,6 +39,24 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Equal(new WindowSize(405, 720), DesktopSettings.ReadWindowSize(_dir));
     }
 
+    /// <summary>Each side of a remembered size is 120 to 16,384 pixels; a side outside that is no size remembered.</summary>
+    [Theory]
+    [InlineData(120, 120, true)]
+    [InlineData(16384, 16384, true)]
+    [InlineData(119, 720, false)]
+    [InlineData(16385, 720, false)]
+    [InlineData(405, 119, false)]
+    [InlineData(405, 120, true)]
+    [InlineData(405, 16384, true)]
+    [InlineData(405, 16385, false)]
+    [InlineData(405, 0, false)]
+    [InlineData(405, -720, false)]
+    public void A_remembered_side_is_taken_from_120_to_16384_pixels(int width, int height, bool kept)
+    {
+        File.WriteAllText(SettingsPath, $"{{\"window\": {{\"width\": {width}, \"height\": {height}}}}}");
+        Assert.Equal(kept ? new WindowSize(width, height) : null, DesktopSettings.ReadWindowSize(_dir));
+    }
+
     // Whether the bytes are kept aside: only a file that is no settings object at all; one with bad values is left to be rewritten.
     public static TheoryData<string, byte[], bool> Garbage => new()
     {

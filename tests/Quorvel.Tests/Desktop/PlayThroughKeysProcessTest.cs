@@ -45,6 +45,7 @@ public sealed partial class PlayThroughProcessTest
             AwaitScreen($"the {modes[m]} card", (cards[m], cardColours[m]));
             KeyPress(tabs, cards[m]);
         }
+        DismissWhatComesWithTheResults();
         AwaitScreen("the results card", ("C_ME_Final", Theme.Ink), ("FinalBand", Theme.Accent));
         KeyPress(tabs, "C_ME_Final");
         AwaitScreen("the menu after the run", ("PLAY_BUTTON", Theme.Accent));
@@ -58,7 +59,7 @@ public sealed partial class PlayThroughProcessTest
         Assert.True(saved!.storedPrivacyPolicyAccepted);
         Assert.Equal(1, saved.storedCompletedGames);
         Assert.True(saved.storedHighWords >= 1, Steps("no typed word was kept"));
-        Console.WriteLine(Steps("the keys-only play-through, step by step"));
+        Console.WriteLine(Steps("the keys-only play-through, step by step", withLog: false));
     }
 
     /// <summary>Tab presses from a fresh screen (nothing under the ring) to each control, from headless copies of the screens.</summary>

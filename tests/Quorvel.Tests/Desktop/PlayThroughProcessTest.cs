@@ -3,14 +3,16 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Quorvel.Engine;
+using Quorvel.Outreach;
+using Quorvel.Platform;
 using Quorvel.Player;
 using Quorvel.Player.SaveFile;
 using Quorvel.Shop;
 using Quorvel.Tests.Game;
 using Quorvel.Tests.Menu;
+using Quorvel.UI;
 using StbImageSharp;
 using Color = Quorvel.Engine.Color;
-using Quorvel.UI;
 
 namespace Quorvel.Tests.Desktop;
 
@@ -108,6 +110,7 @@ public sealed partial class PlayThroughProcessTest : IDisposable
             AwaitScreen($"the {modes[m]} card", (cards[m], cardColours[m]));
             Click(cards[m]);
         }
+        DismissWhatComesWithTheResults();
         AwaitScreen("the results card", ("C_ME_Final", Theme.Ink), ("C_GO_PlayAgain", Theme.Easy), ("FinalBand", Theme.Accent));
         Click("C_ME_Final");
         AwaitScreen("the menu after the run, in the bought design", ("PLAY_BUTTON", Theme.Accent), ("background", ruby.color));
@@ -137,7 +140,7 @@ public sealed partial class PlayThroughProcessTest : IDisposable
         foreach (var mode in modes) Assert.Contains($"Mode {mode} starts with letters '", log);
         Assert.Contains("Quorvel closed.", log);
         Assert.DoesNotContain("[Error]", log);
-        Console.WriteLine(Steps("the play-through, step by step"));
+        Console.WriteLine(Steps("the play-through, step by step", withLog: false));
     }
 
     /// <summary>Where each control lies on the canvas, and points of plain fills, from headless copies of the screens.</summary>
@@ -261,6 +264,8 @@ public sealed partial class PlayThroughProcessTest : IDisposable
             psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         psi.Environment.Remove("QUORVEL_DATA_DIR");
+        // A deployment without a store page: nothing to rate, so no rating prompt after the run.
+        psi.Environment.Remove(DeploymentSettings.StoreUrlVariable);
         foreach (var (k, v) in _env) psi.Environment[k] = v;
         _game = Process.Start(psi)!;
         _game.BeginOutputReadLine();
@@ -324,7 +329,12 @@ public sealed partial class PlayThroughProcessTest : IDisposable
             {
                 var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
                 var keep = Environment.GetEnvironmentVariable("QUORVEL_PLAY_SHOTS");
-                if (!string.IsNullOrEmpty(keep)) File.Copy(shot, Path.Combine(keep, "last.png"), true);
+                if (!string.IsNullOrEmpty(keep))
+                {
+                    File.Copy(shot, Path.Combine(keep, "last.png"), true);
+                    // The picture a failed wait ends on stays when the next test's pictures come.
+                    if (clock.Elapsed >= s_screenWait) File.Copy(shot, Path.Combine(keep, $"failed-{_clock.ElapsedTicks}.png"), true);
+                }
                 File.Delete(shot);
                 var (scale, ox, oy) = Box(image.Width, image.Height);
                 var all = true;
@@ -357,8 +367,43 @@ public sealed partial class PlayThroughProcessTest : IDisposable
 
     private string AwaitStartingLetters(string mode)
     {
+        var letters = AwaitLogLine($"Mode {mode} starts with letters '", $"which letters {mode} starts with");
+        var end = letters.IndexOf('\'', StringComparison.Ordinal);
+        Assert.True(end > 0, Steps($"no letters for {mode} in the log: {letters}"));
+        Step($"{mode}: letters '{letters[..end]}'");
+        return letters[..end];
+    }
+
+    /// <summary>
+    /// After SEE YOUR RESULTS the game brings the graphs along, or now and then the feedback form over the results
+    /// card (the rating prompt too, where the deployment has a store page; this one has none). The form is closed
+    /// with the back key, as a player closes it, so every run goes on from the results card.
+    /// </summary>
+    private void DismissWhatComesWithTheResults()
+    {
+        var pick = AwaitLogLine(DisplayBoardContentMaster.PickedLine, "what comes with the results card");
+        Step($"the results card comes with {pick}");
+        switch (pick)
+        {
+            case "the graphs": return;
+            case "the rating prompt":
+                // Nothing to rate without a store page: the prompt stays away, and the game says so.
+                AwaitLogLine(RateGame.NoStoreLinkLine, "that the rating prompt stays away");
+                return;
+            case "the feedback form":
+                Run("xdotool", "key", "Escape");
+                Step("closed the feedback form with the back key");
+                return;
+            default:
+                Assert.Fail(Steps($"the results card came with {pick}, which this test does not know"));
+                return;
+        }
+    }
+
+    /// <summary>The rest of the line of the game's log that starts with <paramref name="marker"/>, once the game has written it.</summary>
+    private string AwaitLogLine(string marker, string what)
+    {
         var log = Path.Combine(_dir, "data", "quorvel.log");
-        var marker = $"Mode {mode} starts with letters '";
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < s_screenWait)
         {
@@ -370,12 +415,13 @@ public sealed partial class PlayThroughProcessTest : IDisposable
             if (at >= 0)
             {
                 var start = at + marker.Length;
-                var end = text.IndexOf('\'', start);
-                if (end > start) { Step($"{mode}: letters '{text[start..end]}'"); return text[start..end]; }
+                var end = text.IndexOf('\n', start);
+                // A line is read only once it is whole.
+                if (end >= start) return text[start..end].TrimEnd('\r');
             }
             Thread.Sleep(100);
         }
-        Assert.Fail(Steps($"the log never said which letters {mode} starts with"));
+        Assert.Fail(Steps($"the log never said {what}"));
         return "";
     }
 
@@ -409,5 +455,20 @@ public sealed partial class PlayThroughProcessTest : IDisposable
 
     private void Step(string what) => _steps.Add($"{_clock.Elapsed.TotalSeconds,6:F1} s  {what}");
 
-    private string Steps(string failure) => failure + "\nsteps:\n" + string.Join("\n", _steps);
+    private string Steps(string failure, bool withLog = true) => failure + "\nsteps:\n" + string.Join("\n", _steps) + (withLog ? LogTail() : "");
+
+    /// <summary>The game's own last log lines: what it showed or refused is often said there.</summary>
+    private string LogTail()
+    {
+        var log = Path.Combine(_dir, "data", "quorvel.log");
+        if (!File.Exists(log)) return "";
+        try
+        {
+            using var f = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var reader = new StreamReader(f);
+            var lines = reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            return "\nthe game's log, last lines:\n" + string.Join("\n", lines.TakeLast(40));
+        }
+        catch (IOException e) { return "\nthe game's log could not be read: " + e.Message; }
+    }
 }

@@ -242,9 +242,9 @@ public class ButtonCommandTableTests
         private void Watch(string prefix, object hub)
         {
             var hit = typeof(HubRecorder).GetMethod(nameof(Hit))!;
-            foreach (var e in Core.HubCatalogue.EventsInOrder(hub.GetType()))
+            foreach (var e in Core.HubEventLists.EventsInOrder(hub.GetType()))
             {
-                var invoke = Core.HubCatalogue.Invoke(e);
+                var invoke = Core.HubEventLists.Invoke(e);
                 var ps = invoke.GetParameters().Select(p => Expression.Parameter(p.ParameterType, p.Name)).ToArray();
                 Expression call = Expression.Call(Expression.Constant(this), hit, Expression.Constant(prefix + "." + e.Name),
                     Expression.NewArrayInit(typeof(object), ps.Select(p => Expression.Convert(p, typeof(object)))));

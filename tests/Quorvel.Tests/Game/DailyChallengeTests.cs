@@ -1,9 +1,11 @@
+using System.Reflection;
 using Quorvel.Core;
 using Quorvel.Online;
 using Quorvel.Platform;
 using Quorvel.Player;
 using Quorvel.Tests.Online;
 using Quorvel.Words;
+using Quorvel.Rules;
 
 namespace Quorvel.Tests.Game;
 
@@ -60,19 +62,88 @@ public class DailyChallengeTests
         return starts.ToArray();
     }
 
+    /// <summary>The starting words the daily letters tool prints for <paramref name="day"/>, run as a process of its own.</summary>
+    private static string[] DailyLettersProcess(DateOnly day)
+    {
+        var r = Desktop.DesktopProcess.Run(Desktop.DesktopProcess.DotnetHost(), [ToolPath(), DayKey.Of(day)], TimeSpan.FromMinutes(2));
+        Assert.True(r.exitCode == 0, $"the daily letters tool failed ({r.exitCode}): {r.stdout}{r.stderr}");
+        var lines = r.stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal([HintWindow.EasyMode, HintWindow.MediumMode, HintWindow.HardMode], lines.Select(l => l.Split(' ')[0]));
+        return lines.Select(l => l.Split(' ', 2)[1]).ToArray();
+    }
+
+    private static string ToolPath()
+    {
+        var config = typeof(DailyChallengeTests).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Quorvel.slnx"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var dll = Path.Combine(dir.FullName, "tests", "Quorvel.DailyLetters", "bin", config, "net10.0", "Quorvel.DailyLetters.dll");
+        Assert.True(File.Exists(dll), "the daily letters tool was not built: " + dll);
+        return dll;
+    }
+
     [Fact]
     public void The_daily_letters_are_the_same_for_two_processes_on_a_day_and_change_the_next_day()
     {
-        string[] first, second, nextDay;
-        using (var g = Game(seed: 1, new TestClock(ChristmasEve))) { Menu(g); first = PlayDaily(g, 0); }
-        // Another process later the same UTC day, with another random seed.
-        using (var g = Game(seed: 987, new TestClock(ChristmasEve.AddHours(14)))) { Menu(g); second = PlayDaily(g, 0); }
-        using (var g = Game(seed: 1, new TestClock(ChristmasEve.AddDays(1)))) { Menu(g); nextDay = PlayDaily(g, 0); }
-
+        var day = DateOnly.FromDateTime(ChristmasEve.UtcDateTime);
+        // Two processes of their own: a seed made with a hash that changes from one process to the next would
+        // deal each of them other letters.
+        var first = DailyLettersProcess(day);
+        var second = DailyLettersProcess(day);
+        var nextDay = DailyLettersProcess(day.AddDays(1));
         Assert.Equal(first, second);
         Assert.NotEqual(first, nextDay);
+
+        // What they print is what the game's scenes deal, here in a third process, later the same UTC day and
+        // with another random seed.
+        string[] played;
+        using (var g = Game(seed: 987, new TestClock(ChristmasEve.AddHours(14)))) { Menu(g); played = PlayDaily(g, 0); }
+        Assert.Equal(first, played);
         // Each mode gets a word drawn for it, not one word for the whole run.
         Assert.Equal(3, first.Distinct().Count());
+    }
+
+    [Fact]
+    public void Each_mode_of_a_day_has_a_seed_of_its_own_and_each_day_its_own_seeds()
+    {
+        using var g = Game(seed: 1, new TestClock(ChristmasEve));
+        var words = WordListResource.LoadCached();
+        Assert.True(words.Count > 0);
+        var seeds = new List<ulong>();
+        for (var day = new DateOnly(2026, 12, 20); day <= new DateOnly(2026, 12, 31); day = day.AddDays(1))
+            foreach (var mode in new[] { HintWindow.EasyMode, HintWindow.MediumMode, HintWindow.HardMode })
+            {
+                var seed = DailySeed.For(day, mode, words);
+                Assert.Equal(seed, DailySeed.For(day, mode, words));
+                seeds.Add(seed);
+            }
+        Assert.True(seeds.Count == seeds.Distinct().Count(), $"{seeds.Count - seeds.Distinct().Count()} of the seeds of twelve days' modes are shared");
+    }
+
+    /// <summary>Around midnight UTC, players far east and far west of it: the day is the UTC day for all of them.</summary>
+    [Theory]
+    [InlineData("2026-12-24T23:59:30Z", 14, "2026-12-24")]   // already the 25th where the player is
+    [InlineData("2026-12-24T23:59:30Z", -12, "2026-12-24")]
+    [InlineData("2026-12-25T00:00:30Z", -12, "2026-12-25")]  // still the 24th where the player is
+    [InlineData("2026-12-25T00:00:30Z", 14, "2026-12-25")]
+    public async Task The_daily_day_is_the_UTC_day_in_any_time_zone(string utc, int offsetHours, string expected)
+    {
+        var now = DateTimeOffset.Parse(utc, System.Globalization.CultureInfo.InvariantCulture);
+        using var g = Game(seed: 3, new TestClock(now, TimeSpan.FromHours(offsetHours)));
+        Menu(g);
+        var panel = OpenDaily(g);
+        Assert.Equal(expected, DayKey.Of(panel.day));
+        Assert.True(DayKey.TryParse(expected, out var day));
+        Assert.Equal(day.ToString("dddd d MMMM yyyy", System.Globalization.CultureInfo.InvariantCulture), Text(g, "DailyDate"));
+
+        // The record try is marked on that day as the run starts, and the run is that day's.
+        Assert.True(g.host.Click("DailyPlayButton"), "the card's play button could not be pressed");
+        Assert.True(g.host.StepUntilDone(() => g.rt.scenes.activeScene.name == "GameScene" && ReferencesMaster.gameController is { isActive: true }), "the daily run did not start");
+        Assert.True(DailyChallenge.state is { running: true, forRecord: true });
+        Assert.Equal(day, DailyChallenge.state.day);
+        var (started, _) = await EmbeddedCloudStore.InFolder(g.host.dataDir).ReadDailyAsync(LoadPlayerData.userId!, expected);
+        Assert.True(started, $"the try was not marked on {expected}");
     }
 
     [Fact]

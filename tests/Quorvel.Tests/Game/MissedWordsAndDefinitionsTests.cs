@@ -4,6 +4,7 @@ using Quorvel.Player;
 using Quorvel.UI;
 using Quorvel.Words;
 using Quorvel.Tests.Online;
+using Quorvel.Rules;
 
 namespace Quorvel.Tests.Game;
 
@@ -92,6 +93,29 @@ public class MissedWordsAndDefinitionsTests
             "abcdeeeeeee", "abcdiiiiiii", "abcdooooooo",
         }, Tracker(g).run.shown);
         Assert.DoesNotContain("azzzzzzzzzzzzzzzzz", Tracker(g).run.shown);
+    }
+
+    /// <summary>A list where a mode's letters are themselves a word: "ab", and "abc" for a mode of three letters.</summary>
+    private static readonly WordDictionary s_shortWords = WordDictionary.FromWords(["ab", "abc", "abcd", "abd", "b", "ba", "xab"]);
+
+    public static TheoryData<string[], string[], string[], string[]> LettersThatAreWords => new()
+    {
+        // letters of the card, hint words of the mode, words found, the card's list
+        { ["ab"], [], [], ["abcd", "abc", "abd"] },
+        { ["AB"], [], [], ["abcd", "abc", "abd"] },
+        { ["ab"], ["ab", "abc"], [], ["abcd", "abc", "abd"] },
+        { ["ab"], [], ["abc"], ["abcd", "abd"] },
+        { ["abc"], [], [], ["abcd"] },
+        // The results card: every mode's letters; each is a word missed with shorter letters, never with its own.
+        { ["ab", "abc", "abcd"], [], [], ["abcd", "abc", "abd"] },
+        { ["abcd"], [], [], [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(LettersThatAreWords))]
+    public void The_letters_a_mode_starts_with_are_never_a_missed_word_even_when_they_are_a_word(string[] letters, string[] hints, string[] found, string[] expected)
+    {
+        Assert.Equal(expected, MissedWords.Find(s_shortWords, hints, letters, found));
     }
 
     /// <summary>A whole run with the same words; the figures it leaves.</summary>

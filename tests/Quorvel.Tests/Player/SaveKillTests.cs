@@ -40,19 +40,22 @@ public sealed class SaveKillTests : IDisposable
             using var host = new HeadlessHost(Path.Combine(_root, $"reader-{w}"));
             var folder = Path.Combine(_root, $"data-{w}");
             var random = new Random(1000 + w);
+            var left = 0;
             for (var i = w; i < kills; i += workers)
             {
                 var run = Writer.Start(folder);
                 run.WaitForReady();
+                StartedFrom(left, run, $"kill {i}");
                 Thread.Sleep(random.Next(50, 301));
                 run.Kill();
-                Check(folder, run, $"kill {i}");
+                left = Check(folder, run, $"kill {i}");
                 done[w]++;
             }
             // A writer that ends by itself leaves no temporary file at all, its own or the killed ones'.
             var last = Writer.Start(folder, saves: 1);
             Assert.True(last.WaitForExit(), "the last writer did not end");
             Assert.Equal(0, last.exitCode);
+            StartedFrom(left, last, "the last writer");
             Assert.Empty(Directory.GetFiles(folder, LoadPlayerData.FileName + ".tmp*"));
             Assert.Equal(last.acknowledged, ReadCoins(folder));
         });
@@ -66,10 +69,12 @@ public sealed class SaveKillTests : IDisposable
         using var host = new HeadlessHost(Path.Combine(_root, "reader"));
         var folder = Path.Combine(_root, "data");
         var random = new Random(77);
+        var left = 0;
         for (var i = 0; i < kills; i++)
         {
             var first = Writer.Start(folder);
             first.WaitForReady();
+            StartedFrom(left, first, $"kill {i}");
             var second = Writer.Start(folder, saves: 5);
             Assert.True(second.WaitForExit(), "the second writer did not end");
             Assert.Equal(3, second.exitCode);
@@ -78,22 +83,62 @@ public sealed class SaveKillTests : IDisposable
             Thread.Sleep(random.Next(50, 301));
             first.Kill();
             Assert.True(first.acknowledged > first.ready, $"kill {i}: the first writer saved nothing while the second was refused");
-            Check(folder, first, $"kill {i}");
+            left = Check(folder, first, $"kill {i}");
         }
     }
 
-    /// <summary>What a killed writer must have left: the file whole to both readers, at its last acknowledged save or the one in flight.</summary>
-    private static void Check(string folder, Writer run, string what)
+    [Theory]
+    [InlineData(".tmp", false)] // the fixed name older versions wrote
+    [InlineData(".tmp-ended", false)] // a writer that has ended since
+    [InlineData(".tmp-running", false)] // an id that a running process has now: the folder's lock says it is no writer here
+    [InlineData(".tmp-notes", true)] // no name a save makes
+    [InlineData(".unreadable-20240101T000000Z", true)]
+    public void A_writer_stopped_before_its_first_save_still_clears_the_temporary_files_of_writers_killed_before_it(string suffix, bool kept)
+    {
+        var folder = Path.Combine(_root, "data");
+        Directory.CreateDirectory(folder);
+        var name = suffix switch
+        {
+            ".tmp-ended" => $".tmp-{EndedProcessId()}",
+            ".tmp-running" => $".tmp-{Environment.ProcessId}",
+            _ => suffix,
+        };
+        var planted = Path.Combine(folder, LoadPlayerData.FileName + name);
+        File.WriteAllBytes(planted, [1, 2, 3]);
+
+        // It loads and reports, and ends before saving anything: as a writer killed with its first save in flight.
+        var run = Writer.Start(folder, saves: 0);
+        Assert.True(run.WaitForExit(), "the writer did not end");
+        Assert.Equal(0, run.exitCode);
+        Assert.True(run.acknowledged == 0 && run.ready == 0, $"the writer saved: {string.Join(" | ", run.lines)}");
+
+        Assert.True(File.Exists(planted) == kept, $"{LoadPlayerData.FileName}{name} was {(kept ? "removed" : "left")} by the next writer");
+        Assert.False(File.Exists(Path.Combine(folder, LoadPlayerData.FileName)), "a writer that saved nothing made a save file");
+    }
+
+    private static int EndedProcessId()
+    {
+        using var gone = Process.Start(new ProcessStartInfo(Desktop.DesktopProcess.DotnetHost(), "--version") { RedirectStandardOutput = true })!;
+        gone.WaitForExit();
+        return gone.Id;
+    }
+
+    /// <summary>Each writer starts from the file as the writer before it left it: never from one older than that writer's last acknowledged save.</summary>
+    private static void StartedFrom(int left, Writer run, string what) =>
+        Assert.True(run.ready == left, $"{what}: the writer started from {run.ready} coins; the file left before it held {left}");
+
+    /// <summary>What a killed writer must have left: the file whole to both readers, at its last acknowledged save or the one in flight. Returns its coins (0 for no file).</summary>
+    private static int Check(string folder, Writer run, string what)
     {
         var path = Path.Combine(folder, LoadPlayerData.FileName);
         Assert.Empty(Directory.GetFiles(folder, LoadPlayerData.FileName + ".unreadable-*"));
         var temporaries = Directory.GetFiles(folder, LoadPlayerData.FileName + ".tmp*").Select(Path.GetFileName).ToArray();
-        // Only the killed writer's own file can be there; the next save clears it.
-        Assert.True(temporaries.All(t => t == $"{LoadPlayerData.FileName}.tmp-{run.pid}"), $"{what}: temporary files left over: {string.Join(", ", temporaries)}");
+        // Only the killed writer's own file can be there: the next writer clears it as it takes the folder.
+        Assert.True(temporaries.All(t => t == $"{LoadPlayerData.FileName}.tmp-{run.pid}"), $"{what}: temporary files left over: {string.Join(", ", temporaries)} (the killed writer {run.pid} had {run.acknowledged - run.ready} saves acknowledged)");
         if (!File.Exists(path))
         {
             Assert.True(run.acknowledged == run.ready && run.ready == 0, $"{what}: no save file after save {run.acknowledged} was acknowledged");
-            return;
+            return 0;
         }
 
         var coins = ReadCoins(folder);
@@ -103,6 +148,7 @@ public sealed class SaveKillTests : IDisposable
         var root = NrbfDecoder.DecodeClassRecord(new MemoryStream(File.ReadAllBytes(path)));
         Assert.Equal(PlayerDataLayout.RecordClassName, root.TypeName.FullName);
         Assert.Equal(coins, root.GetInt32("storedCoins"));
+        return coins;
     }
 
     private static int ReadCoins(string folder)

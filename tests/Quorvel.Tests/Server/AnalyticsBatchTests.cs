@@ -113,6 +113,51 @@ public sealed class AnalyticsBatchTests : IDisposable
         Assert.Equal(250, Lines(Path.Combine(_folder, "game")).Count);
     }
 
+    /// <summary>Holds the first analytics send until released, and keeps the names of the events in every send.</summary>
+    private sealed class HeldFirstSend() : DelegatingHandler(new SocketsHttpHandler())
+    {
+        public readonly TaskCompletionSource firstSeen = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public readonly TaskCompletionSource release = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public readonly ConcurrentQueue<string> sent = new();
+        private int _sends;
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            if (!request.RequestUri!.AbsolutePath.EndsWith("/v1/analytics", StringComparison.Ordinal)) return await base.SendAsync(request, cancellationToken);
+            var body = JsonNode.Parse(await request.Content!.ReadAsStringAsync(cancellationToken))!;
+            foreach (var e in body["events"]!.AsArray()) sent.Enqueue((string)e!["name"]!);
+            if (Interlocked.Increment(ref _sends) == 1)
+            {
+                firstSeen.TrySetResult();
+                await release.Task.WaitAsync(cancellationToken);
+            }
+            return await base.SendAsync(request, cancellationToken);
+        }
+    }
+
+    [Fact]
+    public async Task While_a_send_hangs_a_thousand_events_wait_for_the_server_and_the_rest_are_kept_in_the_local_file_only()
+    {
+        await using var rig = await ServerRig.Sqlite(Path.Combine(_folder, "server"));
+        using var held = new HeldFirstSend();
+        var game = Path.Combine(_folder, "game");
+        using var client = new ServerCloudClient(rig.uri, game, held);
+        await client.SignInAnonymouslyAsync(null);
+        var sink = new ServerAnalyticsSink(new JsonLinesAnalyticsSink(game), client);
+
+        sink.Record(new AnalyticsRecord(DateTime.UtcNow, "first", "s", "1.0"));
+        await held.firstSeen.Task.WaitAsync(TimeSpan.FromMinutes(1));
+        var more = ServerAnalyticsSink.MaxWaiting + 500;
+        for (var i = 0; i < more; i++) sink.Record(new AnalyticsRecord(DateTime.UtcNow, "e" + i, "s", "1.0"));
+        held.release.SetResult();
+        await sink.sending.WaitAsync(TimeSpan.FromMinutes(1));
+        Assert.False(sink.waiting, "events were left waiting");
+
+        // What was sent: the event in flight, then the first thousand that waited behind it, in order.
+        Assert.Equal(["first", .. Enumerable.Range(0, ServerAnalyticsSink.MaxWaiting).Select(i => "e" + i)], held.sent);
+        Assert.Equal(1 + more, Lines(game).Count);
+    }
+
     [Fact]
     public async Task A_server_that_is_gone_loses_no_local_line_and_the_failure_is_logged()
     {

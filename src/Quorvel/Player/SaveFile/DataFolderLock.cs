@@ -45,6 +45,8 @@ public sealed class DataFolderLock : IDisposable
                 }
             }
             catch (IOException) { /* a full disk does not make the lock any less held */ }
+            // Held: whatever a killed game left half-saved in the folder is of no use to anyone now.
+            SaveFileStore.RemoveTemporariesOfEndedWriters(Path.Combine(folder, LoadPlayerData.FileName));
             return new DataFolderLock(file);
         }
         catch (IOException e) when (IsLockConflict(e))

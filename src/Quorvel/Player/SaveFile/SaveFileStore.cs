@@ -221,6 +221,35 @@ internal static class SaveFileStore
         }
     }
 
+    /// <summary>
+    /// Deletes every temporary file but this process's own, for a process that has just taken the data folder's
+    /// lock: no other game can be saving into the folder now, so each one was left by a writer that ended in the
+    /// middle of a save. Done at once, not after this process's first save: a process that is itself stopped
+    /// before a save of its own completes would otherwise pass the leftovers on, and a process id reused since
+    /// must not make an ended writer's file look like a running one's.
+    /// </summary>
+    internal static void RemoveTemporariesOfEndedWriters(string path)
+    {
+        lock (s_gate)
+        {
+            var fs = fileSystem;
+            var own = TemporaryPath(path);
+            try
+            {
+                foreach (var file in fs.FilesStartingWith(path + ".tmp"))
+                {
+                    var suffix = file[(path.Length + 4)..];
+                    var made = suffix.Length == 0 || (suffix[0] == '-' && suffix.Length > 1 && suffix.AsSpan(1).IndexOfAnyExceptInRange('0', '9') < 0);
+                    if (made && file != own) fs.Delete(file);
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Warning($"Could not tidy old temporary save files: {Log.Value(e.Message)}");
+            }
+        }
+    }
+
     private static bool ProcessIsRunning(int pid)
     {
         try

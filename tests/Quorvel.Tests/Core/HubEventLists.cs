@@ -7,8 +7,8 @@ using Quorvel.UI;
 
 namespace Quorvel.Tests.Core;
 
-/// <summary>The catalogues of the six hubs: event order and the raise operations named differently.</summary>
-internal static class HubCatalogue
+/// <summary>The event lists of the six hubs: event order and the raise operations named differently.</summary>
+internal static class HubEventLists
 {
     public static readonly Type[] hubs =
     [

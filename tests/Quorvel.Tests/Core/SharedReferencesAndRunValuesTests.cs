@@ -7,8 +7,8 @@ using Quorvel.Shop;
 
 namespace Quorvel.Tests.Core;
 
-/// <summary>The shared registry: references, process-wide run values, activation steps, FunctionsMaster.</summary>
-public sealed class RegistryTests : IDisposable
+/// <summary>The references ReferencesMaster publishes, the process-wide run values, activation steps, FunctionsMaster.</summary>
+public sealed class SharedReferencesAndRunValuesTests : IDisposable
 {
     private readonly HeadlessHost host = new();
 
@@ -349,7 +349,7 @@ public sealed class RegistryTests : IDisposable
     // ---------------------------------------------------------------- initial values
 
     [Fact]
-    public void Run_record_and_thresholds_start_with_the_spec_values()
+    public void Run_record_and_achievement_thresholds_start_at_their_default_values()
     {
         var d = new GameControllerData();
         Assert.Equal((0f, 0f, 0f, 0f, 60f, 60f, false, 0), (d.noRounds, d.gameTimer, d.hintTimer, d.timer, d.timePerRoundDefault, d.timePerRound, d.startTimer, d.currentRound));

@@ -3,17 +3,17 @@ using Quorvel.Core;
 
 namespace Quorvel.Tests.Core;
 
-/// <summary>The hubs declare their catalogues: events in order, delegate types, raise operations.</summary>
-public class HubCatalogueTests
+/// <summary>The hubs declare their events: in order, with their delegate types and raise operations.</summary>
+public class HubEventDeclarationTests
 {
-    public static IEnumerable<object[]> Hubs() => HubCatalogue.hubs.Select(h => new object[] { h.Name });
+    public static IEnumerable<object[]> Hubs() => HubEventLists.hubs.Select(h => new object[] { h.Name });
 
     [Fact]
-    public void GameManagerMaster_has_the_80_events_in_the_spec_order()
+    public void GameManagerMaster_declares_its_80_events_in_a_fixed_order()
     {
-        var events = HubCatalogue.EventsInOrder(typeof(GameManagerMaster)).Select(e => e.Name).ToArray();
+        var events = HubEventLists.EventsInOrder(typeof(GameManagerMaster)).Select(e => e.Name).ToArray();
         Assert.Equal(80, events.Length);
-        Assert.Equal(HubCatalogue.gameManagerMasterEvents, events);
+        Assert.Equal(HubEventLists.gameManagerMasterEvents, events);
     }
 
     [Fact]
@@ -22,7 +22,7 @@ public class HubCatalogueTests
         var delegates = typeof(GameManagerMaster).GetNestedTypes()
             .Where(t => typeof(Delegate).IsAssignableFrom(t)).Select(t => t.Name).ToHashSet();
         Assert.Equal(25, delegates.Count);
-        var used = HubCatalogue.EventsInOrder(typeof(GameManagerMaster)).Select(e => e.EventHandlerType!.Name).ToHashSet();
+        var used = HubEventLists.EventsInOrder(typeof(GameManagerMaster)).Select(e => e.EventHandlerType!.Name).ToHashSet();
         Assert.Equal(delegates.OrderBy(n => n), used.OrderBy(n => n));
     }
 
@@ -32,9 +32,9 @@ public class HubCatalogueTests
         var hub = typeof(GameManagerMaster);
         var raises = hub.GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
             .Where(m => m.Name.StartsWith("CallEvent", StringComparison.Ordinal)).Select(m => m.Name).ToList();
-        foreach (var e in HubCatalogue.EventsInOrder(hub))
+        foreach (var e in HubEventLists.EventsInOrder(hub))
         {
-            var name = HubCatalogue.RaiseName(hub, e.Name);
+            var name = HubEventLists.RaiseName(hub, e.Name);
             if (name == null) { Assert.Equal("CheckHighScoreA", e.Name); continue; }
             Assert.Contains(name, raises);
         }
@@ -49,28 +49,28 @@ public class HubCatalogueTests
 
     [Theory]
     [MemberData(nameof(Hubs))]
-    public void Each_hub_declares_its_catalogue_in_order(string hubName)
+    public void Each_hub_declares_its_events_in_order(string hubName)
     {
-        var hub = HubCatalogue.HubType(hubName);
+        var hub = HubEventLists.HubType(hubName);
         Assert.True(typeof(Quorvel.Engine.Component).IsAssignableFrom(hub), "hubs are components");
-        Assert.Equal(HubCatalogue.ExpectedEvents(hub), HubCatalogue.EventsInOrder(hub).Select(e => e.Name).ToArray());
+        Assert.Equal(HubEventLists.ExpectedEvents(hub), HubEventLists.EventsInOrder(hub).Select(e => e.Name).ToArray());
     }
 
     [Theory]
-    [MemberData(nameof(HubCatalogue.RaisableEvents), MemberType = typeof(HubCatalogue))]
+    [MemberData(nameof(HubEventLists.RaisableEvents), MemberType = typeof(HubEventLists))]
     public void Raise_operation_matches_the_event_signature(string hubName, string ev)
     {
-        var hub = HubCatalogue.HubType(hubName);
+        var hub = HubEventLists.HubType(hubName);
         var e = hub.GetEvent(ev)!;
-        var invoke = HubCatalogue.Invoke(e);
-        var raise = HubCatalogue.RaiseMethod(hub, ev);
+        var invoke = HubEventLists.Invoke(e);
+        var raise = HubEventLists.RaiseMethod(hub, ev);
         Assert.Equal(invoke.GetParameters().Select(p => p.ParameterType), raise.GetParameters().Select(p => p.ParameterType));
         Assert.Equal(invoke.ReturnType, raise.ReturnType);
         Assert.True(raise.IsPublic);
     }
 
     [Fact]
-    public void SDKMaster_asynchronous_events_are_exactly_the_spec_list()
+    public void SDKMaster_events_that_return_a_task_are_exactly_the_board_and_cloud_document_operations()
     {
         string[] expected =
         [
@@ -80,16 +80,16 @@ public class HubCatalogueTests
             "SaveToFirebaseFirestore", "UpdateFirebaseFirestore", "ReadFirebaseFirestore", "DescribeFirebaseFirestore",
             "QueryAllDocumentsFirestore", "QueryLastWeekDocumentsFirestore", "QueryLastMonthDocumentsFirestore", "QueryLastTenDocumentsFirestore",
         ];
-        var asyncEvents = HubCatalogue.EventsInOrder(typeof(SDKMaster))
-            .Where(e => HubCatalogue.Invoke(e).ReturnType == typeof(Task)).Select(e => e.Name);
+        var asyncEvents = HubEventLists.EventsInOrder(typeof(SDKMaster))
+            .Where(e => HubEventLists.Invoke(e).ReturnType == typeof(Task)).Select(e => e.Name);
         Assert.Equal(expected, asyncEvents);
     }
 
     [Fact]
     public void GameManagerMaster_asynchronous_events_are_the_two_video_adverts()
     {
-        var asyncEvents = HubCatalogue.EventsInOrder(typeof(GameManagerMaster))
-            .Where(e => HubCatalogue.Invoke(e).ReturnType == typeof(Task)).Select(e => e.Name);
+        var asyncEvents = HubEventLists.EventsInOrder(typeof(GameManagerMaster))
+            .Where(e => HubEventLists.Invoke(e).ReturnType == typeof(Task)).Select(e => e.Name);
         Assert.Equal(["ShowVideoAd", "ShowRewardedAd"], asyncEvents);
     }
 }
