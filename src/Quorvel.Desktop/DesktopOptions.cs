@@ -41,8 +41,9 @@ public sealed class DesktopOptions
           --script STEPS          play scripted input, steps separated by ';': "wait S", "click NAME",
                                   "key NAME", "type TEXT", "drag NAME DX DY" (for automated checks and screenshots)
           --speed N               run N game frames per drawn frame (1 to 20; for automated checks)
-          --server URL            use the game server at URL (http or https) instead of this computer for results, boards,
-                                  names and more ("server" in quorvel-settings.json does the same)
+          --server URL            use the game server at URL (https; plain http only on this computer) instead of this
+                                  computer for results, boards, names and more ("server" in quorvel-settings.json does
+                                  the same)
           --help                  show this text
 
         F11 toggles full screen.
