@@ -25,6 +25,7 @@ public sealed class Firebase_LeaderboardDatabaseService : Component
     public readonly string FIELD_USERNAME_ANDROID_IOS = "userName";
     /// <summary>Entries per page.</summary>
     public int numberOfRecords = 25;
+    /// <summary>Kept for a cloud that words its refusals so; the clouds here answer a post with a <see cref="BoardPost"/>.</summary>
     public const string INSUFFICIENT_PERMISSIONS = "Missing or insufficient permissions.";
     /// <summary>Kept for a cloud that cannot rank; the boards here always can.</summary>
     public const string UPDATE_QUORVEL_TO_SEE_RANKS = "Please check back in a few hours to see your rankings";
@@ -117,24 +118,20 @@ public sealed class Firebase_LeaderboardDatabaseService : Component
             }
             var cloud = Cloud;
             if (cloud == null) return;
-            try
-            {
-                await cloud.PostToBoardAsync(UserId, board, best());
-            }
-            catch (InvalidOperationException)
+            var post = await cloud.PostToBoardAsync(UserId, board, best());
+            if (post.outcome == BoardPostOutcome.NoName)
             {
                 // The cloud does not know this player's name (a new store): claim it again, then post.
-                if (await cloud.ClaimUserNameAsync(UserId, LoadPlayerData.userName ?? "") != NameClaim.Claimed) throw;
-                await cloud.PostToBoardAsync(UserId, board, best());
+                var claim = await cloud.ClaimUserNameAsync(UserId, LoadPlayerData.userName ?? "");
+                if (claim != NameClaim.Claimed)
+                {
+                    Log.Warning($"The best on the board {board} was not posted: the cloud holds no name for this player ({post.reason}), and claiming {LoadPlayerData.userName} again gave {claim}.");
+                    return;
+                }
+                post = await cloud.PostToBoardAsync(UserId, board, best());
             }
-        }
-        catch (ArgumentOutOfRangeException e)
-        {
-            Log.Warning($"The best on the board {board} was refused: {e.Message}");
-        }
-        catch (Exception e) when (e.Message == INSUFFICIENT_PERMISSIONS || e.InnerException?.Message == INSUFFICIENT_PERMISSIONS)
-        {
-            Log.Warning($"The best on the board {board} was not posted: the cloud does not let this player post ({e.Message}).");
+            if (post.outcome == BoardPostOutcome.Refused) Log.Warning($"The best on the board {board} was refused: {post.reason}");
+            else if (post.outcome == BoardPostOutcome.NoName) Log.Warning($"The best on the board {board} was not posted: the cloud still holds no name for this player ({post.reason}).");
         }
         catch (Exception e)
         {

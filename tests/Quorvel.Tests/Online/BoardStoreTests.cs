@@ -176,6 +176,33 @@ public class BoardStoreTests
         Assert.DoesNotContain(Log.recent, l => l.message.Contains("show error", StringComparison.Ordinal) || l.message.Contains("XXX", StringComparison.Ordinal));
     }
 
+    public enum PostCase { NameUnknownToTheCloud, NameTakenThere, ValueNoRunGives }
+
+    [Theory]
+    [InlineData(PostCase.NameUnknownToTheCloud, 44L, "")]
+    [InlineData(PostCase.NameTakenThere, null, "holds no name for this player")]
+    [InlineData(PostCase.ValueNoRunGives, null, "was refused: no run gives 5000 on the board WordsEntered")]
+    public void A_post_the_cloud_does_not_keep_at_once_is_claimed_again_or_logged_with_its_reason(PostCase kind, long? kept, string logged)
+    {
+        using var r = new Rig();
+        var user = LoadPlayerData.userId!;
+        if (kind == PostCase.NameTakenThere) Assert.Equal(NameClaim.Claimed, Wait(r.store.ClaimUserNameAsync("someone", "Wordsmith")));
+        LoadPlayerData.userName = "Wordsmith";
+        LoadPlayerData.hasSetUsername = true;
+        LoadPlayerData.highWords = kind == PostCase.ValueNoRunGives ? 5000 : 44;
+        r.sdk.CallEventPostToLeaderboardHighWords();
+        r.Done(Firebase_LeaderboardDatabaseService.lastPost);
+        Assert.Equal(kept, Wait(r.store.ReadOwnEntryAsync(BoardLimits.WordsEntered, user))?.value);
+        if (logged.Length == 0)
+        {
+            Assert.DoesNotContain(Log.recent, l => l.message.Contains("The best on the board", StringComparison.Ordinal));
+            return;
+        }
+        var line = Assert.Single(Log.recent, l => l.message.Contains("The best on the board WordsEntered", StringComparison.Ordinal));
+        Assert.Equal(LogLevel.Warning, line.level);
+        Assert.Contains(logged, line.message, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("  ")]
