@@ -103,7 +103,7 @@ public sealed class Firebase_LeaderboardDatabaseService : Component
     private static Task Post(string board, Func<long> best)
     {
         var post = PostNow(board, best);
-        B.lastPost = Task.WhenAll(B.lastPost, post);
+        B.lastPost = B.lastPost.IsCompleted ? post : Task.WhenAll(B.lastPost, post);
         return post;
     }
 
