@@ -96,6 +96,6 @@ public class BoardStoreBench
     public long Post()
     {
         var i = _next++ % Players;
-        return _store.PostToBoardAsync(Id(i), BoardLimits.Score, ++_values[i]).GetAwaiter().GetResult();
+        return _store.PostToBoardAsync(Id(i), BoardLimits.Score, ++_values[i]).GetAwaiter().GetResult().value;
     }
 }

@@ -226,10 +226,12 @@ public partial class GameController : Component
 
     /// <summary>
     /// Counts the run and keeps its result for the cloud (whatever the cloud does), then writes it and re-reads the
-    /// history; a failed write still lets the read show what the cloud holds.
+    /// history; a failed write still lets the read show what the cloud holds. Ends once the run's board posts have.
     /// </summary>
     private async Task SaveRunToCloud()
     {
+        // The bests this run raised are being posted already; the save is over once they are.
+        var posts = GameProcess.current.boards.lastPost;
         // The result, the run's statistics and a daily result all wait in the outbox, and go out together.
         var finished = Firebase_DatabaseService.QueueFinishedRun();
         RunStatisticsWriter.Queue(finished.id, ReferencesMaster.score, ReferencesMaster.words);
@@ -257,6 +259,7 @@ public partial class GameController : Component
         {
             Log.Warning($"Reading the last runs failed: {e.Message}");
         }
+        await posts;
     }
 
     /// <summary>Puts the controller back to idle; bound to no control by default.</summary>

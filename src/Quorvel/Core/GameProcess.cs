@@ -35,7 +35,6 @@ public sealed class GameProcess : IRuntimeState
     public readonly ShopValues shop = new();
     public readonly HistoryLists history = new();
     public readonly BoardLists boards = new();
-    public readonly BoardViewState boardViews = new();
     public readonly CloudState cloud = new();
     public readonly DailyState daily = new();
     public readonly PersistentInstances instances = new();

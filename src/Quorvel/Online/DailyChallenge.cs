@@ -153,19 +153,10 @@ public static class DailyChallenge
         var (_, kept) = await cloud.ReadDailyAsync(user, e.day);
         if (kept == result && DayKey.TryParse(e.day, out var day))
         {
-            try
-            {
-                // The store knows whether the player holds a name; one without a name has no board entry.
-                await cloud.PostToBoardAsync(user, DayKey.DailyBoard(day), result.score);
-            }
-            catch (InvalidOperationException)
-            {
-                Log.Info("The daily result is not on the day's board: the player has no name yet.");
-            }
-            catch (ArgumentException refused)
-            {
-                Log.Warning($"The daily result could not be posted to the day's board: {refused.Message}");
-            }
+            // The store knows whether the player holds a name; one without a name has no board entry.
+            var post = await cloud.PostToBoardAsync(user, DayKey.DailyBoard(day), result.score);
+            if (post.outcome == BoardPostOutcome.NoName) Log.Info("The daily result is not on the day's board: the player has no name yet.");
+            else if (post.outcome == BoardPostOutcome.Refused) Log.Warning($"The daily result could not be posted to the day's board: {post.reason}");
         }
         else Log.Info($"The daily try of {e.day} reached the cloud after another result of that day; it counts as practice.");
         box.RemoveDaily(e.day);

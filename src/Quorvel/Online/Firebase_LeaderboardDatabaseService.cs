@@ -24,7 +24,8 @@ public sealed class Firebase_LeaderboardDatabaseService : Component
     public readonly string FIELD_RANK = "rank";
     public readonly string FIELD_USERNAME_ANDROID_IOS = "userName";
     /// <summary>Entries per page.</summary>
-    public int numberOfRecords = 25;
+    public int numberOfRecords = BoardList.PageSize;
+    /// <summary>Kept for a cloud that words its refusals so; the clouds here answer a post with a <see cref="BoardPost"/>.</summary>
     public const string INSUFFICIENT_PERMISSIONS = "Missing or insufficient permissions.";
     /// <summary>Kept for a cloud that cannot rank; the boards here always can.</summary>
     public const string UPDATE_QUORVEL_TO_SEE_RANKS = "Please check back in a few hours to see your rankings";
@@ -98,10 +99,13 @@ public sealed class Firebase_LeaderboardDatabaseService : Component
     public void PostToLeaderboardHighWords() => _ = Post(BoardLimits.WordsEntered, () => LoadPlayerData.highWords);
     public void PostToLeaderboardHighWordsLength() => _ = Post(BoardLimits.WordsLength, () => LoadPlayerData.highLongestWord);
 
-    /// <summary>The last post started in this game process, for whoever must know when it is over.</summary>
-    internal static Task lastPost => B.lastPost;
-
-    private static Task Post(string board, Func<long> best) => B.lastPost = PostNow(board, best);
+    // The run's cloud save waits for every post its run raised.
+    private static Task Post(string board, Func<long> best)
+    {
+        var post = PostNow(board, best);
+        B.lastPost = B.lastPost.IsCompleted ? post : Task.WhenAll(B.lastPost, post);
+        return post;
+    }
 
     /// <summary>Posts the board's best; never fails, a failure is only logged (the next best carries the then-best value).</summary>
     internal static async Task PostNow(string board, Func<long> best)
@@ -117,24 +121,20 @@ public sealed class Firebase_LeaderboardDatabaseService : Component
             }
             var cloud = Cloud;
             if (cloud == null) return;
-            try
-            {
-                await cloud.PostToBoardAsync(UserId, board, best());
-            }
-            catch (InvalidOperationException)
+            var post = await cloud.PostToBoardAsync(UserId, board, best());
+            if (post.outcome == BoardPostOutcome.NoName)
             {
                 // The cloud does not know this player's name (a new store): claim it again, then post.
-                if (await cloud.ClaimUserNameAsync(UserId, LoadPlayerData.userName ?? "") != NameClaim.Claimed) throw;
-                await cloud.PostToBoardAsync(UserId, board, best());
+                var claim = await cloud.ClaimUserNameAsync(UserId, LoadPlayerData.userName ?? "");
+                if (claim != NameClaim.Claimed)
+                {
+                    Log.Warning($"The best on the board {board} was not posted: the cloud holds no name for this player ({post.reason}), and claiming {LoadPlayerData.userName} again gave {claim}.");
+                    return;
+                }
+                post = await cloud.PostToBoardAsync(UserId, board, best());
             }
-        }
-        catch (ArgumentOutOfRangeException e)
-        {
-            Log.Warning($"The best on the board {board} was refused: {e.Message}");
-        }
-        catch (Exception e) when (e.Message == INSUFFICIENT_PERMISSIONS || e.InnerException?.Message == INSUFFICIENT_PERMISSIONS)
-        {
-            Log.Warning($"The best on the board {board} was not posted: the cloud does not let this player post ({e.Message}).");
+            if (post.outcome == BoardPostOutcome.Refused) Log.Warning($"The best on the board {board} was refused: {post.reason}");
+            else if (post.outcome == BoardPostOutcome.NoName) Log.Warning($"The best on the board {board} was not posted: the cloud still holds no name for this player ({post.reason}).");
         }
         catch (Exception e)
         {
@@ -148,15 +148,15 @@ public sealed class Firebase_LeaderboardDatabaseService : Component
     public Task QueryHighScoresLeaderboard() => TopPage(B.highScore);
     public Task QueryHighWordsLeaderboard() => TopPage(B.highWords);
     public Task QueryWordsLengthLeaderboard() => TopPage(B.longestWord);
-    public Task QueryNext25HighScoreLeaderboard() => NextPage(B.highScore, s => s.CallEventShowLeaderboardHighScore());
-    public Task QueryNext25HighWordsLeaderboard() => NextPage(B.highWords, s => s.CallEventShowLeaderboardHighWords());
-    public Task QueryNext25WordsLengthLeaderboard() => NextPage(B.longestWord, s => s.CallEventShowLeaderboardLongestWord());
+    public Task QueryNext25HighScoreLeaderboard() => NextPage(B.highScore, PageSize);
+    public Task QueryNext25HighWordsLeaderboard() => NextPage(B.highWords, PageSize);
+    public Task QueryNext25WordsLengthLeaderboard() => NextPage(B.longestWord, PageSize);
     /// <summary>A day's board, as last read in this process.</summary>
     public static BoardList DailyList(DateOnly day) => B.Daily(day);
     /// <summary>The first page of a day's board, into that day's lists.</summary>
-    public static Task QueryDailyLeaderboard(DateOnly day, int pageSize) => TopPage(B.Daily(day), pageSize);
-    /// <summary>The next page of a day's board; <paramref name="show"/> shows the longer list.</summary>
-    public static Task QueryNext25DailyLeaderboard(DateOnly day, int pageSize, Func<Task> show) => NextPage(B.Daily(day), pageSize, show);
+    public static Task QueryDailyLeaderboard(DateOnly day) => TopPage(B.Daily(day), BoardList.PageSize);
+    /// <summary>The next page of a day's board, into that day's lists.</summary>
+    public static Task QueryNext25DailyLeaderboard(DateOnly day) => NextPage(B.Daily(day), BoardList.PageSize);
     public Task QueryPlayersHighScoreLeaderboard() => OwnEntry(B.highScore);
     public Task QueryPlayersHighWordsLeaderboard() => OwnEntry(B.highWords);
     public Task QueryPlayersLongestWordLeaderboard() => OwnEntry(B.longestWord);
@@ -183,37 +183,26 @@ public sealed class Firebase_LeaderboardDatabaseService : Component
         board.cursor = null;
         board.listEnded = false;
         Append(board, page, size);
-        board.readAtUtc = DateTime.UtcNow;
         await ReadOwn(board, cloud);
+        board.Read(Time.unscaledTimeAsDouble);
     }
 
-    /// <summary>Appends the page after the board's cursor (the top page when there is no cursor yet), then asks the
-    /// board screen to show the longer list. Does nothing while a request runs or once the list has ended.</summary>
-    internal Task NextPage(BoardList board, Func<SDKMaster, Task> show) => NextPage(board, PageSize, () => Show(show));
-
-    private static Task NextPage(BoardList board, int pageSize, Func<Task> show)
+    /// <summary>Appends the page after the board's cursor (the top page when there is no cursor yet); the task ends
+    /// once the page is in the lists. Does nothing while a request runs or once the list has ended.</summary>
+    private static Task NextPage(BoardList board, int pageSize)
     {
         if (board.loading) return board.request!;
         if (Cloud == null || board.listEnded) return Task.CompletedTask;
-        if (board.cursor == null) return board.request = ReadTopThenShow(board, pageSize, show);
-        return board.request = ReadNext(board, pageSize, show);
+        if (board.cursor == null) return board.request = ReadTop(board, pageSize);
+        return board.request = ReadNext(board, pageSize);
     }
 
-    private static async Task ReadTopThenShow(BoardList board, int pageSize, Func<Task> show)
-    {
-        await ReadTop(board, pageSize);
-        await show();
-    }
-
-    private static async Task ReadNext(BoardList board, int pageSize, Func<Task> show)
+    private static async Task ReadNext(BoardList board, int pageSize)
     {
         var size = Math.Min(pageSize, BoardList.MaxRows - board.names.Count);
         var page = await Cloud!.ReadBoardPageAsync(board.document, board.cursor, size);
         Append(board, page, size);
-        await show();
     }
-
-    private Task Show(Func<SDKMaster, Task> show) => sdkMaster.Live() is { } s ? show(s) : Task.CompletedTask;
 
     private int PageSize => Math.Clamp(numberOfRecords, 1, BoardLimits.MaxPage);
 
@@ -226,7 +215,7 @@ public sealed class Firebase_LeaderboardDatabaseService : Component
             board.values.Add(e.value);
             board.cursor = BoardCursor.After(e);
         }
-        if (page.Count < asked || board.names.Count >= BoardList.MaxRows) board.listEnded = true;
+        board.PageRead(asked, page.Count);
     }
 
     private Task OwnEntry(BoardList board)

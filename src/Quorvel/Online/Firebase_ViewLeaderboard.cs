@@ -25,13 +25,6 @@ public sealed class LeaderboardPanelParts
     public Button? next;
 }
 
-/// <summary>When each board was last read from the store in this game process, and which have no more pages.</summary>
-public sealed class BoardViewState
-{
-    public readonly Dictionary<string, double> readAt = new();
-    public readonly HashSet<string> ended = new();
-}
-
 /// <summary>
 /// The three board panels: the player's own card above a column of cards that slide in one after another.
 /// Reads the store's lists; asks the store for a page only when nothing fresh is held.
@@ -43,11 +36,6 @@ public sealed class Firebase_ViewLeaderboard : Component
     public const string StoreClosedText = "The boards on this computer can't be opened now.";
     /// <summary>What a board says while the cloud cannot be used: the scene sets the words for its kind of cloud.</summary>
     public string unreachableText = UnreachableText;
-    public const int PageSize = 25;
-    /// <summary>The store gives at most this many rows of a board.</summary>
-    public const int MaxRows = 200;
-    /// <summary>Seconds after which a board held from an earlier read is read again.</summary>
-    public const double CacheSeconds = 60;
     public const float SlideOffset = 1000;
 
     public GameObject? leaderboardHighScore, leaderboardHighWords, leaderboardLongestWord;
@@ -81,13 +69,15 @@ public sealed class Firebase_ViewLeaderboard : Component
     // Raised by every show and close: a read that completes after a later show or a close builds nothing.
     private int _ticket;
 
-    private static BoardViewState State => GameProcess.current.boardViews;
+    private static BoardLists Lists => GameProcess.current.boards;
 
     private sealed class Board
     {
         public required string key;
         public required Func<GameObject?> panel, list, playerList;
         public required Func<LeaderboardPanelParts> parts;
+        /// <summary>The store's list of this board: its freshness and whether it has ended.</summary>
+        public required Func<BoardList> board;
         public required Func<List<string>> names;
         public required Func<int> valueCount;
         public required Func<int, string> value;
@@ -109,7 +99,7 @@ public sealed class Firebase_ViewLeaderboard : Component
         new Board
         {
             key = "HighScore", panel = () => leaderboardHighScore, list = () => leaderboardCardsParentHighScore,
-            playerList = () => playerleaderboardCardsParentHighScore, parts = () => highScoreParts,
+            playerList = () => playerleaderboardCardsParentHighScore, parts = () => highScoreParts, board = () => Lists.highScore,
             names = () => Store.userNamesHighScores, valueCount = () => Store.highScores.Count,
             value = i => Text(Store.highScores[i]), sameAsAbove = i => Store.highScores[i].Equals(Store.highScores[i - 1]),
             playerValue = () => Text(Store.playersHighScore), playerRank = () => Whole(Store.playersRankingHighScore),
@@ -118,7 +108,7 @@ public sealed class Firebase_ViewLeaderboard : Component
         new Board
         {
             key = "HighWords", panel = () => leaderboardHighWords, list = () => leaderboardCardsParentHighWords,
-            playerList = () => playerleaderboardCardsParentHighWords, parts = () => highWordsParts,
+            playerList = () => playerleaderboardCardsParentHighWords, parts = () => highWordsParts, board = () => Lists.highWords,
             names = () => Store.userNamesHighWords, valueCount = () => Store.highWords.Count,
             value = i => Text(Store.highWords[i]), sameAsAbove = i => Store.highWords[i].Equals(Store.highWords[i - 1]),
             playerValue = () => Text(Store.playersHighWords), playerRank = () => Whole(Store.playersRankingHighWords),
@@ -127,7 +117,7 @@ public sealed class Firebase_ViewLeaderboard : Component
         new Board
         {
             key = "LongestWord", panel = () => leaderboardLongestWord, list = () => leaderboardCardsParentLongestWords,
-            playerList = () => playerleaderboardCardsParentLongestWords, parts = () => longestWordParts,
+            playerList = () => playerleaderboardCardsParentLongestWords, parts = () => longestWordParts, board = () => Lists.longestWord,
             names = () => Store.userNamesLongestWords, valueCount = () => Store.highLongestWords.Count,
             value = i => Text(Store.highLongestWords[i]), sameAsAbove = i => Store.highLongestWords[i].Equals(Store.highLongestWords[i - 1]),
             playerValue = () => Text(Store.playersLongestWord), playerRank = () => Whole(Store.playersRankingLongestWords),
@@ -137,12 +127,12 @@ public sealed class Firebase_ViewLeaderboard : Component
         {
             // The key is the day's board name, set as the board opens.
             key = DayKey.DailyBoardPrefix, panel = () => leaderboardDaily, list = () => leaderboardCardsParentDaily,
-            playerList = () => playerleaderboardCardsParentDaily, parts = () => dailyParts,
+            playerList = () => playerleaderboardCardsParentDaily, parts = () => dailyParts, board = () => DailyList,
             names = () => DailyList.names, valueCount = () => DailyList.values.Count,
             value = i => Text(DailyList.values[i]), sameAsAbove = i => DailyList.values[i] == DailyList.values[i - 1],
             playerValue = () => Text(DailyList.playersValue), playerRank = () => DailyList.playersRank,
-            query = _ => Store.QueryDailyLeaderboard(dailyDay, PageSize),
-            next = _ => Store.QueryNext25DailyLeaderboard(dailyDay, PageSize, () => Manager(Daily, forceQuery: false)),
+            query = _ => Store.QueryDailyLeaderboard(dailyDay),
+            next = _ => Store.QueryNext25DailyLeaderboard(dailyDay),
         },
     ];
 
@@ -208,9 +198,6 @@ public sealed class Firebase_ViewLeaderboard : Component
     public Task RetryDaily() => Manager(Daily, forceQuery: true);
     public Task Next25Daily() => Next25(Daily);
 
-    private bool Fresh(Board b) =>
-        State.readAt.TryGetValue(b.key, out var at) && Time.unscaledTimeAsDouble - at <= CacheSeconds;
-
     private async Task Manager(Board b, bool forceQuery)
     {
         var ticket = ++_ticket;
@@ -224,7 +211,7 @@ public sealed class Firebase_ViewLeaderboard : Component
         parts.next?.gameObject.SetActive(false);
 
         // A page the player asked for has just been added to the lists: show them as they are.
-        var query = !b.appending && (forceQuery || b.names().Count <= 1 || !Fresh(b));
+        var query = !b.appending && (forceQuery || b.names().Count <= 1 || !b.board().Fresh(Time.unscaledTimeAsDouble));
         if (query && sdkMaster.Live() is { } sdk)
         {
             SpinLoader(true);
@@ -249,8 +236,6 @@ public sealed class Firebase_ViewLeaderboard : Component
                 if (ticket == _ticket) ShowProblem(b, CloudPresence.offline);
                 return;
             }
-            State.readAt[b.key] = Time.unscaledTimeAsDouble;
-            State.ended.Remove(b.key);
             if (ticket != _ticket) return;
         }
         DestroyCards();
@@ -266,11 +251,14 @@ public sealed class Firebase_ViewLeaderboard : Component
         var parts = b.parts();
         if (parts.next != null) parts.next.interactable = false;
         var before = b.count;
+        var endedBefore = b.board().ended;
         SpinLoader(true);
         b.appending = true;
         try
         {
             await b.next(sdk);
+            // The page is in the store's lists: the longer list is drawn again, as the page came back.
+            if (b.count != before || (b.board().ended && !endedBefore)) await Manager(b, forceQuery: false);
         }
         catch (Exception e)
         {
@@ -286,7 +274,6 @@ public sealed class Firebase_ViewLeaderboard : Component
             b.pageLoading = false;
             if (parts.next != null) parts.next.interactable = true;
         }
-        if (b.count - before < PageSize) State.ended.Add(b.key);
         if (_sequenceBoard != b) SpinLoader(false);
         ShowFooter(b);
     }
@@ -303,14 +290,12 @@ public sealed class Firebase_ViewLeaderboard : Component
         parts.problem?.SetActive(true);
     }
 
-    private bool Ended(Board b) => b.count % PageSize != 0 || b.count >= MaxRows || State.ended.Contains(b.key);
-
     private void ShowFooter(Board b)
     {
         var parts = b.parts();
         var n = b.count;
         parts.emptyState?.SetActive(n == 0);
-        var ended = Ended(b);
+        var ended = b.board().ended;
         parts.endOfList?.SetActive(n > 0 && ended);
         parts.next?.gameObject.SetActive(n > 0 && !ended);
     }

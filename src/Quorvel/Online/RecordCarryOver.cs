@@ -32,30 +32,22 @@ internal static class RecordCarryOver
         foreach (var (board, best) in bests)
         {
             if (best <= 0) continue;
-            try
+            if (await cloud.ReadOwnEntryAsync(board, user) is { } held && held.value >= best) continue;
+            var post = await cloud.PostToBoardAsync(user, board, best);
+            if (post.outcome == BoardPostOutcome.NoName && !claimed)
             {
-                if (await cloud.ReadOwnEntryAsync(board, user) is { } held && held.value >= best) continue;
-                try
+                // The cloud does not know the name yet.
+                if (await cloud.ClaimUserNameAsync(user, name) != NameClaim.Claimed)
                 {
-                    await cloud.PostToBoardAsync(user, board, best);
+                    LetNameGo(name);
+                    return;
                 }
-                catch (InvalidOperationException) when (!claimed)
-                {
-                    // The cloud does not know the name yet.
-                    if (await cloud.ClaimUserNameAsync(user, name) != NameClaim.Claimed)
-                    {
-                        LetNameGo(name);
-                        return;
-                    }
-                    claimed = true;
-                    await cloud.WriteUserRecordAsync(user, new UserRecord("", "", "", name));
-                    await cloud.PostToBoardAsync(user, board, best);
-                }
+                claimed = true;
+                await cloud.WriteUserRecordAsync(user, new UserRecord("", "", "", name));
+                post = await cloud.PostToBoardAsync(user, board, best);
             }
-            catch (ArgumentOutOfRangeException e)
-            {
-                Log.Warning($"The best on the board {board} was refused: {e.Message}");
-            }
+            if (post.outcome == BoardPostOutcome.Refused) Log.Warning($"The best on the board {board} was refused: {post.reason}");
+            else if (post.outcome == BoardPostOutcome.NoName) Log.Warning($"The best on the board {board} was not posted: the cloud still holds no name for this player ({post.reason}).");
         }
     }
 

@@ -91,10 +91,11 @@ public interface ICloudService
     // ---- leaderboards and user names ----
 
     /// <summary>Keeps <paramref name="value"/> on <paramref name="board"/> for the player, under the name the player
-    /// claimed, when it beats the player's entry; returns the value the board then holds. Refused (the task fails
-    /// with <see cref="ArgumentOutOfRangeException"/>) for a value no run can give, and with
-    /// <see cref="InvalidOperationException"/> for a player who has no name.</summary>
-    Task<long> PostToBoardAsync(string userId, string board, long value);
+    /// claimed, when it beats the player's entry; the answer holds the value the board then keeps. A player who has
+    /// no name yet, and a value no run can give, are answers too (<see cref="BoardPostOutcome"/>): the task fails
+    /// only when the cloud cannot be asked (<see cref="CloudUnavailableException"/>), or for a board that does not
+    /// exist (<see cref="ArgumentException"/>).</summary>
+    Task<BoardPost> PostToBoardAsync(string userId, string board, long value);
 
     /// <summary>Up to <paramref name="limit"/> entries (at most <see cref="BoardLimits.MaxPage"/>), best first, ties by
     /// player id; after <paramref name="after"/> when given, else from the top.</summary>
@@ -145,6 +146,26 @@ public readonly record struct BoardEntry(string userId, string userName, long va
 public readonly record struct BoardCursor(long value, string userId)
 {
     public static BoardCursor After(BoardEntry e) => new(e.value, e.userId);
+}
+
+/// <summary>How a board post went.</summary>
+public enum BoardPostOutcome
+{
+    /// <summary>The board holds the player's entry: the value posted, or the higher one it had.</summary>
+    Kept = 0,
+    /// <summary>The cloud knows no name for this player: only a named player has entries.</summary>
+    NoName = 1,
+    /// <summary>No run gives the value on this board; the entry is as it was.</summary>
+    Refused = 2,
+}
+
+/// <summary>The answer to a board post: how it went, the value the board holds for the player once
+/// <see cref="BoardPostOutcome.Kept"/> (0 otherwise), and, when it was not kept, the cloud's reason in words.</summary>
+public readonly record struct BoardPost(BoardPostOutcome outcome, long value, string reason = "")
+{
+    public static BoardPost Kept(long value) => new(BoardPostOutcome.Kept, value);
+    public static BoardPost NoName(string reason) => new(BoardPostOutcome.NoName, 0, reason);
+    public static BoardPost Refused(string reason) => new(BoardPostOutcome.Refused, 0, reason);
 }
 
 /// <summary>How a name claim went.</summary>

@@ -52,12 +52,11 @@ public sealed partial class EmbeddedCloudStore
         if (!BoardLimits.IsBoard(board)) throw new ArgumentException($"there is no board \"{board}\"", nameof(board));
     }
 
-    public Task<long> PostToBoardAsync(string userId, string board, long value)
+    public Task<BoardPost> PostToBoardAsync(string userId, string board, long value)
     {
         RequireUser(userId);
         RequireBoard(board);
-        if (!boardLimits.Allows(board, value))
-            return Task.FromException<long>(new ArgumentOutOfRangeException(nameof(value), value, $"no run gives {value} on the board {board}"));
+        if (!boardLimits.Allows(board, value)) return Task.FromResult(BoardPost.Refused($"no run gives {value} on the board {board}"));
         return Run(c =>
         {
             using var cmd = c.CreateCommand();
@@ -72,7 +71,7 @@ public sealed partial class EmbeddedCloudStore
             cmd.Parameters.AddWithValue("$u", userId);
             cmd.Parameters.AddWithValue("$v", value);
             var kept = cmd.ExecuteScalar();
-            return kept is long v ? v : throw new InvalidOperationException("a player posts to the boards only once they hold a name");
+            return kept is long v ? BoardPost.Kept(v) : BoardPost.NoName("a player posts to the boards only once they hold a name");
         });
     }
 

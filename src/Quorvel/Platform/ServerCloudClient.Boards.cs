@@ -22,7 +22,7 @@ public sealed partial class ServerCloudClient
         if (!BoardLimits.IsBoard(board)) throw new ArgumentException($"there is no board \"{board}\"", nameof(board));
     }
 
-    public async Task<long> PostToBoardAsync(string userId, string board, long value)
+    public async Task<BoardPost> PostToBoardAsync(string userId, string board, long value)
     {
         RequireUser(userId);
         RequireBoard(board);
@@ -34,16 +34,16 @@ public sealed partial class ServerCloudClient
         switch (answer.StatusCode)
         {
             case HttpStatusCode.BadRequest:
-                throw new ArgumentOutOfRangeException(nameof(value), value, (await Refusal(answer, $"keep {value} on the board {board}").ConfigureAwait(false)).Message);
+                return BoardPost.Refused((await Refusal(answer, $"keep {value} on the board {board}").ConfigureAwait(false)).Message);
             case HttpStatusCode.Conflict:
-                throw new InvalidOperationException((await Refusal(answer, "post for a player without a name").ConfigureAwait(false)).Message);
+                return BoardPost.NoName((await Refusal(answer, "post for a player without a name").ConfigureAwait(false)).Message);
         }
         await Expect(answer, $"post to the board {board}").ConfigureAwait(false);
         var kept = (await ReadAnswer<PostAnswer>(answer, $"post to the board {board}").ConfigureAwait(false)).value;
         // The board keeps the higher value, so what it holds is at least what was posted.
         if (kept < value || !BoardLimits.Game.Allows(board, kept))
             throw new CloudUnavailableException($"the game server's answer to a post on the board {board} holds a value no run gives");
-        return kept;
+        return BoardPost.Kept(kept);
     }
 
     public async Task<IReadOnlyList<BoardEntry>> ReadBoardPageAsync(string board, BoardCursor? after, int limit)

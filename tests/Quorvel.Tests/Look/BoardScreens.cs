@@ -44,7 +44,19 @@ internal static class BoardScreens
             LoadPlayerData.userName = names[Math.Min(4, entries - 1)];
             Store.playersUserName = LoadPlayerData.userName;
         }
-        Task Read() => failing ? Task.FromException(new InvalidOperationException("the store is locked")) : Task.CompletedTask;
+        var list = board switch
+        {
+            Board.HighScore => GameProcess.current.boards.highScore,
+            Board.HighWords => GameProcess.current.boards.highWords,
+            _ => GameProcess.current.boards.longestWord,
+        };
+        // As the store leaves a list it read: ended when its last page came back short.
+        Task Read()
+        {
+            if (failing) return Task.FromException(new InvalidOperationException("the store is locked"));
+            list.listEnded = names.Count % Quorvel.Online.BoardList.PageSize != 0;
+            return Task.CompletedTask;
+        }
         switch (board)
         {
             case Board.HighScore: sdk.QueryHighScoresLeaderboard += Read; _ = sdk.CallEventShowLeaderboardHighScore(); break;

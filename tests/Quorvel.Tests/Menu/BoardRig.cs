@@ -41,8 +41,33 @@ internal sealed class BoardRig : IDisposable
         }
     }
 
-    private Task Query() { queries++; return onQuery?.Invoke() ?? Task.CompletedTask; }
-    private Task Next() { pages++; return onNext?.Invoke() ?? Task.CompletedTask; }
+    // As the store leaves a list it read: fresh, and ended when its last page came back short.
+    private async Task Query()
+    {
+        queries++;
+        if (onQuery != null) await onQuery();
+        list.listEnded = names.Count % BoardList.PageSize != 0;
+        list.PageRead(BoardList.PageSize, BoardList.PageSize);
+        list.Read(Time.unscaledTimeAsDouble);
+    }
+
+    private async Task Next()
+    {
+        pages++;
+        var before = names.Count;
+        if (onNext != null) await onNext();
+        list.PageRead(BoardList.PageSize, names.Count - before);
+    }
+
+    /// <summary>The store's list of this board.</summary>
+    public BoardList list
+    {
+        get
+        {
+            var boards = Quorvel.Core.GameProcess.current.boards;
+            return kind switch { BoardKind.HighScore => boards.highScore, BoardKind.HighWords => boards.highWords, _ => boards.longestWord };
+        }
+    }
 
     public string panel => kind switch { BoardKind.HighScore => "LeaderboardHSPanel", BoardKind.HighWords => "LeaderboardHWPanel", _ => "LeaderboardLWPanel" };
     public string showButton => kind switch { BoardKind.HighScore => "SHOW_FBFS_HIGH_SCORE_LEADERBOARD", BoardKind.HighWords => "SHOW_FBFS_HIGH_WORDS_LEADERBOARD", _ => "SHOW_FBFS_HIGH_WORDS_LENGTH_LEADERBOARD" };
@@ -80,10 +105,8 @@ internal sealed class BoardRig : IDisposable
     {
         LoadPlayerData.userName = name;
         Store.playersUserName = name;
-        var boards = Quorvel.Core.GameProcess.current.boards;
-        var board = kind switch { BoardKind.HighScore => boards.highScore, BoardKind.HighWords => boards.highWords, _ => boards.longestWord };
-        board.playersValue = value;
-        board.playersRank = rank;
+        list.playersValue = value;
+        list.playersRank = rank;
     }
 
     /// <summary>Opens the leaderboards tab and then the board.</summary>

@@ -101,10 +101,10 @@ public class LeaderboardViewTests
         using var r = new BoardRig();
         r.onQuery = () => { r.AddDescending(25); return Task.CompletedTask; };
         var pageSizes = new Queue<int>(new[] { 25, 10 });
-        r.onNext = async () =>
+        r.onNext = () =>
         {
             r.AddDescending(pageSizes.Dequeue());
-            await ReferencesMaster.sdkMaster!.CallEventShowLeaderboardHighScore();
+            return Task.CompletedTask;
         };
         r.Player("P031", value: 1);
         r.Open();
@@ -142,7 +142,6 @@ public class LeaderboardViewTests
         {
             await pending.Task;
             r.AddDescending(25);
-            await ReferencesMaster.sdkMaster!.CallEventShowLeaderboardHighScore();
         };
         r.Open();
         r.Settle();
@@ -228,7 +227,7 @@ public class LeaderboardViewTests
         _ = ReferencesMaster.sdkMaster!.CallEventShowLeaderboardHighScore();
         r.Settle();
         Assert.Equal(1, r.queries);
-        r.m.host.StepSeconds((float)Firebase_ViewLeaderboard.CacheSeconds + 1);
+        r.m.host.StepSeconds((float)Quorvel.Online.BoardList.FreshSeconds + 1);
         _ = ReferencesMaster.sdkMaster!.CallEventShowLeaderboardHighScore();
         r.Settle();
         Assert.Equal(2, r.queries);

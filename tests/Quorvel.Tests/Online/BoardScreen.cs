@@ -36,6 +36,6 @@ internal static class BoardScreen
         var view = g.host.runtime.scenes.activeScene.AllObjects().Select(o => o.GetComponent<Firebase_ViewLeaderboard>()).First(v => v != null)!;
         Assert.True(g.host.Click("SHOW_FBFS_HIGH_SCORE_LEADERBOARD"), "the score board could not be opened");
         Assert.True(g.host.StepUntilDone(() => Cards(g, "Cards").Count >= cards), "the board's cards did not come");
-        g.host.StepSeconds((Firebase_ViewLeaderboard.PageSize + 1) * view.animationStartDelay + view.moveDuration + 0.3f);
+        g.host.StepSeconds((BoardList.PageSize + 1) * view.animationStartDelay + view.moveDuration + 0.3f);
     }
 }

@@ -41,6 +41,9 @@ public class BoardStoreTests
             }
         }
 
+        /// <summary>Every board post this rig's game process started.</summary>
+        public Task posts => g.rt.State<GameProcess>().boards.lastPost;
+
         public void Done(Task t) => Assert.True(g.host.StepUntilDone(() => t.IsCompleted), "the board request did not end");
 
         public void Dispose() => g.Dispose();
@@ -81,7 +84,7 @@ public class BoardStoreTests
     }
 
     [Fact]
-    public void Next_pages_follow_the_cursor_one_request_at_a_time_and_a_short_page_ends_the_list()
+    public void Next_pages_follow_the_cursor_one_request_at_a_time_a_short_page_ends_the_list_and_the_store_calls_no_screen()
     {
         using var r = new Rig();
         r.Players(60, i => 1000 - i, BoardLimits.WordsEntered);
@@ -107,7 +110,8 @@ public class BoardStoreTests
         var all = Firebase_LeaderboardDatabaseService.highWords;
         Assert.Equal(Enumerable.Range(0, 60).Select(i => (long)(1000 - i)), all);
         Assert.Equal(60, Firebase_LeaderboardDatabaseService.userNamesHighWords.Distinct().Count());
-        Assert.Equal(3, shows);
+        // The store shows nothing itself: the board screen draws the page it awaited.
+        Assert.Equal(0, shows);
 
         // The list has ended: no more reads.
         reads = r.cloud.pageReads;
@@ -152,7 +156,7 @@ public class BoardStoreTests
         LoadPlayerData.userName = "";
         LoadPlayerData.highWords = 44;
         r.sdk.CallEventPostToLeaderboardHighWords();
-        r.Done(Firebase_LeaderboardDatabaseService.lastPost);
+        r.Done(r.posts);
         Assert.Equal("Wordsmith", LoadPlayerData.userName);
         Assert.Equal(44, Wait(r.store.ReadOwnEntryAsync(BoardLimits.WordsEntered, user))!.Value.value);
     }
@@ -167,13 +171,40 @@ public class BoardStoreTests
         LoadPlayerData.highScore = 1234;
         r.cloud.failWrites = true;
         r.sdk.CallEventPostToLeaderboardHighScore();
-        r.Done(Firebase_LeaderboardDatabaseService.lastPost);
+        r.Done(r.posts);
         Assert.Equal((BoardLimits.Score, 1234L), Assert.Single(r.cloud.posts));
         var line = Assert.Single(Log.recent, l => l.message.Contains("could not be posted", StringComparison.Ordinal));
         Assert.Equal(LogLevel.Warning, line.level);
         Assert.Contains("The best on the board Score", line.message, StringComparison.Ordinal);
         Assert.Contains("post failed", line.message, StringComparison.Ordinal);
         Assert.DoesNotContain(Log.recent, l => l.message.Contains("show error", StringComparison.Ordinal) || l.message.Contains("XXX", StringComparison.Ordinal));
+    }
+
+    public enum PostCase { NameUnknownToTheCloud, NameTakenThere, ValueNoRunGives }
+
+    [Theory]
+    [InlineData(PostCase.NameUnknownToTheCloud, 44L, "")]
+    [InlineData(PostCase.NameTakenThere, null, "holds no name for this player")]
+    [InlineData(PostCase.ValueNoRunGives, null, "was refused: no run gives 5000 on the board WordsEntered")]
+    public void A_post_the_cloud_does_not_keep_at_once_is_claimed_again_or_logged_with_its_reason(PostCase kind, long? kept, string logged)
+    {
+        using var r = new Rig();
+        var user = LoadPlayerData.userId!;
+        if (kind == PostCase.NameTakenThere) Assert.Equal(NameClaim.Claimed, Wait(r.store.ClaimUserNameAsync("someone", "Wordsmith")));
+        LoadPlayerData.userName = "Wordsmith";
+        LoadPlayerData.hasSetUsername = true;
+        LoadPlayerData.highWords = kind == PostCase.ValueNoRunGives ? 5000 : 44;
+        r.sdk.CallEventPostToLeaderboardHighWords();
+        r.Done(r.posts);
+        Assert.Equal(kept, Wait(r.store.ReadOwnEntryAsync(BoardLimits.WordsEntered, user))?.value);
+        if (logged.Length == 0)
+        {
+            Assert.DoesNotContain(Log.recent, l => l.message.Contains("The best on the board", StringComparison.Ordinal));
+            return;
+        }
+        var line = Assert.Single(Log.recent, l => l.message.Contains("The best on the board WordsEntered", StringComparison.Ordinal));
+        Assert.Equal(LogLevel.Warning, line.level);
+        Assert.Contains(logged, line.message, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -189,7 +220,7 @@ public class BoardStoreTests
         LoadPlayerData.hasSetUsername = true;
         LoadPlayerData.userName = "";
         r.sdk.CallEventPostToLeaderboardHighScore();
-        r.Done(Firebase_LeaderboardDatabaseService.lastPost);
+        r.Done(r.posts);
         Assert.Equal("", LoadPlayerData.userName);
         Assert.Empty(r.cloud.posts);
     }
@@ -222,8 +253,11 @@ public partial class RunHistoryTests
         var next = 0;
         PlayRun(g, 3, ref next);
 
-        Assert.True(g.host.StepUntilDone(() => BoardStoreTests.OwnEntries(cloud, user).All(e => e != null)), "the run's bests did not reach the boards");
-        var mine = BoardStoreTests.OwnEntries(cloud, user).Select(e => e!.Value).ToArray();
+        // The run's cloud save ends once its posts have: the boards hold the bests now.
+        Assert.True(g.host.StepUntilDone(() => g.controller.cloudSave is { IsCompleted: true }, 60), "the run's cloud steps did not end");
+        var entries = BoardStoreTests.OwnEntries(cloud, user);
+        Assert.All(entries, e => Assert.NotNull(e));
+        var mine = entries.Select(e => e!.Value).ToArray();
         Assert.Equal(new long[] { LoadPlayerData.highScore, LoadPlayerData.highWords, LoadPlayerData.highLongestWord }, mine.Select(e => e.value));
         Assert.Equal(3, mine[1].value);
         Assert.All(mine, e => Assert.Equal(("Wordsmith", 1), (e.userName, e.rank)));

@@ -29,8 +29,8 @@ public abstract partial class CloudContractTests
     {
         var c = await Opened();
         await Named(c, "u1", "Alice");
-        Assert.Equal(500, await c.PostToBoardAsync("u1", S, 500));
-        await Assert.ThrowsAsync<InvalidOperationException>(() => c.PostToBoardAsync("u2", S, 900));
+        Assert.Equal(BoardPost.Kept(500), await c.PostToBoardAsync("u1", S, 500));
+        Assert.Equal(BoardPostOutcome.NoName, (await c.PostToBoardAsync("u2", S, 900)).outcome);
         await Named(c, "u2", "Bob");
         await c.PostToBoardAsync("u2", S, 900);
 
@@ -47,9 +47,9 @@ public abstract partial class CloudContractTests
         var c = await Opened();
         await Named(c, "u1", "Alice");
         await c.PostToBoardAsync("u1", W, 50);
-        Assert.Equal(50, await c.PostToBoardAsync("u1", W, 30));
+        Assert.Equal(BoardPost.Kept(50), await c.PostToBoardAsync("u1", W, 30));
         Assert.Equal(50, (await c.ReadOwnEntryAsync(W, "u1"))!.Value.value);
-        Assert.Equal(70, await c.PostToBoardAsync("u1", W, 70));
+        Assert.Equal(BoardPost.Kept(70), await c.PostToBoardAsync("u1", W, 70));
         Assert.Equal(70, (await c.ReadOwnEntryAsync(W, "u1"))!.Value.value);
     }
 
@@ -69,11 +69,13 @@ public abstract partial class CloudContractTests
         await Named(c, "u1", "Alice");
         if (allowed)
         {
-            Assert.Equal(value, await c.PostToBoardAsync("u1", board, value));
+            Assert.Equal(BoardPost.Kept(value), await c.PostToBoardAsync("u1", board, value));
             return;
         }
         await c.PostToBoardAsync("u1", board, 0);
-        await Assert.ThrowsAsync<ArgumentOutOfRangeException>(() => c.PostToBoardAsync("u1", board, value));
+        var refused = await c.PostToBoardAsync("u1", board, value);
+        Assert.Equal((BoardPostOutcome.Refused, 0L), (refused.outcome, refused.value));
+        Assert.Contains(board, refused.reason, StringComparison.Ordinal);
         Assert.Equal(0, (await c.ReadOwnEntryAsync(board, "u1"))!.Value.value);
     }
 
@@ -215,7 +217,7 @@ public abstract partial class CloudContractTests
     {
         var c = await Opened();
         Assert.Equal(NameClaim.Refused, await c.ClaimUserNameAsync("u1", name));
-        await Assert.ThrowsAsync<InvalidOperationException>(() => c.PostToBoardAsync("u1", S, 1));
+        Assert.Equal(BoardPostOutcome.NoName, (await c.PostToBoardAsync("u1", S, 1)).outcome);
     }
 
     [SkippableFact]

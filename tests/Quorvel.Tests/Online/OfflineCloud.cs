@@ -14,7 +14,7 @@ internal sealed class OfflineCloud : ICloudService
     public Task WriteRunResultAsync(string userId, RunResult result) => Refused();
     public Task<IReadOnlyList<RunResult>> ReadLatestRunsAsync(string userId, int limit) => Task.FromException<IReadOnlyList<RunResult>>(new CloudUnavailableException("offline"));
     public Task<IReadOnlyList<RunResult>> ReadRunsSinceAsync(string userId, DateTime sinceUtc) => Task.FromException<IReadOnlyList<RunResult>>(new CloudUnavailableException("offline"));
-    public Task<long> PostToBoardAsync(string userId, string board, long value) => Task.FromException<long>(new CloudUnavailableException("offline"));
+    public Task<BoardPost> PostToBoardAsync(string userId, string board, long value) => Task.FromException<BoardPost>(new CloudUnavailableException("offline"));
     public Task<IReadOnlyList<BoardEntry>> ReadBoardPageAsync(string board, BoardCursor? after, int limit) => Task.FromException<IReadOnlyList<BoardEntry>>(new CloudUnavailableException("offline"));
     public Task<BoardEntry?> ReadOwnEntryAsync(string board, string userId) => Task.FromException<BoardEntry?>(new CloudUnavailableException("offline"));
     public Task<NameClaim> ClaimUserNameAsync(string userId, string userName) => Task.FromException<NameClaim>(new CloudUnavailableException("offline"));

@@ -59,10 +59,10 @@ internal sealed class SwitchableCloud : ICloudService
         return _inner.ReadRunsSinceAsync(userId, sinceUtc);
     }
 
-    public Task<long> PostToBoardAsync(string userId, string board, long value)
+    public Task<BoardPost> PostToBoardAsync(string userId, string board, long value)
     {
         posts.Add((board, value));
-        return failWrites ? Task.FromException<long>(new CloudUnavailableException("post failed")) : _inner.PostToBoardAsync(userId, board, value);
+        return failWrites ? Task.FromException<BoardPost>(new CloudUnavailableException("post failed")) : _inner.PostToBoardAsync(userId, board, value);
     }
 
     public async Task<IReadOnlyList<BoardEntry>> ReadBoardPageAsync(string board, BoardCursor? after, int limit)

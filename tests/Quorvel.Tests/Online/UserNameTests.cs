@@ -69,7 +69,7 @@ public class UserNameTests
         Assert.False(LoadPlayerData.hasSetUsername);
         Assert.True(g.host.Get<Button>("UsernameSubmitButton").interactable);
         // Nothing was claimed: the player still cannot post.
-        Assert.ThrowsAny<Exception>(() => Wait(Firebase_Config.dbInstance!.PostToBoardAsync(LoadPlayerData.userId!, BoardLimits.Score, 1)));
+        Assert.Equal(BoardPostOutcome.NoName, Wait(Firebase_Config.dbInstance!.PostToBoardAsync(LoadPlayerData.userId!, BoardLimits.Score, 1)).outcome);
     }
 
     [Fact]

@@ -240,8 +240,10 @@ public abstract class TwoGamesOneServerTests : IAsyncLifetime
             {
                 // A value the board takes, so what refuses it is whose entry it is.
                 var higher = Math.Min(results[other.name].Max() + 1000, BoardLimits.Game.MaxValue(board)!.Value);
-                var refused = Assert.ThrowsAny<AggregateException>(() => Wait(game.client!.PostToBoardAsync(otherId, board, higher)));
-                Assert.True(refused.InnerException is CloudUnavailableException or InvalidOperationException, refused.InnerException?.ToString());
+                // The other's id signs in a new player of this game's own, who holds no name: nothing is kept.
+                BoardPost? post = null;
+                var failed = Record.Exception(() => post = Wait(game.client!.PostToBoardAsync(otherId, board, higher)));
+                Assert.True(failed?.InnerException is CloudUnavailableException || post?.outcome == BoardPostOutcome.NoName, failed?.ToString() ?? post.ToString());
                 using var put = new HttpRequestMessage(HttpMethod.Put, $"v1/boards/{Uri.EscapeDataString(board)}/players/{Uri.EscapeDataString(otherId)}")
                 {
                     Content = new StringContent($"{{\"value\":{higher}}}", System.Text.Encoding.UTF8, "application/json"),
