@@ -16,7 +16,7 @@ public class AccessibilityEffectTests
 {
     private static GameHost Playing(Action<AccessibilitySettings> settings)
     {
-        var g = WordGameRunTests.FixtureGame();
+        var g = GameFixtures.FixtureGame();
         AccessibilitySettings.current.Change(settings);
         g.StartGame();
         g.host.StepSeconds(1);

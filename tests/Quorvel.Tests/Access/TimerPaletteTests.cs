@@ -89,7 +89,7 @@ public class TimerPaletteTests
 
     private static (GameHost g, Image bar, float total) HeldClock(bool safe)
     {
-        var g = WordGameRunTests.FixtureGame();
+        var g = GameFixtures.FixtureGame();
         if (safe) AccessibilitySettings.current.Change(s => s.colourBlindTimer = true);
         g.StartGame();
         g.host.StepSeconds(3);

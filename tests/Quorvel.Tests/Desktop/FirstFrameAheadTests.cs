@@ -18,7 +18,7 @@ public sealed class FirstFrameAheadTests
     {
         List<string> inline;
         int inlineFrames;
-        using (var g = WordGameRunTests.OfflineFixtureGame())
+        using (var g = GameFixtures.OfflineFixtureGame())
         {
             g.rt.scenes.LoadScene(scene);
             for (var i = 0; i < frames; i++) g.rt.Tick(0);
@@ -26,7 +26,7 @@ public sealed class FirstFrameAheadTests
             inlineFrames = g.rt.time.frameCount;
         }
 
-        using (var g = WordGameRunTests.OfflineFixtureGame())
+        using (var g = GameFixtures.OfflineFixtureGame())
         {
             var seen = new List<int>();
             var before = false;

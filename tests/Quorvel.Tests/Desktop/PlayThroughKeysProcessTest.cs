@@ -88,7 +88,7 @@ public sealed partial class PlayThroughProcessTest
             m.Settle();
             n["Q_YE_LeaveButton"] = Count(m.host, "Q_YE_LeaveButton");
         }
-        using (var g = WordGameRunTests.FixtureGame())
+        using (var g = GameFixtures.FixtureGame())
         {
             g.StartGame();
             foreach (var card in new[] { "C_MM_Next", "C_HM_Next", "C_FM_Results" })

@@ -209,7 +209,7 @@ public sealed partial class PlayThroughProcessTest : IDisposable
             at["Q_YE_LeaveButton"] = Fill(m.host.Get("Q_YE_LeaveButton"));
             at["Q_YE_LeaveButton.click"] = Centre(m.host.Get("Q_YE_LeaveButton"));
         }
-        using (var g = WordGameRunTests.FixtureGame())
+        using (var g = GameFixtures.FixtureGame())
         {
             g.StartGame();
             foreach (var card in new[] { "C_MM_Next", "C_HM_Next", "C_FM_Results" })

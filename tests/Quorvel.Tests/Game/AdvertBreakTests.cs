@@ -22,7 +22,7 @@ public class AdvertBreakTests
 
     private static GameHost LastLife(IAdvertSource? source = null)
     {
-        var g = WordGameRunTests.FixtureGame();
+        var g = GameFixtures.FixtureGame();
         if (source != null) AdvertSources.source = source;
         g.host.LoadScene(MainMenuSceneBuilder.SceneName);
         LoadPlayerData.playerLifes = 1;
@@ -80,7 +80,7 @@ public class AdvertBreakTests
     [Fact]
     public void A_restart_with_lives_left_shows_no_break_card()
     {
-        var g = WordGameRunTests.FixtureGame();
+        var g = GameFixtures.FixtureGame();
         using (g)
         {
             g.StartGame();
@@ -105,7 +105,7 @@ public class AdvertBreakTests
     public void Adverts_are_personalised_only_when_the_player_agreed_and_tracking_is_on(bool agreed, bool tracking, string npa)
     {
         var source = new RecordingAdvertSource(RecordingAdvertSource.Advert("Headline"));
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         AdvertSources.source = source;
         PlatformServices.advertisingId = new Tracking(tracking);
         g.host.LoadScene(MainMenuSceneBuilder.SceneName);

@@ -23,7 +23,7 @@ public class AdvertSlotTests
 {
     private static GameHost Game(IAdvertSource? source = null)
     {
-        var g = WordGameRunTests.FixtureGame();
+        var g = GameFixtures.FixtureGame();
         if (source != null) AdvertSources.source = source;
         return g;
     }

@@ -32,7 +32,7 @@ public class BackKeyOnCardsTests
     [InlineData(2)]
     public void On_a_mode_complete_card_the_back_key_does_nothing_and_the_card_button_still_leads_on(int mode)
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         ReachCard(g, mode);
         var (panel, button) = Cards[mode];
         var lives = LoadPlayerData.playerLifes;
@@ -62,7 +62,7 @@ public class BackKeyOnCardsTests
     [Fact]
     public void On_the_results_card_the_back_key_goes_to_the_menu_once_the_card_rests_and_costs_no_life()
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         ReachCard(g, 2);
         var lives = LoadPlayerData.playerLifes;
         Assert.True(g.host.Click("C_FM_Results"));
@@ -81,7 +81,7 @@ public class BackKeyOnCardsTests
     [Fact]
     public void A_pause_card_opened_as_time_ran_out_is_still_closed_by_the_back_key_over_the_mode_card()
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         g.StartGame();
         Assert.True(g.host.StepUntil(() => !g.controller.isActive, 400), "the mode did not end");
         g.host.Back();

@@ -24,7 +24,7 @@ public class BlackboardScrollTests
 
     private static GameHost Game()
     {
-        var g = new GameHost(7, null, rt => rt.resources.AddText("wordsIndexed", WordGameRunTests.FixtureJson(ManyWords)));
+        var g = new GameHost(7, null, rt => rt.resources.AddText("wordsIndexed", GameFixtures.FixtureJson(ManyWords)));
         g.StartGame();
         LoadPlayerData.timePerRound = 1e6f;   // the clock must not end the mode while a hundred words are typed
         return g;

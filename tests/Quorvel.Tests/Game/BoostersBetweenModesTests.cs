@@ -38,7 +38,7 @@ public class BoostersBetweenModesTests
     [MemberData(nameof(Presses))]
     public void A_booster_pressed_while_no_mode_runs_does_nothing_and_costs_nothing(string booster, string when)
     {
-        using var g = WordGameRunTests.OfflineFixtureGame();
+        using var g = GameFixtures.OfflineFixtureGame();
         g.StartGame();
         g.host.StepSeconds(3);
         g.Submit("abcda");
@@ -80,7 +80,7 @@ public class BoostersBetweenModesTests
     [InlineData("B_GH")]
     public void With_no_hint_word_left_give_word_and_give_hint_keep_their_booster(string booster)
     {
-        using var g = WordGameRunTests.OfflineFixtureGame();
+        using var g = GameFixtures.OfflineFixtureGame();
         g.StartGame();
         g.host.StepSeconds(3);
         DictionaryManager.instance!.listOfHintWords.Clear();

@@ -11,7 +11,7 @@ public class BucketShakeTests
     [InlineData("abcdaaaaaa", "Bucket10+")]
     public void The_bucket_of_an_accepted_word_moves_during_its_shake_and_returns(string word, string bucketPrefix)
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         g.StartGame();
         var bucket = g.host.rt().scenes.activeScene.AllObjects().First(o => o.name.StartsWith(bucketPrefix, StringComparison.Ordinal)).transform;
         var others = bucket.gameObject.parent!.children.Where(c => c != bucket.gameObject).Select(c => c.transform).ToList();

@@ -36,7 +36,7 @@ public class GameScreenTests
     [Fact]
     public void A_run_from_start_to_the_final_card_moves_the_panels_and_credits_coins_once()
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         g.StartGame();
         Settle(g);
         Assert.Equal(GameSceneLayout.TopShown, Pos(g, "GamePanelTop"));
@@ -90,7 +90,7 @@ public class GameScreenTests
     [Fact]
     public void Pause_in_the_start_delay_resumes_the_delay_and_in_a_round_resumes_the_round()
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         StartAndWaitForPanels(g);
         Click(g, "C_PA");
         Assert.True(g.host.Get("PausePanel").activeSelf);
@@ -115,7 +115,7 @@ public class GameScreenTests
     [Fact]
     public void The_back_key_pauses_and_resumes_a_run()
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         StartAndWaitForPanels(g);
         g.host.Back();
         Assert.True(g.host.Get("PausePanel").activeSelf);
@@ -130,7 +130,7 @@ public class GameScreenTests
     [Fact]
     public void Restarts_cost_a_life_and_the_fourth_refills_while_a_new_game_costs_nothing()
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         StartAndWaitForPanels(g);
         void Restart()
         {
@@ -162,7 +162,7 @@ public class GameScreenTests
     [Fact]
     public void A_restart_whose_advert_fails_still_reloads_and_keeps_the_refill()
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         StartAndWaitForPanels(g);
         LoadPlayerData.playerLifes = 1;
         ReferencesMaster.gameManagerMaster!.ShowVideoAd += () => Task.FromException(new InvalidOperationException("no advert loaded"));
@@ -184,7 +184,7 @@ public class GameScreenTests
     [MemberData(nameof(BoosterCounts))]
     public void A_booster_with_none_left_only_plays_the_not_enough_sound(string button, Func<int> count, Action<int> set)
     {
-        using var g = WordGameRunTests.OfflineFixtureGame();
+        using var g = GameFixtures.OfflineFixtureGame();
         g.StartGame();
         Settle(g);
         set(0);
@@ -202,7 +202,7 @@ public class GameScreenTests
     [Fact]
     public void Boosters_with_stock_freeze_give_a_word_and_give_a_hint()
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         g.StartGame();
         Settle(g);
         var (ft, gw, gh) = (LoadPlayerData.boosterFT, LoadPlayerData.boosterGW, LoadPlayerData.boosterGH);
@@ -233,7 +233,7 @@ public class GameScreenTests
     [Fact]
     public void Give_word_with_no_word_left_keeps_the_booster()
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         g.StartGame();
         Settle(g);
         DictionaryManager.instance!.listOfHintWords.Clear();
@@ -246,7 +246,7 @@ public class GameScreenTests
     [Fact]
     public void A_freeze_that_ends_under_the_pause_panel_leaves_the_clock_stopped()
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         g.StartGame();
         Settle(g);
         Click(g, "B_FT");
@@ -260,7 +260,7 @@ public class GameScreenTests
     [Fact]
     public void Blackboard_numbers_from_one_in_every_mode_alternating_columns()
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         g.StartGame();
         g.Submit("abcda"); g.Submit("abcde"); g.Submit("abcdi");
         var odd = g.host.Get("OddColumn").children.Where(c => c.IsAlive).Select(c => c.GetComponent<Label>()!.text).ToArray();
@@ -277,7 +277,7 @@ public class GameScreenTests
     [Fact]
     public void Timer_bar_fills_over_the_mode_and_eases_towards_green_yellow_red()
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         g.StartGame();
         var bar = g.host.Get<Image>("TimerFill");
         Color After(float mode)
@@ -295,7 +295,7 @@ public class GameScreenTests
     [Fact]
     public void Sound_switches_pause_effects_stop_music_and_save()
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         StartAndWaitForPanels(g);
         Click(g, "C_PA");
         var file = LoadPlayerData.FilePath;
@@ -340,7 +340,7 @@ public class VideoRequestTests
     [InlineData(1, 1)]   // the last life: the advert starts loading before the restart that needs it
     public void The_video_advert_is_requested_when_a_run_starts_on_the_last_life(int lives, int expected)
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         g.rt.scenes.Register("ProbedGame", s =>
         {
             GameSceneBuilder.Build(s);

@@ -20,7 +20,7 @@ public class KeyShortcutTests
     /// <summary>A run in its first mode with the booster bar in, boosters to spend and one word found (for LAST WORD).</summary>
     private static GameHost Playing()
     {
-        var g = WordGameRunTests.FixtureGame();
+        var g = GameFixtures.FixtureGame();
         g.StartGame();
         g.host.StepSeconds(3);
         LoadPlayerData.boosterFT = LoadPlayerData.boosterGW = LoadPlayerData.boosterGH = 5;
@@ -82,7 +82,7 @@ public class KeyShortcutTests
     [Fact]
     public void Enter_presses_each_mode_card_button_and_play_again_on_the_results_card()
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         g.StartGame();
         foreach (var (card, next) in new[] { ("EasyModeCompletePanel", "MEDIUM_MODE"), ("MediumModeCompletePanel", "HARD_MODE") })
         {
@@ -113,7 +113,7 @@ public class KeyShortcutTests
     [Fact]
     public void Enter_while_a_mode_card_slides_in_does_nothing()
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         g.StartGame();
         Assert.True(g.host.StepUntil(() => !g.controller.isActive, 400));
         var card = g.host.Get("C_MM_Next");

@@ -15,7 +15,7 @@ public class MissedWordsAndDefinitionsTests
     /// The run fixture plus a long word that shares only the easy mode's two letters, and one that shares
     /// only the first letter: the first belongs on the easy card alone, the second on no card.
     /// </summary>
-    internal static readonly string[] Words = WordGameRunTests.FixtureWords
+    internal static readonly string[] Words = GameFixtures.FixtureWords
         .Append("abzzzzzzzzzzzzzz").Append("azzzzzzzzzzzzzzzzz")
         .Order(StringComparer.Ordinal).ToArray();
 
@@ -27,7 +27,7 @@ public class MissedWordsAndDefinitionsTests
     {
         var g = new GameHost(7, dataDir, rt =>
         {
-            rt.resources.AddText("wordsIndexed", WordGameRunTests.FixtureJson(Words));
+            rt.resources.AddText("wordsIndexed", GameFixtures.FixtureJson(Words));
             rt.resources.AddText(Definitions.ResourceName, Glosses);
             if (reader != null) Definitions.UseReader(rt.resources, reader);
         });

@@ -17,7 +17,7 @@ public class PlayerFeedbackTests
 
     private static GameHost Playing()
     {
-        var g = WordGameRunTests.FixtureGame();
+        var g = GameFixtures.FixtureGame();
         g.StartGame();
         return g;
     }

@@ -43,7 +43,7 @@ public class PlayerStateRuleTests
 {
     private static GameHost Playing()
     {
-        var g = WordGameRunTests.OfflineFixtureGame();
+        var g = GameFixtures.OfflineFixtureGame();
         g.StartGame();
         Assert.True(g.host.StepUntil(() => g.controller.startTimer, 5));
         return g;
@@ -143,7 +143,7 @@ public class PlayerStateRuleTests
     [Fact]
     public void The_final_score_saves_the_new_records_itself()
     {
-        using var g = WordGameRunTests.OfflineFixtureGame();
+        using var g = GameFixtures.OfflineFixtureGame();
         g.StartGame();
         g.Submit("abcda");
         g.RunOutTheClock();

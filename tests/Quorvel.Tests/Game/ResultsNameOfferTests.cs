@@ -13,7 +13,7 @@ public class ResultsNameOfferTests
 {
     private static GameHost AtResults(string? name = null)
     {
-        var g = WordGameRunTests.FixtureGame();
+        var g = GameFixtures.FixtureGame();
         g.StartGame();
         if (name != null)
         {
@@ -105,7 +105,7 @@ public class ResultsNameOfferTests
     [Fact]
     public void The_verdict_under_the_entry_leaves_the_booster_bar_uncovered()
     {
-        var g = WordGameRunTests.FixtureGame();
+        var g = GameFixtures.FixtureGame();
         using (g)
         {
             g.StartGame();

@@ -24,7 +24,7 @@ public class RoundRuleTests
     [Fact]
     public void A_second_run_in_the_same_process_checks_words_against_the_dictionary_again()
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         g.StartGame();
         g.Submit("abcda");
         g.StartGame();
@@ -47,7 +47,7 @@ public class RoundRuleTests
     [Fact]
     public void The_time_over_sound_plays_as_the_mode_ends_and_scoring_waits_for_the_delay()
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         g.StartGame();
         g.Submit("abcda");
         var log = new List<string>();
@@ -75,7 +75,7 @@ public class RoundRuleTests
     [Fact]
     public void A_hint_comes_fifteen_seconds_after_the_last_key_and_not_a_frame_sooner()
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         g.StartGame();
         WaitForRoundTimer(g);
         var shown = WatchHints();
@@ -93,7 +93,7 @@ public class RoundRuleTests
     [InlineData("backspace", false)]
     public void Keys_that_restart_the_hint_wait(string key, bool restarts)
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         g.StartGame();
         WaitForRoundTimer(g);
         var shown = WatchHints();
@@ -117,7 +117,7 @@ public class RoundRuleTests
     [Fact]
     public void With_no_hint_left_the_hint_event_carries_null_and_the_line_says_so()
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         g.StartGame();
         WaitForRoundTimer(g);
         DictionaryManager.instance!.listOfHintWords.Clear();
@@ -130,7 +130,7 @@ public class RoundRuleTests
     [Fact]
     public void A_submission_is_trimmed_and_lower_cased_before_it_is_checked()
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         g.StartGame();
         ReferencesMaster.inputText!.text = "  ABcda\t ";
         g.TapSpecial("RET");
@@ -142,7 +142,7 @@ public class RoundRuleTests
     [Fact]
     public void The_last_word_key_brings_back_the_latest_entry_and_forgets_it_when_the_mode_ends()
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         g.StartGame();
         g.Submit("abcda");
         g.Submit("abzz");                          // rejected, and still the latest entry
@@ -157,7 +157,7 @@ public class RoundRuleTests
     /// <summary>The shared fixture with a two- and a three-letter word, so every bucket edge can be typed.</summary>
     private static GameHost BucketGame() =>
         new(7, null, rt => rt.resources.AddText("wordsIndexed",
-            WordGameRunTests.FixtureJson(WordGameRunTests.FixtureWords.Concat(["ab", "abc"]).Order(StringComparer.Ordinal))));
+            GameFixtures.FixtureJson(GameFixtures.FixtureWords.Concat(["ab", "abc"]).Order(StringComparer.Ordinal))));
 
     [Theory]
     [InlineData(2, 0)]
@@ -193,9 +193,9 @@ public class RoundRuleTests
     [Fact]
     public void A_gauge_shows_a_third_at_three_words_two_thirds_at_six_and_full_from_nine()
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         g.StartGame();
-        var sixLetterWords = WordGameRunTests.FixtureWords.Where(w => w.Length == 6 && w[4] != w[5]).Take(10).ToArray();
+        var sixLetterWords = GameFixtures.FixtureWords.Where(w => w.Length == 6 && w[4] != w[5]).Take(10).ToArray();
         var gauge = g.host.Get("Bucket6").FindChild("Gauge")!.FindChild("GaugeFill")!.GetComponent<Image>()!;
         float[] expected = [0, 0, 0.33f, 0.33f, 0.33f, 0.66f, 0.66f, 0.66f, 1, 1];
         for (var k = 0; k < 10; k++)

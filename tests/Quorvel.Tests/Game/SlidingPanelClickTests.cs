@@ -23,7 +23,7 @@ public class SlidingPanelClickTests
     [InlineData("C_HM_Next")]
     public void Quick_clicks_on_next_while_its_card_slides_away_spend_no_booster_and_the_booster_works_after(string next)
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         g.StartGame();
         g.RunOutTheClock();
         if (next == "C_HM_Next")

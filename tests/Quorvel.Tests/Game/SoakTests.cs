@@ -27,7 +27,7 @@ public sealed class SoakTests
         // With the embedded store, as a player has it: with no cloud, every run's result would wait in the outbox.
         using var g = new GameHost(11, null, rt =>
         {
-            rt.resources.AddText("wordsIndexed", WordGameRunTests.FixtureJson(WordGameRunTests.FixtureWords));
+            rt.resources.AddText("wordsIndexed", GameFixtures.FixtureJson(GameFixtures.FixtureWords));
             rt.State<GameProcess>().platform.cloud = Quorvel.Platform.EmbeddedCloudStore.InFolder(Application.persistentDataPath);
         });
         g.host.frameTime = 1f / 20; // the clock runs the same; fewer frames to reach the end of a round

@@ -7,7 +7,7 @@ public class StopSoundTests
     [Fact]
     public void Stop_sound_silences_the_main_source_only()
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         g.StartGame();
         var sm = SoundMaster.instance!;
         sm.PlayValidWordSound();

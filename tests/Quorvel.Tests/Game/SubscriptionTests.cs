@@ -18,7 +18,7 @@ public class SubscriptionTests
     [Fact]
     public void After_the_game_scene_is_unloaded_its_hubs_hold_no_handler_of_a_destroyed_component()
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         g.StartGame();
         g.Submit("abcda");
         Component[] hubs =

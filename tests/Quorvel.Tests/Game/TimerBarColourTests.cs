@@ -41,7 +41,7 @@ public class TimerBarColourTests
     /// <summary>A running easy mode whose clock is held, so the bar shows exactly the elapsed share the test sets.</summary>
     private static (GameHost g, Image bar, float total) HeldClock()
     {
-        var g = WordGameRunTests.FixtureGame();
+        var g = GameFixtures.FixtureGame();
         g.StartGame();
         g.host.StepSeconds(3);
         g.controller.startTimer = false;

@@ -11,43 +11,6 @@ namespace Quorvel.Tests.Game;
 /// <summary>Whole runs of the game scene, played headless through the on-screen keys and the physical keyboard.</summary>
 public class WordGameRunTests
 {
-    /// <summary>
-    /// A dictionary in which every entry begins with "abcd", so every draw passes every mode's window and
-    /// the words a test types are known: "abcd" + a run of letters.
-    /// </summary>
-    internal static readonly string[] FixtureWords = BuildFixture();
-
-    private static string[] BuildFixture()
-    {
-        var words = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (var a in "aeiou")
-            for (var len = 0; len <= 8; len++)
-                words.Add("abcd" + new string(a, len));
-        foreach (var a in "lmnprst")
-            foreach (var b in "aeiou")
-                words.Add("abcd" + a + b);
-        return words.ToArray();
-    }
-
-    internal static string FixtureJson(IEnumerable<string> words)
-    {
-        var sb = new StringBuilder("{\"dictionaryEntries\":[");
-        var i = 0;
-        foreach (var w in words) sb.Append(i > 0 ? "," : "").Append("{\"key\":\"").Append(i++).Append("\",\"value\":\"").Append(w).Append("\"}");
-        return sb.Append("]}").ToString();
-    }
-
-    internal static GameHost FixtureGame(int seed = 7, string? dataDir = null) =>
-        new(seed, dataDir, rt => rt.resources.AddText("wordsIndexed", FixtureJson(FixtureWords)));
-
-    /// <summary>The fixture game with no cloud behind it, for tests that answer the history reads themselves.</summary>
-    internal static GameHost OfflineFixtureGame() =>
-        new(7, null, rt =>
-        {
-            rt.resources.AddText("wordsIndexed", FixtureJson(FixtureWords));
-            rt.State<Quorvel.Core.GameProcess>().platform.cloud = new Online.OfflineCloud();
-        });
-
     private static List<string> Record(GameHost g)
     {
         var log = new List<string>();
@@ -73,7 +36,7 @@ public class WordGameRunTests
     [Fact]
     public void A_whole_run_scores_each_mode_and_keeps_the_records()
     {
-        using var g = FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         g.StartGame();
         var log = Record(g);
         var factors = GameSceneBuilder.buckets.Select(b => b.scoreFactor).ToArray();
@@ -150,7 +113,7 @@ public class WordGameRunTests
     [Fact]
     public void Records_move_only_when_strictly_beaten_and_post_only_then()
     {
-        using var g = FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         g.StartGame();
         var posts = new List<string>();
         var sdk = ReferencesMaster.sdkMaster!;
@@ -170,7 +133,7 @@ public class WordGameRunTests
     [Fact]
     public void Entry_keys_backspace_last_word_and_the_physical_keyboard()
     {
-        using var g = FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         g.StartGame();
         Assert.Equal("ab", g.entry);
         g.TapSpecial("LAW");                         // nothing submitted yet: the starting letters
@@ -202,7 +165,7 @@ public class WordGameRunTests
     [Fact]
     public void Key_input_is_dropped_between_modes()
     {
-        using var g = FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         g.StartGame();
         g.RunOutTheClock();
         var before = g.entry;
@@ -214,7 +177,7 @@ public class WordGameRunTests
     [Fact]
     public void Hints_come_after_fifteen_idle_seconds_shortest_first_and_typing_resets_the_wait()
     {
-        using var g = FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         g.StartGame();
         var shown = new List<string?>();
         ReferencesMaster.gameManagerMaster!.ShowHintWord += w => shown.Add(w);
@@ -238,7 +201,7 @@ public class WordGameRunTests
     [Fact]
     public void A_second_run_in_the_same_process_starts_fresh()
     {
-        using var g = FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         g.StartGame();
         g.Submit("abcda");
         g.data.startingLettersMediumMode = 2;
@@ -254,7 +217,7 @@ public class WordGameRunTests
     [Fact]
     public void Pausing_stops_rounds_and_hints()
     {
-        using var g = FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         g.StartGame();
         g.host.StepSeconds(g.controller.timeToDelay + 1);
         Assert.True(g.controller.startTimer);

@@ -37,7 +37,7 @@ public class KeyboardPlayTests
     [Fact]
     public void A_whole_run_from_the_menu_to_the_results_and_back_is_played_with_keys_alone()
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         g.host.LoadScene(MainMenuSceneBuilder.SceneName);
         g.host.StepSeconds(MainMenuSceneBuilder.tabMoveDuration + 0.1f);
         g.host.KeyPress("PLAY_BUTTON");
@@ -78,7 +78,7 @@ public class KeyboardPlayTests
     [Fact]
     public void The_pause_card_takes_the_ring_and_Escape_closes_it_back_to_typing()
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         g.StartGame();
         Assert.True(g.host.StepUntil(() => g.controller.isActive, 10));
         g.host.Back();

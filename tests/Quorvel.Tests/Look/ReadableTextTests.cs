@@ -325,7 +325,7 @@ public class ReadableTextTests
         var keyboards = screen.everyKeyboard ? Theme.Keyboards.Select(k => k.key).ToArray() : new[] { Theme.Keyboards[0].key };
         foreach (var keyboard in keyboards)
         {
-            using var g = WordGameRunTests.OfflineFixtureGame();
+            using var g = GameFixtures.OfflineFixtureGame();
             // The keys' label colour is chosen as the round starts, from the design in use then.
             g.host.LoadScene(MainMenuSceneBuilder.SceneName);
             UseDesign(LoadPlayerData.gameShopDesignInventoryKeyboards, keyboard);

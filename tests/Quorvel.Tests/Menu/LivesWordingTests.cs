@@ -40,7 +40,7 @@ public class LivesWordingTests
     [MemberData(nameof(Lives))]
     public void Home_and_the_pause_card_say_the_same(int lives, string before, string after)
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         g.host.LoadScene(MainMenuSceneBuilder.SceneName);
         LoadPlayerData.playerLifes = lives;
         SavePlayerData.instance!.SaveData();

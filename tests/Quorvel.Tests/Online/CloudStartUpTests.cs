@@ -13,7 +13,7 @@ public class CloudStartUpTests
     private static GameHost Game(string dir, ICloudService? cloud = null) =>
         new(7, dir, rt =>
         {
-            rt.resources.AddText("wordsIndexed", WordGameRunTests.FixtureJson(WordGameRunTests.FixtureWords));
+            rt.resources.AddText("wordsIndexed", GameFixtures.FixtureJson(GameFixtures.FixtureWords));
             rt.State<GameProcess>().platform.cloud = cloud ?? EmbeddedCloudStore.InFolder(Quorvel.Engine.Application.persistentDataPath);
         });
 

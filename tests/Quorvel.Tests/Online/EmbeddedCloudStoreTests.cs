@@ -126,7 +126,7 @@ public sealed class EmbeddedCloudStoreTests : IDisposable
 
     private GameHost GameOn(EmbeddedCloudStore store) => new(7, _folder, rt =>
     {
-        rt.resources.AddText("wordsIndexed", WordGameRunTests.FixtureJson(WordGameRunTests.FixtureWords));
+        rt.resources.AddText("wordsIndexed", GameFixtures.FixtureJson(GameFixtures.FixtureWords));
         rt.State<GameProcess>().platform.cloud = store;
     });
 

@@ -14,7 +14,7 @@ public class EndOfRunGraphsTests
     [Fact]
     public void The_board_under_the_final_card_draws_when_the_read_of_the_runs_completes_not_before()
     {
-        using var g = WordGameRunTests.OfflineFixtureGame();
+        using var g = GameFixtures.OfflineFixtureGame();
         g.StartGame();
         var read = new TaskCompletionSource();
         ReferencesMaster.sdkMaster!.QueryLastTenDocumentsFirestore += () => read.Task;
@@ -42,7 +42,7 @@ public class EndOfRunGraphsTests
     [Fact]
     public void The_statistics_tab_reads_the_runs_as_it_opens_and_draws_all_three_graphs()
     {
-        using var g = WordGameRunTests.OfflineFixtureGame();
+        using var g = GameFixtures.OfflineFixtureGame();
         g.host.LoadScene(Quorvel.Scenes.MainMenuSceneBuilder.SceneName);
         g.host.Step(2);
         var reads = 0;

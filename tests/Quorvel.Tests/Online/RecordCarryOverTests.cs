@@ -23,7 +23,7 @@ public class RecordCarryOverTests
     {
         var g = new GameHost(7, dataDir, rt =>
         {
-            rt.resources.AddText("wordsIndexed", WordGameRunTests.FixtureJson(WordGameRunTests.FixtureWords));
+            rt.resources.AddText("wordsIndexed", GameFixtures.FixtureJson(GameFixtures.FixtureWords));
             rt.State<GameProcess>().platform.cloud = cloud;
         });
         g.host.LoadScene("MainMenu");

@@ -10,7 +10,7 @@ namespace Quorvel.Tests.Online;
 /// <summary>Finished runs through the real game scene into the cloud and back into the history lists.</summary>
 public partial class RunHistoryTests
 {
-    private static readonly string[] Words = WordGameRunTests.FixtureWords;
+    private static readonly string[] Words = GameFixtures.FixtureWords;
 
     /// <summary>Plays one run with <paramref name="words"/> accepted words in the easy mode and waits for its cloud steps.</summary>
     internal static void PlayRun(GameHost g, int words, ref int nextWord)
@@ -30,7 +30,7 @@ public partial class RunHistoryTests
     private static GameHost Game(string? dataDir = null, ICloudService? cloud = null) =>
         new(7, dataDir, rt =>
         {
-            rt.resources.AddText("wordsIndexed", WordGameRunTests.FixtureJson(Words));
+            rt.resources.AddText("wordsIndexed", GameFixtures.FixtureJson(Words));
             rt.State<GameProcess>().platform.cloud = cloud ?? EmbeddedCloudStore.InFolder(Quorvel.Engine.Application.persistentDataPath);
         });
 

@@ -10,7 +10,7 @@ namespace Quorvel.Tests.Online;
 /// <summary>The statistics tab's totals after runs played through the real game scene on several local days.</summary>
 public class RunStatisticsTests
 {
-    private static readonly string[] Words = WordGameRunTests.FixtureWords;
+    private static readonly string[] Words = GameFixtures.FixtureWords;
 
     private static int Bucket(string w) => Math.Clamp(w.Length - 4, 0, 6);
 
@@ -23,7 +23,7 @@ public class RunStatisticsTests
         var clock = new TestClock(new DateTimeOffset(2026, 1, 30, 2, 0, 0, TimeSpan.Zero), TimeSpan.FromHours(10));
         using var g = new GameHost(7, null, rt =>
         {
-            rt.resources.AddText("wordsIndexed", WordGameRunTests.FixtureJson(Words));
+            rt.resources.AddText("wordsIndexed", GameFixtures.FixtureJson(Words));
             var p = rt.State<GameProcess>().platform;
             p.cloud = EmbeddedCloudStore.InFolder(Application.persistentDataPath);
             p.clock = clock;

@@ -37,7 +37,7 @@ public class RatingPromptTests
     [InlineData(20, false, false)]
     public void The_prompt_comes_after_the_fifth_and_the_twentieth_finished_run_only(int finishedBefore, bool shown, bool markedShown)
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         UseSettings($$"""{ "storeURL": "{{Store}}" }""");
         LoadPlayerData.completedGames = finishedBefore;
         LoadPlayerData.hasShowRatingsPanel = finishedBefore == 19;
@@ -59,7 +59,7 @@ public class RatingPromptTests
     [Fact]
     public void The_rate_button_opens_the_https_store_page_and_the_cross_closes_the_prompt()
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         UseSettings($$"""{ "storeURL": "{{Store}}" }""");
         g.rt.application.openUrlHandler = _ => true;
         g.StartGame();
@@ -80,7 +80,7 @@ public class RatingPromptTests
     [Fact]
     public void A_store_page_that_does_not_open_leaves_its_address_on_the_prompt()
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         UseSettings($$"""{ "storeURL": "{{Store}}" }""");
         g.rt.application.openUrlHandler = _ => false;
         g.StartGame();
@@ -104,7 +104,7 @@ public class RatingPromptTests
     [InlineData("quorvel.example/store", false)]
     public void Only_an_https_store_link_is_used_and_without_one_no_prompt_shows(string link, bool used)
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         UseSettings($$"""{ "storeURL": "{{link}}" }""");
         g.StartGame();
 
@@ -117,7 +117,7 @@ public class RatingPromptTests
     [Fact]
     public void On_the_game_screen_the_back_key_closes_the_feedback_form_over_the_results_card_and_does_not_pause()
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         PlatformServices.feedbackMail = new NoFeedbackMailer("");
         PlayWholeRun(g);
         Quorvel.Core.ReferencesMaster.gameManagerMaster!.CallEventDisplayFeedback();
@@ -135,7 +135,7 @@ public class RatingPromptTests
     [Fact]
     public void A_partial_mail_setup_offers_the_mailbox_as_a_link_and_a_password_in_the_file_is_never_used()
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         UseSettings("""{ "feedbackSmtpHost": "smtp.quorvel.example", "feedbackFrom": "game@quorvel.example", "feedbackTo": "team@quorvel.example", "feedbackSmtpPassword": "in-the-file" }""");
 
         var mailer = SmtpFeedbackSettings.MailerFromDeployment();
@@ -154,7 +154,7 @@ public class FeedbackMailPasswordTests
     [Fact]
     public void With_the_password_in_the_environment_the_settings_make_an_smtp_mailer_on_the_submission_port()
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         RatingPromptTests.UseSettings("""{ "feedbackSmtpHost": "smtp.quorvel.example", "feedbackFrom": "game@quorvel.example", "feedbackTo": "team@quorvel.example" }""");
         Environment.SetEnvironmentVariable(DeploymentSettings.FeedbackSmtpPasswordVariable, "from-the-environment");
         try

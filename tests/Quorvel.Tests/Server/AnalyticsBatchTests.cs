@@ -75,7 +75,7 @@ public sealed class AnalyticsBatchTests : IDisposable
     public async Task Events_a_headless_game_writes_reach_the_server_and_stay_in_the_local_file()
     {
         await using var rig = await ServerRig.Sqlite(Path.Combine(_folder, "server"));
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         var data = Application.persistentDataPath;
         using var client = new ServerCloudClient(rig.uri, data);
         var player = await client.SignInAnonymouslyAsync(null);
@@ -164,7 +164,7 @@ public sealed class AnalyticsBatchTests : IDisposable
         var rig = await ServerRig.Sqlite(Path.Combine(_folder, "server"));
         var address = rig.uri;
         await rig.DisposeAsync();
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         var data = Application.persistentDataPath;
         using var client = new ServerCloudClient(address, data);
         ServerServices.Use(client);
@@ -182,7 +182,7 @@ public sealed class AnalyticsBatchTests : IDisposable
     public async Task With_analytics_off_nothing_is_written_or_sent()
     {
         await using var rig = await ServerRig.Sqlite(Path.Combine(_folder, "server"));
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         var data = Application.persistentDataPath;
         using var client = new ServerCloudClient(rig.uri, data);
         var player = await client.SignInAnonymouslyAsync(null);

@@ -100,7 +100,7 @@ public sealed class HostileAnswerTests : IAsyncLifetime
         _server.answers["GET " + Board($"Score/players/{Me}")] = Entry(Me, "Myself", "9200000000000000000", "0");
         using var g = new GameHost(7, _folder, rt =>
         {
-            rt.resources.AddText("wordsIndexed", WordGameRunTests.FixtureJson(WordGameRunTests.FixtureWords));
+            rt.resources.AddText("wordsIndexed", GameFixtures.FixtureJson(GameFixtures.FixtureWords));
             rt.State<GameProcess>().platform.cloud = new ServerCloudClient(_server.uri, _folder);
         });
         BoardScreen.OpenScoreBoard(g, 3, () => LoadPlayerData.userName = "Myself");

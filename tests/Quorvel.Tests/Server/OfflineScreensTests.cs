@@ -59,7 +59,7 @@ public sealed class OfflineScreensTests : IAsyncLifetime, IDisposable
         Directory.CreateDirectory(dataDir);
         return new GameHost(5, dataDir, rt =>
         {
-            if (!shippedWords) rt.resources.AddText("wordsIndexed", WordGameRunTests.FixtureJson(WordGameRunTests.FixtureWords));
+            if (!shippedWords) rt.resources.AddText("wordsIndexed", GameFixtures.FixtureJson(GameFixtures.FixtureWords));
             var p = rt.State<GameProcess>().platform;
             var client = deadline is { } d
                 ? new ServerCloudClient(server, dataDir) { operationDeadline = d, attemptTimeout = d }

@@ -81,7 +81,7 @@ public sealed class ServerCloudClientTests : IAsyncLifetime
 
     private Quorvel.Tests.Game.GameHost GameOn(string folder) => new(7, folder, rt =>
     {
-        rt.resources.AddText("wordsIndexed", Quorvel.Tests.Game.WordGameRunTests.FixtureJson(Quorvel.Tests.Game.WordGameRunTests.FixtureWords));
+        rt.resources.AddText("wordsIndexed", Quorvel.Tests.Game.GameFixtures.FixtureJson(Quorvel.Tests.Game.GameFixtures.FixtureWords));
         rt.State<Quorvel.Core.GameProcess>().platform.cloud = new ServerCloudClient(_rig.uri, folder);
     });
 

@@ -57,7 +57,7 @@ public abstract class TwoGamesOneServerTests : IAsyncLifetime
                 Directory.CreateDirectory(dataDir);
                 _g = new GameHost(7, dataDir, rt =>
                 {
-                    rt.resources.AddText("wordsIndexed", WordGameRunTests.FixtureJson(WordGameRunTests.FixtureWords));
+                    rt.resources.AddText("wordsIndexed", GameFixtures.FixtureJson(GameFixtures.FixtureWords));
                     rt.State<GameProcess>().platform.cloud = client = new ServerCloudClient(server, dataDir);
                 });
             });

@@ -26,7 +26,7 @@ public sealed class AchievementTests : IDisposable
         cloud = c;
         return new GameHost(7, _folder, rt =>
         {
-            rt.resources.AddText("wordsIndexed", WordGameRunTests.FixtureJson(WordGameRunTests.FixtureWords));
+            rt.resources.AddText("wordsIndexed", GameFixtures.FixtureJson(GameFixtures.FixtureWords));
             rt.State<GameProcess>().platform.cloud = c;
         });
     }

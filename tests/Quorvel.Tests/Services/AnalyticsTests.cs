@@ -60,7 +60,7 @@ public class AnalyticsTests
     [Fact]
     public void Each_event_is_written_once_with_its_time_name_session_and_version_and_the_app_opens_once_per_process()
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         var folder = Application.persistentDataPath;
         var before = DateTime.UtcNow.AddSeconds(-1);
 
@@ -80,7 +80,7 @@ public class AnalyticsTests
         Assert.Matches("^[0-9]+(\\.[0-9]+)+", GameInfo.Version);
 
         // The next start of the app, with the save file there: an ordinary open, in a session of its own.
-        using var next = WordGameRunTests.FixtureGame(dataDir: folder);
+        using var next = GameFixtures.FixtureGame(dataDir: folder);
         next.host.LoadScene(StartUpSceneBuilder.SceneName);
         next.host.Step(2);
         next.host.LoadScene(MainMenuSceneBuilder.SceneName);
@@ -105,12 +105,12 @@ public class AnalyticsTests
     public void A_failing_sink_is_logged_and_changes_nothing_else()
     {
         object working, broken;
-        using (var g = WordGameRunTests.FixtureGame())
+        using (var g = GameFixtures.FixtureGame())
         {
             PlayEverything(g);
             working = Outcome(g);
         }
-        using (var g = WordGameRunTests.FixtureGame())
+        using (var g = GameFixtures.FixtureGame())
         {
             var sink = new BrokenSink();
             PlatformServices.analytics = sink;
@@ -125,7 +125,7 @@ public class AnalyticsTests
     [Fact]
     public void A_data_folder_that_cannot_take_the_file_loses_only_the_events()
     {
-        using var g = WordGameRunTests.FixtureGame();
+        using var g = GameFixtures.FixtureGame();
         Directory.CreateDirectory(Path.Combine(Application.persistentDataPath, JsonLinesAnalyticsSink.FileName));
 
         PlayEverything(g);

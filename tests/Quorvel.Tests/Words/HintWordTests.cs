@@ -10,7 +10,7 @@ public class HintWordTests
 {
     private static (GameHost g, List<string?> shown) Game()
     {
-        var g = WordGameRunTests.FixtureGame();
+        var g = GameFixtures.FixtureGame();
         g.StartGame();
         var shown = new List<string?>();
         ReferencesMaster.gameManagerMaster!.ShowHintWord += w => shown.Add(w);
