@@ -256,7 +256,8 @@ public sealed partial class ServerCloudClient : ICloudService, ICloudReachabilit
         {
             // A refusal's reason is a short line; a longer body is not read, and no part of it is trusted beyond the log.
             var body = JsonNode.Parse(await ReadBody(answer, MaxRefusalBytes, what).ConfigureAwait(false)) as JsonObject;
-            var said = body?["reason"] ?? body?["error"];
+            // Problem details carry it in "detail"; an older server said "error".
+            var said = body?["detail"] ?? body?["error"] ?? body?["reason"];
             if (said?.GetValueKind() == JsonValueKind.String) reason = Log.Value(said.GetValue<string>(), 200);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or CloudUnavailableException)
