@@ -56,7 +56,7 @@ public sealed partial class ServerCloudClient
         if (after is { } a)
         {
             // A cursor names a player by the game's id where this folder signed that player in.
-            var afterPlayer = a.userId is { } game ? ReadTokens().ServerIdOf(game) ?? game : "";
+            var afterPlayer = a.userId is { } game ? _tokens.Read().ServerIdOf(game) ?? game : "";
             query += "&afterValue=" + a.value.ToString(CultureInfo.InvariantCulture) + "&afterPlayer=" + Uri.EscapeDataString(afterPlayer);
         }
         using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Get, BoardPath(board) + query), token).ConfigureAwait(false);

@@ -57,7 +57,7 @@ public sealed partial class ServerCloudClient
     private async Task<string> CurrentToken()
     {
         await Ready().ConfigureAwait(false);
-        var file = ReadTokens();
+        var file = _tokens.Read();
         if (file.current != null && file.ServerIdOf(file.current) is { } id && file.tokens.TryGetValue(id, out var token)) return token;
         return (await SignIn(null, makeCurrent: true, orAnother: true).ConfigureAwait(false)).token;
     }
