@@ -1,18 +1,9 @@
 using System.Globalization;
 using Quorvel.Rules;
+using Quorvel.Rules.Wire;
 
 namespace Quorvel.Server;
 
-public sealed record NameBody(string? userName);
-public sealed record NameAnswer(string claim, string userName);
-public sealed record RecordAnswer(string name, string surname, string email, string userName);
-public sealed record PostBody(long? value);
-public sealed record PostAnswer(long value);
-public sealed record EntryAnswer(string userId, string userName, long value);
-public sealed record BoardCursorAnswer(long afterValue, long afterReached);
-/// <summary>A page of a board; <paramref name="next"/> is the cursor of the page after it when this one is full, else null.</summary>
-public sealed record PageAnswer(IReadOnlyList<EntryAnswer> entries, BoardCursorAnswer? next);
-public sealed record OwnEntryAnswer(string userId, string userName, long value, long rank);
 
 // The name claims, the user record read, and the boards.
 public static partial class Endpoints
@@ -93,7 +84,7 @@ public static partial class Endpoints
         }
         var page = await store.BoardPageAsync(board, after, limit, ct);
         var next = page.Count > 0 && page.Count == limit ? new BoardCursorAnswer(page[^1].value, page[^1].reached) : null;
-        return Results.Json(new PageAnswer(page.Select(e => new EntryAnswer(e.playerId, e.userName, e.value)).ToList(), next));
+        return Results.Json(new PageAnswer<EntryAnswer>(page.Select(e => new EntryAnswer(e.playerId, e.userName, e.value)).ToList(), next));
     }
 
     private static async Task<IResult> ReadOwnEntry(string board, string playerId, HttpContext http, IServerStore store, CancellationToken ct)

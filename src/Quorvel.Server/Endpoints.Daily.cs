@@ -1,17 +1,9 @@
 using System.Globalization;
 using Quorvel.Rules;
+using Quorvel.Rules.Wire;
 
 namespace Quorvel.Server;
 
-public sealed record DailyBeginAnswer(bool recordTry);
-public sealed record DailyResultBody(long? score, long? words);
-public sealed record DailyResultAnswer(long score, long words);
-public sealed record DailyAnswer(bool started, DailyResultAnswer? result);
-public sealed record RunStatisticsBody(string? localDay, long? score, long? words, List<long>? wordsByLength);
-/// <summary>A player's statistics; <paramref name="daysPlayed"/> is the latest <see cref="Bounds.MaxReadLimit"/> days at most
-/// (oldest first), <paramref name="bestStreak"/> the longest run of days in a row over every day.</summary>
-public sealed record StatisticsAnswer(long runs, double averageScore, double averageWords, long bestScore, long bestScoreWords,
-    IReadOnlyList<long> wordsByLength, IReadOnlyList<string> daysPlayed, long bestStreak);
 
 // The daily challenge's record try and result, and the statistics of every run: the player's own only.
 public static partial class Endpoints
@@ -79,6 +71,6 @@ public static partial class Endpoints
     private static async Task<IResult> ReadStatistics(string playerId, HttpContext http, IServerStore store, CancellationToken ct)
     {
         var s = await store.StatisticsAsync(playerId, ct);
-        return Results.Json(new StatisticsAnswer(s.runs, s.averageScore, s.averageWords, s.bestScore, s.bestScoreWords, s.wordsByLength, s.daysPlayed, s.bestStreak));
+        return Results.Json(new StatisticsAnswer<string>(s.runs, s.averageScore, s.averageWords, s.bestScore, s.bestScoreWords, s.wordsByLength, s.daysPlayed, s.bestStreak));
     }
 }

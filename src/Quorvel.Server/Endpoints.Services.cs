@@ -1,15 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Quorvel.Rules.Wire;
 
 namespace Quorvel.Server;
 
-public sealed record AchievementBody(DateTime unlockedUtc);
-public sealed record AchievementAnswer(string achievementId, DateTime unlockedUtc);
-public sealed record AchievementsAnswer(IReadOnlyList<AchievementAnswer> achievements);
-public sealed record FeedbackBody(string? from, string? message);
-public sealed record AnalyticsEventBody(DateTime time, string? name, string? session, string? version, Dictionary<string, string>? fields);
-public sealed record AnalyticsBody(List<AnalyticsEventBody>? events);
 
 /// <summary>The desktop services on the server: achievements, the feedback relay and usage events.</summary>
 public static partial class Endpoints
@@ -44,7 +39,7 @@ public static partial class Endpoints
     private static async Task<IResult> ReadAchievements(string playerId, HttpContext http, IServerStore store, CancellationToken ct)
     {
         var list = await store.AchievementsAsync(playerId, ct);
-        return Results.Json(new AchievementsAnswer(list.Select(a => new AchievementAnswer(a.achievementId, new DateTime(a.unlockedTicks, DateTimeKind.Utc))).ToList()));
+        return Results.Json(new AchievementsAnswer<AchievementAnswer>(list.Select(a => new AchievementAnswer(a.achievementId, new DateTime(a.unlockedTicks, DateTimeKind.Utc))).ToList()));
     }
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Feedback from player {PlayerId} could not be relayed: {Reason}")]

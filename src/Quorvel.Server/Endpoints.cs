@@ -5,19 +5,10 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
 using Quorvel.Rules;
+using Quorvel.Rules.Wire;
 
 namespace Quorvel.Server;
 
-public sealed record SignInRequest(string? playerId);
-public sealed record SignInAnswer(string playerId, string token);
-public sealed record SessionAnswer(string playerId);
-public sealed record UserRecordBody(string? name, string? surname, string? email, string? userName);
-public sealed record RunResultBody(double totalWordsEntered, double totalScore, double longestWordInGame, DateTime updateDate);
-public sealed record RunResultAnswer(long id, double totalWordsEntered, double totalScore, double longestWordInGame, DateTime updateDate);
-public sealed record RunsCursorAnswer(DateTime before, long beforeId);
-/// <summary>A page of results; <paramref name="next"/> is where the next page starts when this one is full, else null.</summary>
-public sealed record RunsAnswer(IReadOnlyList<RunResultAnswer> results, RunsCursorAnswer? next);
-public sealed record SettingsAnswer(IReadOnlyDictionary<string, string> values);
 
 /// <summary>The bounds a value must keep to be stored or read.</summary>
 public static class Bounds
@@ -145,7 +136,7 @@ public static partial class Endpoints
         var own = v1.MapGroup("/players/{playerId}").RequireAuthorization(BearerAuthentication.OwnerPolicy);
         v1.MapPost("/sessions", SignIn).AllowAnonymous();
         v1.MapGet("/session", (HttpContext http) => Results.Json(new SessionAnswer(BearerAuthentication.PlayerOf(http))));
-        v1.MapGet("/settings", async (IServerStore store, CancellationToken ct) => Results.Json(new SettingsAnswer(await store.SettingsAsync(ct))))
+        v1.MapGet("/settings", async (IServerStore store, CancellationToken ct) => Results.Json(new SettingsAnswer<string>(await store.SettingsAsync(ct))))
             .AllowAnonymous();
         own.MapPut("/record", PutRecord);
         own.MapPut("/results/{id}", PutResult);
@@ -286,7 +277,7 @@ public static partial class Endpoints
         }
         var runs = await store.RunsPageAsync(playerId, since, before, limit, ct);
         var next = runs.Count > 0 && runs.Count == limit ? new RunsCursorAnswer(new DateTime(runs[^1].updateTicks, DateTimeKind.Utc), runs[^1].id) : null;
-        return Results.Json(new RunsAnswer(runs.Select(r => new RunResultAnswer(r.id, r.totalWordsEntered, r.totalScore, r.longestWordInGame,
+        return Results.Json(new RunsAnswer<RunResultAnswer>(runs.Select(r => new RunResultAnswer(r.id, r.totalWordsEntered, r.totalScore, r.longestWordInGame,
             new DateTime(r.updateTicks, DateTimeKind.Utc))).ToList(), next));
     }
 }

@@ -8,6 +8,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Quorvel.Engine;
 using Quorvel.Rules;
+using Quorvel.Rules.Wire;
 
 namespace Quorvel.Platform;
 
@@ -349,7 +350,7 @@ public sealed partial class ServerCloudClient : ICloudService, ICloudReachabilit
 
     /// <summary>The items of a list answer that read as <typeparamref name="T"/>, and how many did not: one broken item
     /// costs only itself.</summary>
-    private static (List<T> items, int unreadable) Items<T>(List<JsonElement>? elements) where T : class
+    private static (List<T> items, int unreadable) Items<T>(IReadOnlyList<JsonElement>? elements) where T : class
     {
         var items = new List<T>();
         var unreadable = 0;
@@ -377,8 +378,6 @@ public sealed partial class ServerCloudClient : ICloudService, ICloudReachabilit
     // each. Every call translates the game's id to the server's, and ids in answers back, so the save file's id never
     // has to follow a server.
 
-    private sealed record SignInAnswer(string? playerId, string? token);
-    private sealed record SessionAnswer(string? playerId);
 
     /// <summary>Signs in as the game's player <paramref name="knownUserId"/> (or the one this folder signed in last, or
     /// a new one) and returns the game's id for that player: <paramref name="knownUserId"/> itself when it is given;
@@ -448,7 +447,7 @@ public sealed partial class ServerCloudClient : ICloudService, ICloudReachabilit
         {
             using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Post, "v1/sessions")
             {
-                Content = JsonContent.Create(new { playerId = ask }, options: Json),
+                Content = JsonContent.Create(new SignInRequest(ask), options: Json),
             }, token: null).ConfigureAwait(false);
             if (answer.StatusCode == HttpStatusCode.Conflict && ask != null)
             {
@@ -499,16 +498,13 @@ public sealed partial class ServerCloudClient : ICloudService, ICloudReachabilit
 
     // ---- the operations
 
-    private sealed record SettingsAnswer(Dictionary<string, JsonElement>? values);
-    private sealed record RunAnswer(long id, double totalWordsEntered, double totalScore, double longestWordInGame, DateTime updateDate);
-    private sealed record RunsAnswer(List<JsonElement>? results);
 
     public async Task<RemoteSettings> FetchSettingsAsync()
     {
         await Ready().ConfigureAwait(false);
         using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Get, "v1/settings"), token: null).ConfigureAwait(false);
         await Expect(answer, "give its settings").ConfigureAwait(false);
-        var given = (await ReadAnswer<SettingsAnswer>(answer, "give its settings").ConfigureAwait(false)).values ?? [];
+        var given = (await ReadAnswer<SettingsAnswer<JsonElement>>(answer, "give its settings").ConfigureAwait(false)).values ?? new Dictionary<string, JsonElement>();
         var values = CloudAnswers.Settings(
             given.Select(p => KeyValuePair.Create(p.Key, p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null)), From("give its settings"));
         // An empty table means nobody set anything: the game keeps its own values.
@@ -526,7 +522,7 @@ public sealed partial class ServerCloudClient : ICloudService, ICloudReachabilit
     {
         RequireUser(userId);
         var (id, token) = await TokenFor(userId).ConfigureAwait(false);
-        var body = new { record.name, record.surname, record.email, record.userName };
+        var body = new UserRecordBody(record.name, record.surname, record.email, record.userName);
         using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Put, PlayerPath(id) + "/record")
         {
             Content = JsonContent.Create(body, options: Json),
@@ -545,7 +541,7 @@ public sealed partial class ServerCloudClient : ICloudService, ICloudReachabilit
     {
         RequireUser(userId);
         var (id, token) = await TokenFor(userId).ConfigureAwait(false);
-        var body = new { result.totalWordsEntered, result.totalScore, result.longestWordInGame, updateDate = Utc(result.updateDate) };
+        var body = new RunResultBody(result.totalWordsEntered, result.totalScore, result.longestWordInGame, Utc(result.updateDate));
         using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Put,
             PlayerPath(id) + "/results/" + result.id.ToString(CultureInfo.InvariantCulture))
         {
@@ -575,7 +571,7 @@ public sealed partial class ServerCloudClient : ICloudService, ICloudReachabilit
         var (id, token) = await TokenFor(userId).ConfigureAwait(false);
         using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Get, PlayerPath(id) + "/results?" + query), token).ConfigureAwait(false);
         await Expect(answer, "read the run results").ConfigureAwait(false);
-        var (runs, unreadable) = Items<RunAnswer>((await ReadAnswer<RunsAnswer>(answer, "read the run results").ConfigureAwait(false)).results);
+        var (runs, unreadable) = Items<RunResultAnswer>((await ReadAnswer<RunsAnswer<JsonElement>>(answer, "read the run results").ConfigureAwait(false)).results);
         return CloudAnswers.Runs(runs.Select(r => new RunResult(r.id, (float)r.totalWordsEntered, (float)r.totalScore, (float)r.longestWordInGame, Utc(r.updateDate))),
             limit, BoardLimits.Game, From("read the run results"), unreadable);
     }
