@@ -47,8 +47,7 @@ public sealed class AddressLimits : IDisposable
             if (lease.TryGetMetadata(MetadataName.RetryAfter, out var wait))
                 http.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
         }
-        return Results.Json(new Problem($"at most {most.ToString(CultureInfo.InvariantCulture)} {what} from one address; try again later"),
-            statusCode: StatusCodes.Status429TooManyRequests);
+        return Problems.Answer(StatusCodes.Status429TooManyRequests, $"at most {most.ToString(CultureInfo.InvariantCulture)} {what} from one address; try again later");
     }
 
     /// <summary>

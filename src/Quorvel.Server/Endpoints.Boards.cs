@@ -1,27 +1,19 @@
 using System.Globalization;
 using Quorvel.Rules;
+using Quorvel.Rules.Wire;
 
 namespace Quorvel.Server;
 
-public sealed record NameBody(string? userName);
-public sealed record NameAnswer(string claim, string userName);
-public sealed record RecordAnswer(string name, string surname, string email, string userName);
-public sealed record PostBody(long? value);
-public sealed record PostAnswer(long value);
-public sealed record EntryAnswer(string userId, string userName, long value);
-public sealed record BoardCursorAnswer(long afterValue, long afterReached);
-/// <summary>A page of a board; <paramref name="next"/> is the cursor of the page after it when this one is full, else null.</summary>
-public sealed record PageAnswer(IReadOnlyList<EntryAnswer> entries, BoardCursorAnswer? next);
-public sealed record OwnEntryAnswer(string userId, string userName, long value, long rank);
 
 // The name claims, the user record read, and the boards.
 public static partial class Endpoints
 {
-    private static void MapBoards(RouteGroupBuilder v1)
+    private static void MapBoards(RouteGroupBuilder v1, RouteGroupBuilder own)
     {
-        v1.MapPut("/players/{playerId}/name", ClaimName);
-        v1.MapGet("/players/{playerId}/record", ReadRecord);
-        v1.MapPut("/boards/{board}/players/{playerId}", PostToBoard);
+        own.MapPut("/name", ClaimName);
+        own.MapGet("/record", ReadRecord);
+        v1.MapPut("/boards/{board}/players/{playerId}", PostToBoard).RequireAuthorization(BearerAuthentication.OwnerPolicy);
+        // Any player reads any board, and any player's place on it.
         v1.MapGet("/boards/{board}", ReadPage);
         v1.MapGet("/boards/{board}/players/{playerId}", ReadOwnEntry);
     }
@@ -30,7 +22,6 @@ public static partial class Endpoints
 
     private static async Task<IResult> ClaimName(string playerId, HttpContext http, IServerStore store, AddressLimits perAddress, CancellationToken ct)
     {
-        if (await OwnerOnly(http, store, playerId, ct) is { } refused) return refused;
         var (body, error) = await ReadBody<NameBody>(http.Request, ct);
         if (error != null) return error;
         // Every try counts, taken or not: trying names is what a squatter does.
@@ -44,7 +35,6 @@ public static partial class Endpoints
 
     private static async Task<IResult> ReadRecord(string playerId, HttpContext http, IServerStore store, CancellationToken ct)
     {
-        if (await OwnerOnly(http, store, playerId, ct) is { } refused) return refused;
         return await store.UserRecordAsync(playerId, ct) is { } r
             ? Results.Json(new RecordAnswer(r.name, r.surname, r.email, r.userName))
             : Error(404, "this player has no user record");
@@ -52,7 +42,6 @@ public static partial class Endpoints
 
     private static async Task<IResult> PostToBoard(string board, string playerId, HttpContext http, IServerStore store, CancellationToken ct)
     {
-        if (await OwnerOnly(http, store, playerId, ct) is { } refused) return refused;
         if (BoardLimits.Game.MaxValue(board) is not { } max) return NoBoard(board);
         var (body, error) = await ReadBody<PostBody>(http.Request, ct);
         if (error != null) return error;
@@ -64,8 +53,6 @@ public static partial class Endpoints
 
     private static async Task<IResult> ReadPage(string board, HttpContext http, IServerStore store, CancellationToken ct)
     {
-        var (_, denied) = await Authenticate(http, store, ct);
-        if (denied != null) return denied;
         if (BoardLimits.Game.MaxValue(board) == null) return NoBoard(board);
         var query = http.Request.Query;
         if (!int.TryParse(query["limit"], NumberStyles.None, CultureInfo.InvariantCulture, out var limit) || limit < 1 || limit > BoardLimits.MaxPage)
@@ -97,13 +84,11 @@ public static partial class Endpoints
         }
         var page = await store.BoardPageAsync(board, after, limit, ct);
         var next = page.Count > 0 && page.Count == limit ? new BoardCursorAnswer(page[^1].value, page[^1].reached) : null;
-        return Results.Json(new PageAnswer(page.Select(e => new EntryAnswer(e.playerId, e.userName, e.value)).ToList(), next));
+        return Results.Json(new PageAnswer<EntryAnswer>(page.Select(e => new EntryAnswer(e.playerId, e.userName, e.value)).ToList(), next));
     }
 
     private static async Task<IResult> ReadOwnEntry(string board, string playerId, HttpContext http, IServerStore store, CancellationToken ct)
     {
-        var (_, denied) = await Authenticate(http, store, ct);
-        if (denied != null) return denied;
         if (BoardLimits.Game.MaxValue(board) == null) return NoBoard(board);
         if (!PlayerIdPattern().IsMatch(playerId)) return Error(400, "a player id is 1 to 64 letters, digits, '-' or '_'");
         return await store.OwnEntryAsync(board, playerId, ct) is { } e

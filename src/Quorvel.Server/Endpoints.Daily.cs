@@ -1,28 +1,20 @@
 using System.Globalization;
 using Quorvel.Rules;
+using Quorvel.Rules.Wire;
 
 namespace Quorvel.Server;
 
-public sealed record DailyBeginAnswer(bool recordTry);
-public sealed record DailyResultBody(long? score, long? words);
-public sealed record DailyResultAnswer(long score, long words);
-public sealed record DailyAnswer(bool started, DailyResultAnswer? result);
-public sealed record RunStatisticsBody(string? localDay, long? score, long? words, List<long>? wordsByLength);
-/// <summary>A player's statistics; <paramref name="daysPlayed"/> is the latest <see cref="Bounds.MaxReadLimit"/> days at most
-/// (oldest first), <paramref name="bestStreak"/> the longest run of days in a row over every day.</summary>
-public sealed record StatisticsAnswer(long runs, double averageScore, double averageWords, long bestScore, long bestScoreWords,
-    IReadOnlyList<long> wordsByLength, IReadOnlyList<string> daysPlayed, long bestStreak);
 
 // The daily challenge's record try and result, and the statistics of every run: the player's own only.
 public static partial class Endpoints
 {
-    private static void MapDaily(RouteGroupBuilder v1)
+    private static void MapDaily(RouteGroupBuilder own)
     {
-        v1.MapPost("/players/{playerId}/daily/{day}/start", BeginDaily);
-        v1.MapPut("/players/{playerId}/daily/{day}/result", RecordDaily);
-        v1.MapGet("/players/{playerId}/daily/{day}", ReadDaily);
-        v1.MapPut("/players/{playerId}/statistics/{id}", PutRunStatistics);
-        v1.MapGet("/players/{playerId}/statistics", ReadStatistics);
+        own.MapPost("/daily/{day}/start", BeginDaily);
+        own.MapPut("/daily/{day}/result", RecordDaily);
+        own.MapGet("/daily/{day}", ReadDaily);
+        own.MapPut("/statistics/{id}", PutRunStatistics);
+        own.MapGet("/statistics", ReadStatistics);
     }
 
     private static IResult NotADay(string day) => Error(400, $"\"{day}\" is not a day ({DayKey.Format})");
@@ -38,14 +30,12 @@ public static partial class Endpoints
 
     private static async Task<IResult> BeginDaily(string playerId, string day, HttpContext http, IServerStore store, CancellationToken ct)
     {
-        if (await OwnerOnly(http, store, playerId, ct) is { } refused) return refused;
         if (!DayKey.IsDay(day)) return NotADay(day);
         return Results.Json(new DailyBeginAnswer(await store.BeginDailyAsync(playerId, day, ct)));
     }
 
     private static async Task<IResult> RecordDaily(string playerId, string day, HttpContext http, IServerStore store, CancellationToken ct)
     {
-        if (await OwnerOnly(http, store, playerId, ct) is { } refused) return refused;
         if (!DayKey.IsDay(day)) return NotADay(day);
         var (body, error) = await ReadBody<DailyResultBody>(http.Request, ct);
         if (error != null) return error;
@@ -56,7 +46,6 @@ public static partial class Endpoints
 
     private static async Task<IResult> ReadDaily(string playerId, string day, HttpContext http, IServerStore store, CancellationToken ct)
     {
-        if (await OwnerOnly(http, store, playerId, ct) is { } refused) return refused;
         if (!DayKey.IsDay(day)) return NotADay(day);
         var (started, result) = await store.ReadDailyAsync(playerId, day, ct);
         return Results.Json(new DailyAnswer(started, result is { } r ? new DailyResultAnswer(r.score, r.words) : null));
@@ -64,7 +53,6 @@ public static partial class Endpoints
 
     private static async Task<IResult> PutRunStatistics(string playerId, string id, HttpContext http, IServerStore store, CancellationToken ct)
     {
-        if (await OwnerOnly(http, store, playerId, ct) is { } refused) return refused;
         if (!long.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out var runId))
             return Error(400, "a result id is a whole number, 0 or more");
         var (body, error) = await ReadBody<RunStatisticsBody>(http.Request, ct);
@@ -82,8 +70,7 @@ public static partial class Endpoints
 
     private static async Task<IResult> ReadStatistics(string playerId, HttpContext http, IServerStore store, CancellationToken ct)
     {
-        if (await OwnerOnly(http, store, playerId, ct) is { } refused) return refused;
         var s = await store.StatisticsAsync(playerId, ct);
-        return Results.Json(new StatisticsAnswer(s.runs, s.averageScore, s.averageWords, s.bestScore, s.bestScoreWords, s.wordsByLength, s.daysPlayed, s.bestStreak));
+        return Results.Json(new StatisticsAnswer<string>(s.runs, s.averageScore, s.averageWords, s.bestScore, s.bestScoreWords, s.wordsByLength, s.daysPlayed, s.bestStreak));
     }
 }

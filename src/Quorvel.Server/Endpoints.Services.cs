@@ -1,15 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Quorvel.Rules.Wire;
 
 namespace Quorvel.Server;
 
-public sealed record AchievementBody(DateTime unlockedUtc);
-public sealed record AchievementAnswer(string achievementId, DateTime unlockedUtc);
-public sealed record AchievementsAnswer(IReadOnlyList<AchievementAnswer> achievements);
-public sealed record FeedbackBody(string? from, string? message);
-public sealed record AnalyticsEventBody(DateTime time, string? name, string? session, string? version, Dictionary<string, string>? fields);
-public sealed record AnalyticsBody(List<AnalyticsEventBody>? events);
 
 /// <summary>The desktop services on the server: achievements, the feedback relay and usage events.</summary>
 public static partial class Endpoints
@@ -19,17 +14,16 @@ public static partial class Endpoints
     [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
     private static partial Regex AchievementIdPattern();
 
-    private static void MapServices(RouteGroupBuilder v1)
+    private static void MapServices(RouteGroupBuilder v1, RouteGroupBuilder own)
     {
-        v1.MapPut("/players/{playerId}/achievements/{achievementId}", PutAchievement);
-        v1.MapGet("/players/{playerId}/achievements", ReadAchievements);
+        own.MapPut("/achievements/{achievementId}", PutAchievement);
+        own.MapGet("/achievements", ReadAchievements);
         v1.MapPost("/feedback", RelayFeedback);
         v1.MapPost("/analytics", PostAnalytics);
     }
 
     private static async Task<IResult> PutAchievement(string playerId, string achievementId, HttpContext http, IServerStore store, CancellationToken ct)
     {
-        if (await OwnerOnly(http, store, playerId, ct) is { } refused) return refused;
         if (!AchievementIdPattern().IsMatch(achievementId)) return Error(400, "an achievement id is 1 to 64 letters, digits, '-' or '_'");
         var (body, error) = await ReadBody<AchievementBody>(http.Request, ct);
         if (error != null) return error;
@@ -44,9 +38,8 @@ public static partial class Endpoints
 
     private static async Task<IResult> ReadAchievements(string playerId, HttpContext http, IServerStore store, CancellationToken ct)
     {
-        if (await OwnerOnly(http, store, playerId, ct) is { } refused) return refused;
         var list = await store.AchievementsAsync(playerId, ct);
-        return Results.Json(new AchievementsAnswer(list.Select(a => new AchievementAnswer(a.achievementId, new DateTime(a.unlockedTicks, DateTimeKind.Utc))).ToList()));
+        return Results.Json(new AchievementsAnswer<AchievementAnswer>(list.Select(a => new AchievementAnswer(a.achievementId, new DateTime(a.unlockedTicks, DateTimeKind.Utc))).ToList()));
     }
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Feedback from player {PlayerId} could not be relayed: {Reason}")]
@@ -58,8 +51,7 @@ public static partial class Endpoints
     private static async Task<IResult> RelayFeedback(HttpContext http, IServerStore store, FeedbackRelay relay, ServerLimits limits, TimeProvider clock,
         ILoggerFactory logs, CancellationToken ct)
     {
-        var (player, error) = await Authenticate(http, store, ct);
-        if (error != null) return error;
+        var player = BearerAuthentication.PlayerOf(http);
         if (!relay.isSetUp) return Error(503, "feedback is not set up on this server");
         var (body, bad) = await ReadBody<FeedbackBody>(http.Request, ct);
         if (bad != null) return bad;
@@ -70,7 +62,7 @@ public static partial class Endpoints
         if (message.Length is 0 or > MaxFeedbackChars) return Error(400, $"the message is 1 to {MaxFeedbackChars} characters");
 
         var address = AddressLimits.KeyOf(http.Connection.RemoteIpAddress);
-        var (slot, at) = await FeedbackRelay.TakeSlotAsync(store, player!, address, clock.GetUtcNow().UtcTicks, relay.settings.PerPlayerPerHour,
+        var (slot, at) = await FeedbackRelay.TakeSlotAsync(store, player, address, clock.GetUtcNow().UtcTicks, relay.settings.PerPlayerPerHour,
             limits.FeedbackPerAddressPerHour, ct);
         if (slot != FeedbackSlot.Taken)
         {
@@ -86,18 +78,17 @@ public static partial class Endpoints
         }
         catch (FeedbackRelayException e)
         {
-            await store.ReturnFeedbackSlotAsync(player!, at, CancellationToken.None);
-            RelayFailed(log, player!, e.Message);
+            await store.ReturnFeedbackSlotAsync(player, at, CancellationToken.None);
+            RelayFailed(log, player, e.Message);
             return Error(502, "the mail server did not take the message; try again later");
         }
-        Relayed(log, player!);
+        Relayed(log, player);
         return Results.StatusCode(StatusCodes.Status202Accepted);
     }
 
     private static async Task<IResult> PostAnalytics(HttpContext http, IServerStore store, AddressLimits perAddress, CancellationToken ct)
     {
-        var (player, error) = await Authenticate(http, store, ct);
-        if (error != null) return error;
+        var player = BearerAuthentication.PlayerOf(http);
         var (body, bad) = await ReadBody<AnalyticsBody>(http.Request, ct);
         if (bad != null) return bad;
         var events = body!.events;
@@ -119,7 +110,7 @@ public static partial class Endpoints
         }
         // Counted by the event, after the batch is known to be good: a refused batch costs nothing.
         if (perAddress.Take(AddressBudget.AnalyticsEvents, http, stored.Count) is { } tooMany) return tooMany;
-        await store.AddAnalyticsAsync(player!, stored, ct);
+        await store.AddAnalyticsAsync(player, stored, ct);
         return Results.StatusCode(StatusCodes.Status202Accepted);
     }
 }

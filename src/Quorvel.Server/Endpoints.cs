@@ -5,19 +5,10 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
 using Quorvel.Rules;
+using Quorvel.Rules.Wire;
 
 namespace Quorvel.Server;
 
-public sealed record SignInRequest(string? playerId);
-public sealed record SignInAnswer(string playerId, string token);
-public sealed record SessionAnswer(string playerId);
-public sealed record UserRecordBody(string? name, string? surname, string? email, string? userName);
-public sealed record RunResultBody(double totalWordsEntered, double totalScore, double longestWordInGame, DateTime updateDate);
-public sealed record RunResultAnswer(long id, double totalWordsEntered, double totalScore, double longestWordInGame, DateTime updateDate);
-public sealed record RunsCursorAnswer(DateTime before, long beforeId);
-/// <summary>A page of results; <paramref name="next"/> is where the next page starts when this one is full, else null.</summary>
-public sealed record RunsAnswer(IReadOnlyList<RunResultAnswer> results, RunsCursorAnswer? next);
-public sealed record SettingsAnswer(IReadOnlyDictionary<string, string> values);
 
 /// <summary>The bounds a value must keep to be stored or read.</summary>
 public static class Bounds
@@ -71,7 +62,7 @@ public static partial class Endpoints
         AllowDuplicateProperties = false,
     };
 
-    private static IResult Error(int status, string reason) => Results.Json(new Problem(reason), statusCode: status);
+    private static IResult Error(int status, string reason) => Problems.Answer(status, reason);
 
     /// <summary>How long a client should wait before trying again when the database is unavailable.</summary>
     public const int RetryAfterSeconds = 5;
@@ -100,8 +91,7 @@ public static partial class Endpoints
         else
             (status, reason) = (StatusCodes.Status500InternalServerError, FaultReason);
         if (e != null && e is not BadHttpRequestException) context.RequestServices.GetRequiredService<FaultLog>().Report(e);
-        response.StatusCode = status;
-        await response.WriteAsJsonAsync(new Problem(reason));
+        await Problems.WriteAsync(context, status, reason);
     }
 
     private static string RefusedBody(int status) => status switch
@@ -120,13 +110,16 @@ public static partial class Endpoints
             // Answers the framework makes itself (no route, wrong method) get a reason too.
             var response = s.HttpContext.Response;
             if (response.HasStarted || response.ContentLength > 0 || response.ContentType != null) return;
-            await response.WriteAsJsonAsync(new Problem(response.StatusCode switch
+            await Problems.WriteAsync(s.HttpContext, response.StatusCode, response.StatusCode switch
             {
                 404 => "no such endpoint",
                 405 => "this endpoint does not take that method",
                 _ => "the request was refused",
-            }));
+            });
         });
+        // After the fault handler, so a store that cannot check a token is answered as any other failure of the store.
+        app.UseAuthentication();
+        app.UseAuthorization();
 
         // A read shows the database answers; a write that failed for want of space (until one goes through) shows it takes nothing new.
         app.MapGet("/health", async (IServerStore store, CancellationToken ct) =>
@@ -135,42 +128,22 @@ public static partial class Endpoints
             return store.writeTrouble is { } why
                 ? Results.Json(new { status = "store cannot write", reason = why }, statusCode: StatusCodes.Status503ServiceUnavailable)
                 : Results.Json(new { status = "ok" });
-        });
+        }).AllowAnonymous();
 
-        var v1 = app.MapGroup("/v1");
-        v1.MapPost("/sessions", SignIn);
-        v1.MapGet("/session", async (HttpContext http, IServerStore store, CancellationToken ct) =>
-        {
-            var (player, error) = await Authenticate(http, store, ct);
-            return error ?? Results.Json(new SessionAnswer(player!));
-        });
-        v1.MapGet("/settings", async (IServerStore store, CancellationToken ct) => Results.Json(new SettingsAnswer(await store.SettingsAsync(ct))));
-        v1.MapPut("/players/{playerId}/record", PutRecord);
-        v1.MapPut("/players/{playerId}/results/{id}", PutResult);
-        v1.MapGet("/players/{playerId}/results", ReadResults);
-        MapBoards(v1);
-        MapServices(v1);
-        MapDaily(v1);
-    }
-
-    private static async Task<(string? player, IResult? error)> Authenticate(HttpContext http, IServerStore store, CancellationToken ct)
-    {
-        var token = ServerApp.BearerToken(http.Request);
-        if (token == null) return (null, Error(401, "a bearer token is needed; sign in first"));
-        var hash = ServerApp.HashToken(token);
-        var cache = http.RequestServices.GetRequiredService<TokenCache>();
-        if (cache.TryGet(hash, out var known)) return (known, null);
-        var player = await store.PlayerOfTokenAsync(hash, ct);
-        if (player != null) cache.Remember(hash, player);
-        return player == null ? (null, Error(401, "the token is not known; sign in again")) : (player, null);
-    }
-
-    /// <summary>The caller's player when it is <paramref name="playerId"/>; otherwise the answer refusing the write.</summary>
-    private static async Task<IResult?> OwnerOnly(HttpContext http, IServerStore store, string playerId, CancellationToken ct)
-    {
-        var (player, error) = await Authenticate(http, store, ct);
-        if (error != null) return error;
-        return player == playerId ? null : Error(403, "a player reaches only their own records");
+        // Every endpoint needs a known token (the fallback policy holds even for one mapped outside these groups) unless
+        // marked public here; a player's own records need the caller to be that player.
+        var v1 = app.MapGroup("/v1").RequireAuthorization();
+        var own = v1.MapGroup("/players/{playerId}").RequireAuthorization(BearerAuthentication.OwnerPolicy);
+        v1.MapPost("/sessions", SignIn).AllowAnonymous();
+        v1.MapGet("/session", (HttpContext http) => Results.Json(new SessionAnswer(BearerAuthentication.PlayerOf(http))));
+        v1.MapGet("/settings", async (IServerStore store, CancellationToken ct) => Results.Json(new SettingsAnswer<string>(await store.SettingsAsync(ct))))
+            .AllowAnonymous();
+        own.MapPut("/record", PutRecord);
+        own.MapPut("/results/{id}", PutResult);
+        own.MapGet("/results", ReadResults);
+        MapBoards(v1, own);
+        MapServices(v1, own);
+        MapDaily(own);
     }
 
     private static async Task<(T? body, IResult? error)> ReadBody<T>(HttpRequest request, CancellationToken ct) where T : class
@@ -236,7 +209,6 @@ public static partial class Endpoints
 
     private static async Task<IResult> PutRecord(string playerId, HttpContext http, IServerStore store, CancellationToken ct)
     {
-        if (await OwnerOnly(http, store, playerId, ct) is { } refused) return refused;
         var (body, error) = await ReadBody<UserRecordBody>(http.Request, ct);
         if (error != null) return error;
         string[] texts = [body!.name ?? "", body.surname ?? "", body.email ?? "", body.userName ?? ""];
@@ -249,7 +221,6 @@ public static partial class Endpoints
 
     private static async Task<IResult> PutResult(string playerId, string id, HttpContext http, IServerStore store, CancellationToken ct)
     {
-        if (await OwnerOnly(http, store, playerId, ct) is { } refused) return refused;
         if (!long.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out var resultId))
             return Error(400, "a result id is a whole number, 0 or more");
         var (body, error) = await ReadBody<RunResultBody>(http.Request, ct);
@@ -284,7 +255,6 @@ public static partial class Endpoints
     /// </summary>
     private static async Task<IResult> ReadResults(string playerId, HttpContext http, IServerStore store, CancellationToken ct)
     {
-        if (await OwnerOnly(http, store, playerId, ct) is { } refused) return refused;
         var query = http.Request.Query;
         var (hasLimit, hasSince) = (query.ContainsKey("limit"), query.ContainsKey("since"));
         if (!hasLimit && !hasSince) return Error(400, $"give limit (0 to {Bounds.MaxReadLimit}) or since");
@@ -307,7 +277,7 @@ public static partial class Endpoints
         }
         var runs = await store.RunsPageAsync(playerId, since, before, limit, ct);
         var next = runs.Count > 0 && runs.Count == limit ? new RunsCursorAnswer(new DateTime(runs[^1].updateTicks, DateTimeKind.Utc), runs[^1].id) : null;
-        return Results.Json(new RunsAnswer(runs.Select(r => new RunResultAnswer(r.id, r.totalWordsEntered, r.totalScore, r.longestWordInGame,
+        return Results.Json(new RunsAnswer<RunResultAnswer>(runs.Select(r => new RunResultAnswer(r.id, r.totalWordsEntered, r.totalScore, r.longestWordInGame,
             new DateTime(r.updateTicks, DateTimeKind.Utc))).ToList(), next));
     }
 }

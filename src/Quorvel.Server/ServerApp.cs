@@ -51,6 +51,7 @@ public static class ServerApp
         builder.Services.AddSingleton(_ => CreateStore(config, builder.Environment.ContentRootPath));
         builder.Services.AddSingleton(sp => new FeedbackRelay(config.GetSection("Feedback").Get<FeedbackSettings>() ?? new FeedbackSettings(),
             (sp.GetService<FeedbackPassword>() ?? FeedbackPassword.FromEnvironment()).value, sp.GetService<FeedbackCertificateCheck>()));
+        BearerSetup.AddBearer(builder.Services);
         builder.Services.ConfigureHttpJsonOptions(o => o.SerializerOptions.PropertyNamingPolicy = JsonNamingPolicy.CamelCase);
         builder.Services.AddRateLimiter(o =>
         {
@@ -59,7 +60,7 @@ public static class ServerApp
             {
                 if (context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var wait))
                     context.HttpContext.Response.Headers.RetryAfter = ((int)Math.Ceiling(wait.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
-                await context.HttpContext.Response.WriteAsJsonAsync(new Problem("too many requests; try again later"), ct);
+                await Problems.WriteAsync(context.HttpContext, StatusCodes.Status429TooManyRequests, "too many requests; try again later");
             };
             o.GlobalLimiter = RequestLimits.Create(limits);
         });
@@ -133,6 +134,3 @@ internal static class RequestLimits
     private static FixedWindowRateLimiterOptions Window(int permits) =>
         new() { PermitLimit = Math.Max(1, permits), Window = TimeSpan.FromMinutes(1), QueueLimit = 0, AutoReplenishment = true };
 }
-
-/// <summary>A short reason for an error answer.</summary>
-public sealed record Problem(string error);

@@ -163,16 +163,6 @@ public sealed partial class SqliteServerStore
     // A write transaction from the start: the look at the old value and the write that follows are one step.
     private protected override Task<DbTransaction> BeginWriteAsync(DbConnection c, CancellationToken ct) =>
         Task.FromResult<DbTransaction>(((SqliteConnection)c).BeginTransaction(deferred: false));
-
-    private const string BoardsSchema = """
-        CREATE TABLE player_names (player_id TEXT PRIMARY KEY REFERENCES players (id), user_name TEXT NOT NULL, folded TEXT NOT NULL);
-        CREATE UNIQUE INDEX player_names_folded ON player_names (folded);
-        CREATE TABLE board_entries (board TEXT NOT NULL, player_id TEXT NOT NULL REFERENCES players (id), value INTEGER NOT NULL,
-            PRIMARY KEY (board, player_id)) WITHOUT ROWID;
-        CREATE INDEX board_entries_by_value ON board_entries (board, value DESC, player_id);
-        CREATE TABLE board_value_counts (board TEXT NOT NULL, value INTEGER NOT NULL, entries INTEGER NOT NULL, PRIMARY KEY (board, value)) WITHOUT ROWID;
-        CREATE TABLE board_band_counts (board TEXT NOT NULL, band INTEGER NOT NULL, entries INTEGER NOT NULL, PRIMARY KEY (board, band)) WITHOUT ROWID;
-        """;
 }
 
 public sealed partial class PostgresServerStore
@@ -182,16 +172,4 @@ public sealed partial class PostgresServerStore
     private protected override string ForUpdate => " FOR UPDATE";
 
     private protected override bool IsUniqueViolation(DbException e) => e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
-
-    // Player ids order by their bytes ("C"), as the game's pages and cursors compare them; both tables of the
-    // page's join share that collation, or the join cannot use the names' key and a page scans every name.
-    private const string BoardsSchema = """
-        CREATE TABLE player_names (player_id text COLLATE "C" PRIMARY KEY REFERENCES players (id), user_name text NOT NULL, folded text NOT NULL);
-        CREATE UNIQUE INDEX player_names_folded ON player_names (folded);
-        CREATE TABLE board_entries (board text NOT NULL, player_id text COLLATE "C" NOT NULL REFERENCES players (id), value bigint NOT NULL,
-            PRIMARY KEY (board, player_id));
-        CREATE INDEX board_entries_by_value ON board_entries (board, value DESC, player_id);
-        CREATE TABLE board_value_counts (board text NOT NULL, value bigint NOT NULL, entries bigint NOT NULL, PRIMARY KEY (board, value));
-        CREATE TABLE board_band_counts (board text NOT NULL, band bigint NOT NULL, entries bigint NOT NULL, PRIMARY KEY (board, band));
-        """;
 }

@@ -134,28 +134,9 @@ public abstract partial class SqlServerStore
 public sealed partial class SqliteServerStore
 {
     private protected override string DayNumber(string column) => $"CAST(julianday({column}) AS INTEGER)";
-
-    private const string DailyTables = """
-        CREATE TABLE daily_tries (player_id TEXT NOT NULL REFERENCES players (id), day TEXT NOT NULL, score INTEGER, words INTEGER,
-            PRIMARY KEY (player_id, day)) WITHOUT ROWID;
-        CREATE TABLE run_statistics (player_id TEXT NOT NULL REFERENCES players (id), id INTEGER NOT NULL, local_day TEXT NOT NULL,
-            score INTEGER NOT NULL, words INTEGER NOT NULL, len0 INTEGER NOT NULL, len1 INTEGER NOT NULL, len2 INTEGER NOT NULL,
-            len3 INTEGER NOT NULL, len4 INTEGER NOT NULL, len5 INTEGER NOT NULL, len6 INTEGER NOT NULL,
-            PRIMARY KEY (player_id, id)) WITHOUT ROWID;
-        """;
 }
 
 public sealed partial class PostgresServerStore
 {
     private protected override string DayNumber(string column) => $"({column}::date - DATE '2000-01-01')";
-
-    // Days sort as bytes ("C"): the digits and dashes of "yyyy-MM-dd" then order as the dates do.
-    private const string DailyTables = """
-        CREATE TABLE daily_tries (player_id text NOT NULL REFERENCES players (id), day text NOT NULL, score bigint, words bigint,
-            PRIMARY KEY (player_id, day));
-        CREATE TABLE run_statistics (player_id text NOT NULL REFERENCES players (id), id bigint NOT NULL, local_day text COLLATE "C" NOT NULL,
-            score bigint NOT NULL, words bigint NOT NULL, len0 bigint NOT NULL, len1 bigint NOT NULL, len2 bigint NOT NULL,
-            len3 bigint NOT NULL, len4 bigint NOT NULL, len5 bigint NOT NULL, len6 bigint NOT NULL,
-            PRIMARY KEY (player_id, id));
-        """;
 }

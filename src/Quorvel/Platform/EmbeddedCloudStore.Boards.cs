@@ -12,40 +12,12 @@ public sealed partial class EmbeddedCloudStore
     /// <summary>The values the boards take.</summary>
     public BoardLimits boardLimits { get; init; } = BoardLimits.Game;
 
-    // An entry belongs to a player id; the name shown with it is the one the player holds now, so a rename moves
-    // every entry at once. Names are unique whatever their case (the rule allows only ASCII, which NOCASE folds).
-    // (A trigger cannot insert-or-ignore: the posting upsert's own conflict rule would override it.)
     // A rank counts the entries above: the counts table holds how many entries each band of values has (one value
     // wide on the word boards, 1,024 on the score board), kept by triggers, so a rank adds up a few hundred counts
-    // and looks into one band instead of walking every better entry.
+    // and looks into one band instead of walking every better entry. The triggers (Migrations/0002_boards.sql) use the same shift.
     private const string ScoreBandShift = "10";
     private static string Shift(string row) => $"(CASE {row}.board WHEN 'Score' THEN {ScoreBandShift} ELSE 0 END)";
     private static string Band(string row) => $"({row}.value >> {Shift(row)})";
-
-    private static void MigrateBoards(SqliteConnection c, SqliteTransaction t) => Exec(c, $"""
-        CREATE TABLE IF NOT EXISTS Users (userId TEXT PRIMARY KEY, userName TEXT NOT NULL COLLATE NOCASE UNIQUE);
-        CREATE TABLE IF NOT EXISTS CrossPlatformLeaderboard (
-            board TEXT NOT NULL, userId TEXT NOT NULL, value INTEGER NOT NULL,
-            PRIMARY KEY (board, userId)) WITHOUT ROWID;
-        CREATE INDEX IF NOT EXISTS CrossPlatformLeaderboard_byValue ON CrossPlatformLeaderboard (board, value DESC, userId);
-        CREATE TABLE IF NOT EXISTS CrossPlatformLeaderboardCounts (
-            board TEXT NOT NULL, band INTEGER NOT NULL, entries INTEGER NOT NULL, PRIMARY KEY (board, band)) WITHOUT ROWID;
-        CREATE TRIGGER IF NOT EXISTS CrossPlatformLeaderboard_added AFTER INSERT ON CrossPlatformLeaderboard BEGIN
-            INSERT INTO CrossPlatformLeaderboardCounts (board, band, entries) SELECT NEW.board, {Band("NEW")}, 0
-                WHERE NOT EXISTS (SELECT 1 FROM CrossPlatformLeaderboardCounts WHERE board = NEW.board AND band = {Band("NEW")});
-            UPDATE CrossPlatformLeaderboardCounts SET entries = entries + 1 WHERE board = NEW.board AND band = {Band("NEW")};
-        END;
-        CREATE TRIGGER IF NOT EXISTS CrossPlatformLeaderboard_removed AFTER DELETE ON CrossPlatformLeaderboard BEGIN
-            UPDATE CrossPlatformLeaderboardCounts SET entries = entries - 1 WHERE board = OLD.board AND band = {Band("OLD")};
-        END;
-        CREATE TRIGGER IF NOT EXISTS CrossPlatformLeaderboard_moved AFTER UPDATE OF value, board ON CrossPlatformLeaderboard BEGIN
-            UPDATE CrossPlatformLeaderboardCounts SET entries = entries - 1 WHERE board = OLD.board AND band = {Band("OLD")};
-            INSERT INTO CrossPlatformLeaderboardCounts (board, band, entries) SELECT NEW.board, {Band("NEW")}, 0
-                WHERE NOT EXISTS (SELECT 1 FROM CrossPlatformLeaderboardCounts WHERE board = NEW.board AND band = {Band("NEW")});
-            UPDATE CrossPlatformLeaderboardCounts SET entries = entries + 1 WHERE board = NEW.board AND band = {Band("NEW")};
-        END;
-        PRAGMA user_version = 2;
-        """, t);
 
     private static void RequireBoard(string board)
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Quorvel.Engine;
+using Quorvel.Rules;
 
 namespace Quorvel.Platform;
 
@@ -132,6 +133,10 @@ public sealed partial class EmbeddedCloudStore : ICloudService, IDisposable
         }
     }
 
+    // The schema's versions, one numbered SQL file each (Platform/Migrations), each ending by setting user_version.
+    private static readonly Lazy<IReadOnlyList<string>> Migrations =
+        new(() => NumberedSqlScripts.Load(typeof(EmbeddedCloudStore).Assembly, "Quorvel.Platform.Migrations."));
+
     private static void Migrate(SqliteConnection c)
     {
         // Reading the header finds a file that is no database at all.
@@ -140,38 +145,13 @@ public sealed partial class EmbeddedCloudStore : ICloudService, IDisposable
         if (version > SchemaVersion)
             throw new InvalidDataException($"the store was made by a newer game (schema {version}, this game knows {SchemaVersion})");
         if (version == SchemaVersion) return;
+        var migrations = Migrations.Value;
+        if (migrations.Count != SchemaVersion) throw new InvalidOperationException($"this game holds {migrations.Count} store migrations, not {SchemaVersion}");
 
         using var t = c.BeginTransaction(deferred: false);
         // Another game may have migrated while this one waited for the lock.
         version = Convert.ToInt64(Scalar(c, "PRAGMA user_version;", t), CultureInfo.InvariantCulture);
-        if (version < 1)
-        {
-            Exec(c, """
-                CREATE TABLE IF NOT EXISTS Identity (slot INTEGER PRIMARY KEY CHECK (slot = 1), userId TEXT NOT NULL);
-                CREATE TABLE IF NOT EXISTS UsersAndroid (
-                    userId TEXT PRIMARY KEY, name TEXT NOT NULL, surname TEXT NOT NULL, email TEXT NOT NULL, userName TEXT NOT NULL);
-                CREATE TABLE IF NOT EXISTS FinalRoundResults (
-                    userId TEXT NOT NULL, id INTEGER NOT NULL,
-                    totalWordsEntered REAL, totalScore REAL, longestWordInGame REAL, updateDate INTEGER,
-                    PRIMARY KEY (userId, id));
-                CREATE INDEX IF NOT EXISTS FinalRoundResults_byDate ON FinalRoundResults (userId, updateDate, id);
-                CREATE TABLE IF NOT EXISTS RemoteSettings (key TEXT PRIMARY KEY, value TEXT NOT NULL);
-                PRAGMA user_version = 1;
-                """, t);
-        }
-        if (version < 2) MigrateBoards(c, t);
-        #region Achievements schema
-        if (version < 3)
-        {
-            Exec(c, """
-                CREATE TABLE IF NOT EXISTS Achievements (
-                    userId TEXT NOT NULL, achievementId TEXT NOT NULL, unlockedDate INTEGER NOT NULL,
-                    PRIMARY KEY (userId, achievementId));
-                PRAGMA user_version = 3;
-                """, t);
-        }
-        #endregion
-        if (version < 4) MigrateDailyAndStatistics(c, t);
+        for (var v = version + 1; v <= SchemaVersion; v++) Exec(c, migrations[(int)v - 1], t);
         t.Commit();
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Http.Json;
 using Quorvel.Rules;
+using Quorvel.Rules.Wire;
 using System.Text.Json;
 
 namespace Quorvel.Platform;
@@ -9,11 +10,6 @@ namespace Quorvel.Platform;
 // The boards, the name claims and the user record read, over the server's endpoints.
 public sealed partial class ServerCloudClient
 {
-    private sealed record PostAnswer(long value);
-    private sealed record EntryAnswer(string? userId, string? userName, long value, long? rank);
-    private sealed record PageAnswer(List<JsonElement>? entries);
-    private sealed record OwnEntryAnswer(string? userId, string? userName, long value, long rank);
-    private sealed record RecordAnswer(string? name, string? surname, string? email, string? userName);
 
     private static string BoardPath(string board) => "v1/boards/" + Uri.EscapeDataString(board);
 
@@ -29,7 +25,7 @@ public sealed partial class ServerCloudClient
         var (id, token) = await TokenFor(userId).ConfigureAwait(false);
         using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Put, BoardPath(board) + "/players/" + Uri.EscapeDataString(id))
         {
-            Content = JsonContent.Create(new { value }, options: Json),
+            Content = JsonContent.Create(new PostBody(value), options: Json),
         }, token).ConfigureAwait(false);
         switch (answer.StatusCode)
         {
@@ -56,12 +52,12 @@ public sealed partial class ServerCloudClient
         if (after is { } a)
         {
             // A cursor names a player by the game's id where this folder signed that player in.
-            var afterPlayer = a.userId is { } game ? ReadTokens().ServerIdOf(game) ?? game : "";
+            var afterPlayer = a.userId is { } game ? _tokens.Read().ServerIdOf(game) ?? game : "";
             query += "&afterValue=" + a.value.ToString(CultureInfo.InvariantCulture) + "&afterPlayer=" + Uri.EscapeDataString(afterPlayer);
         }
         using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Get, BoardPath(board) + query), token).ConfigureAwait(false);
         await Expect(answer, $"read the board {board}").ConfigureAwait(false);
-        var (entries, unreadable) = Items<EntryAnswer>((await ReadAnswer<PageAnswer>(answer, $"read the board {board}").ConfigureAwait(false)).entries);
+        var (entries, unreadable) = Items<EntryAnswer>((await ReadAnswer<PageAnswer<JsonElement>>(answer, $"read the board {board}").ConfigureAwait(false)).entries);
         var page = CloudAnswers.Page(board, entries.Select(e => (e.userId, e.userName, e.value, e.rank)), limit, BoardLimits.Game,
             From($"read the board {board}"), unreadable);
         var gameIds = GameIds();
@@ -94,7 +90,7 @@ public sealed partial class ServerCloudClient
         var (id, token) = await TokenFor(userId).ConfigureAwait(false);
         using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Put, PlayerPath(id) + "/name")
         {
-            Content = JsonContent.Create(new { userName = name }, options: Json),
+            Content = JsonContent.Create(new NameBody(name), options: Json),
         }, token).ConfigureAwait(false);
         switch (answer.StatusCode)
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Http.Json;
 using Quorvel.Rules;
+using Quorvel.Rules.Wire;
 using System.Text.Json;
 
 namespace Quorvel.Platform;
@@ -9,11 +10,6 @@ namespace Quorvel.Platform;
 // The daily challenge's record try and result, and every run's statistics, over the server's endpoints.
 public sealed partial class ServerCloudClient
 {
-    private sealed record DailyBeginAnswer(bool recordTry);
-    private sealed record DailyResultAnswer(long score, long words);
-    private sealed record DailyAnswer(bool started, DailyResultAnswer? result);
-    private sealed record StatisticsAnswer(long runs, double averageScore, double averageWords, long bestScore, long bestScoreWords,
-        List<long>? wordsByLength, List<JsonElement>? daysPlayed);
 
     private static string DailyPath(string serverId, string day) => PlayerPath(serverId) + "/daily/" + Uri.EscapeDataString(day);
 
@@ -46,7 +42,7 @@ public sealed partial class ServerCloudClient
         var (id, token) = await TokenFor(userId).ConfigureAwait(false);
         using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Put, DailyPath(id, day) + "/result")
         {
-            Content = JsonContent.Create(new { result.score, result.words }, options: Json),
+            Content = JsonContent.Create(new DailyResultBody(result.score, result.words), options: Json),
         }, token).ConfigureAwait(false);
         await ExpectValues(answer, "keep the daily result", nameof(result)).ConfigureAwait(false);
         await Expect(answer, "keep the daily result").ConfigureAwait(false);
@@ -78,7 +74,7 @@ public sealed partial class ServerCloudClient
         var (id, token) = await TokenFor(userId).ConfigureAwait(false);
         using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Put, StatisticsPath(id) + "/" + run.id.ToString(CultureInfo.InvariantCulture))
         {
-            Content = JsonContent.Create(new { localDay = day, run.score, run.words, wordsByLength = lengths }, options: Json),
+            Content = JsonContent.Create(new RunStatisticsBody(day, run.score, run.words, [.. lengths]), options: Json),
         }, token).ConfigureAwait(false);
         await ExpectValues(answer, "keep the run's statistics", nameof(run)).ConfigureAwait(false);
         await Expect(answer, "keep the run's statistics").ConfigureAwait(false);
@@ -90,7 +86,7 @@ public sealed partial class ServerCloudClient
         var (id, token) = await TokenFor(userId).ConfigureAwait(false);
         using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Get, StatisticsPath(id)), token).ConfigureAwait(false);
         await Expect(answer, "read the statistics").ConfigureAwait(false);
-        var s = await ReadAnswer<StatisticsAnswer>(answer, "read the statistics").ConfigureAwait(false);
+        var s = await ReadAnswer<StatisticsAnswer<JsonElement>>(answer, "read the statistics").ConfigureAwait(false);
         // A day the game cannot read is left out rather than breaking the streaks; totals that break the rules are no totals.
         var days = (s.daysPlayed ?? []).Select(d => d.ValueKind == JsonValueKind.String ? d.GetString() : null);
         return CloudAnswers.Statistics(s.runs, s.averageScore, s.averageWords, s.bestScore, s.bestScoreWords, s.wordsByLength, days,

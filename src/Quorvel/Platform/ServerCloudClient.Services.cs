@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Quorvel.Rules.Wire;
 
 namespace Quorvel.Platform;
 
@@ -25,8 +26,6 @@ public sealed partial class ServerCloudClient
     [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
     private static partial Regex AchievementIdPattern();
 
-    private sealed record AchievementAnswer(string? achievementId, DateTime unlockedUtc);
-    private sealed record AchievementsAnswer(List<JsonElement>? achievements);
 
     private static string AchievementsPath(string serverId) => PlayerPath(serverId) + "/achievements";
 
@@ -38,7 +37,7 @@ public sealed partial class ServerCloudClient
         var (id, token) = await TokenFor(userId).ConfigureAwait(false);
         using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Put, AchievementsPath(id) + "/" + achievementId)
         {
-            Content = JsonContent.Create(new { unlockedUtc = Utc(unlockedUtc) }, options: Json),
+            Content = JsonContent.Create(new AchievementBody(Utc(unlockedUtc)), options: Json),
         }, token).ConfigureAwait(false);
         await Expect(answer, "keep the achievement").ConfigureAwait(false);
     }
@@ -49,7 +48,7 @@ public sealed partial class ServerCloudClient
         var (id, token) = await TokenFor(userId).ConfigureAwait(false);
         using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Get, AchievementsPath(id)), token).ConfigureAwait(false);
         await Expect(answer, "read the achievements").ConfigureAwait(false);
-        var (list, unreadable) = Items<AchievementAnswer>((await ReadAnswer<AchievementsAnswer>(answer, "read the achievements").ConfigureAwait(false)).achievements);
+        var (list, unreadable) = Items<AchievementAnswer>((await ReadAnswer<AchievementsAnswer<JsonElement>>(answer, "read the achievements").ConfigureAwait(false)).achievements);
         return CloudAnswers.Achievements(list.Select(a => (a.achievementId, Utc(a.unlockedUtc))), From("read the achievements"), unreadable);
     }
 
@@ -57,7 +56,7 @@ public sealed partial class ServerCloudClient
     private async Task<string> CurrentToken()
     {
         await Ready().ConfigureAwait(false);
-        var file = ReadTokens();
+        var file = _tokens.Read();
         if (file.current != null && file.ServerIdOf(file.current) is { } id && file.tokens.TryGetValue(id, out var token)) return token;
         return (await SignIn(null, makeCurrent: true, orAnother: true).ConfigureAwait(false)).token;
     }
@@ -78,7 +77,7 @@ public sealed partial class ServerCloudClient
         using var bound = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         bound.CancelAfter(RelayTimeout);
         var token = await CurrentToken().WaitAsync(bound.Token).ConfigureAwait(false);
-        using var request = new HttpRequestMessage(HttpMethod.Post, "v1/feedback") { Content = JsonContent.Create(new { from, message }, options: Json) };
+        using var request = new HttpRequestMessage(HttpMethod.Post, "v1/feedback") { Content = JsonContent.Create(new FeedbackBody(from, message), options: Json) };
         request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
         using var answer = await _http.SendAsync(request, bound.Token).ConfigureAwait(false);
         if (answer.IsSuccessStatusCode) return FeedbackRelayAnswer.Sent;
@@ -98,17 +97,10 @@ public sealed partial class ServerCloudClient
         ArgumentNullException.ThrowIfNull(batch);
         if (batch.Count is 0 or > MaxEventsPerBatch) throw new ArgumentOutOfRangeException(nameof(batch), $"a batch is 1 to {MaxEventsPerBatch} events");
         var token = await CurrentToken().ConfigureAwait(false);
-        var events = batch.Select(r => new
-        {
-            time = Utc(r.timeUtc).ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture),
-            r.name,
-            r.session,
-            r.version,
-            fields = new Dictionary<string, string>(),
-        }).ToList();
+        var events = batch.Select(r => new AnalyticsEventBody(Utc(r.timeUtc), r.name, r.session, r.version, [])).ToList();
         using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Post, "v1/analytics")
         {
-            Content = JsonContent.Create(new { events }, options: Json),
+            Content = JsonContent.Create(new AnalyticsBody(events), options: Json),
         }, token).ConfigureAwait(false);
         await Expect(answer, "keep the usage events").ConfigureAwait(false);
     }

@@ -8,6 +8,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Quorvel.Engine;
 using Quorvel.Rules;
+using Quorvel.Rules.Wire;
 
 namespace Quorvel.Platform;
 
@@ -30,7 +31,6 @@ public sealed partial class ServerCloudClient : ICloudService, ICloudReachabilit
     /// <summary>How long a server found out of reach is left alone before an operation asks it again.</summary>
     public static readonly TimeSpan RecheckAfter = TimeSpan.FromSeconds(15);
     public const int Attempts = 3;
-    private const int MaxTokenFileBytes = 64 * 1024;
     // A try is not started with less than this left before the deadline: it could not get an answer in time.
     private static readonly TimeSpan s_leastTry = TimeSpan.FromMilliseconds(250);
 
@@ -38,8 +38,7 @@ public sealed partial class ServerCloudClient : ICloudService, ICloudReachabilit
     private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web) { MaxDepth = 16, AllowDuplicateProperties = false };
 
     private readonly HttpClient _http;
-    private readonly string _tokenPath;
-    private readonly string _serverKey;
+    private readonly ServerTokenFile _tokens;
     private readonly SemaphoreSlim _signIn = new(1, 1);
     private readonly object _gate = new();
     private Task<CloudStatus>? _open;
@@ -70,8 +69,7 @@ public sealed partial class ServerCloudClient : ICloudService, ICloudReachabilit
             throw new ArgumentException($"a server address is an http or https URL, not '{server}'", nameof(server));
         if (PlainHttpRefusal(server) is { } refusal) throw new ArgumentException(refusal, nameof(server));
         this.server = server.AbsoluteUri.EndsWith('/') ? server : new Uri(server.AbsoluteUri + "/");
-        _serverKey = this.server.AbsoluteUri;
-        _tokenPath = Path.Combine(dataFolder, TokenFileName);
+        _tokens = new ServerTokenFile(Path.Combine(dataFolder, TokenFileName), this.server.AbsoluteUri);
         _http = handler == null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
         _http.BaseAddress = this.server;
         // Each try has a timeout of its own (and the feedback relay a longer one), so the client itself has none.
@@ -256,7 +254,8 @@ public sealed partial class ServerCloudClient : ICloudService, ICloudReachabilit
         {
             // A refusal's reason is a short line; a longer body is not read, and no part of it is trusted beyond the log.
             var body = JsonNode.Parse(await ReadBody(answer, MaxRefusalBytes, what).ConfigureAwait(false)) as JsonObject;
-            var said = body?["reason"] ?? body?["error"];
+            // Problem details carry it in "detail"; an older server said "error".
+            var said = body?["detail"] ?? body?["error"] ?? body?["reason"];
             if (said?.GetValueKind() == JsonValueKind.String) reason = Log.Value(said.GetValue<string>(), 200);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or CloudUnavailableException)
@@ -351,7 +350,7 @@ public sealed partial class ServerCloudClient : ICloudService, ICloudReachabilit
 
     /// <summary>The items of a list answer that read as <typeparamref name="T"/>, and how many did not: one broken item
     /// costs only itself.</summary>
-    private static (List<T> items, int unreadable) Items<T>(List<JsonElement>? elements) where T : class
+    private static (List<T> items, int unreadable) Items<T>(IReadOnlyList<JsonElement>? elements) where T : class
     {
         var items = new List<T>();
         var unreadable = 0;
@@ -379,8 +378,6 @@ public sealed partial class ServerCloudClient : ICloudService, ICloudReachabilit
     // each. Every call translates the game's id to the server's, and ids in answers back, so the save file's id never
     // has to follow a server.
 
-    private sealed record SignInAnswer(string? playerId, string? token);
-    private sealed record SessionAnswer(string? playerId);
 
     /// <summary>Signs in as the game's player <paramref name="knownUserId"/> (or the one this folder signed in last, or
     /// a new one) and returns the game's id for that player: <paramref name="knownUserId"/> itself when it is given;
@@ -403,8 +400,8 @@ public sealed partial class ServerCloudClient : ICloudService, ICloudReachabilit
         await _signIn.WaitAsync().ConfigureAwait(false);
         try
         {
-            using var fileLock = await LockTokenFile().ConfigureAwait(false);
-            var file = ReadTokens();
+            using var fileLock = await _tokens.LockAsync().ConfigureAwait(false);
+            var file = _tokens.Read();
             var game = gameId ?? file.current;
             if (game != null && file.ServerIdOf(game) is { } known && file.tokens.TryGetValue(known, out var kept))
             {
@@ -414,7 +411,7 @@ public sealed partial class ServerCloudClient : ICloudService, ICloudReachabilit
                     var changed = file.players.GetValueOrDefault(game) != known || (makeCurrent && file.current != game);
                     file.players[game] = known;
                     if (makeCurrent) file = file with { current = game };
-                    if (changed) WriteTokens(file);
+                    if (changed) _tokens.Write(file);
                     return (game, known, kept);
                 }
                 if (check.IsSuccessStatusCode)
@@ -429,7 +426,7 @@ public sealed partial class ServerCloudClient : ICloudService, ICloudReachabilit
             game ??= made.playerId;
             file.tokens[made.playerId] = made.token;
             file.players[game] = made.playerId;
-            WriteTokens(file with { current = makeCurrent || file.current == null ? game : file.current });
+            _tokens.Write(file with { current = makeCurrent || file.current == null ? game : file.current });
             Log.Info(made.playerId == game
                 ? $"Signed in to the game server {server} as player {game}."
                 : $"Signed in to the game server {server}: the player {game} is {made.playerId} there (the game's own id stays).");
@@ -450,7 +447,7 @@ public sealed partial class ServerCloudClient : ICloudService, ICloudReachabilit
         {
             using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Post, "v1/sessions")
             {
-                Content = JsonContent.Create(new { playerId = ask }, options: Json),
+                Content = JsonContent.Create(new SignInRequest(ask), options: Json),
             }, token: null).ConfigureAwait(false);
             if (answer.StatusCode == HttpStatusCode.Conflict && ask != null)
             {
@@ -461,24 +458,18 @@ public sealed partial class ServerCloudClient : ICloudService, ICloudReachabilit
             }
             await Expect(answer, "sign in").ConfigureAwait(false);
             var made = await ReadAnswer<SignInAnswer>(answer, "sign in").ConfigureAwait(false);
-            if (!CloudAnswers.IsPlayerId(made.playerId) || !IsToken(made.token))
+            if (!CloudAnswers.IsPlayerId(made.playerId) || !ServerTokenFile.IsToken(made.token))
                 throw new CloudUnavailableException("the game server's sign-in answer holds no usable player id and token");
             return (made.playerId, made.token);
         }
     }
-
-    private const int MaxTokenLength = 512;
-
-    // A token goes into a header: visible ASCII only.
-    private static bool IsToken([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] string? token) =>
-        !string.IsNullOrEmpty(token) && token.Length <= MaxTokenLength && token.All(c => c is > ' ' and < '\u007f');
 
     /// <summary>The server id and token to act for the game's player <paramref name="userId"/> with; signs that
     /// player in when this folder holds no sign-in of theirs.</summary>
     private async Task<(string serverId, string token)> TokenFor(string userId)
     {
         await Ready().ConfigureAwait(false);
-        var file = ReadTokens();
+        var file = _tokens.Read();
         if (file.ServerIdOf(userId) is { } id && file.tokens.TryGetValue(id, out var token)) return (id, token);
         var signedIn = await SignIn(userId, makeCurrent: false, orAnother: false).ConfigureAwait(false);
         return (signedIn.serverId, signedIn.token);
@@ -489,7 +480,7 @@ public sealed partial class ServerCloudClient : ICloudService, ICloudReachabilit
     private async Task<(string? serverId, string token)> AnyToken(string? userId)
     {
         await Ready().ConfigureAwait(false);
-        var file = ReadTokens();
+        var file = _tokens.Read();
         var id = userId == null ? null : file.ServerIdOf(userId);
         if (id != null && file.tokens.TryGetValue(id, out var token)) return (id, token);
         if (file.current != null && file.ServerIdOf(file.current) is { } mine && file.tokens.TryGetValue(mine, out token)) return (userId, token);
@@ -499,130 +490,21 @@ public sealed partial class ServerCloudClient : ICloudService, ICloudReachabilit
     /// <summary>The game's ids for the server's ids this folder signed in; any other id stands for itself.</summary>
     private Func<string, string> GameIds()
     {
-        var file = ReadTokens();
+        var file = _tokens.Read();
         var back = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (game, id) in file.players) back.TryAdd(id, game);
         return id => back.GetValueOrDefault(id, id);
     }
 
-    // ---- the token file
-
-    /// <summary>This server's part of the token file: the game's current player, the token of each server id, and
-    /// the server id of each of the game's players.</summary>
-    private sealed record TokenFile(string? current, Dictionary<string, string> tokens, Dictionary<string, string> players)
-    {
-        public static TokenFile Empty() => new(null, new(StringComparer.Ordinal), new(StringComparer.Ordinal));
-
-        /// <summary>The server's id for the game's <paramref name="gameId"/>. A file of an older build kept no such
-        /// table: the server had taken the game's own id, so a token under the game's id (which no other player's
-        /// entry names) is that player's.</summary>
-        public string? ServerIdOf(string gameId) =>
-            players.TryGetValue(gameId, out var id) ? id
-            : tokens.ContainsKey(gameId) && !players.ContainsValue(gameId) ? gameId
-            : null;
-    }
-
-    private TokenFile ReadTokens()
-    {
-        try
-        {
-            if (!File.Exists(_tokenPath)) return TokenFile.Empty();
-            using var stream = new FileStream(_tokenPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            if (stream.Length > MaxTokenFileBytes) throw new InvalidDataException("too large");
-            var root = JsonNode.Parse(stream) as JsonObject;
-            if (root?["servers"]?[_serverKey] is JsonObject mine)
-            {
-                var file = TokenFile.Empty();
-                if (mine["tokens"] is JsonObject held)
-                    foreach (var (id, value) in held)
-                        if (CloudAnswers.IsPlayerId(id) && value?.GetValueKind() == JsonValueKind.String && IsToken(value.GetValue<string>()))
-                            file.tokens[id] = value.GetValue<string>();
-                if (mine["players"] is JsonObject players)
-                    foreach (var (game, value) in players)
-                        if (value?.GetValueKind() == JsonValueKind.String && CloudAnswers.IsPlayerId(value.GetValue<string>()))
-                            file.players[game] = value.GetValue<string>();
-                var current = mine["current"]?.GetValueKind() == JsonValueKind.String ? mine["current"]!.GetValue<string>() : null;
-                return file with { current = current };
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException or InvalidOperationException)
-        {
-            Log.Warning($"{TokenFileName} cannot be read ({Log.Value(e.Message)}); the game signs in to the server anew.");
-        }
-        return TokenFile.Empty();
-    }
-
-    private void WriteTokens(TokenFile file)
-    {
-        JsonObject root;
-        try
-        {
-            root = File.Exists(_tokenPath) && new FileInfo(_tokenPath).Length <= MaxTokenFileBytes
-                ? JsonNode.Parse(File.ReadAllBytes(_tokenPath)) as JsonObject ?? new JsonObject()
-                : new JsonObject();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            root = new JsonObject();
-        }
-        if (root["servers"] is not JsonObject servers) root["servers"] = servers = new JsonObject();
-        var tokens = new JsonObject();
-        foreach (var (id, token) in file.tokens) tokens[id] = token;
-        var players = new JsonObject();
-        foreach (var (game, id) in file.players) players[game] = id;
-        servers[_serverKey] = new JsonObject { ["current"] = file.current, ["tokens"] = tokens, ["players"] = players };
-
-        var temp = _tokenPath + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(_tokenPath)!);
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var stream = new FileStream(temp, options))
-            {
-                stream.Write(Encoding.UTF8.GetBytes(root.ToJsonString()));
-                stream.Flush(flushToDisk: true);
-            }
-            // A file made by an older build with wider rights is narrowed too.
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-            File.Move(temp, _tokenPath, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Could not keep the server sign-in in {TokenFileName} ({Log.Value(e.Message)}); the next start signs in anew.");
-            try { File.Delete(temp); } catch (Exception) { /* the next write replaces it */ }
-        }
-    }
-
-    private async Task<IDisposable> LockTokenFile()
-    {
-        var path = _tokenPath + ".lock";
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        for (var waited = 0; ; waited += 20)
-        {
-            try
-            {
-                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.DeleteOnClose);
-            }
-            catch (IOException) when (waited < 10_000)
-            {
-                await Task.Delay(20).ConfigureAwait(false);
-            }
-        }
-    }
-
     // ---- the operations
 
-    private sealed record SettingsAnswer(Dictionary<string, JsonElement>? values);
-    private sealed record RunAnswer(long id, double totalWordsEntered, double totalScore, double longestWordInGame, DateTime updateDate);
-    private sealed record RunsAnswer(List<JsonElement>? results);
 
     public async Task<RemoteSettings> FetchSettingsAsync()
     {
         await Ready().ConfigureAwait(false);
         using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Get, "v1/settings"), token: null).ConfigureAwait(false);
         await Expect(answer, "give its settings").ConfigureAwait(false);
-        var given = (await ReadAnswer<SettingsAnswer>(answer, "give its settings").ConfigureAwait(false)).values ?? [];
+        var given = (await ReadAnswer<SettingsAnswer<JsonElement>>(answer, "give its settings").ConfigureAwait(false)).values ?? new Dictionary<string, JsonElement>();
         var values = CloudAnswers.Settings(
             given.Select(p => KeyValuePair.Create(p.Key, p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null)), From("give its settings"));
         // An empty table means nobody set anything: the game keeps its own values.
@@ -640,7 +522,7 @@ public sealed partial class ServerCloudClient : ICloudService, ICloudReachabilit
     {
         RequireUser(userId);
         var (id, token) = await TokenFor(userId).ConfigureAwait(false);
-        var body = new { record.name, record.surname, record.email, record.userName };
+        var body = new UserRecordBody(record.name, record.surname, record.email, record.userName);
         using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Put, PlayerPath(id) + "/record")
         {
             Content = JsonContent.Create(body, options: Json),
@@ -659,7 +541,7 @@ public sealed partial class ServerCloudClient : ICloudService, ICloudReachabilit
     {
         RequireUser(userId);
         var (id, token) = await TokenFor(userId).ConfigureAwait(false);
-        var body = new { result.totalWordsEntered, result.totalScore, result.longestWordInGame, updateDate = Utc(result.updateDate) };
+        var body = new RunResultBody(result.totalWordsEntered, result.totalScore, result.longestWordInGame, Utc(result.updateDate));
         using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Put,
             PlayerPath(id) + "/results/" + result.id.ToString(CultureInfo.InvariantCulture))
         {
@@ -689,7 +571,7 @@ public sealed partial class ServerCloudClient : ICloudService, ICloudReachabilit
         var (id, token) = await TokenFor(userId).ConfigureAwait(false);
         using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Get, PlayerPath(id) + "/results?" + query), token).ConfigureAwait(false);
         await Expect(answer, "read the run results").ConfigureAwait(false);
-        var (runs, unreadable) = Items<RunAnswer>((await ReadAnswer<RunsAnswer>(answer, "read the run results").ConfigureAwait(false)).results);
+        var (runs, unreadable) = Items<RunResultAnswer>((await ReadAnswer<RunsAnswer<JsonElement>>(answer, "read the run results").ConfigureAwait(false)).results);
         return CloudAnswers.Runs(runs.Select(r => new RunResult(r.id, (float)r.totalWordsEntered, (float)r.totalScore, (float)r.longestWordInGame, Utc(r.updateDate))),
             limit, BoardLimits.Game, From("read the run results"), unreadable);
     }

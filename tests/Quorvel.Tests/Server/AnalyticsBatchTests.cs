@@ -8,6 +8,7 @@ using Quorvel.Core;
 using Quorvel.Engine;
 using Quorvel.Platform;
 using Quorvel.Scenes;
+using Quorvel.Rules.Wire;
 using Quorvel.Server;
 using Quorvel.Services;
 using Quorvel.Tests.Game;

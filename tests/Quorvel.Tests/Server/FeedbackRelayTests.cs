@@ -5,6 +5,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Quorvel.Engine;
 using Quorvel.Outreach;
 using Quorvel.Platform;
+using Quorvel.Rules.Wire;
 using Quorvel.Server;
 using Quorvel.Tests.Menu;
 using Quorvel.Tests.Outreach;

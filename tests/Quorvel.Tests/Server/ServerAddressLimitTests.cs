@@ -4,6 +4,7 @@ using System.Net.Http.Json;
 using System.Text;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Configuration;
+using Quorvel.Rules.Wire;
 using Quorvel.Server;
 
 namespace Quorvel.Tests.Server;

@@ -213,8 +213,22 @@ public sealed class ServerCloudClientTests : IAsyncLifetime
         Assert.Equal(lands ? 1 : 0, await _rig.store.CountRunsAsync(id, default));
     }
 
+    [Theory]
+    [InlineData("""{"title":"Forbidden","status":403,"detail":"the new reason","error":"the old reason"}""", "the new reason")]
+    [InlineData("""{"error":"the old reason"}""", "the old reason")]
+    [InlineData("""{"detail":7,"error":"the old reason"}""", "")]
+    public async Task A_refusal_shows_the_problem_detail_or_else_the_older_error(string body, string reason)
+    {
+        using var refusing = new FlakyHandler(HttpStatusCode.Forbidden, 1, body) { InnerHandler = new SocketsHttpHandler() };
+        using var client = new ServerCloudClient(_rig.uri, Game, refusing);
+        var id = await client.SignInAnonymouslyAsync(null);
+        refusing.armed = true;
+        var refused = await Assert.ThrowsAsync<CloudUnavailableException>(() => client.WriteRunResultAsync(id, new RunResult(7, 2, 200, 5, DateTime.UtcNow)));
+        Assert.EndsWith(reason.Length > 0 ? "(403: " + reason + ")" : "(403)", refused.Message, StringComparison.Ordinal);
+    }
+
     /// <summary>Answers the first few armed requests with a failure itself; the rest reach the real server.</summary>
-    private sealed class FlakyHandler(HttpStatusCode failure, int failures) : DelegatingHandler
+    private sealed class FlakyHandler(HttpStatusCode failure, int failures, string body = """{"error":"busy"}""") : DelegatingHandler
     {
         public bool armed;
         private int _failed;
@@ -224,7 +238,7 @@ public sealed class ServerCloudClientTests : IAsyncLifetime
             if (armed && _failed < failures)
             {
                 _failed++;
-                return Task.FromResult(new HttpResponseMessage(failure) { Content = new StringContent("""{"error":"busy"}""") });
+                return Task.FromResult(new HttpResponseMessage(failure) { Content = new StringContent(body) });
             }
             return base.SendAsync(request, cancellationToken);
         }

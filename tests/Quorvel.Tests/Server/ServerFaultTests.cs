@@ -7,6 +7,7 @@ using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
+using Quorvel.Rules.Wire;
 using Quorvel.Server;
 
 namespace Quorvel.Tests.Server;

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
@@ -25,6 +26,9 @@ internal sealed class ServerRig : IAsyncDisposable
 
     public Uri uri { get; }
     public IServerStore store => _app.Services.GetRequiredService<IServerStore>();
+    /// <summary>Every endpoint the server maps, as its route table holds them.</summary>
+    public IReadOnlyList<RouteEndpoint> endpoints =>
+        ((IEndpointRouteBuilder)_app).DataSources.SelectMany(d => d.Endpoints).OfType<RouteEndpoint>().ToList();
     /// <summary>Every message the server logged, at every level.</summary>
     public ConcurrentQueue<string> logged { get; }
 

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using Microsoft.Data.Sqlite;
+using Quorvel.Rules.Wire;
 using Quorvel.Server;
 
 namespace Quorvel.Tests.Server;

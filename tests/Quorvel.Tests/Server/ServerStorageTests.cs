@@ -25,6 +25,17 @@ public sealed class ServerStorageTests : IDisposable
         return (long)cmd.ExecuteScalar()!;
     }
 
+    [Theory]
+    [InlineData("sqlite")]
+    [InlineData("postgres")]
+    public void Each_dialect_holds_one_migration_per_schema_version_the_first_making_the_players(string dialect)
+    {
+        var scripts = Quorvel.Rules.NumberedSqlScripts.Load(typeof(SqlServerStore).Assembly, $"Quorvel.Server.Migrations.{dialect}.");
+        Assert.Equal(SqlServerStore.SchemaVersion, scripts.Count);
+        Assert.Contains("CREATE TABLE players (", scripts[0], StringComparison.Ordinal);
+        Assert.All(scripts, s => Assert.DoesNotContain("\r", s, StringComparison.Ordinal));
+    }
+
     [Fact]
     public async Task A_restarted_server_finds_its_data_and_schema_version()
     {
