@@ -281,8 +281,15 @@ public sealed partial class ServerCloudClient : ICloudService, ICloudReachabilit
     /// <see cref="CloudAnswers.MaxBytes"/> of them; a longer answer is refused, not retried.</summary>
     private static async Task Buffer(HttpResponseMessage answer, CancellationToken ct)
     {
-        const int max = CloudAnswers.MaxBytes;
-        const string what = "this request";
+        var whole = new ByteArrayContent(await ReadBounded(answer, CloudAnswers.MaxBytes, "this request", ct).ConfigureAwait(false));
+        foreach (var header in answer.Content.Headers) whole.Headers.TryAddWithoutValidation(header.Key, header.Value);
+        answer.Content.Dispose();
+        answer.Content = whole;
+    }
+
+    /// <summary>At most <paramref name="max"/> bytes of the answer's body; a longer body is refused.</summary>
+    private static async Task<byte[]> ReadBounded(HttpResponseMessage answer, int max, string what, CancellationToken ct)
+    {
         if (answer.Content.Headers.ContentLength > max) throw TooLarge(what, max);
         using var stream = await answer.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
         using var kept = new MemoryStream();
@@ -291,33 +298,18 @@ public sealed partial class ServerCloudClient : ICloudService, ICloudReachabilit
         {
             // Never more than one byte past the bound: that byte is what tells a full answer from a longer one.
             var n = await stream.ReadAsync(chunk.AsMemory(0, (int)Math.Min(chunk.Length, max + 1 - kept.Length)), ct).ConfigureAwait(false);
-            if (n == 0) break;
+            if (n == 0) return kept.ToArray();
             kept.Write(chunk, 0, n);
             if (kept.Length > max) throw TooLarge(what, max);
         }
-        var whole = new ByteArrayContent(kept.ToArray());
-        foreach (var header in answer.Content.Headers) whole.Headers.TryAddWithoutValidation(header.Key, header.Value);
-        answer.Content.Dispose();
-        answer.Content = whole;
     }
 
     private static async Task<byte[]> ReadBody(HttpResponseMessage answer, int max, string what)
     {
-        if (answer.Content.Headers.ContentLength > max) throw TooLarge(what, max);
         using var deadline = new CancellationTokenSource(OperationDeadline);
         try
         {
-            using var stream = await answer.Content.ReadAsStreamAsync(deadline.Token).ConfigureAwait(false);
-            using var kept = new MemoryStream();
-            var chunk = new byte[BodyChunk];
-            while (true)
-            {
-                // Never more than one byte past the bound: that byte is what tells a full answer from a longer one.
-                var n = await stream.ReadAsync(chunk.AsMemory(0, (int)Math.Min(chunk.Length, max + 1 - kept.Length)), deadline.Token).ConfigureAwait(false);
-                if (n == 0) return kept.ToArray();
-                kept.Write(chunk, 0, n);
-                if (kept.Length > max) throw TooLarge(what, max);
-            }
+            return await ReadBounded(answer, max, what, deadline.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException e) when (deadline.IsCancellationRequested)
         {
