@@ -75,5 +75,11 @@ public sealed partial class SqliteServerStore : SqlServerStore
 
     protected override string Dialect => "sqlite";
 
-    public override void Dispose() => SqliteConnection.ClearAllPools();
+    // Only this store's pooled connections: clearing every pool would close idle connections other stores in the
+    // process still rely on (and let SQLite drop their -wal and -shm files).
+    public override void Dispose()
+    {
+        using var own = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(own);
+    }
 }

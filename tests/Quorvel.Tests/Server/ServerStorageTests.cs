@@ -61,7 +61,15 @@ public sealed class ServerStorageTests : IDisposable
         await using (var first = await ServerRig.Sqlite(_folder))
         {
             Assert.True(await first.store.CreatePlayerAsync("p1", ServerApp.HashToken("t"), default));
-            // While the server has the file open in WAL mode, all three are there.
+            // While the file is open in WAL mode all three are there. The test holds a connection of its own, since
+            // another test clearing the pools would close the server's idle ones and let SQLite drop the -wal and -shm.
+            using var held = new SqliteConnection($"Data Source={Db};Pooling=False");
+            held.Open();
+            using (var read = held.CreateCommand())
+            {
+                read.CommandText = "SELECT COUNT(*) FROM players;";
+                read.ExecuteScalar();
+            }
             foreach (var f in files) Assert.Equal((f, ownerOnly), (f, File.GetUnixFileMode(f)));
         }
         // A file an older build left readable by everyone.
