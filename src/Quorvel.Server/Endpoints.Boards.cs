@@ -20,18 +20,47 @@ public static partial class Endpoints
 
     private static IResult NoBoard(string board) => Error(404, $"there is no board \"{board}\"");
 
-    private static async Task<IResult> ClaimName(string playerId, HttpContext http, IServerStore store, AddressLimits perAddress, CancellationToken ct)
+    private static async Task<IResult> ClaimName(string playerId, HttpContext http, IServerStore store, AddressLimits perAddress, ServerLimits limits,
+        TimeProvider clock, ILoggerFactory logs, CancellationToken ct)
     {
         var (body, error) = await ReadBody<NameBody>(http.Request, ct);
         if (error != null) return error;
         // Every try counts, taken or not: trying names is what a squatter does.
         if (perAddress.Take(AddressBudget.NameClaims, http) is { } tooMany) return tooMany;
         var broken = UserNameRule.Check(body!.userName, out var name);
-        if (broken != NameRuleBreak.None) return Error(400, NameRuleReasons.Of(broken));
-        return await store.ClaimNameAsync(playerId, name, ct)
-            ? Results.Json(new NameAnswer("Claimed", name))
-            : Error(409, "that name is taken");
+        if (broken != NameRuleBreak.None)
+        {
+            // The reason only: a refused name is never written to the log, so a slur is not repeated there.
+            var log = logs.CreateLogger("Quorvel.Server.Names");
+            NameRefused(log, playerId, broken);
+            return NameError(400, NameRuleReasons.Of(broken), broken == NameRuleBreak.Offensive ? NameRefusal.Offensive : NameRefusal.Rule);
+        }
+        var now = clock.GetUtcNow().UtcDateTime;
+        var every = TimeSpan.FromHours(Math.Max(0, limits.HoursBetweenRenames));
+        var claim = await store.ClaimNameAsync(playerId, name, now.Ticks, every.Ticks, ct);
+        switch (claim.outcome)
+        {
+            case NameOutcome.Claimed:
+                return Results.Json(new NameAnswer("Claimed", name));
+            case NameOutcome.TooSoon:
+                var next = new DateTime(claim.nextRenameTicks, DateTimeKind.Utc);
+                var hours = limits.HoursBetweenRenames.ToString(CultureInfo.InvariantCulture);
+                http.Response.Headers.RetryAfter = Math.Ceiling((next - now).TotalSeconds).ToString(CultureInfo.InvariantCulture);
+                return NameError(409, $"a name can be changed once every {hours} hours; the next change is allowed from {next.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)} UTC",
+                    NameRefusal.TooSoon, next);
+            case NameOutcome.TakenBack:
+                return NameError(409, "the server's operator took this name from this player; choose another", NameRefusal.TakenBack);
+            default:
+                return NameError(409, "that name is taken", NameRefusal.Taken);
+        }
     }
+
+    private static IResult NameError(int status, string reason, string code, DateTime? nextRenameAt = null) =>
+        Results.Json(new NameRefusal(Microsoft.AspNetCore.WebUtilities.ReasonPhrases.GetReasonPhrase(status), status, reason, reason, code, nextRenameAt),
+            contentType: ProblemAnswer.ContentType, statusCode: status);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "A name claim of player {PlayerId} was refused: {Broken}")]
+    private static partial void NameRefused(ILogger logger, string playerId, NameRuleBreak broken);
 
     private static async Task<IResult> ReadRecord(string playerId, HttpContext http, IServerStore store, CancellationToken ct)
     {

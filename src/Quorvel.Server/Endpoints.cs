@@ -136,6 +136,7 @@ public static partial class Endpoints
         var own = v1.MapGroup("/players/{playerId}").RequireAuthorization(BearerAuthentication.OwnerPolicy);
         v1.MapPost("/sessions", SignIn).AllowAnonymous();
         v1.MapGet("/session", (HttpContext http) => Results.Json(new SessionAnswer(BearerAuthentication.PlayerOf(http))));
+        v1.MapDelete("/session", EndSession);
         v1.MapGet("/settings", async (IServerStore store, CancellationToken ct) => Results.Json(new SettingsAnswer<string>(await store.SettingsAsync(ct))))
             .AllowAnonymous();
         own.MapPut("/record", PutRecord);
@@ -205,6 +206,20 @@ public static partial class Endpoints
         var log = logs.CreateLogger("Quorvel.Server.Players");
         NewPlayer(log, id);
         return Results.Json(new SignInAnswer(id, token), statusCode: 201);
+    }
+
+    /// <summary>
+    /// Ends the caller's own token: refused at once here (the cache forgets it and will not learn it again from a lookup
+    /// still under way), and on other instances once their cache's lifetime has passed. The player stays, with any
+    /// other token it has.
+    /// </summary>
+    private static async Task<IResult> EndSession(HttpContext http, IServerStore store, TokenCache cache, CancellationToken ct)
+    {
+        var hash = ServerApp.HashToken(ServerApp.BearerToken(http.Request)!);
+        cache.Forget(hash);
+        await store.EndTokenAsync(hash, BearerAuthentication.PlayerOf(http), ct);
+        cache.Forget(hash);
+        return Results.NoContent();
     }
 
     private static async Task<IResult> PutRecord(string playerId, HttpContext http, IServerStore store, CancellationToken ct)

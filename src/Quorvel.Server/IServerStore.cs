@@ -56,8 +56,12 @@ public partial interface IServerStore : IDisposable
     /// <summary>Sets (or, with null, removes) a remote setting; for whoever runs the server.</summary>
     Task PutSettingAsync(string key, string? value, CancellationToken ct);
 
-    /// <summary>Claims a name for a player in one step (a rename when the player holds one); false when another holds it in any case.</summary>
-    Task<bool> ClaimNameAsync(string playerId, string userName, CancellationToken ct);
+    /// <summary>
+    /// Claims a name for a player with no limit on renames (for tools and checks); false when another holds it in any
+    /// case, or the operator took it from this player.
+    /// </summary>
+    async Task<bool> ClaimNameAsync(string playerId, string userName, CancellationToken ct) =>
+        (await ClaimNameAsync(playerId, userName, DateTime.UtcNow.Ticks, 0, ct)).outcome == NameOutcome.Claimed;
 
     /// <summary>Keeps the higher of the player's entry and <paramref name="value"/>; the value now held, or null when the player has no name.</summary>
     Task<long?> PostToBoardAsync(string board, string playerId, long value, CancellationToken ct);

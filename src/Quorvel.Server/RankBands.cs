@@ -29,6 +29,7 @@ public static class NameRuleReasons
         NameRuleBreak.TooLong => $"a name has at most {UserNameRule.MaxLength} characters",
         NameRuleBreak.Character => "a name has only letters a to z, A to Z, digits and spaces",
         NameRuleBreak.Spaces => "a name has single spaces between its words",
+        NameRuleBreak.Offensive => "a name may not hold an offensive word, however it is spelt; choose another",
         _ => "",
     };
 }

@@ -19,6 +19,8 @@ public sealed class ServerLimits
     // Far under the requests an address may make: each of these costs a row, a mail or a name for good.
     public int SignInsPerAddressPerHour { get; set; } = 30;
     public int NameClaimsPerAddressPerHour { get; set; } = 60;
+    /// <summary>How long after a rename the next is allowed (the first name is free); 0 lets a player rename at will.</summary>
+    public int HoursBetweenRenames { get; set; } = 24;
     /// <summary>Events, not batches; at least a full batch (100), or no batch gets through.</summary>
     public int AnalyticsEventsPerAddressPerMinute { get; set; } = 300;
     public int FeedbackPerAddressPerHour { get; set; } = 10;

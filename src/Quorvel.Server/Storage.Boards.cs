@@ -34,24 +34,6 @@ public abstract partial class SqlServerStore
 
     private protected virtual Task<DbTransaction> BeginWriteAsync(DbConnection c, CancellationToken ct) => c.BeginTransactionAsync(ct).AsTask();
 
-    public async Task<bool> ClaimNameAsync(string playerId, string userName, CancellationToken ct)
-    {
-        await using var c = await OpenAsync(ct);
-        try
-        {
-            // One statement under the unique index on the folded name: no look-then-take for two claims to slip between.
-            await ExecAsync(c, """
-                INSERT INTO player_names (player_id, user_name, folded) VALUES (@p, @n, @f)
-                ON CONFLICT (player_id) DO UPDATE SET user_name = excluded.user_name, folded = excluded.folded;
-                """, null, ct, ("@p", playerId), ("@n", userName), ("@f", UserNameRule.Folded(userName)));
-            return true;
-        }
-        catch (DbException e) when (IsUniqueViolation(e))
-        {
-            return false;
-        }
-    }
-
     public async Task<long?> PostToBoardAsync(string board, string playerId, long value, CancellationToken ct)
     {
         await using var c = await OpenAsync(ct);

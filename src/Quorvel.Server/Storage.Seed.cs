@@ -44,12 +44,15 @@ public abstract partial class SqlServerStore
     }
 
     // Rebuilt in key order, so the rows one rank read sums lie together on a few pages.
-    /// <summary>Rebuilds both rank count tables from the entries in one transaction.</summary>
+    /// <summary>Rebuilds both rank count tables from the entries in one transaction; an entry whose player holds no name is not counted, as it is not shown.</summary>
     private async Task RecountAsync(DbConnection c, CancellationToken ct)
     {
         await using var t = await c.BeginTransactionAsync(ct);
         await ExecAsync(c, "DELETE FROM board_value_counts; DELETE FROM board_band_counts;", t, ct);
-        await ExecAsync(c, "INSERT INTO board_value_counts (board, value, entries) SELECT board, value, COUNT(*) FROM board_entries GROUP BY board, value ORDER BY board, value;", t, ct);
+        await ExecAsync(c, """
+            INSERT INTO board_value_counts (board, value, entries)
+            SELECT e.board, e.value, COUNT(*) FROM board_entries e JOIN player_names n ON n.player_id = e.player_id GROUP BY e.board, e.value ORDER BY e.board, e.value;
+            """, t, ct);
         foreach (var board in new[] { BoardLimits.Score, BoardLimits.WordsEntered, BoardLimits.WordsLength })
             await ExecAsync(c, """
                 INSERT INTO board_band_counts (board, band, entries)

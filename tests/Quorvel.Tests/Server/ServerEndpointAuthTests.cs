@@ -23,7 +23,10 @@ public sealed class ServerEndpointAuthTests : IAsyncLifetime, IDisposable
 
     /// <summary>Reads and posts any signed-in player may make, whoever's record they name.</summary>
     private static readonly HashSet<string> AnyPlayer =
-        ["GET /v1/session", "GET /v1/boards/{board}", "GET /v1/boards/{board}/players/{playerId}", "POST /v1/feedback", "POST /v1/analytics"];
+        ["GET /v1/session", "DELETE /v1/session", "GET /v1/boards/{board}", "GET /v1/boards/{board}/players/{playerId}", "POST /v1/feedback", "POST /v1/analytics"];
+
+    /// <summary>Endpoints that end the token they are called with: each call there gets a token of its own.</summary>
+    private static readonly HashSet<string> EndsToken = ["DELETE /v1/session"];
 
     public async Task InitializeAsync()
     {
@@ -105,12 +108,12 @@ public sealed class ServerEndpointAuthTests : IAsyncLifetime, IDisposable
             }
             AssertProblem(route, HttpStatusCode.Unauthorized, BearerAuthentication.MissingReason, await Send(method, path, null));
             AssertProblem(route, HttpStatusCode.Unauthorized, BearerAuthentication.UnknownReason, await Send(method, path, "not-a-token-anyone-was-given"));
-            var asForeign = await Send(method, path, foreignToken);
+            var asForeign = await Send(method, path, EndsToken.Contains(route) ? (await SignIn()).token : foreignToken);
             if (AnyPlayer.Contains(route))
                 Assert.True(asForeign.status is not (HttpStatusCode.Unauthorized or HttpStatusCode.Forbidden), $"{route} refused a signed-in player ({(int)asForeign.status})");
             else
                 AssertProblem(route, HttpStatusCode.Forbidden, BearerAuthentication.ForeignReason, asForeign);
-            var asOwner = await Send(method, path, ownerToken);
+            var asOwner = await Send(method, path, EndsToken.Contains(route) ? (await SignIn()).token : ownerToken);
             Assert.True(asOwner.status is not (HttpStatusCode.Unauthorized or HttpStatusCode.Forbidden), $"{route} refused its own player ({(int)asOwner.status})");
         }
     }

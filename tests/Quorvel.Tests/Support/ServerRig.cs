@@ -92,6 +92,8 @@ internal sealed class ServerRig : IAsyncDisposable
         settings.TryAdd("Limits:NameClaimsPerAddressPerHour", "100000");
         settings.TryAdd("Limits:AnalyticsEventsPerAddressPerMinute", "1000000");
         settings.TryAdd("Limits:FeedbackPerAddressPerHour", "100000");
+        // The shared contract renames as often as the embedded store allows; a test of the rename limit sets its own.
+        settings.TryAdd("Limits:HoursBetweenRenames", "0");
         var logged = new ConcurrentQueue<string>();
         var app = ServerApp.Build([], b =>
         {
