@@ -42,7 +42,7 @@ public abstract class ServerHttpTests : IAsyncLifetime, IDisposable
         GC.SuppressFinalize(this);
     }
 
-    public async Task DisposeAsync()
+    public virtual async Task DisposeAsync()
     {
         if (_rig != null) await _rig.DisposeAsync();
         SqliteConnection.ClearAllPools();
