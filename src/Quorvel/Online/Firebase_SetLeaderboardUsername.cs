@@ -30,6 +30,7 @@ public sealed class Firebase_SetLeaderboardUsername : Component
     public readonly string LEADERBOARD_COLLECTION = "CrossPlatformLeaderboard", DOCUMENT_SCORE = BoardLimits.Score, USERS_COLLECTION = "Users", FIELD_USERNAME = "userName";
     public const string FAILED_REGEX = "FAILED_REGEX", FAILED_TOO_SHORT = "FAILED_TOO_SHORT", FAILED_TOO_LONG = "FAILED_TOO_LONG", FAILED_SPACES = "FAILED_SPACES";
     public const string USERNAME_ALREADY_EXISTS = "USERNAME_ALREADY_EXISTS", USERNAME_SUCCESS = "USERNAME_SUCCESS";
+    public const string FAILED_OFFENSIVE = "FAILED_OFFENSIVE", RENAME_TOO_SOON = "RENAME_TOO_SOON", NAME_TAKEN_BACK = "NAME_TAKEN_BACK";
 
     // The label's markup takes colours as hex; these read on the panel's white card.
     private const string Red = "#B3261E", Green = "#1B6E35";
@@ -38,13 +39,18 @@ public sealed class Firebase_SetLeaderboardUsername : Component
     public const string TOO_SHORT_TEXT = "<color=" + Red + ">FAILED</color>\n \nA username needs at least 3 letters or numbers, please try again";
     public const string TOO_LONG_TEXT = "<color=" + Red + ">FAILED</color>\n \nA username can be at most 16 characters long, please try again";
     public const string SPACES_TEXT = "<color=" + Red + ">FAILED</color>\n \nOnly single spaces are allowed between letters and numbers, please try again";
+    public const string OFFENSIVE_TEXT = "<color=" + Red + ">FAILED</color>\n \nThat name holds a word that is not allowed here, however it is spelt, please choose another one";
+    public const string TAKEN_BACK_TEXT = "<color=" + Red + ">FAILED</color>\n \nThat name was taken back by the server's operator, please choose another one";
+    /// <summary>{0} is when the next rename is allowed, in this computer's time.</summary>
+    public const string RENAME_TOO_SOON_FORMAT = "<color=" + Red + ">NOT YET</color>\n \nYou changed your name a short while ago. You can choose a new one from {0}";
+    public const string RENAME_LATER_TEXT = "<color=" + Red + ">NOT YET</color>\n \nYou changed your name a short while ago. Please try again later";
     public const string NoNameText = "You have no user name yet. Choose one to take part; your runs count from then on.";
     public const string NAME_TAKEN_HERE_FORMAT = "Your name <b>{0}</b> is taken by another player on this server. Please choose another one; your best results follow it.";
     private const string OwnNamePrefix = "Your name on the boards is ";
     public const string FAILURE_TEXT = "Somethings gone wrong.. please try again";
     public const string USERNAME_ALREADY_EXISTS_FORMAT = "Username <i><color=" + Red + "> {0} </color></i>  has already been taken, please try another one";
     public const string USERNAME_SUCCESS_FORMAT = "Username <i><color=" + Green + "> {0} </color></i>  has been set successfully!";
-    public string USERNAME_ALREADY_EXISTS_TEXT = "", USERNAME_SUCCESS_TEXT = "";
+    public string USERNAME_ALREADY_EXISTS_TEXT = "", USERNAME_SUCCESS_TEXT = "", RENAME_TOO_SOON_TEXT = RENAME_LATER_TEXT;
 
     /// <summary>The registration under way, for whoever must know when it is over.</summary>
     internal Task registration = Task.CompletedTask;
@@ -149,6 +155,7 @@ public sealed class Firebase_SetLeaderboardUsername : Component
                 NameRuleBreak.TooShort => FAILED_TOO_SHORT,
                 NameRuleBreak.TooLong => FAILED_TOO_LONG,
                 NameRuleBreak.Spaces => FAILED_SPACES,
+                NameRuleBreak.Offensive => FAILED_OFFENSIVE,
                 _ => FAILED_REGEX,
             });
             if (button != null) button.interactable = true;
@@ -176,7 +183,8 @@ public sealed class Firebase_SetLeaderboardUsername : Component
             var cloud = Firebase_Config.firebaseCanBeUsed ? Firebase_Config.dbInstance : null;
             var user = LoadPlayerData.userId ?? "";
             if (cloud == null || user.Length == 0) throw new CloudUnavailableException("the cloud is not ready");
-            switch (await cloud.ClaimUserNameAsync(user, name))
+            var claim = await cloud.ClaimUserNameWithReasonAsync(user, name);
+            switch (claim.claim)
             {
                 case NameClaim.Claimed:
                     LoadPlayerData.userName = name;
@@ -192,6 +200,18 @@ public sealed class Firebase_SetLeaderboardUsername : Component
                 case NameClaim.Taken:
                     USERNAME_ALREADY_EXISTS_TEXT = USERNAME_ALREADY_EXISTS_FORMAT.Replace("{0}", Escape(name), StringComparison.Ordinal);
                     UserMessageHandler(USERNAME_ALREADY_EXISTS);
+                    break;
+                case NameClaim.TooSoon:
+                    RENAME_TOO_SOON_TEXT = claim.nextRenameUtc is { } next
+                        ? RENAME_TOO_SOON_FORMAT.Replace("{0}", next.ToLocalTime().ToString("d MMM yyyy HH:mm", System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
+                        : RENAME_LATER_TEXT;
+                    UserMessageHandler(RENAME_TOO_SOON);
+                    break;
+                case NameClaim.TakenBack:
+                    UserMessageHandler(NAME_TAKEN_BACK);
+                    break;
+                case NameClaim.Offensive:
+                    UserMessageHandler(FAILED_OFFENSIVE);
                     break;
                 default:
                     UserMessageHandler(FAILED_REGEX);
@@ -220,6 +240,9 @@ public sealed class Firebase_SetLeaderboardUsername : Component
             FAILED_TOO_SHORT => TOO_SHORT_TEXT,
             FAILED_TOO_LONG => TOO_LONG_TEXT,
             FAILED_SPACES => SPACES_TEXT,
+            FAILED_OFFENSIVE => OFFENSIVE_TEXT,
+            RENAME_TOO_SOON => RENAME_TOO_SOON_TEXT,
+            NAME_TAKEN_BACK => TAKEN_BACK_TEXT,
             USERNAME_ALREADY_EXISTS => USERNAME_ALREADY_EXISTS_TEXT,
             USERNAME_SUCCESS => USERNAME_SUCCESS_TEXT,
             _ => FAILURE_TEXT,

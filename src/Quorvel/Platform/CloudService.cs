@@ -108,6 +108,10 @@ public interface ICloudService
     /// case; a player who claims again renames (the old name is freed and the entries follow).</summary>
     Task<NameClaim> ClaimUserNameAsync(string userId, string userName);
 
+    /// <summary>As <see cref="ClaimUserNameAsync"/>, with what a player is told of a refusal: a cloud that limits renames
+    /// says when the next is allowed.</summary>
+    async Task<NameClaimAnswer> ClaimUserNameWithReasonAsync(string userId, string userName) => new(await ClaimUserNameAsync(userId, userName).ConfigureAwait(false));
+
     /// <summary>The player's user record, or null.</summary>
     Task<UserRecord?> ReadUserRecordAsync(string userId);
 
@@ -176,4 +180,13 @@ public enum NameClaim
     Taken = 1,
     /// <summary>The name breaks the name rule.</summary>
     Refused = 2,
+    /// <summary>The player renamed too short a while ago; the cloud says when the next rename is allowed.</summary>
+    TooSoon = 3,
+    /// <summary>The server's operator took this name from this player.</summary>
+    TakenBack = 4,
+    /// <summary>The name holds a blocked word.</summary>
+    Offensive = 5,
 }
+
+/// <summary>How a name claim went and, for <see cref="NameClaim.TooSoon"/>, from when (UTC) a rename is allowed, where the cloud said.</summary>
+public readonly record struct NameClaimAnswer(NameClaim claim, DateTime? nextRenameUtc = null);

@@ -122,7 +122,8 @@ public sealed partial class EmbeddedCloudStore
     public Task<NameClaim> ClaimUserNameAsync(string userId, string userName)
     {
         RequireUser(userId);
-        if (UserNameRule.Check(userName, out var name) != NameRuleBreak.None) return Task.FromResult(NameClaim.Refused);
+        var broken = UserNameRule.Check(userName, out var name);
+        if (broken != NameRuleBreak.None) return Task.FromResult(broken == NameRuleBreak.Offensive ? NameClaim.Offensive : NameClaim.Refused);
         return Run(c =>
         {
             // One write transaction: no other claim, here or in another process, comes between the look and the take.

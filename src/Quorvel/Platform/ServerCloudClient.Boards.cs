@@ -4,6 +4,7 @@ using System.Net.Http.Json;
 using Quorvel.Rules;
 using Quorvel.Rules.Wire;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Quorvel.Platform;
 
@@ -83,10 +84,14 @@ public sealed partial class ServerCloudClient
         return CloudAnswers.Own(board, userId, e.userName, e.value, e.rank, BoardLimits.Game, what);
     }
 
-    public async Task<NameClaim> ClaimUserNameAsync(string userId, string userName)
+    public async Task<NameClaim> ClaimUserNameAsync(string userId, string userName) =>
+        (await ClaimUserNameWithReasonAsync(userId, userName).ConfigureAwait(false)).claim;
+
+    public async Task<NameClaimAnswer> ClaimUserNameWithReasonAsync(string userId, string userName)
     {
         RequireUser(userId);
-        if (UserNameRule.Check(userName, out var name) != NameRuleBreak.None) return NameClaim.Refused;
+        var broken = UserNameRule.Check(userName, out var name);
+        if (broken != NameRuleBreak.None) return new(broken == NameRuleBreak.Offensive ? NameClaim.Offensive : NameClaim.Refused);
         var (id, token) = await TokenFor(userId).ConfigureAwait(false);
         using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Put, PlayerPath(id) + "/name")
         {
@@ -94,11 +99,40 @@ public sealed partial class ServerCloudClient
         }, token).ConfigureAwait(false);
         switch (answer.StatusCode)
         {
-            case HttpStatusCode.Conflict: return NameClaim.Taken;
-            case HttpStatusCode.BadRequest: return NameClaim.Refused;
+            case HttpStatusCode.Conflict:
+                var (code, next) = await NameRefusalOf(answer).ConfigureAwait(false);
+                return code switch
+                {
+                    NameRefusal.TooSoon => new(NameClaim.TooSoon, next),
+                    NameRefusal.TakenBack => new(NameClaim.TakenBack),
+                    // An older server said only 409.
+                    _ => new(NameClaim.Taken),
+                };
+            case HttpStatusCode.BadRequest:
+                return new((await NameRefusalOf(answer).ConfigureAwait(false)).code == NameRefusal.Offensive ? NameClaim.Offensive : NameClaim.Refused);
         }
         await Expect(answer, "claim the name").ConfigureAwait(false);
-        return NameClaim.Claimed;
+        return new(NameClaim.Claimed);
+    }
+
+    /// <summary>A name refusal's code and, for a rename too soon, the time it names when that is a time within a year from now.</summary>
+    private static async Task<(string? code, DateTime? next)> NameRefusalOf(HttpResponseMessage answer)
+    {
+        try
+        {
+            var body = JsonNode.Parse(await ReadBody(answer, MaxRefusalBytes, "claim the name").ConfigureAwait(false)) as JsonObject;
+            var code = body?["code"] is { } c && c.GetValueKind() == JsonValueKind.String ? c.GetValue<string>() : null;
+            DateTime? next = null;
+            if (body?["nextRenameAt"] is { } n && n.GetValueKind() == JsonValueKind.String
+                && DateTime.TryParse(n.GetValue<string>(), CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var at)
+                && at > DateTime.UtcNow - TimeSpan.FromDays(1) && at < DateTime.UtcNow + TimeSpan.FromDays(366))
+                next = at;
+            return (code, next);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or CloudUnavailableException)
+        {
+            return (null, null);
+        }
     }
 
     public async Task<UserRecord?> ReadUserRecordAsync(string userId)

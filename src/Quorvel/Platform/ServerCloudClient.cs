@@ -456,6 +456,37 @@ public sealed partial class ServerCloudClient : ICloudService, ICloudReachabilit
         }
     }
 
+    /// <summary>
+    /// Ends this folder's token for the game's player <paramref name="userId"/> on the server and forgets it here, so
+    /// the next call for that player signs in anew (as a new player of the server's). True when the server ended it or
+    /// no longer knew it; false when this folder holds no token for the player. When the server cannot be asked the task
+    /// fails and the token is kept, to be ended later.
+    /// </summary>
+    public async Task<bool> EndSessionAsync(string userId)
+    {
+        RequireUser(userId);
+        await Ready().ConfigureAwait(false);
+        await _signIn.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            using var fileLock = await _tokens.LockAsync().ConfigureAwait(false);
+            var file = _tokens.Read();
+            if (file.ServerIdOf(userId) is not { } id || !file.tokens.TryGetValue(id, out var token)) return false;
+            using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Delete, "v1/session"), token).ConfigureAwait(false);
+            // Unknown already: ended elsewhere, or the server's database was renewed.
+            if (answer.StatusCode != HttpStatusCode.Unauthorized) await Expect(answer, "end the sign-in").ConfigureAwait(false);
+            file.tokens.Remove(id);
+            file.players.Remove(userId);
+            _tokens.Write(file with { current = file.current == userId ? null : file.current });
+            Log.Info($"Ended this folder's sign-in of player {userId} on the game server {server}.");
+            return true;
+        }
+        finally
+        {
+            _signIn.Release();
+        }
+    }
+
     /// <summary>The server id and token to act for the game's player <paramref name="userId"/> with; signs that
     /// player in when this folder holds no sign-in of theirs.</summary>
     private async Task<(string serverId, string token)> TokenFor(string userId)

@@ -220,6 +220,17 @@ public abstract partial class CloudContractTests
         Assert.Equal(BoardPostOutcome.NoName, (await c.PostToBoardAsync("u1", S, 1)).outcome);
     }
 
+    [SkippableTheory]
+    [InlineData("Shit Head")]
+    [InlineData("f u c k")]
+    [InlineData("B1tch")]
+    public async Task A_name_holding_a_blocked_word_is_refused_as_offensive_and_nothing_is_claimed(string name)
+    {
+        var c = await Opened();
+        Assert.Equal(NameClaim.Offensive, await c.ClaimUserNameAsync("u1", name));
+        Assert.Equal(BoardPostOutcome.NoName, (await c.PostToBoardAsync("u1", S, 1)).outcome);
+    }
+
     [SkippableFact]
     public async Task The_user_record_reads_back_as_written_and_a_missing_one_is_null()
     {

@@ -55,6 +55,9 @@ public class UserNameTests
     [InlineData("Zoë", Firebase_SetLeaderboardUsername.REGEX_ERROR_TEXT)]
     [InlineData("<b>Bob</b>", Firebase_SetLeaderboardUsername.REGEX_ERROR_TEXT)]
     [InlineData("Bo  b", Firebase_SetLeaderboardUsername.SPACES_TEXT)]
+    [InlineData("Shit Head", Firebase_SetLeaderboardUsername.OFFENSIVE_TEXT)]
+    [InlineData("  c0ck 69 ", Firebase_SetLeaderboardUsername.OFFENSIVE_TEXT)]
+    [InlineData("Peacock", null)]
     public void A_name_that_breaks_a_rule_is_refused_with_that_rules_message_and_nothing_is_kept(string typed, string? message)
     {
         using var g = Menu();
