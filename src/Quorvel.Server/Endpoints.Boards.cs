@@ -36,7 +36,8 @@ public static partial class Endpoints
             return NameError(400, NameRuleReasons.Of(broken), broken == NameRuleBreak.Offensive ? NameRefusal.Offensive : NameRefusal.Rule);
         }
         var now = clock.GetUtcNow().UtcDateTime;
-        var every = TimeSpan.FromHours(Math.Max(0, limits.HoursBetweenRenames));
+        // A setting past ten years is read as ten years, so the time of the next rename stays a date.
+        var every = TimeSpan.FromHours(Math.Clamp(limits.HoursBetweenRenames, 0, 24 * 3653));
         var claim = await store.ClaimNameAsync(playerId, name, now.Ticks, every.Ticks, ct);
         switch (claim.outcome)
         {
@@ -44,7 +45,7 @@ public static partial class Endpoints
                 return Results.Json(new NameAnswer("Claimed", name));
             case NameOutcome.TooSoon:
                 var next = new DateTime(claim.nextRenameTicks, DateTimeKind.Utc);
-                var hours = limits.HoursBetweenRenames.ToString(CultureInfo.InvariantCulture);
+                var hours = ((long)every.TotalHours).ToString(CultureInfo.InvariantCulture);
                 http.Response.Headers.RetryAfter = Math.Ceiling((next - now).TotalSeconds).ToString(CultureInfo.InvariantCulture);
                 return NameError(409, $"a name can be changed once every {hours} hours; the next change is allowed from {next.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)} UTC",
                     NameRefusal.TooSoon, next);
