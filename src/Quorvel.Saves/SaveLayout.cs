@@ -23,6 +23,12 @@ public static class SaveLayout
     /// <summary>The most slots a design list may have: the shop offers a dozen designs, so a thousand is plenty.</summary>
     public const int MaxDesignSlots = 1000;
 
+    /// <summary>
+    /// The most bytes of a save the server keeps. A real save is a few kilobytes; even three design lists of the most
+    /// slots read stay well under this.
+    /// </summary>
+    public const int MaxKeptBytes = 256 * 1024;
+
     public static readonly IReadOnlyList<string> EntryMemberNames = ["name", "hasBeenPurchased", "isCurrentlyActive"];
     public static readonly IReadOnlyList<string> ListMemberNames = ["_items", "_size", "_version"];
 

@@ -1,0 +1,2 @@
+-- Kept for the schema version given to identities and names, which come in with their own branch.
+SELECT 1;
