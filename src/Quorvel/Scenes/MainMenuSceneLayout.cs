@@ -288,7 +288,7 @@ internal sealed partial class MainMenuLayout
         MenuUi.Command(close, "", Theme.Ghost, Theme.Light, 0, "circle");
         MenuUi.Cross(close, Theme.Light);
 
-        var card = MenuUi.Card(settings, "SettingsCard", LayoutMetrics.CardTop, RowsHeight(6));
+        var card = MenuUi.Card(settings, "SettingsCard", LayoutMetrics.CardTop, RowsHeight(7));
         var music = SettingRow(card, 0, "CMMU_MusicButton", "Music", "Background music", out var musicOn, out var musicOff);
         var fx = SettingRow(card, 1, "CMFX_EffectsButton", "Sound effects", "Clicks, chimes and buzzers", out var fxOn, out var fxOff);
         var mm = card.AddComponent<MuteMusic>();
@@ -301,6 +301,9 @@ internal sealed partial class MainMenuLayout
         var access = AccessibilityPanelLayout.Build(_overlay);
         _back.accessibilityPanel = access.panel;
         WiredLinkRow(card, 5, "AccessibilityRow", "Accessibility", "Timer colours, text size, motion, volume", access.view.Open);
+        var move = MovePanelLayout.Build(_overlay);
+        _back.movePanel = move.panel;
+        WiredLinkRow(card, 6, "MoveRow", "Move to another computer", "Play as this player somewhere else", move.view.Open);
         _ = music; _ = fx;
 
         MenuUi.Title(credits, "Title", "Credits", LayoutMetrics.TitleTop);
