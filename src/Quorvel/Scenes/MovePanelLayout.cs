@@ -10,14 +10,14 @@ public static class MovePanelLayout
 {
     private static class Metrics
     {
-        public const float Width = 960, Height = 1400, TitleTop = 40, TitleHeight = 90, Margin = 56;
-        public const float HereTop = 160, HeadingHeight = 50, HintHeight = 96;
+        public const float Width = 960, Height = 1460, TitleTop = 40, TitleHeight = 90, Margin = 56;
+        public const float HereTop = 160, HeadingHeight = 50, HintHeight = 150;
         public const float CodeTop = 320, CodeHeight = 150, ExpiryTop = 480, ExpiryHeight = 96;
         public const float NewCodeTop = 590, ButtonHeight = 110, ButtonMargin = 220;
         public const float RuleTop = 740, RuleThickness = 3;
-        public const float ThereTop = 780, FieldTop = 940, FieldHeight = 120, FieldPadding = 28;
-        public const float UseCodeTop = 1090;
-        public const float StatusTop = 1230, StatusHeight = 140;
+        public const float ThereTop = 780, FieldTop = 990, FieldHeight = 120, FieldPadding = 28;
+        public const float UseCodeTop = 1140;
+        public const float StatusTop = 1280, StatusHeight = 150;
     }
 
     public sealed record Built(GameObject panel, MovePanel view);
@@ -43,7 +43,7 @@ public static class MovePanelLayout
 
         Ui.Image(Ui.Band(d, "Rule", Metrics.RuleTop, Metrics.RuleThickness, Metrics.Margin), Theme.InkRule, "square");
         Heading(d, "ThereHeading", "TO BRING A PLAYER HERE", Metrics.ThereTop);
-        Hint(d, "ThereHint", "Type the code another computer shows. The newer progress of the two is kept; the older is put aside.", Metrics.ThereTop + Metrics.HeadingHeight);
+        Hint(d, "ThereHint", "Type the code another computer shows. The newer progress of the two is kept, the older put aside.", Metrics.ThereTop + Metrics.HeadingHeight);
         var fieldHolder = Ui.Band(d, "MoveCodeField", Metrics.FieldTop, Metrics.FieldHeight, Metrics.ButtonMargin);
         var bg = Ui.Image(fieldHolder, Theme.InkWell, "rounded-24", raycast: true);
         var field = fieldHolder.AddComponent<InputField>();
