@@ -74,10 +74,13 @@ public static class PlayerMove
     /// <summary>Called every frame with the unscaled time; sends the waiting save when one is due and the player is signed in.</summary>
     internal static void Tick(double now)
     {
-        if (moves is not { } m || C.user == null || string.IsNullOrEmpty(LoadPlayerData.userId)) return;
-        var id = LoadPlayerData.userId;
-        C.saveUpload.Tick(now, bytes => m.KeepSaveAsync(id, bytes));
+        // Nothing is made in a frame with nothing to send: the send is a method group, made only when one is due.
+        if (moves == null || C.user == null || string.IsNullOrEmpty(LoadPlayerData.userId) || !C.saveUpload.waiting) return;
+        C.saveUpload.Tick(now, SendSave);
     }
+
+    private static Task SendSave(byte[] bytes) =>
+        moves is { } m && LoadPlayerData.userId is { Length: > 0 } id ? m.KeepSaveAsync(id, bytes) : Task.CompletedTask;
 
     /// <summary>A code for the other computer (the one before stops working) and when it expires (UTC). The save goes first, so the other computer finds the latest.</summary>
     public static async Task<(string code, DateTime expiresUtc)> MakeCodeAsync()
