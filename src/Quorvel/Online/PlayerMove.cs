@@ -21,6 +21,9 @@ internal sealed class SaveUpload(double intervalSeconds = SaveUpload.IntervalSec
 
     public bool waiting => Volatile.Read(ref _pending) != null;
 
+    /// <summary>No send is under way.</summary>
+    public bool idle => _inFlight is null or { IsCompleted: true };
+
     /// <summary>The bytes of a save just written; they replace any that have not gone yet.</summary>
     public void Offer(byte[] bytes) => Volatile.Write(ref _pending, bytes);
 
