@@ -7,11 +7,11 @@ using Microsoft.AspNetCore.HttpOverrides;
 namespace Quorvel.Server;
 
 /// <summary>What one client address may do in a window, besides its share of all requests.</summary>
-public enum AddressBudget { SignIns, NameClaims, AnalyticsEvents }
+public enum AddressBudget { SignIns, NameClaims, AnalyticsEvents, MoveTries }
 
 /// <summary>
 /// The per-address limits on the costly things: new identities, name claims and stored usage events (counted one by
-/// one, not by batch). Feedback is counted per address in the database (see the relay), so that it holds across
+/// one, not by batch), and tries of one-time codes, so that nobody guesses another player's. Feedback is counted per address in the database (see the relay), so that it holds across
 /// instances and restarts as the per-player count does. A client address is what Kestrel saw, or, behind a proxy
 /// named in <c>Limits:TrustedProxies</c>, what that proxy forwarded.
 /// </summary>
@@ -26,6 +26,7 @@ public sealed class AddressLimits : IDisposable
             (Fixed(limits.SignInsPerAddressPerHour, TimeSpan.FromHours(1)), limits.SignInsPerAddressPerHour, "new sign-ins an hour"),
             (Fixed(limits.NameClaimsPerAddressPerHour, TimeSpan.FromHours(1)), limits.NameClaimsPerAddressPerHour, "name claims an hour"),
             (Fixed(limits.AnalyticsEventsPerAddressPerMinute, TimeSpan.FromMinutes(1)), limits.AnalyticsEventsPerAddressPerMinute, "usage events a minute"),
+            (Fixed(limits.MoveTriesPerAddressPerQuarterHour, TimeSpan.FromMinutes(15)), limits.MoveTriesPerAddressPerQuarterHour, "tries of a one-time code a quarter hour"),
         ];
     }
 

@@ -145,6 +145,7 @@ public static partial class Endpoints
         MapBoards(v1, own);
         MapServices(v1, own);
         MapDaily(own);
+        MapMoves(v1, own);
     }
 
     private static async Task<(T? body, IResult? error)> ReadBody<T>(HttpRequest request, CancellationToken ct) where T : class
@@ -200,7 +201,7 @@ public static partial class Endpoints
         }
         if (perAddress.Take(AddressBudget.SignIns, http) is { } tooMany) return tooMany;
         var id = Guid.NewGuid().ToString("N");
-        var token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(TokenBytes)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        var token = NewToken();
         if (!await store.CreatePlayerAsync(id, ServerApp.HashToken(token), ct))
             throw new InvalidOperationException("a new random player id was already taken");
         var log = logs.CreateLogger("Quorvel.Server.Players");
@@ -221,6 +222,9 @@ public static partial class Endpoints
         cache.Forget(hash);
         return Results.NoContent();
     }
+
+    private static string NewToken() =>
+        Convert.ToBase64String(RandomNumberGenerator.GetBytes(TokenBytes)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
     private static async Task<IResult> PutRecord(string playerId, HttpContext http, IServerStore store, CancellationToken ct)
     {

@@ -24,6 +24,8 @@ public sealed class ServerLimits
     /// <summary>Events, not batches; at least a full batch (100), or no batch gets through.</summary>
     public int AnalyticsEventsPerAddressPerMinute { get; set; } = 300;
     public int FeedbackPerAddressPerHour { get; set; } = 10;
+    /// <summary>Right or wrong: at 10 a quarter hour, guessing one of 31^8 codes in its 10 minutes takes ages.</summary>
+    public int MoveTriesPerAddressPerQuarterHour { get; set; } = 10;
 }
 
 /// <summary>Builds the server: its storage from configuration, its limits, and the versioned endpoints.</summary>

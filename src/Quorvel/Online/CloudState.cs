@@ -27,6 +27,8 @@ public sealed class CloudState
     internal int waitingLogged;
     internal Task? readInFlight;
     internal Task? readQueued;
+    /// <summary>The save's bytes on their way to the game server.</summary>
+    internal SaveUpload saveUpload = new();
 
     public readonly List<float> lastWeekTotalWords = new();
     /// <summary>The statistics last read from the store in this game, shown while it cannot be read.</summary>

@@ -31,8 +31,12 @@ public class Firebase_Config : Component
         C.startup = StartUp();
     }
 
-    // A cloud that was away is asked again while the game runs.
-    protected override void Update() => CloudRetry.Tick(Time.unscaledTimeAsDouble);
+    // A cloud that was away is asked again while the game runs, and the latest save goes to a server.
+    protected override void Update()
+    {
+        CloudRetry.Tick(Time.unscaledTimeAsDouble);
+        PlayerMove.Tick(Time.unscaledTimeAsDouble);
+    }
 
     private async Task StartUp()
     {

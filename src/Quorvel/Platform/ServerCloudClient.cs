@@ -472,7 +472,7 @@ public sealed partial class ServerCloudClient : ICloudService, ICloudReachabilit
             using var fileLock = await _tokens.LockAsync().ConfigureAwait(false);
             var file = _tokens.Read();
             if (file.ServerIdOf(userId) is not { } id || !file.tokens.TryGetValue(id, out var token)) return false;
-            using var answer = await Send(() => new HttpRequestMessage(HttpMethod.Delete, "v1/session"), token).ConfigureAwait(false);
+            using var answer = await EndToken(token).ConfigureAwait(false);
             // Unknown already: ended elsewhere, or the server's database was renewed.
             if (answer.StatusCode != HttpStatusCode.Unauthorized) await Expect(answer, "end the sign-in").ConfigureAwait(false);
             file.tokens.Remove(id);
@@ -486,6 +486,9 @@ public sealed partial class ServerCloudClient : ICloudService, ICloudReachabilit
             _signIn.Release();
         }
     }
+
+    /// <summary>Asks the server to end <paramref name="token"/> (DELETE /v1/session).</summary>
+    private Task<HttpResponseMessage> EndToken(string token) => Send(() => new HttpRequestMessage(HttpMethod.Delete, "v1/session"), token);
 
     /// <summary>The server id and token to act for the game's player <paramref name="userId"/> with; signs that
     /// player in when this folder holds no sign-in of theirs.</summary>

@@ -26,6 +26,7 @@ public class SavePlayerData : Component
     {
         if (!SaveFileStore.Write(LoadPlayerData.FilePath, LoadPlayerData.Capture())) return false;
         LoadPlayerData.stateNewerThanFile = false;
+        if (SaveFileStore.lastWritten is { } bytes) Online.PlayerMove.Saved(bytes);
         return true;
     }
 }

@@ -44,6 +44,7 @@ internal sealed partial class MainMenuLayout
         public static readonly Vector2 CloseOffset = new(-50, -44), CloseSize = new(100, 100);
         public const float RowHeight = 150, RowInset = 20, RowTitleMargin = 40, RuleInset = 24, RuleThickness = 3;
         public static readonly Vector2 RowTitleOffset = new(40, -26), RowTitleSize = new(640, 56);
+        public const float MoveTitleWidth = 760;
         public static readonly Vector2 RowDetailOffset = new(40, -84), RowDetailSize = new(640, 44);
         public static readonly Vector2 SwitchOffset = new(-40, 0), SwitchSize = new(150, 76), KnobSize = new(60, 60), SwitchTextSize = new(70, 60);
         public const float KnobInset = 8, OnTextInset = 18, OffTextInset = 14;
@@ -288,7 +289,7 @@ internal sealed partial class MainMenuLayout
         MenuUi.Command(close, "", Theme.Ghost, Theme.Light, 0, "circle");
         MenuUi.Cross(close, Theme.Light);
 
-        var card = MenuUi.Card(settings, "SettingsCard", LayoutMetrics.CardTop, RowsHeight(6));
+        var card = MenuUi.Card(settings, "SettingsCard", LayoutMetrics.CardTop, RowsHeight(7));
         var music = SettingRow(card, 0, "CMMU_MusicButton", "Music", "Background music", out var musicOn, out var musicOff);
         var fx = SettingRow(card, 1, "CMFX_EffectsButton", "Sound effects", "Clicks, chimes and buzzers", out var fxOn, out var fxOff);
         var mm = card.AddComponent<MuteMusic>();
@@ -301,6 +302,14 @@ internal sealed partial class MainMenuLayout
         var access = AccessibilityPanelLayout.Build(_overlay);
         _back.accessibilityPanel = access.panel;
         WiredLinkRow(card, 5, "AccessibilityRow", "Accessibility", "Timer colours, text size, motion, volume", access.view.Open);
+        var move = MovePanelLayout.Build(_overlay);
+        _back.movePanel = move.panel;
+        WiredLinkRow(card, 6, "MoveRow", "Move to another computer", "Play as this player somewhere else", move.view.Open);
+        // The longest row title: one line up to the chevron, a little smaller where it must be.
+        var moveTitle = card.SelfAndDescendants().First(o => o.name == "MoveRow").SelfAndDescendants().First(o => o.name == "Title");
+        moveTitle.transform.sizeDelta = new Vector2(LayoutMetrics.MoveTitleWidth, LayoutMetrics.RowTitleSize.Y);
+        var moveLabel = moveTitle.GetComponent<Label>()!;
+        moveLabel.enableWordWrapping = false; moveLabel.enableAutoSizing = true; moveLabel.fontSizeMin = TextSize.Body; moveLabel.fontSizeMax = TextSize.Label;
         _ = music; _ = fx;
 
         MenuUi.Title(credits, "Title", "Credits", LayoutMetrics.TitleTop);

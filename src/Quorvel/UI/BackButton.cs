@@ -22,6 +22,7 @@ public sealed class BackButton : Component
     public GameObject? pausePanel, quitPanel, ratePanel, feedbackPanel, setUserNamePanel;
     /// <summary>The accessibility card, over the settings tab: the key closes it and leaves the tab.</summary>
     public GameObject? accessibilityPanel;
+    public GameObject? movePanel;
     public GameObject? leaderboardManagerPanel, leaderboardHSPanel, leaderboardHWPanel, leaderboardLWPanel;
     public Services.AchievementsPanel? achievementsPanel;
     public Online.DailyPanel? dailyPanel;
@@ -79,6 +80,7 @@ public sealed class BackButton : Component
         if (CloseGameShop()) return;
         if (CloseFeedback()) return;
         if (Shown(accessibilityPanel)) { accessibilityPanel!.SetActive(false); soundMaster.Live()?.PlayCloseButtonSound(); return; }
+        if (Shown(movePanel)) { movePanel!.SetActive(false); soundMaster.Live()?.PlayCloseButtonSound(); return; }
         if (CloseSettings()) return;
         if (CloseTutorial()) return;
         LoadQuitPanel();

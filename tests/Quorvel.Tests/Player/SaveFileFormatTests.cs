@@ -1,3 +1,4 @@
+using Quorvel.Saves;
 using System.Reflection;
 
 namespace Quorvel.Tests.Player;

@@ -19,7 +19,7 @@ public sealed class ServerEndpointAuthTests : IAsyncLifetime, IDisposable
     private readonly HttpClient _http = new();
     private ServerRig? _rig;
 
-    private static readonly HashSet<string> Public = ["GET /health", "POST /v1/sessions", "GET /v1/settings"];
+    private static readonly HashSet<string> Public = ["GET /health", "POST /v1/sessions", "GET /v1/settings", "POST /v1/move"];
 
     /// <summary>Reads and posts any signed-in player may make, whoever's record they name.</summary>
     private static readonly HashSet<string> AnyPlayer =

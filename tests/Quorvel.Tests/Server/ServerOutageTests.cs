@@ -72,6 +72,8 @@ public sealed class ServerOutageTests : IAsyncLifetime, IDisposable
             Assert.True(g.host.StepUntilDone(() => claim.IsCompleted, 30), "the name was not claimed");
             Assert.Equal(NameClaim.Claimed, await claim);
             LoadPlayerData.userName = "Outage";
+            // The save the game sends as it saves goes through first, so only what comes after meets the outage.
+            Assert.True(g.host.StepUntilDone(() => GameProcess.current.cloud.saveUpload.idle, 30), "the save was not sent");
             bad.mode = mode;
         }
         var passedBefore = bad.passed.Count;

@@ -1,71 +1,73 @@
-namespace Quorvel.Player.SaveFile;
+using Quorvel.Saves;
 
-internal enum MemberKind : byte { Boolean, Int32, Single, DateTime, String, DesignList }
+namespace Quorvel.Player.SaveFile;
 
 /// <summary>One member of the persisted record: its name in the file, its kind and how to reach it.</summary>
 internal sealed record RecordMember(string name, MemberKind kind, Func<PlayerData, object?> get, Action<PlayerData, object?> set);
 
 /// <summary>
-/// The save file's layout in one place, shared by the writer and the reader: the record's members in
-/// file order and the names the writer puts into the file.
+/// How the game reaches each member of the save file's layout (<see cref="SaveLayout"/>, which names them and gives
+/// their order and kinds for the writer and every reader).
 /// </summary>
 internal static class PlayerDataLayout
 {
-    public const string RecordClassName = "PlayerData";
-    public const string EntryClassName = "GameShopDesignInventory";
+    public const string RecordClassName = SaveLayout.RecordClassName;
+    public const string EntryClassName = SaveLayout.EntryClassName;
+    public const string LibraryName = SaveLayout.LibraryName;
+    public const string ListClassName = SaveLayout.ListClassName;
+    public const string EntryArrayTypeName = SaveLayout.EntryArrayTypeName;
 
-    /// <summary>The library the game's classes are recorded under; readers accept any.</summary>
-    public const string LibraryName = "Quorvel, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null";
+    public static readonly string[] EntryMemberNames = [.. SaveLayout.EntryMemberNames];
+    public static readonly string[] ListMemberNames = [.. SaveLayout.ListMemberNames];
 
-    public const string ListClassName = "System.Collections.Generic.List`1[[" + EntryClassName + ", " + LibraryName + "]]";
-    public const string EntryArrayTypeName = EntryClassName + "[]";
+    private static readonly Dictionary<string, (Func<PlayerData, object?> get, Action<PlayerData, object?> set)> Access = new(StringComparer.Ordinal)
+    {
+        ["storedDataSet"] = (d => d.storedDataSet, (d, v) => d.storedDataSet = (bool)v!),
+        ["storedLanguageSet"] = (d => d.storedLanguageSet, (d, v) => d.storedLanguageSet = (string?)v),
+        ["storedPrivacyPolicyAccepted"] = (d => d.storedPrivacyPolicyAccepted, (d, v) => d.storedPrivacyPolicyAccepted = (bool)v!),
+        ["storedCanPlayAds"] = (d => d.storedCanPlayAds, (d, v) => d.storedCanPlayAds = (bool)v!),
+        ["storedOptInPerAds"] = (d => d.storedOptInPerAds, (d, v) => d.storedOptInPerAds = (bool)v!),
+        ["storedMuteFX"] = (d => d.storedMuteFX, (d, v) => d.storedMuteFX = (bool)v!),
+        ["storedMuteMusic"] = (d => d.storedMuteMusic, (d, v) => d.storedMuteMusic = (bool)v!),
+        ["storedHighScore"] = (d => d.storedHighScore, (d, v) => d.storedHighScore = (int)v!),
+        ["storedHighWords"] = (d => d.storedHighWords, (d, v) => d.storedHighWords = (int)v!),
+        ["storedHighLongestWord"] = (d => d.storedHighLongestWord, (d, v) => d.storedHighLongestWord = (int)v!),
+        ["storedCoins"] = (d => d.storedCoins, (d, v) => d.storedCoins = (int)v!),
+        ["storedGems"] = (d => d.storedGems, (d, v) => d.storedGems = (int)v!),
+        ["storedPlayerDeaths"] = (d => d.storedPlayerDeaths, (d, v) => d.storedPlayerDeaths = (int)v!),
+        ["storedRestarts"] = (d => d.storedRestarts, (d, v) => d.storedRestarts = (int)v!),
+        ["storedPlayedOneGame"] = (d => d.storedPlayedOneGame, (d, v) => d.storedPlayedOneGame = (bool)v!),
+        ["storedAdsWatched"] = (d => d.storedAdsWatched, (d, v) => d.storedAdsWatched = (int)v!),
+        ["storedAdsAchievementUnlocked"] = (d => d.storedAdsAchievementUnlocked, (d, v) => d.storedAdsAchievementUnlocked = (bool)v!),
+        ["storedKindHearted"] = (d => d.storedKindHearted, (d, v) => d.storedKindHearted = (bool)v!),
+        ["storedKeen"] = (d => d.storedKeen, (d, v) => d.storedKeen = (bool)v!),
+        ["storedCompletedGames"] = (d => d.storedCompletedGames, (d, v) => d.storedCompletedGames = (int)v!),
+        ["storedHasShownRatingsPanel"] = (d => d.storedHasShownRatingsPanel, (d, v) => d.storedHasShownRatingsPanel = (bool)v!),
+        ["storedBoosterFT"] = (d => d.storedBoosterFT, (d, v) => d.storedBoosterFT = (int)v!),
+        ["storedBoosterGW"] = (d => d.storedBoosterGW, (d, v) => d.storedBoosterGW = (int)v!),
+        ["storedBoosterGH"] = (d => d.storedBoosterGH, (d, v) => d.storedBoosterGH = (int)v!),
+        ["storedBoosterGL"] = (d => d.storedBoosterGL, (d, v) => d.storedBoosterGL = (int)v!),
+        ["storeTimePerRound"] = (d => d.storeTimePerRound, (d, v) => d.storeTimePerRound = (float)v!),
+        ["storedNativeAdIDAndroid"] = (d => d.storedNativeAdIDAndroid, (d, v) => d.storedNativeAdIDAndroid = (string?)v),
+        ["storedEnumForHomeScreenText"] = (d => d.storedEnumForHomeScreenText, (d, v) => d.storedEnumForHomeScreenText = (float)v!),
+        ["storedVideoAdIDAndroid"] = (d => d.storedVideoAdIDAndroid, (d, v) => d.storedVideoAdIDAndroid = (string?)v),
+        ["storedNumberRestartsToShowAd"] = (d => d.storedNumberRestartsToShowAd, (d, v) => d.storedNumberRestartsToShowAd = (float)v!),
+        ["storedUserId"] = (d => d.storedUserId, (d, v) => d.storedUserId = (string?)v),
+        ["storedUserName"] = (d => d.storedUserName, (d, v) => d.storedUserName = (string?)v),
+        ["storedHasSeenUsernamePanel"] = (d => d.storedHasSeenUsernamePanel, (d, v) => d.storedHasSeenUsernamePanel = (bool)v!),
+        ["storedHasSetUsername"] = (d => d.storedHasSetUsername, (d, v) => d.storedHasSetUsername = (bool)v!),
+        ["storedFirebaseUpdateDate"] = (d => d.storedFirebaseUpdateDate, (d, v) => d.storedFirebaseUpdateDate = (DateTime)v!),
+        ["storedFirebaseTotalWordsEntered"] = (d => d.storedFirebaseTotalWordsEntered, (d, v) => d.storedFirebaseTotalWordsEntered = (float)v!),
+        ["storedFirebaseTotalScore"] = (d => d.storedFirebaseTotalScore, (d, v) => d.storedFirebaseTotalScore = (float)v!),
+        ["storedFirebaseLongestWordInGame"] = (d => d.storedFirebaseLongestWordInGame, (d, v) => d.storedFirebaseLongestWordInGame = (float)v!),
+        ["storedHasSavedToFirebaseFirestore"] = (d => d.storedHasSavedToFirebaseFirestore, (d, v) => d.storedHasSavedToFirebaseFirestore = (bool)v!),
+        ["storedGameShopDesignInventoryBackgrounds"] = (d => d.storedGameShopDesignInventoryBackgrounds, (d, v) => d.storedGameShopDesignInventoryBackgrounds = (List<GameShopDesignInventory>?)v),
+        ["storedGameShopDesignInventoryKeyboards"] = (d => d.storedGameShopDesignInventoryKeyboards, (d, v) => d.storedGameShopDesignInventoryKeyboards = (List<GameShopDesignInventory>?)v),
+        ["storedGameShopDesignInventoryThemes"] = (d => d.storedGameShopDesignInventoryThemes, (d, v) => d.storedGameShopDesignInventoryThemes = (List<GameShopDesignInventory>?)v),
+    };
 
-    public static readonly string[] EntryMemberNames = ["name", "hasBeenPurchased", "isCurrentlyActive"];
-    public static readonly string[] ListMemberNames = ["_items", "_size", "_version"];
-
-    public static readonly RecordMember[] Members =
-    [
-        new("storedDataSet", MemberKind.Boolean, d => d.storedDataSet, (d, v) => d.storedDataSet = (bool)v!),
-        new("storedLanguageSet", MemberKind.String, d => d.storedLanguageSet, (d, v) => d.storedLanguageSet = (string?)v),
-        new("storedPrivacyPolicyAccepted", MemberKind.Boolean, d => d.storedPrivacyPolicyAccepted, (d, v) => d.storedPrivacyPolicyAccepted = (bool)v!),
-        new("storedCanPlayAds", MemberKind.Boolean, d => d.storedCanPlayAds, (d, v) => d.storedCanPlayAds = (bool)v!),
-        new("storedOptInPerAds", MemberKind.Boolean, d => d.storedOptInPerAds, (d, v) => d.storedOptInPerAds = (bool)v!),
-        new("storedMuteFX", MemberKind.Boolean, d => d.storedMuteFX, (d, v) => d.storedMuteFX = (bool)v!),
-        new("storedMuteMusic", MemberKind.Boolean, d => d.storedMuteMusic, (d, v) => d.storedMuteMusic = (bool)v!),
-        new("storedHighScore", MemberKind.Int32, d => d.storedHighScore, (d, v) => d.storedHighScore = (int)v!),
-        new("storedHighWords", MemberKind.Int32, d => d.storedHighWords, (d, v) => d.storedHighWords = (int)v!),
-        new("storedHighLongestWord", MemberKind.Int32, d => d.storedHighLongestWord, (d, v) => d.storedHighLongestWord = (int)v!),
-        new("storedCoins", MemberKind.Int32, d => d.storedCoins, (d, v) => d.storedCoins = (int)v!),
-        new("storedGems", MemberKind.Int32, d => d.storedGems, (d, v) => d.storedGems = (int)v!),
-        new("storedPlayerDeaths", MemberKind.Int32, d => d.storedPlayerDeaths, (d, v) => d.storedPlayerDeaths = (int)v!),
-        new("storedRestarts", MemberKind.Int32, d => d.storedRestarts, (d, v) => d.storedRestarts = (int)v!),
-        new("storedPlayedOneGame", MemberKind.Boolean, d => d.storedPlayedOneGame, (d, v) => d.storedPlayedOneGame = (bool)v!),
-        new("storedAdsWatched", MemberKind.Int32, d => d.storedAdsWatched, (d, v) => d.storedAdsWatched = (int)v!),
-        new("storedAdsAchievementUnlocked", MemberKind.Boolean, d => d.storedAdsAchievementUnlocked, (d, v) => d.storedAdsAchievementUnlocked = (bool)v!),
-        new("storedKindHearted", MemberKind.Boolean, d => d.storedKindHearted, (d, v) => d.storedKindHearted = (bool)v!),
-        new("storedKeen", MemberKind.Boolean, d => d.storedKeen, (d, v) => d.storedKeen = (bool)v!),
-        new("storedCompletedGames", MemberKind.Int32, d => d.storedCompletedGames, (d, v) => d.storedCompletedGames = (int)v!),
-        new("storedHasShownRatingsPanel", MemberKind.Boolean, d => d.storedHasShownRatingsPanel, (d, v) => d.storedHasShownRatingsPanel = (bool)v!),
-        new("storedBoosterFT", MemberKind.Int32, d => d.storedBoosterFT, (d, v) => d.storedBoosterFT = (int)v!),
-        new("storedBoosterGW", MemberKind.Int32, d => d.storedBoosterGW, (d, v) => d.storedBoosterGW = (int)v!),
-        new("storedBoosterGH", MemberKind.Int32, d => d.storedBoosterGH, (d, v) => d.storedBoosterGH = (int)v!),
-        new("storedBoosterGL", MemberKind.Int32, d => d.storedBoosterGL, (d, v) => d.storedBoosterGL = (int)v!),
-        new("storeTimePerRound", MemberKind.Single, d => d.storeTimePerRound, (d, v) => d.storeTimePerRound = (float)v!),
-        new("storedNativeAdIDAndroid", MemberKind.String, d => d.storedNativeAdIDAndroid, (d, v) => d.storedNativeAdIDAndroid = (string?)v),
-        new("storedEnumForHomeScreenText", MemberKind.Single, d => d.storedEnumForHomeScreenText, (d, v) => d.storedEnumForHomeScreenText = (float)v!),
-        new("storedVideoAdIDAndroid", MemberKind.String, d => d.storedVideoAdIDAndroid, (d, v) => d.storedVideoAdIDAndroid = (string?)v),
-        new("storedNumberRestartsToShowAd", MemberKind.Single, d => d.storedNumberRestartsToShowAd, (d, v) => d.storedNumberRestartsToShowAd = (float)v!),
-        new("storedUserId", MemberKind.String, d => d.storedUserId, (d, v) => d.storedUserId = (string?)v),
-        new("storedUserName", MemberKind.String, d => d.storedUserName, (d, v) => d.storedUserName = (string?)v),
-        new("storedHasSeenUsernamePanel", MemberKind.Boolean, d => d.storedHasSeenUsernamePanel, (d, v) => d.storedHasSeenUsernamePanel = (bool)v!),
-        new("storedHasSetUsername", MemberKind.Boolean, d => d.storedHasSetUsername, (d, v) => d.storedHasSetUsername = (bool)v!),
-        new("storedFirebaseUpdateDate", MemberKind.DateTime, d => d.storedFirebaseUpdateDate, (d, v) => d.storedFirebaseUpdateDate = (DateTime)v!),
-        new("storedFirebaseTotalWordsEntered", MemberKind.Single, d => d.storedFirebaseTotalWordsEntered, (d, v) => d.storedFirebaseTotalWordsEntered = (float)v!),
-        new("storedFirebaseTotalScore", MemberKind.Single, d => d.storedFirebaseTotalScore, (d, v) => d.storedFirebaseTotalScore = (float)v!),
-        new("storedFirebaseLongestWordInGame", MemberKind.Single, d => d.storedFirebaseLongestWordInGame, (d, v) => d.storedFirebaseLongestWordInGame = (float)v!),
-        new("storedHasSavedToFirebaseFirestore", MemberKind.Boolean, d => d.storedHasSavedToFirebaseFirestore, (d, v) => d.storedHasSavedToFirebaseFirestore = (bool)v!),
-        new("storedGameShopDesignInventoryBackgrounds", MemberKind.DesignList, d => d.storedGameShopDesignInventoryBackgrounds, (d, v) => d.storedGameShopDesignInventoryBackgrounds = (List<GameShopDesignInventory>?)v),
-        new("storedGameShopDesignInventoryKeyboards", MemberKind.DesignList, d => d.storedGameShopDesignInventoryKeyboards, (d, v) => d.storedGameShopDesignInventoryKeyboards = (List<GameShopDesignInventory>?)v),
-        new("storedGameShopDesignInventoryThemes", MemberKind.DesignList, d => d.storedGameShopDesignInventoryThemes, (d, v) => d.storedGameShopDesignInventoryThemes = (List<GameShopDesignInventory>?)v),
-    ];
+    /// <summary>The layout's members in file order, each with its way into <see cref="PlayerData"/>; a member the game cannot reach fails at once.</summary>
+    public static readonly RecordMember[] Members = [.. SaveLayout.Members.Select(m => Access.TryGetValue(m.name, out var a)
+        ? new RecordMember(m.name, m.kind, a.get, a.set)
+        : throw new InvalidOperationException($"the game has no field for the save file's member {m.name}"))];
 }

@@ -34,6 +34,9 @@ internal static class SaveFileStore
     /// <summary>Why the last save failed, in words for the player; null once a save succeeds.</summary>
     internal static string? saveProblem { get => S.saveProblem; set => S.saveProblem = value; }
 
+    /// <summary>The bytes of the last save that reached the disk, for the game server's copy.</summary>
+    internal static byte[]? lastWritten => S.lastWritten;
+
     /// <summary>Failed saves since the last one that worked.</summary>
     internal static int failedSaves { get => S.failedSaves; set => S.failedSaves = value; }
 
@@ -151,6 +154,7 @@ internal static class SaveFileStore
                 var bytes = PlayerDataWriter.ToBytes(data, s_names.GetValueOrDefault(path));
                 fs.WriteDurably(temp, bytes);
                 fs.Replace(temp, path);
+                S.lastWritten = bytes;
             }
             catch (Exception e)
             {

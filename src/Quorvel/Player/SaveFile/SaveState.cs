@@ -14,6 +14,9 @@ internal sealed class SaveState
     // A file this process has not managed to read yet may hold progress the state in memory lacks.
     public string? unreadPath;
 
+    // The bytes of the last save that reached the disk.
+    public byte[]? lastWritten;
+
     public volatile string? saveProblem;
     public int failedSaves;
     public int failureRun;
