@@ -124,7 +124,65 @@ public abstract class ServerRunTests : ServerHttpTests
         Assert.Equal(body!["score"]!.GetValue<long>(), (await Entries(player.id))[BoardLimits.Score]);
     }
 
-    public enum Spoil { WordChanged, WordRepeated, OtherSeed, WordTooSoon, TooEarly, Replayed, OtherPlayers, Unknown, Expired, Malformed, NoModes }
+    private async Task<VerifiedRunAnswer> PlayVerified((string id, string token) player, int wordsPerMode)
+    {
+        var (deal, _) = await Deal(player);
+        PlayTheRun();
+        var (status, body) = await Settle(player, deal.runId, HonestRun.Play(Words, deal, wordsPerMode));
+        Assert.True(status == HttpStatusCode.OK, Reason(body));
+        return body!.Deserialize<VerifiedRunAnswer>(Web)!;
+    }
+
+    [SkippableFact]
+    public async Task A_better_run_raises_each_board_to_its_values_and_a_worse_one_keeps_the_best()
+    {
+        var player = await Named("Gus");
+        var modest = await PlayVerified(player, 6);
+        Assert.Equal(new Dictionary<string, long?> { [BoardLimits.Score] = modest.score, [BoardLimits.WordsEntered] = modest.words, [BoardLimits.WordsLength] = modest.longestWord },
+            await Entries(player.id));
+        var better = await PlayVerified(player, 60);
+        Assert.True(better.score > modest.score && better.words > modest.words, "the longer run was not the better one");
+        var best = new Dictionary<string, long?>
+        {
+            [BoardLimits.Score] = better.score, [BoardLimits.WordsEntered] = better.words,
+            [BoardLimits.WordsLength] = Math.Max(better.longestWord, modest.longestWord),
+        };
+        Assert.Equal(best, await Entries(player.id));
+        var worse = await PlayVerified(player, 3);
+        Assert.True(worse.score < better.score);
+        Assert.Equal(best, await Entries(player.id));
+    }
+
+    [SkippableFact]
+    public async Task Verified_runs_of_several_players_settled_at_once_keep_each_players_best_and_the_ranks_counted()
+    {
+        var players = new List<(string id, string token)>();
+        for (var p = 0; p < 4; p++) players.Add(await Named($"Racer{p}"));
+        var sizes = new[] { 3, 9, 20, 40, 6 };
+        var deals = new List<((string id, string token) player, RunDeal deal, RunPlayBody body)>();
+        foreach (var (player, i) in players.Select((p, i) => (p, i)))
+            foreach (var size in sizes)
+            {
+                var (deal, _) = await Deal(player);
+                deals.Add((player, deal, HonestRun.Play(Words, deal, size + i)));
+            }
+        PlayTheRun();
+        var settled = await Task.WhenAll(deals.Select(d => Task.Run(() => Settle(d.player, d.deal.runId, d.body))));
+        Assert.All(settled, s => Assert.True(s.status == HttpStatusCode.OK, Reason(s.body)));
+        var best = players.ToDictionary(p => p.id, p => deals.Select((d, i) => (d, s: settled[i]))
+            .Where(x => x.d.player.id == p.id).Max(x => x.s.body!["score"]!.GetValue<long>()));
+        foreach (var (id, score) in best)
+        {
+            var entry = (await Rig.store.OwnEntryAsync(BoardLimits.Score, id, default))!.Value;
+            Assert.Equal(score, entry.value);
+            Assert.Equal(1 + best.Values.Count(v => v > score), entry.rank);
+        }
+        var page = await Rig.store.BoardPageAsync(BoardLimits.Score, null, 25, default);
+        Assert.Equal(best.Values.OrderByDescending(v => v), page.Select(e => e.value));
+        Assert.Equal(best.OrderBy(p => p.Key, StringComparer.Ordinal), page.Select(e => KeyValuePair.Create(e.playerId, e.value)).OrderBy(p => p.Key, StringComparer.Ordinal));
+    }
+
+    public enum Spoil { WordChanged, WordRepeated, OtherSeed, WordTooSoon, TooEarly, Replayed, OtherPlayers, Unknown, Expired, Malformed, KeyTwice, NoModes }
 
     [SkippableTheory]
     [InlineData(Spoil.WordChanged, HttpStatusCode.BadRequest, "not in the word list")]
@@ -137,6 +195,7 @@ public abstract class ServerRunTests : ServerHttpTests
     [InlineData(Spoil.Unknown, HttpStatusCode.NotFound, "no run has that id")]
     [InlineData(Spoil.Expired, HttpStatusCode.Gone, "expired")]
     [InlineData(Spoil.Malformed, HttpStatusCode.BadRequest, "not the JSON")]
+    [InlineData(Spoil.KeyTwice, HttpStatusCode.BadRequest, "not the JSON")]
     [InlineData(Spoil.NoModes, HttpStatusCode.BadRequest, "at least one mode")]
     public async Task A_spoiled_result_is_refused_with_the_reason_and_leaves_boards_results_and_statistics_as_they_were(Spoil spoil, HttpStatusCode expected, string reason)
     {
@@ -170,6 +229,8 @@ public abstract class ServerRunTests : ServerHttpTests
             case Spoil.Unknown: runId = "NoSuchRunIdAtAll"; break;
             case Spoil.Expired: clock.now += TimeSpan.FromHours(25); break;
             case Spoil.Malformed: text = """{"modes":[{"mode":"EASY_MODE","words":[{"word":"ab","t":"soon"}]}]}"""; break;
+            // Read as its last key, this is the whole honest run.
+            case Spoil.KeyTwice: text = "{\"modes\":[]," + JsonSerializer.Serialize(body, Web)[1..]; break;
             case Spoil.NoModes: sent = new RunPlayBody([]); break;
         }
         var statsBefore = await Rig.store.StatisticsAsync(player.id, default);
