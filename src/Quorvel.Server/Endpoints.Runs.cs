@@ -74,7 +74,7 @@ public static partial class Endpoints
         var expires = now + TimeSpan.FromHours(settings.ExpiryHours);
         var timePerRound = await rounds.SecondsAsync(ct);
         var recordTry = await store.DealRunAsync(new StoredDeal(runId, playerId, seed, day is { } dd ? DayKey.Of(dd) : null, false, timePerRound,
-            dealt.Ticks, expires.Ticks), tryRecord: day != null, ct);
+            dealt.Ticks, expires.Ticks), tryRecord: day != null, now.Ticks, ct);
         // A daily run's modes come from its day; its seed is not sent, so no client plays from it.
         return Results.Json(new RunDealAnswer(runId, day == null ? RunShape.FormatSeed(seed) : null, day is { } k ? DayKey.Of(k) : null, recordTry,
             timePerRound, DateTime.SpecifyKind(expires, DateTimeKind.Utc)), statusCode: StatusCodes.Status201Created);

@@ -27,9 +27,10 @@ public partial interface IServerStore
 {
     /// <summary>
     /// Keeps a dealt run. For a daily run with <paramref name="tryRecord"/>, the player's first deal of the day is the
-    /// record try and marks the day as begun; the deal's record try as kept.
+    /// record try and marks the day as begun; the deal's record try as kept. Every so often it also drops a bounded
+    /// batch of runs that expired a day or more before <paramref name="nowTicks"/> (<see cref="SqlServerStore.TidyRunsAsync"/>).
     /// </summary>
-    Task<bool> DealRunAsync(StoredDeal deal, bool tryRecord, CancellationToken ct);
+    Task<bool> DealRunAsync(StoredDeal deal, bool tryRecord, long nowTicks, CancellationToken ct);
 
     /// <summary>A dealt run, or null for an id the server never dealt.</summary>
     Task<StoredDeal?> RunAsync(string runId, CancellationToken ct);
@@ -48,9 +49,43 @@ public partial interface IServerStore
 // The runs the server deals and scores.
 public abstract partial class SqlServerStore
 {
+    /// <summary>How long past its expiry a run is kept: a late result still gets its "expired" answer meanwhile.</summary>
+    public static readonly TimeSpan KeepExpiredRuns = TimeSpan.FromDays(1);
+
+    /// <summary>How often one store drops old runs, at most; deals come far more often than that.</summary>
+    public static readonly TimeSpan TidyRunsEvery = TimeSpan.FromSeconds(1);
+
+    /// <summary>The most runs one tidying drops, so it stays a short statement. Above what one instance deals in
+    /// <see cref="TidyRunsEvery"/>, so the table does not outgrow it.</summary>
+    public const int TidyRunsBatch = 5000;
+
+    private long _runsTidiedTicks;
+
     private const string DealColumns = "id, player_id, seed, day, record_try, time_per_round, dealt_ticks, expires_ticks, body_hash, refusal, answer";
 
-    public async Task<bool> DealRunAsync(StoredDeal deal, bool tryRecord, CancellationToken ct)
+    public async Task<bool> DealRunAsync(StoredDeal deal, bool tryRecord, long nowTicks, CancellationToken ct)
+    {
+        var recordTry = await KeepDealAsync(deal, tryRecord, ct);
+        // One deal in each period takes the tidying, after its own commit, so no deal waits on it inside its transaction.
+        var last = Interlocked.Read(ref _runsTidiedTicks);
+        if (nowTicks - last >= TidyRunsEvery.Ticks && Interlocked.CompareExchange(ref _runsTidiedTicks, nowTicks, last) == last)
+            await TidyRunsAsync(nowTicks, TidyRunsBatch, ct);
+        return recordTry;
+    }
+
+    /// <summary>
+    /// Drops up to <paramref name="batch"/> runs, oldest first, whose expiry is <see cref="KeepExpiredRuns"/> or more before
+    /// <paramref name="nowTicks"/>; how many it dropped. Their results are on the boards already, or were refused, or never came.
+    /// </summary>
+    public async Task<int> TidyRunsAsync(long nowTicks, int batch, CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        return await ExecAsync(c, """
+            DELETE FROM runs WHERE id IN (SELECT id FROM runs WHERE expires_ticks <= @cut ORDER BY expires_ticks LIMIT @n);
+            """, null, ct, ("@cut", nowTicks - KeepExpiredRuns.Ticks), ("@n", (long)batch));
+    }
+
+    private async Task<bool> KeepDealAsync(StoredDeal deal, bool tryRecord, CancellationToken ct)
     {
         await using var c = await OpenAsync(ct);
         await using var t = await c.BeginTransactionAsync(ct);

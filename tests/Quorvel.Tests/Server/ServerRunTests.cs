@@ -182,6 +182,38 @@ public abstract class ServerRunTests : ServerHttpTests
         Assert.Equal(best.OrderBy(p => p.Key, StringComparer.Ordinal), page.Select(e => KeyValuePair.Create(e.playerId, e.value)).OrderBy(p => p.Key, StringComparer.Ordinal));
     }
 
+    [SkippableFact]
+    public async Task Runs_expired_a_day_ago_are_dropped_by_a_later_deal_in_bounded_batches_and_the_boards_keep_their_values()
+    {
+        var player = await Named("Hal");
+        var (unused, _) = await Deal(player);
+        var kept = await PlayVerified(player, 9);
+        clock.now += TimeSpan.FromHours(25);
+        var (recent, _) = await Deal(player);
+        // The first two expired more than a day ago; the recent one only just.
+        clock.now = new DateTimeOffset(recent.dealtUtc, TimeSpan.Zero) + TimeSpan.FromHours(47);
+        var (late, _) = await Deal(player);
+
+        Assert.Null(await Rig.store.RunAsync(unused.runId, default));
+        Assert.Null(await Rig.store.RunAsync(kept.runId!, default));
+        Assert.NotNull(await Rig.store.RunAsync(recent.runId, default));
+        Assert.NotNull(await Rig.store.RunAsync(late.runId, default));
+        Assert.Equal(kept.score, (await Entries(player.id))[BoardLimits.Score]);
+        // A dropped run's id is unknown now, and its result changes nothing.
+        var (status, _) = await Settle(player, unused.runId, HonestRun.Play(Words, unused, 60));
+        Assert.Equal(HttpStatusCode.NotFound, status);
+        Assert.Equal(kept.score, (await Entries(player.id))[BoardLimits.Score]);
+
+        // Each tidying drops at most its batch, oldest first.
+        var store = (SqlServerStore)Rig.store;
+        var at = clock.now + TimeSpan.FromDays(3);
+        Assert.Equal(1, await store.TidyRunsAsync(at.UtcTicks, 1, default));
+        Assert.Null(await Rig.store.RunAsync(recent.runId, default));
+        Assert.NotNull(await Rig.store.RunAsync(late.runId, default));
+        Assert.Equal(1, await store.TidyRunsAsync(at.UtcTicks, 1, default));
+        Assert.Equal(0, await store.TidyRunsAsync(at.UtcTicks, 1, default));
+    }
+
     public enum Spoil { WordChanged, WordRepeated, OtherSeed, WordTooSoon, TooEarly, Replayed, OtherPlayers, Unknown, Expired, Malformed, KeyTwice, NoModes }
 
     [SkippableTheory]

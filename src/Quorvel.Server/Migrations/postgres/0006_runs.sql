@@ -4,3 +4,5 @@ CREATE TABLE runs (id text PRIMARY KEY, player_id text NOT NULL REFERENCES playe
     record_try integer NOT NULL, time_per_round double precision NOT NULL, dealt_ticks bigint NOT NULL, expires_ticks bigint NOT NULL,
     body_hash bytea, refusal text, score bigint, words bigint, longest_word bigint, answer text);
 CREATE INDEX runs_by_player ON runs (player_id);
+-- Old runs are dropped oldest first.
+CREATE INDEX runs_by_expiry ON runs (expires_ticks);

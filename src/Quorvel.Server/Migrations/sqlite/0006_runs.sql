@@ -4,3 +4,5 @@ CREATE TABLE runs (id TEXT PRIMARY KEY, player_id TEXT NOT NULL REFERENCES playe
     record_try INTEGER NOT NULL, time_per_round REAL NOT NULL, dealt_ticks INTEGER NOT NULL, expires_ticks INTEGER NOT NULL,
     body_hash BLOB, refusal TEXT, score INTEGER, words INTEGER, longest_word INTEGER, answer TEXT) WITHOUT ROWID;
 CREATE INDEX runs_by_player ON runs (player_id);
+-- Old runs are dropped oldest first.
+CREATE INDEX runs_by_expiry ON runs (expires_ticks);
