@@ -146,6 +146,7 @@ public static partial class Endpoints
         MapServices(v1, own);
         MapDaily(own);
         MapMoves(v1, own);
+        MapRuns(own);
     }
 
     private static async Task<(T? body, IResult? error)> ReadBody<T>(HttpRequest request, CancellationToken ct) where T : class

@@ -131,7 +131,7 @@ public abstract partial class SqlServerStore
         var entries = await EntriesOfAsync(c, t, playerId, ct);
         // Entries of a player with no name were already out of the counts.
         if (named) await CountEntriesAsync(c, t, entries, -1, ct);
-        await ExecAsync(c, "DELETE FROM board_entries WHERE player_id = @p;", t, ct, ("@p", playerId));
+        await ExecAsync(c, "DELETE FROM board_entries WHERE player_id = @p; DELETE FROM unposted_bests WHERE player_id = @p;", t, ct, ("@p", playerId));
         await CommitWriteAsync(t, ct);
         return (entries.Count, named);
     }

@@ -6,10 +6,17 @@ namespace Quorvel.Tests.Online;
 // The leaderboards and user names, for every cloud.
 public abstract partial class CloudContractTests
 {
-    private const string S = BoardLimits.Score, W = BoardLimits.WordsEntered, L = BoardLimits.WordsLength;
+    protected const string S = BoardLimits.Score, W = BoardLimits.WordsEntered, L = BoardLimits.WordsLength;
 
-    private static async Task Named(ICloudService c, string userId, string name) =>
+    protected static async Task Named(ICloudService c, string userId, string name) =>
         Assert.Equal(NameClaim.Claimed, await c.ClaimUserNameAsync(userId, name));
+
+    /// <summary>
+    /// Puts a value on a board the way this cloud lets one get there: a direct post where the cloud takes them, the
+    /// server's own keeping of a verified run's values where it does not. Either way the higher value stays, and a
+    /// player without a name gets no entry.
+    /// </summary>
+    protected virtual Task<BoardPost> Post(ICloudService cloud, string userId, string board, long value) => cloud.PostToBoardAsync(userId, board, value);
 
     private static async Task<List<BoardEntry>> WholeBoard(ICloudService c, string board, int pageSize)
     {
@@ -25,14 +32,14 @@ public abstract partial class CloudContractTests
     }
 
     [SkippableFact]
-    public async Task A_post_is_the_posting_players_own_and_needs_a_claimed_name()
+    public async Task A_board_entry_is_its_players_own_and_needs_a_claimed_name()
     {
         var c = await Opened();
         await Named(c, "u1", "Alice");
-        Assert.Equal(BoardPost.Kept(500), await c.PostToBoardAsync("u1", S, 500));
-        Assert.Equal(BoardPostOutcome.NoName, (await c.PostToBoardAsync("u2", S, 900)).outcome);
+        Assert.Equal(BoardPost.Kept(500), await Post(c, "u1", S, 500));
+        Assert.Equal(BoardPostOutcome.NoName, (await Post(c, "u2", S, 900)).outcome);
         await Named(c, "u2", "Bob");
-        await c.PostToBoardAsync("u2", S, 900);
+        await Post(c, "u2", S, 900);
 
         var alice = await c.ReadOwnEntryAsync(S, "u1");
         Assert.Equal(new BoardEntry("u1", "Alice", 500, 2), alice);
@@ -42,41 +49,15 @@ public abstract partial class CloudContractTests
     }
 
     [SkippableFact]
-    public async Task A_post_keeps_the_higher_of_the_old_and_the_new_value()
+    public async Task A_board_keeps_the_higher_of_the_old_and_the_new_value()
     {
         var c = await Opened();
         await Named(c, "u1", "Alice");
-        await c.PostToBoardAsync("u1", W, 50);
-        Assert.Equal(BoardPost.Kept(50), await c.PostToBoardAsync("u1", W, 30));
+        await Post(c, "u1", W, 50);
+        Assert.Equal(BoardPost.Kept(50), await Post(c, "u1", W, 30));
         Assert.Equal(50, (await c.ReadOwnEntryAsync(W, "u1"))!.Value.value);
-        Assert.Equal(BoardPost.Kept(70), await c.PostToBoardAsync("u1", W, 70));
+        Assert.Equal(BoardPost.Kept(70), await Post(c, "u1", W, 70));
         Assert.Equal(70, (await c.ReadOwnEntryAsync(W, "u1"))!.Value.value);
-    }
-
-    [SkippableTheory]
-    [InlineData(W, -1, false)]
-    [InlineData(W, 1000, true)]
-    [InlineData(W, 1001, false)]
-    [InlineData(L, 0, true)]
-    [InlineData(L, BoardLimits.LongestShippedWord, true)]
-    [InlineData(L, BoardLimits.LongestShippedWord + 1, false)]
-    [InlineData(S, BoardLimits.MaxScore, true)]
-    [InlineData(S, BoardLimits.MaxScore + 1, false)]
-    [InlineData(S, long.MinValue, false)]
-    public async Task A_value_no_run_can_give_is_refused_and_the_entry_kept(string board, long value, bool allowed)
-    {
-        var c = await Opened();
-        await Named(c, "u1", "Alice");
-        if (allowed)
-        {
-            Assert.Equal(BoardPost.Kept(value), await c.PostToBoardAsync("u1", board, value));
-            return;
-        }
-        await c.PostToBoardAsync("u1", board, 0);
-        var refused = await c.PostToBoardAsync("u1", board, value);
-        Assert.Equal((BoardPostOutcome.Refused, 0L), (refused.outcome, refused.value));
-        Assert.Contains(board, refused.reason, StringComparison.Ordinal);
-        Assert.Equal(0, (await c.ReadOwnEntryAsync(board, "u1"))!.Value.value);
     }
 
     [SkippableFact]
@@ -96,7 +77,7 @@ public abstract partial class CloudContractTests
         for (var i = 0; i < values.Length; i++)
         {
             await Named(c, $"u{i}", $"Player{i}");
-            await c.PostToBoardAsync($"u{i}", S, values[i]);
+            await Post(c, $"u{i}", S, values[i]);
         }
         var ranks = new List<int>();
         for (var i = 0; i < values.Length; i++) ranks.Add((await c.ReadOwnEntryAsync(S, $"u{i}"))!.Value.rank);
@@ -111,12 +92,12 @@ public abstract partial class CloudContractTests
         for (var i = 0; i < values.Length; i++)
         {
             await Named(c, $"u{i}", $"Player{i}");
-            await c.PostToBoardAsync($"u{i}", S, values[i]);
+            await Post(c, $"u{i}", S, values[i]);
         }
         async Task<int[]> Ranks() => await Task.WhenAll(values.Select(async (_, i) => (await c.ReadOwnEntryAsync(S, $"u{i}"))!.Value.rank));
         Assert.Equal(new[] { 1, 5, 3, 3, 2, 6 }, await Ranks());
-        await c.PostToBoardAsync("u5", S, 3000);
-        await c.PostToBoardAsync("u1", S, 1024);
+        await Post(c, "u5", S, 3000);
+        await Post(c, "u1", S, 1024);
         Assert.Equal(new[] { 1, 4, 4, 4, 3, 2 }, await Ranks());
     }
 
@@ -127,7 +108,7 @@ public abstract partial class CloudContractTests
         for (var i = 0; i < 60; i++)
         {
             await Named(c, $"u{i:D2}", $"Player{i}");
-            await c.PostToBoardAsync($"u{i:D2}", W, i % 7 * 10);       // many ties
+            await Post(c, $"u{i:D2}", W, i % 7 * 10);       // many ties
         }
         var before = await WholeBoard(c, W, 200);
         Assert.Equal(60, before.Count);
@@ -137,11 +118,11 @@ public abstract partial class CloudContractTests
         var first = await c.ReadBoardPageAsync(W, null, 25);
         seen.AddRange(first);
         // Between the pages: one player already seen climbs, one not yet seen climbs past the cursor, one joins.
-        await c.PostToBoardAsync(first[^1].userId, W, 900);
+        await Post(c, first[^1].userId, W, 900);
         var unseen = before[40];
-        await c.PostToBoardAsync(unseen.userId, W, 800);
+        await Post(c, unseen.userId, W, 800);
         await Named(c, "late", "Latecomer");
-        await c.PostToBoardAsync("late", W, 5);
+        await Post(c, "late", W, 5);
         var after = BoardCursor.After(first[^1]);
         while (true)
         {
@@ -164,7 +145,7 @@ public abstract partial class CloudContractTests
         for (var i = 0; i < BoardLimits.MaxPage + 5; i++)
         {
             await Named(c, $"u{i}", $"Player{i}");
-            await c.PostToBoardAsync($"u{i}", L, i % 20);
+            await Post(c, $"u{i}", L, i % 20);
         }
         Assert.Equal(BoardLimits.MaxPage, (await c.ReadBoardPageAsync(L, null, 100_000)).Count);
         Assert.Empty(await c.ReadBoardPageAsync(L, null, 0));
@@ -184,7 +165,7 @@ public abstract partial class CloudContractTests
         Assert.Equal(49, answers.Count(a => a == NameClaim.Taken));
 
         var winner = $"u{Array.IndexOf(answers, NameClaim.Claimed)}";
-        await clouds[0].PostToBoardAsync(winner, S, 10);
+        await Post(clouds[0], winner, S, 10);
         Assert.Equal(winner, Assert.Single(await clouds[1].ReadBoardPageAsync(S, null, 25)).userId);
     }
 
@@ -195,7 +176,7 @@ public abstract partial class CloudContractTests
         await Named(c, "u1", "Bob");
         Assert.Equal(NameClaim.Taken, await c.ClaimUserNameAsync("u2", "bob"));
         Assert.Equal(NameClaim.Taken, await c.ClaimUserNameAsync("u2", "  BOB "));
-        await c.PostToBoardAsync("u1", S, 300);
+        await Post(c, "u1", S, 300);
 
         await Named(c, "u1", "Robert");
         await Named(c, "u2", "bob");
@@ -217,7 +198,7 @@ public abstract partial class CloudContractTests
     {
         var c = await Opened();
         Assert.Equal(NameClaim.Refused, await c.ClaimUserNameAsync("u1", name));
-        Assert.Equal(BoardPostOutcome.NoName, (await c.PostToBoardAsync("u1", S, 1)).outcome);
+        Assert.Equal(BoardPostOutcome.NoName, (await Post(c, "u1", S, 1)).outcome);
     }
 
     [SkippableTheory]

@@ -52,13 +52,12 @@ public abstract partial class CloudContractTests
         var c = await OpenedWithDaily();
         var today = DayKey.DailyBoard(new DateOnly(2026, 12, 24));
         var tomorrow = DayKey.DailyBoard(new DateOnly(2026, 12, 25));
-        Assert.Equal(BoardPostOutcome.NoName, (await c.PostToBoardAsync("u1", today, 100)).outcome);
+        Assert.Equal(BoardPostOutcome.NoName, (await Post(c, "u1", today, 100)).outcome);
         await Named(c, "u1", "Alice");
         await Named(c, "u2", "Bob");
-        Assert.Equal(BoardPost.Kept(700), await c.PostToBoardAsync("u1", today, 700));
-        Assert.Equal(BoardPost.Kept(700), await c.PostToBoardAsync("u1", today, 300));
-        await c.PostToBoardAsync("u2", today, 900);
-        Assert.Equal(BoardPostOutcome.Refused, (await c.PostToBoardAsync("u2", today, BoardLimits.Game.maxScore + 1)).outcome);
+        Assert.Equal(BoardPost.Kept(700), await Post(c, "u1", today, 700));
+        Assert.Equal(BoardPost.Kept(700), await Post(c, "u1", today, 300));
+        await Post(c, "u2", today, 900);
         Assert.Equal(new BoardEntry("u1", "Alice", 700, 2), await c.ReadOwnEntryAsync(today, "u1"));
         Assert.Equal(new[] { "u2", "u1" }, (await c.ReadBoardPageAsync(today, null, 25)).Select(e => e.userId));
         Assert.Empty(await c.ReadBoardPageAsync(tomorrow, null, 25));

@@ -3,6 +3,7 @@ using Quorvel.Engine;
 using Quorvel.Online;
 using Quorvel.Platform;
 using Quorvel.Player;
+using Quorvel.Rules;
 
 namespace Quorvel.Tests.Online;
 
@@ -209,4 +210,34 @@ public sealed class EmbeddedCloudStoreContractTests : CloudContractTests
     protected override ICloudService Create(string dataFolder) => EmbeddedCloudStore.InFolder(dataFolder);
 
     protected override Task SetSetting(ICloudService cloud, string key, string value) => ((EmbeddedCloudStore)cloud).PutSettingAsync(key, value);
+
+    // A direct post's own bounds: only the embedded store takes direct posts (a server refuses them whatever the value,
+    // and its referee bounds what a run gives).
+    [SkippableTheory]
+    [InlineData(W, -1, false)]
+    [InlineData(W, 1000, true)]
+    [InlineData(W, 1001, false)]
+    [InlineData(L, 0, true)]
+    [InlineData(L, BoardLimits.LongestShippedWord, true)]
+    [InlineData(L, BoardLimits.LongestShippedWord + 1, false)]
+    [InlineData(S, BoardLimits.MaxScore, true)]
+    [InlineData(S, BoardLimits.MaxScore + 1, false)]
+    [InlineData(S, long.MinValue, false)]
+    [InlineData("Daily-2026-12-24", BoardLimits.MaxScore, true)]
+    [InlineData("Daily-2026-12-24", BoardLimits.MaxScore + 1, false)]
+    public async Task A_value_no_run_can_give_is_refused_and_the_entry_kept(string board, long value, bool allowed)
+    {
+        var c = await Opened();
+        await Named(c, "u1", "Alice");
+        if (allowed)
+        {
+            Assert.Equal(BoardPost.Kept(value), await c.PostToBoardAsync("u1", board, value));
+            return;
+        }
+        await c.PostToBoardAsync("u1", board, 0);
+        var refused = await c.PostToBoardAsync("u1", board, value);
+        Assert.Equal((BoardPostOutcome.Refused, 0L), (refused.outcome, refused.value));
+        Assert.Contains(board, refused.reason, StringComparison.Ordinal);
+        Assert.Equal(0, (await c.ReadOwnEntryAsync(board, "u1"))!.Value.value);
+    }
 }

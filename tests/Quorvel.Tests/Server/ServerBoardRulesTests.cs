@@ -24,8 +24,8 @@ public abstract class ServerBoardRulesTests : ServerHttpTests
     [SkippableFact]
     public async Task A_post_or_a_claim_under_another_players_id_is_403_and_changes_nothing()
     {
-        var (victim, victimToken) = await Named("Victim");
-        Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"v1/boards/Score/players/{victim}", victimToken, """{"value":10}""")).status);
+        var (victim, _) = await Named("Victim");
+        Assert.Equal(10, await Rig.store.PostToBoardAsync(BoardLimits.Score, victim, 10, default));
         var (_, otherToken) = await Named("Other");
 
         var post = await Send(HttpMethod.Put, $"v1/boards/Score/players/{victim}", otherToken, """{"value":9000}""");
@@ -35,17 +35,6 @@ public abstract class ServerBoardRulesTests : ServerHttpTests
         Assert.Equal((HttpStatusCode.Forbidden, HttpStatusCode.Forbidden, HttpStatusCode.Forbidden), (post.status, claim.status, record.status));
         Assert.False(string.IsNullOrEmpty(Reason(post.body)));
         Assert.Equal(new StoredEntry(victim, "Victim", 10, 1), await Entry("Score", victim));
-    }
-
-    [SkippableFact]
-    public async Task A_post_before_a_name_is_claimed_is_409_and_keeps_nothing()
-    {
-        var (player, token) = await SignIn();
-        var (status, body) = await Send(HttpMethod.Put, $"v1/boards/WordsEntered/players/{player}", token, """{"value":5}""");
-        Assert.Equal(HttpStatusCode.Conflict, status);
-        Assert.Equal("claim a name first", Reason(body));
-        Assert.Null(await Entry("WordsEntered", player));
-        Assert.Equal(HttpStatusCode.NotFound, (await Send(HttpMethod.Get, $"v1/boards/WordsEntered/players/{player}", token)).status);
     }
 
     [SkippableTheory]
@@ -93,25 +82,33 @@ public abstract class ServerBoardRulesTests : ServerHttpTests
         Assert.Equal(HttpStatusCode.Unauthorized, (await Send(HttpMethod.Get, $"v1/boards/Score/players/{player}", "nobody's token")).status);
     }
 
+    // Only runs the server dealt and scored reach a board: a client's own value is refused whatever it is, and whatever
+    // the body says, for a player with a name and entries as for one without.
     [SkippableTheory]
-    [InlineData("Score", """{"value":600001}""")]
-    [InlineData("WordsEntered", """{"value":1001}""")]
-    [InlineData("WordsLength", """{"value":23}""")]
-    [InlineData("Score", """{"value":-1}""")]
-    [InlineData("Score", """{"value":1.5}""")]
-    [InlineData("Score", """{"value":"700"}""")]
-    [InlineData("Score", """{"value":null}""")]
-    [InlineData("Score", """{}""")]
-    [InlineData("Score", """{"value":700,"rank":1}""")]
-    [InlineData("Score", """{"value":""")]
-    public async Task A_value_out_of_bounds_or_malformed_is_400_and_the_entry_kept(string board, string body)
+    [InlineData("Score", """{"value":700}""", true)]
+    [InlineData("WordsLength", """{"value":7}""", true)]
+    [InlineData("Daily-2026-12-24", """{"value":700}""", true)]
+    [InlineData("WordsEntered", """{"value":5}""", false)]
+    [InlineData("Score", """{"value":600001}""", true)]
+    [InlineData("WordsEntered", """{"value":1001}""", true)]
+    [InlineData("WordsLength", """{"value":23}""", true)]
+    [InlineData("Score", """{"value":-1}""", true)]
+    [InlineData("Score", """{"value":1.5}""", true)]
+    [InlineData("Score", """{"value":"700"}""", true)]
+    [InlineData("Score", """{"value":null}""", true)]
+    [InlineData("Score", """{}""", true)]
+    [InlineData("Score", """{"value":700,"rank":1}""", true)]
+    [InlineData("Score", """{"value":3,"value":600000}""", true)]
+    [InlineData("Score", """{"value":""", true)]
+    public async Task A_direct_post_is_410_with_the_reason_whatever_its_value_or_body_and_the_entry_is_kept(string board, string body, bool named)
     {
-        var (player, token) = await Named("Alice");
-        Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"v1/boards/{board}/players/{player}", token, """{"value":3}""")).status);
+        var (player, token) = named ? await Named("Alice") : await SignIn();
+        if (named) Assert.Equal(3, await Rig.store.PostToBoardAsync(board, player, 3, default));
         var (status, answer) = await Send(HttpMethod.Put, $"v1/boards/{board}/players/{player}", token, body);
-        Assert.Equal(HttpStatusCode.BadRequest, status);
-        Assert.False(string.IsNullOrEmpty(Reason(answer)));
-        Assert.Equal(3, (await Entry(board, player))!.Value.value);
+        Assert.Equal(HttpStatusCode.Gone, status);
+        Assert.Equal(Endpoints.DirectPostReason, Reason(answer));
+        Assert.Equal(named ? 3 : null, (await Entry(board, player))?.value);
+        if (!named) Assert.Equal(HttpStatusCode.NotFound, (await Send(HttpMethod.Get, $"v1/boards/{board}/players/{player}", token)).status);
     }
 
     [SkippableTheory]
@@ -129,7 +126,9 @@ public abstract class ServerBoardRulesTests : ServerHttpTests
         var (status, answer) = await Send(HttpMethod.Put, $"v1/players/{player}/name", token, body);
         Assert.Equal(HttpStatusCode.BadRequest, status);
         Assert.Contains(said, Reason(answer), StringComparison.Ordinal);
-        Assert.Equal(HttpStatusCode.Conflict, (await Send(HttpMethod.Put, $"v1/boards/Score/players/{player}", token, """{"value":1}""")).status);
+        // No name was kept: the boards take nothing of this player's.
+        Assert.Null(await Rig.store.PostToBoardAsync(BoardLimits.Score, player, 1, default));
+        Assert.Null(await Entry(BoardLimits.Score, player));
     }
 
     [SkippableFact]
@@ -149,15 +148,17 @@ public abstract class ServerBoardRulesTests : ServerHttpTests
     [SkippableFact]
     public async Task Concurrent_posts_of_one_player_keep_the_highest_value_and_the_ranks_stay_counted()
     {
-        var (rival, rivalToken) = await Named("Rival");
-        Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"v1/boards/Score/players/{rival}", rivalToken, """{"value":500}""")).status);
+        // The keeping of the best that every verified run goes through, many at once (the runs' own tests send whole runs at once).
+        var store = Rig.store;
+        var (rival, _) = await Named("Rival");
+        Assert.Equal(500, await store.PostToBoardAsync(BoardLimits.Score, rival, 500, default));
         var racers = new List<(string id, string token)>();
         for (var r = 0; r < 4; r++) racers.Add(await Named($"Racer{r}"));
         // Values on both sides of a band edge, each racer's posted all at once in a shuffled order, all racers together.
         var values = Enumerable.Range(0, 10).Select(i => 1000L + i * 5).OrderBy(v => v % 7).ToArray();
         var posts = await Task.WhenAll(racers.SelectMany(racer => values.Select(v =>
-            Task.Run(() => Send(HttpMethod.Put, $"v1/boards/Score/players/{racer.id}", racer.token, $$"""{"value":{{v}}}""")))));
-        Assert.All(posts, p => Assert.Equal(HttpStatusCode.OK, p.status));
+            Task.Run(() => store.PostToBoardAsync(BoardLimits.Score, racer.id, v, default)))));
+        Assert.All(posts, p => Assert.InRange(p!.Value, values.Min(), values.Max()));
 
         foreach (var (id, _) in racers) Assert.Equal((values.Max(), 1L), ((await Entry("Score", id))!.Value.value, (await Entry("Score", id))!.Value.rank));
         // Every post moved the counts once: the rival has exactly the four racers above.

@@ -33,7 +33,7 @@ public sealed class ServerBoardsMigrationTests : IDisposable
         Sql("""
             DROP TABLE player_names; DROP TABLE board_entries; DROP TABLE board_value_counts; DROP TABLE board_band_counts;
             DROP TABLE achievements; DROP TABLE feedback_sends; DROP TABLE analytics_events;
-            DROP TABLE daily_tries; DROP TABLE run_statistics;
+            DROP TABLE daily_tries; DROP TABLE run_statistics; DROP TABLE runs;
             UPDATE schema_version SET version = 1;
             """);
 
@@ -122,6 +122,7 @@ public sealed class SqliteServerReachedMigrationTests : ServerReachedMigrationTe
             DROP TABLE feedback_sends;
             ALTER TABLE feedback_sends_old RENAME TO feedback_sends;
             CREATE INDEX feedback_sends_by_player ON feedback_sends (player_id, sent_ticks);
+            DROP TABLE runs;
             UPDATE schema_version SET version = 4;
             """;
         cmd.ExecuteNonQuery();
@@ -157,6 +158,7 @@ public sealed class PostgresServerReachedMigrationTests : ServerReachedMigration
             DROP SEQUENCE board_reached;
             DROP INDEX feedback_sends_by_address;
             ALTER TABLE feedback_sends DROP COLUMN address;
+            DROP TABLE runs;
             UPDATE schema_version SET version = 4;
             """);
         await cmd.ExecuteNonQueryAsync();

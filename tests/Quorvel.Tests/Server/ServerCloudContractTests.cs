@@ -30,6 +30,19 @@ public abstract class ServerCloudContractTests : CloudContractTests, IAsyncLifet
     }
 
     protected override Task SetSetting(ICloudService cloud, string key, string value) => _rig!.store.PutSettingAsync(key, value, default);
+
+    /// <summary>
+    /// A server takes no direct posts: a value reaches its boards as a verified run's does, through the server's own
+    /// keeping of the best (the runs' own tests show the refused post and the runs that reach the boards). The player
+    /// is the server's id for the game's, as the client's sign-ins in the folder hold it; one never signed in has no name there.
+    /// </summary>
+    protected override async Task<BoardPost> Post(ICloudService cloud, string userId, string board, long value)
+    {
+        var client = (ServerCloudClient)cloud;
+        var signedIn = new ServerTokenFile(Path.Combine(folder, ServerCloudClient.TokenFileName), client.server.AbsoluteUri).Read().ServerIdOf(userId);
+        return signedIn != null && await _rig!.store.PostToBoardAsync(board, signedIn, value, default) is { } kept
+            ? BoardPost.Kept(kept) : BoardPost.NoName("no name is claimed");
+    }
 }
 
 public sealed class SqliteServerCloudContractTests : ServerCloudContractTests

@@ -175,7 +175,7 @@ public sealed class SqliteServerDailyTests : ServerDailyTests
         {
             c.Open();
             using var cmd = c.CreateCommand();
-            cmd.CommandText = "DROP TABLE daily_tries; DROP TABLE run_statistics; UPDATE schema_version SET version = 3;";
+            cmd.CommandText = "DROP TABLE daily_tries; DROP TABLE run_statistics; DROP TABLE runs; UPDATE schema_version SET version = 3;";
             cmd.ExecuteNonQuery();
         }
 

@@ -59,7 +59,7 @@ public abstract class ServerInputTests : ServerHttpTests
     [SkippableTheory]
     [InlineData("PUT", "v1/players/{0}/results/1", """{"totalWordsEntered":5,"totalScore":500,"totalScore":3000,"longestWordInGame":7,"updateDate":"2024-03-31T00:30:00Z"}""")]
     [InlineData("PUT", "v1/players/{0}/record", """{"name":"","surname":"","email":"","userName":"Ann","userName":"Bob"}""")]
-    [InlineData("PUT", "v1/boards/Score/players/{0}", """{"value":3,"value":600000}""")]
+    [InlineData("POST", "v1/players/{0}/runs", """{"day":null,"day":null}""")]
     [InlineData("PUT", "v1/players/{0}/statistics/1", """{"localDay":"2026-12-24","score":500,"words":5,"words":5,"wordsByLength":[1,1,1,1,1,0,0]}""")]
     [InlineData("POST", "v1/analytics", """{"events":[{"time":"2026-12-24T10:00:00Z","name":"a","session":"s","version":"1","fields":{"mode":"easy","mode":"hard"}}]}""")]
     [InlineData("POST", "v1/sessions", """{"playerId":"a","playerId":"b"}""")]

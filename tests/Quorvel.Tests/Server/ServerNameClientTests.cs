@@ -95,9 +95,10 @@ public abstract class ServerNameClientTests : IAsyncLifetime
             Assert.Equal(HttpStatusCode.Unauthorized, answer.StatusCode);
         }
         Assert.DoesNotContain(token, File.ReadAllText(Path.Combine(data, ServerCloudClient.TokenFileName)), StringComparison.Ordinal);
-        // Nothing left to end; the next call for the player signs in as a new player of the server's, with no name.
+        // Nothing left to end; the next call for the player signs in as a new player of the server's, to whom the old
+        // player's name is someone else's.
         Assert.False(await client.EndSessionAsync(user));
-        Assert.Equal(BoardPostOutcome.NoName, (await client.PostToBoardAsync(user, Quorvel.Rules.BoardLimits.Score, 10)).outcome);
+        Assert.Equal(NameClaim.Taken, await client.ClaimUserNameAsync(user, "Short Stay"));
         Assert.NotEqual(token, TokenIn(data, user));
     }
 

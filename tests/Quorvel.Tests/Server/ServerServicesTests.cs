@@ -114,7 +114,7 @@ public sealed class SqliteServerServicesTests : ServerServicesTests
         {
             c.Open();
             using var cmd = c.CreateCommand();
-            cmd.CommandText = "DROP TABLE player_names; DROP TABLE board_entries; DROP TABLE board_value_counts; DROP TABLE board_band_counts; DROP TABLE achievements; DROP TABLE feedback_sends; DROP TABLE analytics_events; DROP TABLE daily_tries; DROP TABLE run_statistics; UPDATE schema_version SET version = 1;";
+            cmd.CommandText = "DROP TABLE player_names; DROP TABLE board_entries; DROP TABLE board_value_counts; DROP TABLE board_band_counts; DROP TABLE achievements; DROP TABLE feedback_sends; DROP TABLE analytics_events; DROP TABLE daily_tries; DROP TABLE run_statistics; DROP TABLE runs; UPDATE schema_version SET version = 1;";
             cmd.ExecuteNonQuery();
         }
 
