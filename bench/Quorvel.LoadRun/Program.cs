@@ -66,6 +66,9 @@ public static class Program
             }
         }
 
+        if (o.mode == Mode.Runs || (o.mode == Mode.Boards && o.writes == Writes.Runs))
+            // The word list and the honest player's index of it, made before any request is timed.
+            HonestRun.Play(WordDictionary.Shipped, new RunDeal("warm-up", 1, null, false, RunShape.DefaultTimePerRound, DateTime.UtcNow), o.runWords);
         var run = new Run(o, client);
         Console.WriteLine($"Seeding {o.players} players ({o.mode}) on {o.url} with {o.seedConcurrency} in flight...");
         var seedClock = Stopwatch.StartNew();
