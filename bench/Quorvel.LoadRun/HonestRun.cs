@@ -50,12 +50,13 @@ public static class HonestRun
     /// <summary>How long the modes of a run last at least: what a deal must lie in the past for its result to be taken at once.</summary>
     public static double Lasts(double timePerRound) => RunShape.Modes.Sum(m => RunReferee.ModeEnd(m, timePerRound, []));
 
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<WordDictionary, Dictionary<string, string[]>> s_byPrefix = new();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<WordDictionary, Lazy<Dictionary<string, string[]>>> s_byPrefix = new();
 
-    // Every word of the list under each prefix of up to four letters, made once per list.
+    // Every word of the list under each prefix of up to four letters, made once per list: the table may make a
+    // factory's value more than once when threads ask at once, so it holds a Lazy, and only the one kept is built.
     private static string[] WithPrefix(WordDictionary dictionary, string prefix)
     {
-        var index = s_byPrefix.GetValue(dictionary, d =>
+        var index = s_byPrefix.GetValue(dictionary, d => new Lazy<Dictionary<string, string[]>>(() =>
         {
             var lists = new Dictionary<string, List<string>>(StringComparer.Ordinal);
             foreach (var w in d.words)
@@ -66,7 +67,7 @@ public static class HonestRun
                     list.Add(w);
                 }
             return lists.ToDictionary(p => p.Key, p => p.Value.ToArray(), StringComparer.Ordinal);
-        });
+        })).Value;
         return index.TryGetValue(prefix, out var words) ? words : [];
     }
 }

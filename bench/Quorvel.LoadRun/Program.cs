@@ -4,10 +4,12 @@ using System.Globalization;
 using System.Net;
 using System.Text;
 using System.Text.Json;
+using Quorvel.Rules;
+using Quorvel.Rules.Wire;
 
 namespace Quorvel.LoadRun;
 
-public enum Kind { SignIn, Claim, SeedPost, SeedResult, Post, TopPage, OwnEntry, OwnLast, ResultWrite, ResultRead }
+public enum Kind { SignIn, Claim, SeedPost, SeedResult, SeedDeal, SeedSettle, Post, Deal, Settle, TopPage, OwnEntry, OwnLast, ResultWrite, ResultRead }
 
 /// <summary>One worker's counts: a histogram per kind and errors per kind and status (0: no answer).</summary>
 public sealed class Tally
@@ -15,6 +17,8 @@ public sealed class Tally
     public static readonly int Kinds = Enum.GetValues<Kind>().Length;
     public readonly LatencyHistogram[] latency = Enumerable.Range(0, Kinds).Select(_ => new LatencyHistogram()).ToArray();
     public readonly long[,] errors = new long[Kinds, 600];
+    /// <summary>Deals answered with success whose body held no run id or seed.</summary>
+    public long unreadable;
 
     public void Add(Tally other)
     {
@@ -23,6 +27,7 @@ public sealed class Tally
             latency[k].Add(other.latency[k]);
             for (var s = 0; s < 600; s++) errors[k, s] += other.errors[k, s];
         }
+        unreadable += other.unreadable;
     }
 }
 
@@ -61,11 +66,15 @@ public static class Program
             }
         }
 
+        if (o.mode == Mode.Runs || (o.mode == Mode.Boards && o.writes == Writes.Runs))
+            // The word list and the honest player's index of it, made before any request is timed.
+            HonestRun.Play(WordDictionary.Shipped, new RunDeal("warm-up", 1, null, false, RunShape.DefaultTimePerRound, DateTime.UtcNow), o.runWords);
         var run = new Run(o, client);
         Console.WriteLine($"Seeding {o.players} players ({o.mode}) on {o.url} with {o.seedConcurrency} in flight...");
         var seedClock = Stopwatch.StartNew();
         var seedTally = await run.Seed();
-        Report("Seed", seedTally, seedClock.Elapsed, [Kind.SignIn, Kind.Claim, Kind.SeedPost, Kind.SeedResult]);
+        Report("Seed", seedTally, seedClock.Elapsed, [Kind.SignIn, Kind.Claim, Kind.SeedPost, Kind.SeedResult, Kind.SeedDeal, Kind.SeedSettle]);
+        run.ReportRefusal();
         if (run.seeded == 0)
         {
             await Console.Error.WriteLineAsync("no player could be seeded; nothing to drive");
@@ -73,9 +82,13 @@ public static class Program
         }
         Console.WriteLine($"Driving for {o.duration.TotalSeconds:0} s with {o.concurrency} in flight...");
         var (tally, elapsed) = await run.Drive();
-        Report("Timed", tally, elapsed, o.mode == Mode.Boards
-            ? [Kind.Post, Kind.TopPage, Kind.OwnEntry, Kind.OwnLast]
-            : [Kind.ResultWrite, Kind.ResultRead]);
+        Report("Timed", tally, elapsed, o.mode switch
+        {
+            Mode.Boards => [Kind.Post, Kind.Deal, Kind.Settle, Kind.TopPage, Kind.OwnEntry, Kind.OwnLast],
+            Mode.Runs => [Kind.Deal, Kind.Settle],
+            _ => [Kind.ResultWrite, Kind.ResultRead],
+        });
+        run.ReportRefusal();
         return 0;
     }
 
@@ -104,6 +117,15 @@ public static class Program
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"| {(k == (Kind)(-1) ? "all" : k.ToString())} | {h.count} | {h.count / seconds:0} | {Ms(h.PercentileMicros(0.50))} | {Ms(h.PercentileMicros(0.90))} | {Ms(h.PercentileMicros(0.99))} | {Ms(h.maxMicros)} | {(errors.Length == 0 ? "none" : errors.ToString().Trim())} |"));
         }
+        foreach (var settle in kinds.Where(k => k is Kind.Settle or Kind.SeedSettle))
+        {
+            long refused = 0;
+            for (var s = 0; s < 600; s++) refused += t.errors[(int)settle, s];
+            var verified = t.latency[(int)settle].count - refused;
+            if (t.latency[(int)settle].count > 0)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"\nVerified runs: {verified}, {verified / seconds:0} per second."));
+        }
+        if (t.unreadable > 0) Console.WriteLine($"\n{t.unreadable} deals answered without a run id or seed.");
         var limited = kinds.Sum(k => t.errors[(int)k, 429]);
         if (limited > 0)
             Console.WriteLine("\nThe server refused requests with 429: raise its limits for a load run (Limits__PerTokenPerMinute, Limits__PerAddressPerMinute).");
@@ -184,8 +206,53 @@ public static class Program
             var name = string.Create(CultureInfo.InvariantCulture, $"Load {_runTag} {i}");
             using (var claim = Json(HttpMethod.Put, $"/v1/players/{id}/name", i, Encoding.UTF8.GetBytes($$"""{"userName":"{{name}}"}""")))
                 if (await Send(claim, Kind.Claim, t, body, keepBody: false, ct) == null) return;
-            for (var b = 0; b < Boards.Length; b++)
-                await Send(BoardPost(i, b, SeedValue(i, b), body), Kind.SeedPost, t, body, keepBody: false, ct);
+            if (o.mode == Mode.Runs) return;
+            if (o.writes == Writes.Posts)
+            {
+                for (var b = 0; b < Boards.Length; b++)
+                    await Send(BoardPost(i, b, SeedValue(i, b), body), Kind.SeedPost, t, body, keepBody: false, ct);
+                return;
+            }
+            // Player 0 plays a run without a word: its 0 on every board is the last-ranked entry.
+            await PlayRun(i, i == 0, Kind.SeedDeal, Kind.SeedSettle, t, new byte[16 * 1024], ct);
+        }
+
+        private static readonly JsonSerializerOptions Web = new(JsonSerializerDefaults.Web);
+        private static readonly byte[] NoDay = "{\"day\":null}"u8.ToArray();
+        private string? _refusal;
+
+        /// <summary>
+        /// A run dealt to the player, played honestly from its seed (or without a word) and its result sent; false when
+        /// either step failed (counted by status).
+        /// </summary>
+        private async Task<bool> PlayRun(int player, bool empty, Kind dealKind, Kind settleKind, Tally t, byte[] buffer, CancellationToken ct)
+        {
+            var id = _ids[player];
+            var answer = await Send(Json(HttpMethod.Post, $"/v1/players/{id}/runs", player, NoDay), dealKind, t, buffer, keepBody: true, ct);
+            if (answer == null) return false;
+            RunDealAnswer? dealt;
+            try { dealt = JsonSerializer.Deserialize<RunDealAnswer>(answer, Web); }
+            catch (JsonException) { dealt = null; }
+            if (dealt?.runId is not { } runId || !RunShape.TryParseSeed(dealt.seed, out var seed) || !double.IsFinite(dealt.timePerRound) || dealt.timePerRound <= 0)
+            {
+                t.unreadable++;
+                return false;
+            }
+            var played = empty
+                ? new RunPlayBody([.. RunShape.Modes.Select(m => new PlayedMode(m, [], []))])
+                : HonestRun.Play(WordDictionary.Shipped, new RunDeal(runId, seed, null, false, dealt.timePerRound, DateTime.UtcNow), o.runWords);
+            var body = JsonSerializer.SerializeToUtf8Bytes(played, Web);
+            return await Send(Json(HttpMethod.Put, $"/v1/players/{id}/runs/{Uri.EscapeDataString(runId)}", player, body), settleKind, t, buffer,
+                keepBody: true, ct) != null;
+        }
+
+        /// <summary>Says the first reason a result was refused with, and how to mend the commonest.</summary>
+        public void ReportRefusal()
+        {
+            if (Interlocked.Exchange(ref _refusal, null) is not { } why) return;
+            Console.WriteLine($"\nA result was refused: {why}");
+            if (why.Contains("sooner than its modes last", StringComparison.Ordinal))
+                Console.WriteLine("Start the server with its deals stamped in the past for a load run: Runs__DealtSecondsAgo=600.");
         }
 
         public async Task<(Tally, TimeSpan)> Drive()
@@ -206,6 +273,11 @@ public static class Program
                     var p = live[rnd.Next(live.Length)];
                     try
                     {
+                        if (o.mode == Mode.Runs)
+                        {
+                            await PlayRun(p, false, Kind.Deal, Kind.Settle, t, buffer, CancellationToken.None);
+                            continue;
+                        }
                         if (o.mode == Mode.Results)
                         {
                             if (rnd.Next(2) == 0)
@@ -220,7 +292,10 @@ public static class Program
                         {
                             // Player 0 stays last: its entry is never raised.
                             if (p == 0 && live.Length > 1) p = live[1];
-                            await Send(BoardPost(p, board, 1 + rnd.NextInt64(BoardMax[board]), buffer), Kind.Post, t, buffer, false, CancellationToken.None);
+                            if (o.writes == Writes.Runs)
+                                await PlayRun(p, false, Kind.Deal, Kind.Settle, t, buffer, CancellationToken.None);
+                            else
+                                await Send(BoardPost(p, board, 1 + rnd.NextInt64(BoardMax[board]), buffer), Kind.Post, t, buffer, false, CancellationToken.None);
                         }
                         else if (pick < o.postShare + o.topShare)
                             await Send(Get(TopPages[board], p), Kind.TopPage, t, buffer, false, CancellationToken.None);
@@ -296,6 +371,8 @@ public static class Program
                 t.latency[(int)kind].RecordTicks(Stopwatch.GetTimestamp() - begin);
                 if (!response.IsSuccessStatusCode)
                 {
+                    if (kind is Kind.Settle or Kind.SeedSettle && response.StatusCode == HttpStatusCode.BadRequest && _refusal == null)
+                        Interlocked.CompareExchange(ref _refusal, Encoding.UTF8.GetString(buffer, 0, length), null);
                     t.errors[(int)kind, Math.Clamp((int)response.StatusCode, 0, 599)]++;
                     return null;
                 }

@@ -88,18 +88,19 @@ public abstract partial class SqlServerStore
     private async Task<bool> KeepDealAsync(StoredDeal deal, bool tryRecord, CancellationToken ct)
     {
         await using var c = await OpenAsync(ct);
-        await using var t = await c.BeginTransactionAsync(ct);
+        // A run that is no daily record try is one row: no transaction, so one round trip rather than two.
+        await using var t = tryRecord && deal.day != null ? await c.BeginTransactionAsync(ct) : null;
         var recordTry = false;
-        if (tryRecord && deal.day is { } day)
+        if (t != null)
             // The same statement as a daily start: two deals at once cannot both be the record try.
             recordTry = await ExecAsync(c, "INSERT INTO daily_tries (player_id, day) VALUES (@p, @d) ON CONFLICT (player_id, day) DO NOTHING;",
-                t, ct, ("@p", deal.playerId), ("@d", day)) == 1;
+                t, ct, ("@p", deal.playerId), ("@d", deal.day!)) == 1;
         await ExecAsync(c, """
             INSERT INTO runs (id, player_id, seed, day, record_try, time_per_round, dealt_ticks, expires_ticks)
             VALUES (@id, @p, @s, @d, @r, @tpr, @at, @until);
             """, t, ct, ("@id", deal.runId), ("@p", deal.playerId), ("@s", RunShape.FormatSeed(deal.seed)), ("@d", (object?)deal.day ?? DBNull.Value),
             ("@r", recordTry ? 1 : 0), ("@tpr", deal.timePerRound), ("@at", deal.dealtTicks), ("@until", deal.expiresTicks));
-        await CommitWriteAsync(t, ct);
+        if (t != null) await CommitWriteAsync(t, ct);
         return recordTry;
     }
 
@@ -124,25 +125,33 @@ public abstract partial class SqlServerStore
     {
         await using var c = await OpenAsync(ct);
         await using var t = await BeginWriteAsync(c, ct);
-        // The run's row is held to the end, so of two results sent at once one settles and the other finds it used.
-        if (await ReadDealAsync(c, t, runId, ForUpdate, ct) is not { } deal) throw new InvalidOperationException("a run settled before it was dealt");
-        if (deal.used) return RunSettlement.AlreadyUsed;
-        await ExecAsync(c, """
-            UPDATE runs SET body_hash = @h, refusal = @why, score = @s, words = @w, longest_word = @l, answer = @a WHERE id = @id;
-            """, t, ct, ("@id", runId), ("@h", bodyHash), ("@why", (object?)refusal ?? DBNull.Value),
+        // Marking the run used takes its row's lock to the end, so of two results sent at once one settles and the
+        // other, once the first commits, finds it used and changes nothing. The lock, the check and the mark are one
+        // round trip.
+        string playerId;
+        string? daily;
+        await using (var mark = Command(c, """
+            UPDATE runs SET body_hash = @h, refusal = @why, score = @s, words = @w, longest_word = @l, answer = @a
+            WHERE id = @id AND body_hash IS NULL RETURNING player_id, record_try, day;
+            """, t, ("@id", runId), ("@h", bodyHash), ("@why", (object?)refusal ?? DBNull.Value),
             ("@s", (object?)values?.score ?? DBNull.Value), ("@w", (object?)values?.words ?? DBNull.Value),
-            ("@l", (object?)values?.longestWord ?? DBNull.Value), ("@a", (object?)answer ?? DBNull.Value));
+            ("@l", (object?)values?.longestWord ?? DBNull.Value), ("@a", (object?)answer ?? DBNull.Value)))
+        await using (var r = await mark.ExecuteReaderAsync(ct))
+        {
+            if (!await r.ReadAsync(ct)) return RunSettlement.AlreadyUsed;
+            playerId = r.GetString(0);
+            daily = Convert.ToInt64(r.GetValue(1), CultureInfo.InvariantCulture) != 0 && !r.IsDBNull(2) ? r.GetString(2) : null;
+        }
         if (values is { } v)
         {
-            var daily = deal.recordTry && deal.day is { } day ? day : null;
             if (daily != null)
                 await ExecAsync(c, """
                     INSERT INTO daily_tries (player_id, day, score, words) VALUES (@p, @d, @s, @w)
                     ON CONFLICT (player_id, day) DO UPDATE SET score = excluded.score, words = excluded.words WHERE daily_tries.score IS NULL;
-                    """, t, ct, ("@p", deal.playerId), ("@d", daily), ("@s", v.score), ("@w", v.words));
+                    """, t, ct, ("@p", playerId), ("@d", daily), ("@s", v.score), ("@w", v.words));
             var posts = BoardsOf(v, daily);
             // A player without a name keeps the run's values aside for the name to bring.
-            if (await PostBestsAsync(c, t, deal.playerId, posts, ct) is null) await KeepUnpostedAsync(c, t, deal.playerId, posts, ct);
+            if (await PostBestsAsync(c, t, playerId, posts, ct) is null) await KeepUnpostedAsync(c, t, playerId, posts, ct);
         }
         await CommitWriteAsync(t, ct);
         return RunSettlement.Kept;
