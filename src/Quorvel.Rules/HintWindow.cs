@@ -10,6 +10,16 @@ public readonly record struct HintWindow(int startingLetters, int windowSize)
     public const string MediumMode = "MEDIUM_MODE";
     public const string HardMode = "HARD_MODE";
 
+    /// <summary>The hint list sizes of the modes: the entries from the starting word on that must share its first letters.</summary>
+    public const int EasyWindowSize = 60, MediumWindowSize = 50, HardWindowSize = 40;
+
+    /// <summary>
+    /// The window a mode's starting word is drawn with at the mode's start: the first round's letters and the mode's
+    /// hint list size. Null for a key that is no mode.
+    /// </summary>
+    public static HintWindow? AtStartOf(string? mode) => ForMode(mode, RunShape.FirstLetters(EasyMode), RunShape.FirstLetters(MediumMode),
+        RunShape.FirstLetters(HardMode), EasyWindowSize, MediumWindowSize, HardWindowSize);
+
     /// <summary>
     /// The window of the mode named by <paramref name="currentMode"/>, from the run record's current values;
     /// null for any other text, in which case no hint list is built.

@@ -21,6 +21,8 @@ public static class RunShape
     public const int FreezeSeconds = 10;
     /// <summary>The round length when no setting gives one.</summary>
     public const float DefaultTimePerRound = 30f;
+    /// <summary>The round lengths a setting may give; another value leaves the round as it was.</summary>
+    public const float MinTimePerRound = 10f, MaxTimePerRound = 300f;
 
     public const string FreezeTime = "FREEZE_TIME", GiveWord = "GIVE_WORDS", GiveHint = "GIVE_HINT";
     public static readonly IReadOnlyList<string> BoosterKinds = [FreezeTime, GiveWord, GiveHint];

@@ -1,3 +1,6 @@
+using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
+
 namespace Quorvel.Rules;
 
 /// <summary>
@@ -52,9 +55,18 @@ public static class StartingWords
     /// <summary>The entry <paramref name="seed"/> draws for a mode of <paramref name="window"/>, or -1 when none may start one.</summary>
     public static int Draw(WordDictionary dictionary, HintWindow? window, ulong seed)
     {
-        var listed = Listed(dictionary, window);
-        return listed.Count == 0 ? -1 : listed[(int)(seed % (ulong)listed.Count)];
+        var listed = ListedOnce(dictionary, window);
+        return listed.Length == 0 ? -1 : listed[(int)(seed % (ulong)listed.Length)];
     }
+
+    // A word list never changes once read, so its listing per window is made once: the server draws for every run
+    // it scores, and a listing walks the whole list.
+    private static readonly ConditionalWeakTable<WordDictionary, ConcurrentDictionary<HintWindow, int[]>> s_listings = new();
+    private static readonly ConditionalWeakTable<WordDictionary, int[]> s_windowless = new();
+
+    private static int[] ListedOnce(WordDictionary dictionary, HintWindow? window) => window is { } w
+        ? s_listings.GetValue(dictionary, _ => new()).GetOrAdd(w, k => [.. Listed(dictionary, k)])
+        : s_windowless.GetValue(dictionary, d => [.. Listed(d, null)]);
 
     /// <summary>The hint words of a mode that starts at <paramref name="index"/>: the window's entries, lower case, shortest first.</summary>
     public static void FillHintList(WordDictionary dictionary, int index, int windowSize, List<string> hints)

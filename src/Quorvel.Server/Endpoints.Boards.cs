@@ -28,9 +28,10 @@ public static partial class Endpoints
         if (perAddress.Take(AddressBudget.NameClaims, http) is { } tooMany) return tooMany;
         var broken = UserNameRule.Check(body!.userName, out var name);
         if (broken != NameRuleBreak.None) return Error(400, NameRuleReasons.Of(broken));
-        return await store.ClaimNameAsync(playerId, name, ct)
-            ? Results.Json(new NameAnswer("Claimed", name))
-            : Error(409, "that name is taken");
+        if (!await store.ClaimNameAsync(playerId, name, ct)) return Error(409, "that name is taken");
+        // Runs verified while the player had no name reach the boards now.
+        await store.PostVerifiedRunsAsync(playerId, ct);
+        return Results.Json(new NameAnswer("Claimed", name));
     }
 
     private static async Task<IResult> ReadRecord(string playerId, HttpContext http, IServerStore store, CancellationToken ct)
@@ -40,16 +41,11 @@ public static partial class Endpoints
             : Error(404, "this player has no user record");
     }
 
-    private static async Task<IResult> PostToBoard(string board, string playerId, HttpContext http, IServerStore store, CancellationToken ct)
-    {
-        if (BoardLimits.Game.MaxValue(board) is not { } max) return NoBoard(board);
-        var (body, error) = await ReadBody<PostBody>(http.Request, ct);
-        if (error != null) return error;
-        if (body!.value is not { } value || value < 0 || value > max) return Error(400, $"a value on the board {board} is a whole number from 0 to {max}");
-        return await store.PostToBoardAsync(board, playerId, value, ct) is { } kept
-            ? Results.Json(new PostAnswer(kept))
-            : Error(409, "claim a name first");
-    }
+    public const string DirectPostReason = "boards take no posts: only runs the server dealt and scored reach a shared board (PUT /v1/players/{id}/runs/{runId})";
+
+    // A client's own value no longer reaches a board; the route stays so an older game learns why.
+    private static IResult PostToBoard(string board, string playerId) =>
+        BoardLimits.IsBoard(board) ? Error(StatusCodes.Status410Gone, DirectPostReason) : NoBoard(board);
 
     private static async Task<IResult> ReadPage(string board, HttpContext http, IServerStore store, CancellationToken ct)
     {

@@ -144,6 +144,7 @@ public static partial class Endpoints
         MapBoards(v1, own);
         MapServices(v1, own);
         MapDaily(own);
+        MapRuns(own);
     }
 
     private static async Task<(T? body, IResult? error)> ReadBody<T>(HttpRequest request, CancellationToken ct) where T : class

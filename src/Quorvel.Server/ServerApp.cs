@@ -42,6 +42,8 @@ public static class ServerApp
 
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = limits.MaxBodyBytes);
         builder.Services.AddSingleton(limits);
+        builder.Services.AddSingleton(config.GetSection("Runs").Get<RunSettings>() ?? new RunSettings());
+        builder.Services.AddSingleton<RoundLength>();
         builder.Services.AddSingleton(new AddressLimits(limits));
         var forwarded = TrustedProxies.Options(config);
         // A test may put its own clock in first.

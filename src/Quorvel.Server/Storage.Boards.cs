@@ -56,49 +56,87 @@ public abstract partial class SqlServerStore
     {
         await using var c = await OpenAsync(ct);
         await using var t = await BeginWriteAsync(c, ct);
-        // Holding the player's name row serialises the player's own posts, so the old value read next is the one replaced.
+        var kept = await PostBestsAsync(c, t, playerId, [(board, value)], ct);
+        if (kept is null) return null;
+        await CommitWriteAsync(t, ct);
+        return kept[0];
+    }
+
+    /// <summary>
+    /// Inside <paramref name="t"/>, keeps the higher of the player's entry and the value on each board; the values now
+    /// held, in the order given, or null (and nothing written) when the player has no name.
+    /// </summary>
+    private protected async Task<long[]?> PostBestsAsync(DbConnection c, DbTransaction t, string playerId, IReadOnlyList<(string board, long value)> posts,
+        CancellationToken ct)
+    {
+        // Holding the player's name row serialises the player's own posts, so the old values read next are the ones replaced.
         // Two statements in one round trip: the second takes its snapshot after the first has the lock, so it sees the
-        // value a post that held the lock before just committed.
-        long? old;
+        // values a post that held the lock before just committed.
+        var args = new List<(string, object)> { ("@p", playerId) };
+        var names = new System.Text.StringBuilder();
+        for (var i = 0; i < posts.Count; i++)
+        {
+            var name = "@b" + i.ToString(CultureInfo.InvariantCulture);
+            names.Append(i == 0 ? name : ", " + name);
+            args.Add((name, posts[i].board));
+        }
+        var old = new Dictionary<string, long>(StringComparer.Ordinal);
         await using (var read = Command(c, $"""
             SELECT 1 FROM player_names WHERE player_id = @p{ForUpdate};
-            SELECT value FROM board_entries WHERE board = @b AND player_id = @p;
-            """, t, ("@b", board), ("@p", playerId)))
+            SELECT board, value FROM board_entries WHERE player_id = @p AND board IN ({names});
+            """, t, [.. args]))
         await using (var r = await read.ExecuteReaderAsync(ct))
         {
             if (!await r.ReadAsync(ct)) return null;
             await r.NextResultAsync(ct);
-            old = await r.ReadAsync(ct) ? Convert.ToInt64(r.GetValue(0), CultureInfo.InvariantCulture) : null;
+            while (await r.ReadAsync(ct)) old[r.GetString(0)] = Convert.ToInt64(r.GetValue(1), CultureInfo.InvariantCulture);
         }
-        if (old >= value) return old;
+        var kept = new long[posts.Count];
+        var raises = new List<(string board, long? was, long value)>();
+        for (var i = 0; i < posts.Count; i++)
+        {
+            var (board, value) = posts[i];
+            long? was = old.TryGetValue(board, out var v) ? v : null;
+            kept[i] = was >= value ? was.Value : value;
+            if (!(was >= value)) raises.Add((board, was, value));
+        }
+        if (raises.Count == 0) return kept;
 
-        // The entry and its counts in one round trip. Counts change in one order (per value, then per band, each
-        // ascending, and old < new), so concurrent posts do not deadlock.
-        var width = RankBands.Width(board);
-        // A raise is a new arrival at the new value: it goes behind those who were there before it.
-        var sql = new System.Text.StringBuilder($"""
-            {TickReached}
-            INSERT INTO board_entries (board, player_id, value, reached) VALUES (@b, @p, @v, {NextReached})
-            ON CONFLICT (board, player_id) DO UPDATE SET value = excluded.value, reached = excluded.reached WHERE excluded.value > board_entries.value;
-            """);
-        var args = new List<(string, object)> { ("@b", board), ("@p", playerId), ("@v", value) };
-        void Count(string table, string key, long at, int change)
+        // The entries and their counts in one round trip. Counts change in one order (board by board, per value, then
+        // per band, each ascending, and old < new), so concurrent posts do not deadlock.
+        raises.Sort((a, b) => string.CompareOrdinal(a.board, b.board));
+        var sql = new System.Text.StringBuilder();
+        args.Clear();
+        args.Add(("@p", playerId));
+        string Arg(object value)
         {
             var name = "@k" + args.Count.ToString(CultureInfo.InvariantCulture);
-            sql.Append(CultureInfo.InvariantCulture, $"""
-
-                INSERT INTO {table} (board, {key}, entries) VALUES (@b, {name}, {(change > 0 ? "1" : "-1")})
-                ON CONFLICT (board, {key}) DO UPDATE SET entries = {table}.entries + excluded.entries;
-                """);
-            args.Add((name, at));
+            args.Add((name, value));
+            return name;
         }
-        if (old is { } was) Count("board_value_counts", "value", was, -1);
-        Count("board_value_counts", "value", value, +1);
-        if (old is { } before) Count("board_band_counts", "band", before / width, -1);
-        Count("board_band_counts", "band", value / width, +1);
+        foreach (var (board, was, value) in raises)
+        {
+            var b = Arg(board);
+            // A raise is a new arrival at the new value: it goes behind those who were there before it.
+            sql.Append(CultureInfo.InvariantCulture, $"""
+                {TickReached}
+                INSERT INTO board_entries (board, player_id, value, reached) VALUES ({b}, @p, {Arg(value)}, {NextReached})
+                ON CONFLICT (board, player_id) DO UPDATE SET value = excluded.value, reached = excluded.reached WHERE excluded.value > board_entries.value;
+
+                """);
+            void Count(string table, string key, long at, int change) => sql.Append(CultureInfo.InvariantCulture, $"""
+                INSERT INTO {table} (board, {key}, entries) VALUES ({b}, {Arg(at)}, {(change > 0 ? "1" : "-1")})
+                ON CONFLICT (board, {key}) DO UPDATE SET entries = {table}.entries + excluded.entries;
+
+                """);
+            var width = RankBands.Width(board);
+            if (was is { } w1) Count("board_value_counts", "value", w1, -1);
+            Count("board_value_counts", "value", value, +1);
+            if (was is { } w2) Count("board_band_counts", "band", w2 / width, -1);
+            Count("board_band_counts", "band", value / width, +1);
+        }
         await ExecAsync(c, sql.ToString(), t, ct, [.. args]);
-        await CommitWriteAsync(t, ct);
-        return value;
+        return kept;
     }
 
     public async Task<IReadOnlyList<StoredEntry>> BoardPageAsync(string board, BoardPosition? after, int limit, CancellationToken ct)

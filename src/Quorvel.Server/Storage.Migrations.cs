@@ -8,7 +8,7 @@ namespace Quorvel.Server;
 // The schema's versions: numbered SQL files per dialect (Migrations/sqlite, Migrations/postgres), embedded in the assembly.
 public abstract partial class SqlServerStore
 {
-    public const int SchemaVersion = 5;
+    public const int SchemaVersion = 6;
 
     /// <summary>The folder of this store's migrations under Migrations/: its SQL dialect.</summary>
     protected abstract string Dialect { get; }

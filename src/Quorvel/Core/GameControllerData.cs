@@ -24,11 +24,11 @@ public sealed class GameControllerData
     public int currentRound;
     /// <summary>Mode key of the current mode: "EASY_MODE", "MEDIUM_MODE", "HARD_MODE"; "NOT_SET" before the first.</summary>
     public string CURRENT_MODE = "NOT_SET";
-    public int startingLettersEasyMode = 2;
+    public int startingLettersEasyMode = Rules.RunShape.FirstLetters(Rules.HintWindow.EasyMode);
     /// <summary>Lowered to 2 in the medium mode's second round.</summary>
-    public int startingLettersMediumMode = 3;
+    public int startingLettersMediumMode = Rules.RunShape.FirstLetters(Rules.HintWindow.MediumMode);
     /// <summary>Lowered to 3 and then 2 in the hard mode's second and third rounds.</summary>
-    public int startingLettersHardMode = 4;
+    public int startingLettersHardMode = Rules.RunShape.FirstLetters(Rules.HintWindow.HardMode);
     public int scoreForEasyMode;
     public int scoreForMediumMode;
     public int scoreForHardMode;
@@ -38,7 +38,7 @@ public sealed class GameControllerData
     public int wordsHardMode;
     public int totalWords;
     /// <summary>Sizes of the dictionary windows from which the hint lists are built.</summary>
-    public int MIN_WORDS_EASY = 60;
-    public int MIN_WORDS_MEDIUM = 50;
-    public int MIN_WORDS_HARD = 40;
+    public int MIN_WORDS_EASY = Rules.HintWindow.EasyWindowSize;
+    public int MIN_WORDS_MEDIUM = Rules.HintWindow.MediumWindowSize;
+    public int MIN_WORDS_HARD = Rules.HintWindow.HardWindowSize;
 }

@@ -18,7 +18,7 @@ public class RemoteConfig : Component
     public const string VIDEO_AD_ID_ANDROID = "VIDEO_AD_ID_ANDROID";
     public const string NUMBER_OF_RESTARTS_TO_SHOW_AD = "NUMBER_OF_RESTARTS_TO_SHOW_AD";
 
-    public const float MinRoundSeconds = 10, MaxRoundSeconds = 300;
+    public const float MinRoundSeconds = Rules.RunShape.MinTimePerRound, MaxRoundSeconds = Rules.RunShape.MaxTimePerRound;
     public const int MinRestarts = 1, MaxRestarts = 20;
     public const int MaxAdIdLength = 200;
 

@@ -1,0 +1,216 @@
+using System.Net;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.DependencyInjection;
+using Quorvel.LoadRun;
+using Quorvel.Rules;
+using Quorvel.Rules.Wire;
+using Quorvel.Server;
+
+namespace Quorvel.Tests.Server;
+
+/// <summary>Runs dealt and scored by the server, over real HTTP: only a run that passes reaches a board, and a refusal changes nothing.</summary>
+public abstract class ServerRunTests : ServerHttpTests
+{
+    private static readonly WordDictionary Words = WordDictionary.Shipped;
+    private static readonly JsonSerializerOptions Web = new(JsonSerializerDefaults.Web);
+    private protected readonly ServerRig.ManualClock clock = new(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
+    private static readonly string[] Boards = [BoardLimits.Score, BoardLimits.WordsEntered, BoardLimits.WordsLength];
+
+    private protected void Clock(IServiceCollection s) => s.AddSingleton<TimeProvider>(clock);
+
+    /// <summary>Past the three modes of a run, so a result sent now is not too early.</summary>
+    private void PlayTheRun() => clock.now += TimeSpan.FromSeconds(HonestRun.Lasts(RunShape.DefaultTimePerRound) + 1);
+
+    private async Task<(string id, string token)> Named(string name)
+    {
+        var (id, token) = await SignIn();
+        Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"v1/players/{id}/name", token, $$"""{"userName":"{{name}}"}""")).status);
+        return (id, token);
+    }
+
+    private async Task<(RunDeal deal, JsonObject answer)> Deal((string id, string token) player, string? day = null)
+    {
+        var (status, body) = await Send(HttpMethod.Post, $"v1/players/{player.id}/runs", player.token, JsonSerializer.Serialize(new RunDealBody(day), Web));
+        Assert.True(status == HttpStatusCode.Created, Reason(body));
+        var answer = body!.Deserialize<RunDealAnswer>(Web)!;
+        ulong seed = 0;
+        Assert.True(answer.day != null || RunShape.TryParseSeed(answer.seed, out seed));
+        DateOnly? d = answer.day is { } text ? DayKey.TryParse(text, out var parsed) ? parsed : throw new FormatException(text) : null;
+        return (new RunDeal(answer.runId!, seed, d, answer.recordTry, answer.timePerRound, clock.now.UtcDateTime), body!);
+    }
+
+    private Task<(HttpStatusCode status, JsonObject? body)> Settle((string id, string token) player, string runId, RunPlayBody body) =>
+        SettleText(player, runId, JsonSerializer.Serialize(body, Web));
+
+    private Task<(HttpStatusCode status, JsonObject? body)> SettleText((string id, string token) player, string runId, string body) =>
+        Send(HttpMethod.Put, $"v1/players/{player.id}/runs/{runId}", player.token, body);
+
+    private async Task<Dictionary<string, long?>> Entries(string playerId, params string[] boards)
+    {
+        var held = new Dictionary<string, long?>();
+        foreach (var b in boards.Length == 0 ? Boards : boards)
+            held[b] = (await Rig.store.OwnEntryAsync(b, playerId, default))?.value;
+        return held;
+    }
+
+    [SkippableFact]
+    public async Task A_run_that_passes_lands_on_every_board_with_the_servers_values_and_counts_once_when_sent_again()
+    {
+        var player = await Named("Alice");
+        var (deal, answer) = await Deal(player);
+        Assert.Equal(RunShape.DefaultTimePerRound, deal.timePerRound);
+        Assert.True(answer["expiresUtc"]!.GetValue<DateTime>() > clock.now.UtcDateTime.AddHours(23));
+        var body = HonestRun.Play(Words, deal, 60);
+        PlayTheRun();
+        var (status, verified) = await Settle(player, deal.runId, body);
+        Assert.True(status == HttpStatusCode.OK, Reason(verified));
+        var v = verified!.Deserialize<VerifiedRunAnswer>(Web)!;
+        var expected = RunReferee.Score(Words, deal, body, clock.now.UtcDateTime).verified!;
+        Assert.Equal((expected.score, expected.words, expected.longestWord), (v.score, v.words, v.longestWord));
+        Assert.True(v.score > 0);
+        Assert.Equal(new Dictionary<string, long?> { [BoardLimits.Score] = v.score, [BoardLimits.WordsEntered] = v.words, [BoardLimits.WordsLength] = v.longestWord },
+            await Entries(player.id));
+
+        // The same result again is the same answer and changes nothing.
+        var again = await Settle(player, deal.runId, body);
+        Assert.Equal(HttpStatusCode.OK, again.status);
+        Assert.Equal(verified!.ToJsonString(), again.body!.ToJsonString());
+        Assert.Equal(v.score, (await Entries(player.id))[BoardLimits.Score]);
+    }
+
+    [SkippableFact]
+    public async Task A_daily_run_is_dealt_from_its_day_its_first_deal_is_the_record_try_and_only_that_reaches_the_days_board()
+    {
+        var player = await Named("Dora");
+        var day = DayKey.Of(DateOnly.FromDateTime(clock.now.UtcDateTime));
+        var (first, answer) = await Deal(player, day);
+        Assert.Null(answer["seed"]?.GetValue<string>());
+        Assert.True(first.recordTry);
+        var (practice, _) = await Deal(player, day);
+        Assert.False(practice.recordTry);
+        // The daily start endpoint sees the day begun.
+        Assert.False((await Send(HttpMethod.Post, $"v1/players/{player.id}/daily/{day}/start", player.token)).body?["recordTry"]?.GetValue<bool>() ?? true);
+
+        PlayTheRun();
+        var short_ = HonestRun.Play(Words, first, 9);
+        var (status, body) = await Settle(player, first.runId, short_);
+        Assert.True(status == HttpStatusCode.OK, Reason(body));
+        var score = body!["score"]!.GetValue<long>();
+        var longer = HonestRun.Play(Words, practice, 60);
+        Assert.Equal(HttpStatusCode.OK, (await Settle(player, practice.runId, longer)).status);
+        var board = DayKey.DailyBoardPrefix + day;
+        Assert.Equal(score, (await Entries(player.id, board))[board]);
+        Assert.Equal(score, (await Rig.store.ReadDailyAsync(player.id, day, default)).result?.score);
+        // The practice run still counts on the run boards.
+        Assert.True((await Entries(player.id))[BoardLimits.Score] > score);
+
+        var far = DayKey.Of(DateOnly.FromDateTime(clock.now.UtcDateTime).AddDays(3));
+        var refused = await Send(HttpMethod.Post, $"v1/players/{player.id}/runs", player.token, $$"""{"day":"{{far}}"}""");
+        Assert.Equal(HttpStatusCode.BadRequest, refused.status);
+        Assert.Contains("not being played today", Reason(refused.body), StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public async Task A_verified_run_of_a_player_without_a_name_reaches_the_boards_when_the_name_is_claimed()
+    {
+        var player = await SignIn();
+        var (deal, _) = await Deal(player);
+        PlayTheRun();
+        var (status, body) = await Settle(player, deal.runId, HonestRun.Play(Words, deal, 30));
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.Null((await Entries(player.id))[BoardLimits.Score]);
+        Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"v1/players/{player.id}/name", player.token, """{"userName":"Late"}""")).status);
+        Assert.Equal(body!["score"]!.GetValue<long>(), (await Entries(player.id))[BoardLimits.Score]);
+    }
+
+    public enum Spoil { WordChanged, WordRepeated, OtherSeed, WordTooSoon, TooEarly, Replayed, OtherPlayers, Unknown, Expired, Malformed, NoModes }
+
+    [SkippableTheory]
+    [InlineData(Spoil.WordChanged, HttpStatusCode.BadRequest, "not in the word list")]
+    [InlineData(Spoil.WordRepeated, HttpStatusCode.BadRequest, "already found")]
+    [InlineData(Spoil.OtherSeed, HttpStatusCode.BadRequest, "round's letters")]
+    [InlineData(Spoil.WordTooSoon, HttpStatusCode.BadRequest, "faster than")]
+    [InlineData(Spoil.TooEarly, HttpStatusCode.BadRequest, "sooner than its modes last")]
+    [InlineData(Spoil.Replayed, HttpStatusCode.Conflict, "already taken")]
+    [InlineData(Spoil.OtherPlayers, HttpStatusCode.Forbidden, "another player")]
+    [InlineData(Spoil.Unknown, HttpStatusCode.NotFound, "no run has that id")]
+    [InlineData(Spoil.Expired, HttpStatusCode.Gone, "expired")]
+    [InlineData(Spoil.Malformed, HttpStatusCode.BadRequest, "not the JSON")]
+    [InlineData(Spoil.NoModes, HttpStatusCode.BadRequest, "at least one mode")]
+    public async Task A_spoiled_result_is_refused_with_the_reason_and_leaves_boards_results_and_statistics_as_they_were(Spoil spoil, HttpStatusCode expected, string reason)
+    {
+        var player = await Named("Bea");
+        // A modest verified run first, so the boards hold something a spoiled, longer run would raise.
+        var (modest, _) = await Deal(player);
+        PlayTheRun();
+        Assert.Equal(HttpStatusCode.OK, (await Settle(player, modest.runId, HonestRun.Play(Words, modest, 6))).status);
+        var before = await Entries(player.id);
+        var page = (await Rig.store.BoardPageAsync(BoardLimits.Score, null, 25, default)).ToList();
+
+        var (deal, _) = await Deal(player);
+        if (spoil != Spoil.TooEarly) PlayTheRun();
+        var body = HonestRun.Play(Words, deal, 60);
+        RunPlayBody Word(int mode, int word, Func<PlayedWord, PlayedWord> change) =>
+            new([.. body.modes!.Select((m, i) => i != mode ? m : m with { words = [.. m.words!.Select((w, j) => j == word ? change(w) : w)] })]);
+        var (runId, sender, text) = (deal.runId, player, (string?)null);
+        RunPlayBody sent = body;
+        switch (spoil)
+        {
+            case Spoil.WordChanged: sent = Word(1, 4, w => w with { word = w.word + "zq" }); break;
+            case Spoil.WordRepeated: sent = Word(2, 4, w => w with { word = body.modes![0].words![2].word }); break;
+            case Spoil.OtherSeed: sent = HonestRun.Play(Words, deal with { seed = deal.seed + 1 }, 60); break;
+            case Spoil.WordTooSoon: sent = Word(0, 5, w => w with { t = body.modes![0].words![4].t + 0.01 }); break;
+            case Spoil.Replayed:
+                Assert.Equal(HttpStatusCode.OK, (await Settle(player, runId, HonestRun.Play(Words, deal, 3))).status);
+                before = await Entries(player.id);
+                page = [.. await Rig.store.BoardPageAsync(BoardLimits.Score, null, 25, default)];
+                break;
+            case Spoil.OtherPlayers: sender = await Named("Cid"); break;
+            case Spoil.Unknown: runId = "NoSuchRunIdAtAll"; break;
+            case Spoil.Expired: clock.now += TimeSpan.FromHours(25); break;
+            case Spoil.Malformed: text = """{"modes":[{"mode":"EASY_MODE","words":[{"word":"ab","t":"soon"}]}]}"""; break;
+            case Spoil.NoModes: sent = new RunPlayBody([]); break;
+        }
+        var statsBefore = await Rig.store.StatisticsAsync(player.id, default);
+        var runsBefore = await Rig.store.CountRunsAsync(player.id, default);
+        var (status, answer) = text != null ? await SettleText(sender, runId, text) : await Settle(sender, runId, sent);
+        Assert.True(status == expected, $"{spoil}: {status} {Reason(answer)}");
+        Assert.Contains(reason, Reason(answer), StringComparison.Ordinal);
+
+        Assert.Equal(before, await Entries(player.id));
+        if (spoil == Spoil.OtherPlayers) Assert.Equal(new Dictionary<string, long?> { [BoardLimits.Score] = null, [BoardLimits.WordsEntered] = null, [BoardLimits.WordsLength] = null }, await Entries(sender.id));
+        Assert.Equal(page, await Rig.store.BoardPageAsync(BoardLimits.Score, null, 25, default));
+        Assert.Equal(statsBefore.runs, (await Rig.store.StatisticsAsync(player.id, default)).runs);
+        Assert.Equal(runsBefore, await Rig.store.CountRunsAsync(player.id, default));
+    }
+
+    [SkippableFact]
+    public async Task A_direct_board_post_is_refused_as_gone_with_the_reason_and_the_board_is_as_it_was()
+    {
+        var player = await Named("Eve");
+        foreach (var board in new[] { BoardLimits.Score, BoardLimits.WordsLength, DayKey.DailyBoard(new DateOnly(2026, 3, 1)) })
+        {
+            var (status, body) = await Send(HttpMethod.Put, $"v1/boards/{board}/players/{player.id}", player.token, """{"value":5}""");
+            Assert.Equal(HttpStatusCode.Gone, status);
+            Assert.Contains("only runs the server dealt and scored", Reason(body), StringComparison.Ordinal);
+            Assert.Null((await Rig.store.OwnEntryAsync(board, player.id, default))?.value);
+        }
+        // A daily result kept by the daily endpoint is the player's own state and reaches no board.
+        Assert.Equal(HttpStatusCode.NoContent, (await Send(HttpMethod.Put, $"v1/players/{player.id}/daily/2026-03-01/result", player.token,
+            """{"score":900,"words":5}""")).status);
+        Assert.Null((await Rig.store.OwnEntryAsync(DayKey.DailyBoard(new DateOnly(2026, 3, 1)), player.id, default))?.value);
+    }
+}
+
+public sealed class SqliteServerRunTests : ServerRunTests
+{
+    private protected override Task<ServerRig> StartServer() => ServerRig.Sqlite(Path.Combine(folder, "server"), services: Clock);
+}
+
+public sealed class PostgresServerRunTests : ServerRunTests
+{
+    protected override string? skipReason => ServerRig.postgres == null ? ServerRig.PostgresMissing : null;
+
+    private protected override Task<ServerRig> StartServer() => ServerRig.Postgres(services: Clock);
+}
