@@ -35,13 +35,15 @@ public sealed class DealtRunState
     public RunVerdictStatus status;
     public VerifiedRunAnswer? verified;
     public string refusal = "";
+    /// <summary>Seconds (unscaled) the easy mode's start waits for the deal; longer only where a test must have it.</summary>
+    public float waitSeconds = DealtRuns.DefaultWaitSeconds;
     /// <summary>The id of the run whose result the card waits for.</summary>
     public string? pendingRunId;
 }
 
 /// <summary>
 /// Runs dealt by a game server. The deal is asked for as a run is about to start (PLAY, PLAY AGAIN, a restart, the
-/// daily challenge) and never waited on by a frame: the easy mode's start waits at most <see cref="WaitSeconds"/> for
+/// daily challenge) and never waited on by a frame: the easy mode's start waits at most <see cref="DefaultWaitSeconds"/> for
 /// it, and without a valid deal by then the run is played as always, offline, and says so on its results card.
 /// A dealt run draws every mode's starting word from the deal's seed, plays with the deal's round length, and
 /// records each accepted word and each booster at its time on the mode's clock; at its end what happened goes to
@@ -49,8 +51,9 @@ public sealed class DealtRunState
 /// </summary>
 public static class DealtRuns
 {
-    /// <summary>Seconds (unscaled) the easy mode's start waits for a deal asked for at the scene's start.</summary>
-    public static float WaitSeconds = 3f;
+
+    /// <summary>A deal over any sane connection takes well under a second; past this the player would notice the wait.</summary>
+    public const float DefaultWaitSeconds = 3f;
 
     public const string OfflineText = "Played offline: this run is kept on this computer";
     public const string CheckingText = "Sending this run to the server to be checked\u2026";
@@ -107,7 +110,7 @@ public static class DealtRuns
     }
 
     /// <summary>Whether the easy mode's start should wait longer for the deal, <paramref name="waited"/> seconds in.</summary>
-    public static bool StillDealing(float waited) => S.asked is { IsCompleted: false } && waited < WaitSeconds;
+    public static bool StillDealing(float waited) => S.asked is { IsCompleted: false } && waited < S.waitSeconds;
 
     /// <summary>
     /// The run starts: it takes the deal that arrived, or none. A deal that comes later is let go (its id expires
@@ -117,7 +120,7 @@ public static class DealtRuns
     {
         var s = S;
         var taken = s.asked is { IsCompletedSuccessfully: true } done ? done.Result : null;
-        if (s.asked is { IsCompleted: false }) Log.Warning($"The game server's deal did not come within {WaitSeconds:0.#} s; the run is played offline.");
+        if (s.asked is { IsCompleted: false }) Log.Warning($"The game server's deal did not come within {s.waitSeconds:0.#} s; the run is played offline.");
         s.asked = null;
         s.askedDay = null;
         s.deal = taken;
@@ -179,7 +182,10 @@ public static class DealtRuns
     {
         var s = S;
         if (s.status == RunVerdictStatus.Checking && s.pendingRunId != null && Firebase_DatabaseService.Outbox.RunOf(s.pendingRunId) != null)
+        {
             s.status = RunVerdictStatus.Waiting;
+            ReferencesMaster.gameManagerMaster.Live()?.CallEventRefreshUI();
+        }
     }
 
     /// <summary>The server's verdict on a run sent from the outbox; shown when it is the run on the card.</summary>

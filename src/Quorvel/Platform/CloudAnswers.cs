@@ -253,24 +253,22 @@ public static class CloudAnswers
 /// <summary>What the game takes from a server's answers about dealt runs.</summary>
 public static class RunAnswers
 {
-    /// <summary>The shortest and longest round a dealt run may have: outside it the deal is no run this game plays.</summary>
-    public const float ShortestRound = 5, LongestRound = 600;
-    /// <summary>The longest a deal may stay valid; one said to last longer is no deal of this server.</summary>
-    public static readonly TimeSpan LongestValidity = TimeSpan.FromDays(7);
 
     /// <summary>
     /// The deal as the game plays it, or null (with one log line) when it is none: a run id of the player-id shape,
-    /// a seed that reads as the wire writes it, a round length in range, an expiry after <paramref name="nowUtc"/>
-    /// and within <see cref="LongestValidity"/>, and the day asked for (none when none was).
+    /// a seed that reads as the wire writes it (none for a daily run), a round length the game's setting may give, an expiry after <paramref name="nowUtc"/>, and the day asked for (none when none was).
     /// </summary>
     public static DealtRun? Deal(RunDealAnswer? answer, string? askedDay, DateTime nowUtc, string from)
     {
         var seed = 0UL;
         string? broken = answer == null ? "no deal"
             : !CloudAnswers.IsPlayerId(answer.runId) ? "a run id"
-            : !RunShape.TryParseSeed(answer.seed, out seed) ? "a seed"
-            : !(answer.timePerRound >= ShortestRound && answer.timePerRound <= LongestRound) ? "a round length"
-            : answer.expiresUtc.ToUniversalTime() <= nowUtc || answer.expiresUtc.ToUniversalTime() > nowUtc + LongestValidity ? "an expiry"
+            // A daily run is drawn from its day, and its deal carries no seed.
+            : askedDay != null ? answer.seed != null && !RunShape.TryParseSeed(answer.seed, out seed) ? "a seed" : null
+            : !RunShape.TryParseSeed(answer.seed, out seed) ? "a seed" : null;
+        broken ??= answer == null ? null
+            : !(answer.timePerRound >= RunShape.MinTimePerRound && answer.timePerRound <= RunShape.MaxTimePerRound) ? "a round length"
+            : answer.expiresUtc.ToUniversalTime() <= nowUtc ? "an expiry"
             : answer.day != askedDay ? "a day"
             : answer.recordTry && askedDay == null ? "a record try without a day" : null;
         if (broken != null)
