@@ -123,8 +123,8 @@ public static class DailyChallenge
         var result = new DailyResult(DayKey.Of(s.day), Math.Clamp(score, 0, BoardLimits.Game.maxScore), Math.Clamp(words, 0, BoardLimits.Game.maxWords));
         s.lastFinished = result;
         s.lastFinishedWasPractice = !s.forRecord;
-        // A server keeps only verified runs' results: a dealt run's goes with the run, an offline one stays here.
-        if (s.forRecord && !DealtRuns.onServer) Firebase_DatabaseService.Outbox.AddDailyResult(result);
+        // A dealt run's result reaches the day's board as the server verified it; only a run without one waits here.
+        if (s.forRecord && DealtRuns.state.pendingRunId == null) Firebase_DatabaseService.Outbox.AddDailyResult(result);
     }
 
     /// <summary>
