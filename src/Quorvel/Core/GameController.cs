@@ -75,8 +75,6 @@ public partial class GameController : Component
         graphMaster = ReferencesMaster.graphMaster;
     }
 
-    protected override void Start() => startDelayTimer = true;
-
     protected override void Update()
     {
         if (isActive && !(pauseRestart.Live()?.isPaused ?? false)) modeClock += Time.deltaTime;
@@ -150,6 +148,8 @@ public partial class GameController : Component
 
     private void StartMode(string modeKey, int rounds, int letters)
     {
+        // The round clock starts with the mode, not with the scene: the easy mode's start may wait for a deal.
+        initDelayTimer = timer = 0;
         startDelayTimer = true;
         isActive = true;
         isEasyMode = modeKey == EASY_MODE;
