@@ -144,6 +144,7 @@ public static class GameSceneBuilder
         var freeze = boosters.AddComponent<FreezeTime>();
         freeze.freezeTimeButton = l.boosterBar.FindChild("B_FT")!.GetComponent<Button>();
         freeze.pauseRestart = pause;
+        pause.freeze = freeze;
         controller.GetComponent<GameController>()!.pauseRestart = pause;
         l.boosterBar.FindChild("B_FT")!.GetComponent<ButtonsCallEvents>()!.freezeSeconds = freezeSeconds;
         l.WireFeedback(controller.GetComponent<ScoringSystemManager>()!, freeze);
