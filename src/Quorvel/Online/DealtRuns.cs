@@ -120,6 +120,13 @@ public static class DealtRuns
     {
         var s = S;
         var taken = s.asked is { IsCompletedSuccessfully: true } done ? done.Result : null;
+        // A deal asked long ago and never played (a run chosen and left) may run out before its run could end.
+        if (taken != null && taken.expiresUtc <= PlatformServices.clock.GetUtcNow().UtcDateTime.AddSeconds(
+                RunShape.Modes.Sum(m => RunShape.StartDelaySeconds + RunShape.Rounds(m) * taken.timePerRound)))
+        {
+            Log.Warning($"The dealt run {taken.runId} expires before it could be played and sent; the run is played offline.");
+            taken = null;
+        }
         if (s.asked is { IsCompleted: false }) Log.Warning($"The game server's deal did not come within {s.waitSeconds:0.#} s; the run is played offline.");
         s.asked = null;
         s.askedDay = null;

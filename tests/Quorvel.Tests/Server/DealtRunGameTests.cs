@@ -162,6 +162,25 @@ public abstract class DealtRunGameTests : IAsyncLifetime
     }
 
     [SkippableFact]
+    public async Task The_deal_is_asked_for_as_PLAY_is_pressed_before_the_game_scene_loads_and_that_deal_is_played()
+    {
+        Skip.If(skipReason != null, skipReason);
+        var rig = await Server();
+        var (g, _) = Game(rig.uri);
+        Menu(g, null);
+        Assert.True(g.host.Click("PLAY_BUTTON"), "no PLAY on the menu");
+        // The scene is built over the next frames; the deal is on its way already.
+        Assert.Equal("MainMenu", g.host.rt().scenes.activeScene.name);
+        var asked = DealtRuns.state.asked;
+        Assert.NotNull(asked);
+        Assert.True(g.host.StepUntilDone(() => g.host.rt().scenes.activeScene.name == "GameScene" && g.controller.isActive), "the easy mode did not start");
+        Assert.True(asked!.IsCompletedSuccessfully);
+        Assert.NotNull(asked.Result);
+        Assert.Same(asked.Result, DealtRuns.state.deal);
+        Assert.Equal(RunVerdictStatus.Checking, DealtRuns.state.status);
+    }
+
+    [SkippableFact]
     public async Task A_run_the_server_refuses_shows_its_reason_on_the_card_and_changes_no_board()
     {
         Skip.If(skipReason != null, skipReason);
