@@ -215,9 +215,20 @@ public static class DealtRuns
         RunVerdictStatus.Checking => CheckingText,
         RunVerdictStatus.Waiting => WaitingText,
         RunVerdictStatus.Verified => string.IsNullOrEmpty(LoadPlayerData.userName) ? VerifiedNoNameText : VerifiedText,
-        RunVerdictStatus.Refused => RefusedFormat.Replace("{0}", S.refusal, StringComparison.Ordinal),
+        RunVerdictStatus.Refused => RefusedFormat.Replace("{0}", Shortened(S.refusal), StringComparison.Ordinal),
         _ => "",
     };
+
+    /// <summary>The most of a refusal's reason the card has room for; the log keeps it whole.</summary>
+    public const int MostReasonOnCard = 70;
+
+    /// <summary>A reason cut at a word to fit the card's three lines.</summary>
+    public static string Shortened(string reason)
+    {
+        if (reason.Length <= MostReasonOnCard) return reason;
+        var cut = reason.LastIndexOf(' ', MostReasonOnCard - 1);
+        return reason[..(cut > MostReasonOnCard / 2 ? cut : MostReasonOnCard - 1)].TrimEnd(' ', ',', ';', ':') + "\u2026";
+    }
 
     /// <summary>The figures the results card shows: the server's once it verified the run, else the run's own.</summary>
     public static (long score, long words, long longest) Shown(long score, long words, long longest) =>
