@@ -57,6 +57,9 @@ public sealed partial class PlayThroughProcessTest
         Step($"verified: {verdict}");
         DismissWhatComesWithTheResults();
         AwaitScreen("the results card", ("C_ME_Final", Theme.Ink), ("FinalBand", Theme.Accent));
+        // Where pictures are kept, the verified card is kept to be looked at.
+        if (Environment.GetEnvironmentVariable("QUORVEL_PLAY_SHOTS") is { Length: > 0 } keep && File.Exists(Path.Combine(keep, "last.png")))
+            File.Copy(Path.Combine(keep, "last.png"), Path.Combine(keep, "results-verified.png"), true);
         Click("C_ME_Final");
         AwaitScreen("the menu after the run", ("PLAY_BUTTON", Theme.Accent));
         Run("xdotool", "key", "Escape");
