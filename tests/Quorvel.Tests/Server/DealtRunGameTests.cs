@@ -192,7 +192,7 @@ public abstract class DealtRunGameTests : IAsyncLifetime
 
         Assert.Equal(RunVerdictStatus.Refused, DealtRuns.state.status);
         Assert.Contains("sooner than its modes last", DealtRuns.state.refusal, StringComparison.Ordinal);
-        Assert.Equal(DealtRuns.RefusedFormat.Replace("{0}", DealtRuns.state.refusal, StringComparison.Ordinal), verdict);
+        Assert.Equal(DealtRuns.RefusedFormat.Replace("{0}", DealtRuns.Shortened(DealtRuns.state.refusal), StringComparison.Ordinal), verdict);
         Assert.StartsWith("Not on the shared boards", verdict, StringComparison.Ordinal);
         // The card keeps the run's own figures, and the records stay the game's.
         Assert.Equal(g.data.totalScore.ToString(System.Globalization.CultureInfo.InvariantCulture), score);
