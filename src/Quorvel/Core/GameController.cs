@@ -15,6 +15,8 @@ public partial class GameController : Component
     public SoundMaster? soundMaster;
     public SDKMaster? sdkMaster;
     public GraphMaster? graphMaster;
+    /// <summary>The scene's pause: the mode's clock stops under it.</summary>
+    public PauseRestart? pauseRestart;
 
     public float hintTimer;
     public float gameTimer;
@@ -34,6 +36,9 @@ public partial class GameController : Component
     public string CURRENT_MODE = "";
     public int noRounds;
     public bool isActive;
+    /// <summary>Seconds on the mode's clock: from the mode's start (its start delay included), running while the
+    /// mode runs or is frozen, stopped while paused. Accepted words and boosters are recorded at it.</summary>
+    public double modeClock;
 
     /// <summary>The last cloud save and history re-read; tests and the end-of-run screen may wait on it.</summary>
     public Task? cloudSave { get; private set; }
@@ -70,10 +75,9 @@ public partial class GameController : Component
         graphMaster = ReferencesMaster.graphMaster;
     }
 
-    protected override void Start() => startDelayTimer = true;
-
     protected override void Update()
     {
+        if (isActive && !(pauseRestart.Live()?.isPaused ?? false)) modeClock += Time.deltaTime;
         if (startTimer) TimerStep();
         if (startDelayTimer) initDelayTimer += Time.deltaTime;
         if (initDelayTimer > timeToDelay && startDelayTimer)
@@ -92,7 +96,7 @@ public partial class GameController : Component
         var data = ReferencesMaster.gameControllerData;
         data.timer = timer;
         data.gameTimer = gameTimer;
-        if (timer > LoadPlayerData.timePerRound)
+        if (timer > DealtRuns.timePerRound)
         {
             timer = 0;
             currentRound++;
@@ -144,6 +148,8 @@ public partial class GameController : Component
 
     private void StartMode(string modeKey, int rounds, int letters)
     {
+        // The round clock starts with the mode, not with the scene: the easy mode's start may wait for a deal.
+        initDelayTimer = timer = 0;
         startDelayTimer = true;
         isActive = true;
         isEasyMode = modeKey == EASY_MODE;
@@ -151,6 +157,8 @@ public partial class GameController : Component
         isHardMode = modeKey == HARD_MODE;
         CURRENT_MODE = modeKey;
         noRounds = rounds;
+        modeClock = 0;
+        DealtRuns.StartMode(modeKey);
 
         // The dictionary reads the mode from the run record while it draws, so copy first.
         var data = ReferencesMaster.gameControllerData;
@@ -158,7 +166,7 @@ public partial class GameController : Component
         data.gameTimer = gameTimer;
         data.hintTimer = hintTimer;
         data.timer = timer;
-        data.timePerRound = LoadPlayerData.timePerRound;
+        data.timePerRound = DealtRuns.timePerRound;
         data.startTimer = startTimer;
         data.currentRound = currentRound;
         data.CURRENT_MODE = CURRENT_MODE;
@@ -234,6 +242,7 @@ public partial class GameController : Component
         var posts = GameProcess.current.boards.lastPost;
         // The result, the run's statistics and a daily result all wait in the outbox, and go out together.
         var finished = Firebase_DatabaseService.QueueFinishedRun();
+        DealtRuns.FinishRun();
         RunStatisticsWriter.Queue(finished.id, ReferencesMaster.score, ReferencesMaster.words);
         DailyChallenge.FinishRun(ReferencesMaster.score, ReferencesMaster.words);
         LoadPlayerData.completedGames++;
@@ -249,6 +258,7 @@ public partial class GameController : Component
         {
             Firebase_DatabaseService.LogWaiting($"The run could not be sent to the cloud ({e.Message})");
         }
+        DealtRuns.SendEnded();
         try
         {
             Firebase_DatabaseService.ClearLastTenLists();

@@ -37,6 +37,7 @@ public sealed class GameProcess : IRuntimeState
     public readonly BoardLists boards = new();
     public readonly CloudState cloud = new();
     public readonly DailyState daily = new();
+    public readonly Online.DealtRunState dealtRun = new();
     public readonly PersistentInstances instances = new();
     /// <summary>The platform layer's part, which that layer reaches without knowing the game.</summary>
     public PlatformState platform { get; private set; } = new();

@@ -15,6 +15,8 @@ public sealed class StartLevel : Component
     protected override void OnEnable()
     {
         StartNewRun();
+        // Asked for now at the latest (PLAY asked already, where it could): the scene's panels slide in meanwhile.
+        Online.DealtRuns.AskForThisRun();
         if (!ReferencesMaster._fsw_booster_FREEZE_TIME)
         {
             boosterTime?.SetActive(false);
@@ -59,6 +61,14 @@ public sealed class StartLevel : Component
         uiAnimationsMaster.Live()?.CallEventLoadStartingPanels();
         uiAnimationsMaster.Live()?.CallEventLoadInBoosterAnimation();
         yield return new WaitForSeconds(ReferencesMaster.timeToDelayStartEasyMode);
+        // The frames go on meanwhile; a deal that does not come within the bound leaves the run offline.
+        var waited = 0f;
+        while (Online.DealtRuns.StillDealing(waited))
+        {
+            waited += Time.unscaledDeltaTime;
+            yield return null;
+        }
+        Online.DealtRuns.BeginRun();
         gameManagerMaster.Live()?.CallEventStartEasyMode();
     }
 

@@ -1,9 +1,11 @@
 using System.Globalization;
+using System.Text.Json;
 using System.Text.Json.Serialization;
 using Quorvel.Core;
 using Quorvel.Engine;
 using Quorvel.Platform;
 using Quorvel.Rules;
+using Quorvel.Rules.Wire;
 
 namespace Quorvel.Online;
 
@@ -12,7 +14,7 @@ namespace Quorvel.Online;
 internal sealed record DailyEntry(string day, DailyResult? result, bool recorded = false);
 
 /// <summary>
-/// What has not reached the cloud yet: run results, each run's statistics and the daily challenge's record tries,
+/// What has not reached the cloud yet: dealt runs' results for the server to score, run results, each run's statistics and the daily challenge's record tries,
 /// kept in a file of the data folder so they survive a failed write, a closed game and a store that could not be
 /// opened. A piece leaves only once it was written; the same piece queued again is kept once (a result or its
 /// statistics by result id, a daily try by its day).
@@ -30,6 +32,7 @@ internal sealed class CloudOutbox
     private readonly List<RunResult> _results = new();
     private readonly List<RunStatistics> _statistics = new();
     private readonly List<DailyEntry> _daily = new();
+    private readonly List<WaitingRun> _runs = new();
     // The highest result id this folder handed out, kept in the file so an id is never given twice, even when
     // everything was sent and the save file's run count lags behind (a crash between the two writes).
     private long _lastId = -1;
@@ -47,8 +50,11 @@ internal sealed class CloudOutbox
     /// <summary>The daily record tries not yet told to the cloud, oldest first.</summary>
     public IReadOnlyList<DailyEntry> daily => _daily;
 
+    /// <summary>The dealt runs whose results the server has not scored yet, oldest first.</summary>
+    public IReadOnlyList<WaitingRun> runs => _runs;
+
     /// <summary>Every waiting piece, of every kind.</summary>
-    public int count => _results.Count + _statistics.Count + _daily.Count;
+    public int count => _results.Count + _statistics.Count + _daily.Count + _runs.Count;
 
     /// <summary>The outbox of a data folder; a damaged file is kept aside and the outbox starts empty.</summary>
     public static CloudOutbox Load(string dataFolder)
@@ -92,6 +98,15 @@ internal sealed class CloudOutbox
                     return false;
                 _statistics.Add(new RunStatistics(r.id, r.day!, r.score, r.words, lengths));
                 _lastId = Math.Max(_lastId, r.id);
+                return true;
+            case RunKind:
+                if (!CloudAnswers.IsPlayerId(r.runId) || r.updateDateTicks < DateTime.MinValue.Ticks || r.updateDateTicks > DateTime.MaxValue.Ticks
+                    || r.play is not { Length: > 0 and <= MaxPlayLength } play) return false;
+                RunPlayBody? played;
+                try { played = JsonSerializer.Deserialize<RunPlayBody>(play, PlayJson); }
+                catch (JsonException) { return false; }
+                if (played?.modes == null || _runs.Any(e => e.runId == r.runId)) return false;
+                _runs.Add(new WaitingRun(r.runId!, new DateTime(r.updateDateTicks, DateTimeKind.Utc), played));
                 return true;
             case DailyKind:
                 if (!DayKey.TryParse(r.day, out _) || (r.hasResult && !RunFits(r.score, r.words))) return false;
@@ -148,6 +163,28 @@ internal sealed class CloudOutbox
             }
         }
         Save();
+    }
+
+    /// <summary>Queues a dealt run's result; one already waiting under its run id is kept (a run is played once).</summary>
+    public void AddRun(WaitingRun run)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        if (_runs.Any(e => e.runId == run.runId)) return;
+        _runs.Add(run);
+        if (_runs.Count > MaxEntries)
+        {
+            Log.Warning($"The cloud outbox holds more than {MaxEntries} dealt runs; the oldest, run {_runs[0].runId}, is dropped unsent.");
+            _runs.RemoveAt(0);
+        }
+        Save();
+    }
+
+    /// <summary>The waiting result of the dealt run <paramref name="runId"/>, or null.</summary>
+    public WaitingRun? RunOf(string runId) => _runs.Find(e => e.runId == runId);
+
+    public void RemoveRun(string runId)
+    {
+        if (_runs.RemoveAll(e => e.runId == runId) > 0) Save();
     }
 
     /// <summary>Queues a daily record try begun without the cloud knowing; nothing changes when the day is queued already.</summary>
@@ -219,12 +256,17 @@ internal sealed class CloudOutbox
         rows.AddRange(_results.Select(e => new Row { id = e.id, totalWordsEntered = e.totalWordsEntered, totalScore = e.totalScore, longestWordInGame = e.longestWordInGame, updateDateTicks = e.updateDate.Ticks }));
         rows.AddRange(_statistics.Select(e => new Row { kind = StatisticsKind, id = e.id, day = e.localDay, score = e.score, words = e.words, wordsByLength = e.wordsByLength.ToArray(), updateDateTicks = NoDate }));
         rows.AddRange(_daily.Select(e => new Row { kind = DailyKind, day = e.day, hasResult = e.result != null, score = e.result?.score ?? 0, words = e.result?.words ?? 0, recorded = e.recorded, updateDateTicks = NoDate }));
+        // A run's row keeps its expiry where a result keeps its date.
+        rows.AddRange(_runs.Select(e => new Row { kind = RunKind, runId = e.runId, updateDateTicks = e.expiresUtc.Ticks, play = JsonSerializer.Serialize(e.played, PlayJson) }));
         if (_lastId >= 0) rows.Add(new Row { kind = LastIdKind, id = _lastId, updateDateTicks = NoDate });
         if (JsonRowsFile.Write(path, rows.ToArray()) is { } why)
             Log.Warning($"The cloud outbox could not be saved ({why}); waiting results are kept in memory.");
     }
 
-    private const string StatisticsKind = "statistics", DailyKind = "daily", LastIdKind = "lastId";
+    private const string StatisticsKind = "statistics", DailyKind = "daily", LastIdKind = "lastId", RunKind = "run";
+    /// <summary>What happened in a run, as the outbox keeps it: every word of a full run fits many times over.</summary>
+    private const int MaxPlayLength = 256 * 1024;
+    private static readonly JsonSerializerOptions PlayJson = new(JsonSerializerDefaults.Web) { MaxDepth = 16 };
     // Rows of the other kinds carry no date: a build that knows only results passes over a row whose date is out of
     // range, rather than sending it as an empty result under a real result's id.
     private const long NoDate = -1;
@@ -244,5 +286,7 @@ internal sealed class CloudOutbox
         [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public long[]? wordsByLength { get; set; }
         [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)] public bool hasResult { get; set; }
         [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)] public bool recorded { get; set; }
+        [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public string? runId { get; set; }
+        [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public string? play { get; set; }
     }
 }

@@ -60,7 +60,11 @@ public static class DailyChallenge
         var day = TodayUtc();
         var key = DayKey.Of(day);
         var first = !UsedHere(key);
-        if (first)
+        // A server that deals runs deals the day's run too, and says whether it is the record try: that deal is
+        // the server's mark that the day was started.
+        var dealt = DealtRuns.onServer ? await DealtRuns.Ask(key) : null;
+        if (dealt != null) first &= dealt.recordTry;
+        else if (first)
         {
             var told = false;
             var cloud = CloudFor(out var user);
@@ -119,7 +123,8 @@ public static class DailyChallenge
         var result = new DailyResult(DayKey.Of(s.day), Math.Clamp(score, 0, BoardLimits.Game.maxScore), Math.Clamp(words, 0, BoardLimits.Game.maxWords));
         s.lastFinished = result;
         s.lastFinishedWasPractice = !s.forRecord;
-        if (s.forRecord) Firebase_DatabaseService.Outbox.AddDailyResult(result);
+        // A dealt run's result reaches the day's board as the server verified it; only a run without one waits here.
+        if (s.forRecord && DealtRuns.state.pendingRunId == null) Firebase_DatabaseService.Outbox.AddDailyResult(result);
     }
 
     /// <summary>
@@ -129,6 +134,14 @@ public static class DailyChallenge
     /// </summary>
     internal static async Task SendWaiting(ICloudService cloud, string user, CloudOutbox box, DailyEntry e)
     {
+        if (e.result is { } unverified && cloud is IRunReferee)
+        {
+            // Queued before this game was on a server that keeps only verified results: the day counts as started.
+            if (!e.recorded) await cloud.BeginDailyAsync(user, e.day);
+            Log.Info($"The daily result of {e.day} ({unverified.score} points) was played without a dealt run; it stays on this computer.");
+            box.RemoveDaily(e.day);
+            return;
+        }
         if (e.result is not { } result)
         {
             await cloud.BeginDailyAsync(user, e.day);

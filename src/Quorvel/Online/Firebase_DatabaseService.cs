@@ -45,7 +45,8 @@ public partial class Firebase_DatabaseService : Component
     internal static string DescribeWaiting()
     {
         var box = Outbox;
-        var parts = new List<string>(3);
+        var parts = new List<string>(4);
+        if (box.runs.Count > 0) parts.Add(box.runs.Count == 1 ? "1 dealt run" : $"{box.runs.Count} dealt runs");
         if (box.entries.Count > 0) parts.Add(box.entries.Count == 1 ? "1 run result" : $"{box.entries.Count} run results");
         if (box.statistics.Count > 0) parts.Add(box.statistics.Count == 1 ? "1 run's statistics" : $"{box.statistics.Count} runs' statistics");
         if (box.daily.Count > 0) parts.Add(box.daily.Count == 1 ? "1 daily try" : $"{box.daily.Count} daily tries");
@@ -175,6 +176,8 @@ public partial class Firebase_DatabaseService : Component
         var user = UserId;
         if (cloud == null || user.Length == 0) return 0;
         var sent = 0;
+        // The dealt runs first: their verdict is what the results card waits for, and their ids expire.
+        foreach (var run in Outbox.runs.ToArray()) await SendRun(cloud, user, run);
         foreach (var r in Outbox.entries.ToArray())
         {
             if (await Written(() => cloud.WriteRunResultAsync(user, r), $"run result {r.id}")) sent++;
@@ -187,6 +190,29 @@ public partial class Firebase_DatabaseService : Component
         }
         foreach (var d in Outbox.daily.ToArray()) await DailyChallenge.SendWaiting(cloud, user, Outbox, d);
         return sent;
+    }
+
+    /// <summary>
+    /// Sends a dealt run's result to be scored: a verdict either way lets it go (a refusal is final); a run whose id
+    /// has expired is let go unsent; a failure is thrown and the result waits. Sent twice, a run counts once.
+    /// </summary>
+    private static async Task SendRun(ICloudService cloud, string user, WaitingRun run)
+    {
+        if (run.expiresUtc <= PlatformServices.clock.GetUtcNow().UtcDateTime)
+        {
+            Log.Warning($"The dealt run {run.runId} expired at {run.expiresUtc:yyyy-MM-dd HH:mm} UTC before the game server could score it; it is dropped, and stays on this computer only.");
+            Outbox.RemoveRun(run.runId);
+            return;
+        }
+        if (cloud is not IRunReferee referee)
+        {
+            Log.Warning($"The dealt run {run.runId} waits for a game server that scores runs; this cloud does not, so it stays on this computer only.");
+            Outbox.RemoveRun(run.runId);
+            return;
+        }
+        var verdict = await referee.SubmitRunAsync(user, run.runId, run.played);
+        Outbox.RemoveRun(run.runId);
+        DealtRuns.Verdict(run.runId, verdict);
     }
 
     /// <summary>

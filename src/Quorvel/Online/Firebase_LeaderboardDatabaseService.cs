@@ -113,6 +113,8 @@ public sealed class Firebase_LeaderboardDatabaseService : Component
         try
         {
             if (Cloud == null || UserId.Length == 0) return;
+            // A server puts only the runs it verified on its boards, by itself; it takes no posts.
+            if (Cloud is IRunReferee) return;
             if (string.IsNullOrEmpty(LoadPlayerData.userName))
             {
                 if (!LoadPlayerData.hasSetUsername) return;

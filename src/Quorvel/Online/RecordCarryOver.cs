@@ -22,6 +22,11 @@ internal static class RecordCarryOver
         var user = LoadPlayerData.userId ?? "";
         var name = LoadPlayerData.userName ?? "";
         if (cloud == null || user.Length == 0 || name.Length == 0) return;
+        if (cloud is IRunReferee)
+        {
+            await CarryNameOnly(cloud, user, name);
+            return;
+        }
         (string board, long best)[] bests =
         [
             (BoardLimits.Score, LoadPlayerData.highScore),
@@ -49,6 +54,22 @@ internal static class RecordCarryOver
             if (post.outcome == BoardPostOutcome.Refused) Log.Warning($"The best on the board {board} was refused: {post.reason}");
             else if (post.outcome == BoardPostOutcome.NoName) Log.Warning($"The best on the board {board} was not posted: the cloud still holds no name for this player ({post.reason}).");
         }
+    }
+
+    /// <summary>
+    /// A server keeps its boards from the runs it verified, so no best goes there; only the name does, where the
+    /// server's record of the player lacks it (the name flow writes the record after each claim), so the runs it
+    /// verifies go on its boards under that name.
+    /// </summary>
+    private static async Task CarryNameOnly(ICloudService cloud, string user, string name)
+    {
+        if (await cloud.ReadUserRecordAsync(user) is { } record && record.userName == name) return;
+        if (await cloud.ClaimUserNameAsync(user, name) != NameClaim.Claimed)
+        {
+            LetNameGo(name);
+            return;
+        }
+        await cloud.WriteUserRecordAsync(user, new UserRecord("", "", "", name));
     }
 
     private static void LetNameGo(string name)

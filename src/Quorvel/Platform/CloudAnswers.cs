@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using Quorvel.Engine;
 
 using Quorvel.Rules;
+using Quorvel.Rules.Wire;
 
 namespace Quorvel.Platform;
 
@@ -246,5 +247,55 @@ public static class CloudAnswers
         var record = new UserRecord(Field(name, false), Field(surname, false), Field(email, false), Field(userName, true));
         Report(from, "fields of the user record", broken, 4, "a field's text");
         return record;
+    }
+}
+
+/// <summary>What the game takes from a server's answers about dealt runs.</summary>
+public static class RunAnswers
+{
+
+    /// <summary>
+    /// The deal as the game plays it, or null (with one log line) when it is none: a run id of the player-id shape,
+    /// a seed that reads as the wire writes it (none for a daily run), a round length the game's setting may give, an expiry after <paramref name="nowUtc"/>, and the day asked for (none when none was).
+    /// </summary>
+    public static DealtRun? Deal(RunDealAnswer? answer, string? askedDay, DateTime nowUtc, string from)
+    {
+        var seed = 0UL;
+        string? broken = answer == null ? "no deal"
+            : !CloudAnswers.IsPlayerId(answer.runId) ? "a run id"
+            // A daily run is drawn from its day, and its deal carries no seed.
+            : askedDay != null ? answer.seed != null && !RunShape.TryParseSeed(answer.seed, out seed) ? "a seed" : null
+            : !RunShape.TryParseSeed(answer.seed, out seed) ? "a seed" : null;
+        broken ??= answer == null ? null
+            : !(answer.timePerRound >= RunShape.MinTimePerRound && answer.timePerRound <= RunShape.MaxTimePerRound) ? "a round length"
+            : answer.expiresUtc.ToUniversalTime() <= nowUtc ? "an expiry"
+            : answer.day != askedDay ? "a day"
+            : answer.recordTry && askedDay == null ? "a record try without a day" : null;
+        if (broken != null)
+        {
+            Log.Warning($"{from} broke the game's rules ({broken}); the run is played offline.");
+            return null;
+        }
+        DateOnly? day = askedDay != null && DayKey.TryParse(askedDay, out var d) ? d : null;
+        return new DealtRun(answer!.runId!, seed, day, answer.recordTry, (float)answer.timePerRound, answer.expiresUtc.ToUniversalTime());
+    }
+
+    /// <summary>
+    /// A verified run the game can show, or null (with one log line): the run id it was sent under, values within
+    /// the boards' limits, and the modes' figures adding up to the run's.
+    /// </summary>
+    public static VerifiedRunAnswer? Verified(VerifiedRunAnswer? run, string runId, BoardLimits limits, string from)
+    {
+        ArgumentNullException.ThrowIfNull(limits);
+        string? broken = run == null ? "no run"
+            : run.runId != runId ? "the run id"
+            : !limits.Allows(BoardLimits.Score, run.score) || !limits.Allows(BoardLimits.WordsEntered, run.words)
+                || !limits.Allows(BoardLimits.WordsLength, run.longestWord) ? "a value"
+            : run.words == 0 && run.longestWord != 0 ? "a longest word without words"
+            : run.modes is { } modes && (modes.Count > RunShape.Modes.Count || modes.Any(m => m == null)
+                || modes.Sum(m => m.score) != run.score || modes.Sum(m => m.words) != run.words) ? "the modes' figures" : null;
+        if (broken == null) return run;
+        Log.Warning($"{from} broke the game's rules ({broken}); the run's own values are shown.");
+        return null;
     }
 }

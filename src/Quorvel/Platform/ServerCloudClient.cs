@@ -249,6 +249,13 @@ public sealed partial class ServerCloudClient : ICloudService, ICloudReachabilit
 
     private static async Task<CloudUnavailableException> Refusal(HttpResponseMessage answer, string what)
     {
+        var reason = await ReasonOf(answer, what).ConfigureAwait(false);
+        return new CloudUnavailableException($"the game server refused to {what} ({(int)answer.StatusCode}{(reason.Length > 0 ? ": " + reason : "")})");
+    }
+
+    /// <summary>The reason a refusal gives, as one short line of plain text; empty when it gives none the game can read.</summary>
+    private static async Task<string> ReasonOf(HttpResponseMessage answer, string what)
+    {
         var reason = "";
         try
         {
@@ -261,7 +268,7 @@ public sealed partial class ServerCloudClient : ICloudService, ICloudReachabilit
         catch (Exception e) when (e is JsonException or InvalidOperationException or CloudUnavailableException)
         {
         }
-        return new CloudUnavailableException($"the game server refused to {what} ({(int)answer.StatusCode}{(reason.Length > 0 ? ": " + reason : "")})");
+        return CloudAnswers.IsPlainText(reason, 200) ? reason : "";
     }
 
     private async Task Expect(HttpResponseMessage answer, string what)

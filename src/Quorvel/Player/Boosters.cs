@@ -2,6 +2,7 @@ using System.Collections;
 using Quorvel.Audio;
 using Quorvel.Core;
 using Quorvel.Engine;
+using Quorvel.Rules;
 
 namespace Quorvel.Player;
 
@@ -45,15 +46,11 @@ public sealed class FreezeTime : Component
         if (!BoosterRules.ModeRunning) return;
         if (LoadPlayerData.boosterFT <= 0) { soundMaster.Live()?.PlayNotEnoughSound(); return; }
         LoadPlayerData.boosterFT--;
+        Online.DealtRuns.Booster(RunShape.FreezeTime);
         soundMaster.Live()?.PlayFreezeSound();
         gameManagerMaster.Live()?.CallEventRefreshUI();
         SavePlayerData.instance.Live()?.SaveData();
         StartCoroutine(Freeze(duration));
-    }
-
-    protected override void Update()
-    {
-        if (isFrozen) frozenSecondsLeft = MathF.Max(0, frozenSecondsLeft - Time.deltaTime);
     }
 
     private IEnumerator Freeze(int duration)
@@ -63,7 +60,12 @@ public sealed class FreezeTime : Component
         if (freezeTimeButton != null) freezeTimeButton.interactable = false;
         isFrozen = true;
         frozenSecondsLeft = duration;
-        yield return new WaitForSeconds(duration);
+        // The pause stops the mode's clock, and the freeze with it: a freeze holds the clock for its whole length.
+        while (frozenSecondsLeft > 0)
+        {
+            yield return null;
+            if (!(pauseRestart.Live()?.isPaused ?? false)) frozenSecondsLeft = MathF.Max(0, frozenSecondsLeft - Time.deltaTime);
+        }
         isFrozen = false;
         frozenSecondsLeft = 0;
         gc = gameController.Live();
@@ -105,6 +107,8 @@ public sealed class GiveWords : Component
             return;
         }
         LoadPlayerData.boosterGW--;
+        // Its word is accepted in this same frame, at this same time on the mode's clock.
+        Online.DealtRuns.Booster(RunShape.GiveWord);
         SavePlayerData.instance.Live()?.SaveData();
         var word = boosterMaster.Live()?.CallEventGetWordToSubmit();
         var label = ReferencesMaster.inputText.Live();
@@ -140,6 +144,7 @@ public sealed class GiveHints : Component
         // With no hint left, the booster is kept, as give-word keeps its own.
         if (LoadPlayerData.boosterGH <= 0 || BoosterRules.NoHintLeft) { soundMaster.Live()?.PlayNotEnoughSound(); return; }
         LoadPlayerData.boosterGH--;
+        Online.DealtRuns.Booster(RunShape.GiveHint);
         soundMaster.Live()?.PlayHintSound();
         SavePlayerData.instance.Live()?.SaveData();
         var gm = gameManagerMaster.Live();

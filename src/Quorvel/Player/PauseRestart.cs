@@ -12,6 +12,8 @@ public sealed class PauseRestart : Component
     public SoundMaster? soundMaster;
     public bool isPaused;
     public GameObject? pauseGamePanel;
+    /// <summary>The scene's freeze booster: a resume under a freeze leaves the round timer to the freeze's end.</summary>
+    public FreezeTime? freeze;
 
     /// <summary>The restart in progress, if any; tests wait on it.</summary>
     public Task? restart { get; private set; }
@@ -67,7 +69,7 @@ public sealed class PauseRestart : Component
             if (gc != null && (gc.isEasyMode || gc.isMediumMode || gc.isHardMode))
             {
                 if (!gc.startDelayTimer && gc.gameTimer < 0.01f) gc.startDelayTimer = true;
-                else gc.startTimer = true;
+                else if (!(freeze.Live()?.isFrozen ?? false)) gc.startTimer = true;
             }
         }
     }

@@ -19,7 +19,7 @@ public static class GameSceneBuilder
     // ---- tunable values of the scene, together so a designer finds them ----
 
     /// <summary>Seconds of start delay before each mode's timer runs (the player can already type).</summary>
-    public const float timeToDelay = 1.5f;
+    public const float timeToDelay = RunShape.StartDelaySeconds;
     /// <summary>Seconds between a mode's time running out and its mode-complete panel.</summary>
     public const float roundCompleteDelay = 1.2f;
 
@@ -33,7 +33,7 @@ public static class GameSceneBuilder
     /// <summary>Seconds a hint stays on screen.</summary>
     public const float showHintTime = 6f;
     /// <summary>Seconds a booster freeze lasts (the button sends this).</summary>
-    public const int freezeSeconds = 10;
+    public const int freezeSeconds = RunShape.FreezeSeconds;
     /// <summary>Seconds of every panel slide, and the pause before the fanfare.</summary>
     public const float panelMoveDuration = 0.6f, modeCompleteSoundDelay = 0.35f, boosterMoveDuration = 0.8f;
     /// <summary>How far (canvas pixels) and how long (seconds) a bucket shakes when a word drops into it.</summary>
@@ -144,6 +144,8 @@ public static class GameSceneBuilder
         var freeze = boosters.AddComponent<FreezeTime>();
         freeze.freezeTimeButton = l.boosterBar.FindChild("B_FT")!.GetComponent<Button>();
         freeze.pauseRestart = pause;
+        pause.freeze = freeze;
+        controller.GetComponent<GameController>()!.pauseRestart = pause;
         l.boosterBar.FindChild("B_FT")!.GetComponent<ButtonsCallEvents>()!.freezeSeconds = freezeSeconds;
         l.WireFeedback(controller.GetComponent<ScoringSystemManager>()!, freeze);
         boosters.AddComponent<GiveWords>();

@@ -68,7 +68,9 @@ public sealed partial class GameSceneLayout
         public const float TotalCaptionTop = 280, TotalTop = 330;
         public const float StatsTop = 530, StatsHeight = 190, StatsSpacing = 30;
         public const float StatCaptionTop = 22, StatCaptionHeight = 44, StatValueTop = 66, StatValueHeight = 110, StatInset = 10;
-        public const float RecordsTop = 760, RecordsHeight = 250, WideMargin = 80;
+        public const float RecordsTop = 760, RecordsHeight = 160, WideMargin = 80;
+        /// <summary>The server's verdict on the run, between the records and the coins: up to three lines.</summary>
+        public const float VerdictTop = 924, VerdictHeight = 100;
         public const float CoinsEarnedTop = 1030, CoinsEarnedHeight = 100, CoinsEarnedMargin = 200;
         public static readonly Vector2 FinalButtonSize = new(380, 150);
         public const float FinalButtonX = 200, FinalButtonLift = 70;
@@ -175,9 +177,12 @@ public sealed partial class GameSceneLayout
         var records = Ui.Band(panel, "Records", Metrics.RecordsTop, Metrics.RecordsHeight, Metrics.WideMargin);
         var col = records.AddComponent<VerticalLayoutGroup>();
         col.childControlWidth = col.childControlHeight = col.childForceExpandWidth = col.childForceExpandHeight = true;
-        s.highScore = Ui.Text(Ui.Node(records, "HighScore"), "", TextSize.Body, Theme.Ink);
-        s.highWords = Ui.Text(Ui.Node(records, "HighWords"), "", TextSize.Body, Theme.Ink);
-        s.highLongestWord = Ui.Text(Ui.Node(records, "HighLongestWord"), "", TextSize.Body, Theme.Ink);
+        s.highScore = Ui.Text(Ui.Node(records, "HighScore"), "", TextSize.Small, Theme.Ink);
+        s.highWords = Ui.Text(Ui.Node(records, "HighWords"), "", TextSize.Small, Theme.Ink);
+        s.highLongestWord = Ui.Text(Ui.Node(records, "HighLongestWord"), "", TextSize.Small, Theme.Ink);
+        var verdict = s.verdictText = Ui.Text(Ui.Band(panel, "RunVerdict", Metrics.VerdictTop, Metrics.VerdictHeight, Metrics.WideMargin), "", TextSize.Small, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        verdict.enableWordWrapping = true; verdict.enableAutoSizing = true; verdict.fontSizeMin = TextSize.Caption; verdict.fontSizeMax = TextSize.Small;
+        verdict.gameObject.SetActive(false);
         var coins = Ui.Band(panel, "CoinsEarned", Metrics.CoinsEarnedTop, Metrics.CoinsEarnedHeight, Metrics.CoinsEarnedMargin);
         Ui.Image(coins, Theme.Coin.WithAlpha(0.25f), "pill");
         s.coinsText = Ui.Text(coins, "Coins: 0", TextSize.Label, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);

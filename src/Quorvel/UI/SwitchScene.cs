@@ -43,6 +43,8 @@ public sealed class SwitchScene : Component
 
     public void LoadGameScene()
     {
+        // Asked as the run is chosen, so the deal is usually there before the scene has loaded.
+        Online.DealtRuns.AskForThisRun();
         StartCoroutine(LoadAsynchronously(GameScene));
         soundMaster.Live()?.PlayStartGameSound();
     }
@@ -72,6 +74,7 @@ public sealed class SwitchScene : Component
     public void GoToGameScene()
     {
         if (LoadPlayerData.playerLifes <= 0) return;
+        Online.DealtRuns.AskForThisRun();
         SceneManager.LoadScene(GameScene);
         Time.timeScale = 1;
         soundMaster.Live()?.PlayStartGameSound();

@@ -21,6 +21,8 @@ public sealed class PlayerGameCompleteScoring
     /// <summary>Written after the longest word's length (" letters"), so the number reads as a length.</summary>
     public string longestWordSuffix = "";
     public Label? totalScore, totalWords, totalLongestWord, highScore, highWords, highLongestWord, coinsText;
+    /// <summary>What a server that deals runs made of this one: checked, refused, waiting, or played offline.</summary>
+    public Label? verdictText;
 }
 [Serializable] public sealed class PlayerHighlightBucket { public Image? highlight4Under, highlight5, highlight6, highlight7, highlight8, highlight9, highlight10Plus; public Image?[] All => new[] { highlight4Under, highlight5, highlight6, highlight7, highlight8, highlight9, highlight10Plus }; }
 [Serializable] public sealed class BoostersGameScene { public Label? quantityOwnedText; }
@@ -59,6 +61,7 @@ public partial class UIMaster : Component
     public static readonly Color TimerSafePlenty = Color.Hex("#3D8BFF"), TimerSafeHalf = Color.Hex("#FF9F1C"), TimerSafeLast = Color.white;
 
     private static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
+    private static string N(long v) => v.ToString(CultureInfo.InvariantCulture);
 
     protected override void OnEnable()
     {
@@ -117,7 +120,7 @@ public partial class UIMaster : Component
     public void TimerUI()
     {
         var d = ReferencesMaster.gameControllerData;
-        var total = LoadPlayerData.timePerRound * d.noRounds;
+        var total = d.timePerRound * d.noRounds;
         var elapsed = d.gameTimer;
         var remaining = total - elapsed;
         playerTimer.fillAmount = total <= 0 ? 0 : elapsed / total;
@@ -222,9 +225,17 @@ public partial class UIMaster : Component
     public void UpdateFinalScore()
     {
         var p = playerGameCompleteScoring;
-        if (p.totalScore != null) p.totalScore.text = p.scoreText + N(ReferencesMaster.score);
-        if (p.totalWords != null) p.totalWords.text = p.wordText + N(ReferencesMaster.words);
-        if (p.totalLongestWord != null) p.totalLongestWord.text = p.longestWordText + N(ReferencesMaster.longestWord) + p.longestWordSuffix;
+        // Once the server verified the run, the card shows its figures: they are the ones on the shared boards.
+        var (score, words, longest) = Online.DealtRuns.Shown(ReferencesMaster.score, ReferencesMaster.words, ReferencesMaster.longestWord);
+        if (p.totalScore != null) p.totalScore.text = p.scoreText + N(score);
+        if (p.totalWords != null) p.totalWords.text = p.wordText + N(words);
+        if (p.totalLongestWord != null) p.totalLongestWord.text = p.longestWordText + N(longest) + p.longestWordSuffix;
+        if (p.verdictText != null)
+        {
+            var line = Online.DealtRuns.Line();
+            p.verdictText.text = line;
+            p.verdictText.gameObject.SetActive(line.Length > 0);
+        }
         if (p.highScore != null) p.highScore.text = p.highScoreText + N(LoadPlayerData.highScore);
         if (p.highWords != null) p.highWords.text = p.highWordText + N(LoadPlayerData.highWords);
         if (p.highLongestWord != null) p.highLongestWord.text = p.highLongestWordText + N(LoadPlayerData.highLongestWord);

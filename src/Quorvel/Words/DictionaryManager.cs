@@ -91,8 +91,11 @@ public sealed class DictionaryManager : Component
     public string? GetRandomWordFromDictionary()
     {
         var window = StartingLetters.WindowForCurrentMode();
-        var daily = Online.DailyChallenge.DrawSeed(ReferencesMaster.gameControllerData.CURRENT_MODE, _state.dictionary);
-        var word = daily is { } seed ? _state.DrawStartingWord(window, seed) : _state.DrawStartingWord(window);
+        var mode = ReferencesMaster.gameControllerData.CURRENT_MODE;
+        // The daily count of draws is kept whether or not the run was dealt: a second easy draw is a restart.
+        var daily = Online.DailyChallenge.DrawSeed(mode, _state.dictionary);
+        var dealt = Online.DealtRuns.ModeSeed(mode, _state.dictionary) ?? daily;
+        var word = dealt is { } seed ? _state.DrawStartingWord(window, seed) : _state.DrawStartingWord(window);
         if (window != null) ReferencesMaster.HINTED_WORD = "";
         return word;
     }

@@ -60,6 +60,7 @@ public sealed class SubmitText : Component
         {
             sound?.PlayValidWordSound();
             ReferencesMaster.listOfAllValidWords.Add(word);
+            Online.DealtRuns.Word(word);
             gm?.CallEventResetInputField(ReferencesMaster.startingWord ?? "");
             gm?.CallEventStoreAddValidWordToList(word);
             gm?.CallEventAddLastEnteredWordToList(word);

@@ -256,11 +256,11 @@ public sealed partial class PlayThroughProcessTest : IDisposable
         _env = new() { ["DISPLAY"] = parts[0], ["XAUTHORITY"] = parts.Length > 1 ? parts[1] : "" };
     }
 
-    private void StartGame(string dll, string data)
+    private void StartGame(string dll, string data, params string[] more)
     {
         var psi = new ProcessStartInfo(DesktopProcess.DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         // The clock keeps running without a window manager to give the window focus.
-        foreach (var a in new[] { dll, "--data-dir", data, "--window", "540x960", "--speed", Speed.ToString(CultureInfo.InvariantCulture), "--no-pause-unfocused" })
+        foreach (var a in new[] { dll, "--data-dir", data, "--window", "540x960", "--speed", Speed.ToString(CultureInfo.InvariantCulture), "--no-pause-unfocused" }.Concat(more))
             psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         psi.Environment.Remove("QUORVEL_DATA_DIR");

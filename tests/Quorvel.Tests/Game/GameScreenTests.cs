@@ -244,7 +244,7 @@ public class GameScreenTests
     }
 
     [Fact]
-    public void A_freeze_that_ends_under_the_pause_panel_leaves_the_clock_stopped()
+    public void A_freeze_under_the_pause_panel_leaves_the_clock_stopped_until_the_freeze_ends_after_the_resume()
     {
         using var g = GameFixtures.FixtureGame();
         g.StartGame();
@@ -254,6 +254,9 @@ public class GameScreenTests
         g.host.StepSeconds(12);
         Assert.False(g.controller.startTimer);
         Click(g, "C_PL_Resume");
+        // The pause held the freeze too: it ends its own length after the resume, and only then does the clock run.
+        Assert.False(g.controller.startTimer);
+        g.host.StepSeconds(GameSceneBuilder.freezeSeconds + 0.5f);
         Assert.True(g.controller.startTimer);
     }
 

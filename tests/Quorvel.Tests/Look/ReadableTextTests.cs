@@ -52,6 +52,16 @@ public class ReadableTextTests
         g.host.StepSeconds(3);
     }
 
+    /// <summary>The results card saying what a game server made of the run; a refusal with a long reason.</summary>
+    private static void Verdict(GameHost g, Quorvel.Online.RunVerdictStatus status)
+    {
+        var state = Quorvel.Online.DealtRuns.state;
+        state.status = status;
+        state.refusal = "MEDIUM_MODE: \"halestness\" is not in the word list, and the run was finished sooner than its modes last";
+        ReferencesMaster.gameManagerMaster!.CallEventRefreshUI();
+        g.host.Step(2);
+    }
+
     /// <summary>The menu again after <paramref name="runs"/> finished runs (it decides its reminders as it starts).</summary>
     private static void FinishedRuns(GameHost g, int runs)
     {
@@ -258,6 +268,10 @@ public class ReadableTextTests
             g.host.StepSeconds(3);
         }, "PLAY AGAIN"),
         ["final card, a name offered"] = new(FinalCard, "CHOOSE A NAME FOR THE BOARDS"),
+        ["final card, played offline"] = new(g => { FinalCard(g); Verdict(g, Quorvel.Online.RunVerdictStatus.Offline); }, "Played offline:"),
+        ["final card, checked by the server"] = new(g => { FinalCard(g); Verdict(g, Quorvel.Online.RunVerdictStatus.Verified); }, "Checked by the server"),
+        ["final card, refused by the server"] = new(g => { FinalCard(g); Verdict(g, Quorvel.Online.RunVerdictStatus.Refused); }, "Not on the shared boards"),
+        ["final card, waiting to be sent"] = new(g => { FinalCard(g); Verdict(g, Quorvel.Online.RunVerdictStatus.Waiting); }, "Not sent yet"),
         ["final card, the name panel over it"] = new(g => { FinalCard(g); Click(g, Quorvel.Scenes.GameSceneLayout.NameOfferButton); g.host.Step(); }, "Hello there!"),
         ["statistics graphs, seven runs"] = new(g => { Menu(g); SevenRuns(g, "LOAD_STATS_PANEL_BUTTON"); ScrollToGraphs(g); }, "Mar 20"),
         ["statistics graphs, seven runs, scrolled down"] = new(g => { Menu(g); SevenRuns(g, "LOAD_STATS_PANEL_BUTTON"); ScrollDown(g, "StatsView"); }, "Longest Word Made"),

@@ -1,7 +1,10 @@
+using Microsoft.Extensions.DependencyInjection;
 using Quorvel.Engine;
+using Quorvel.LoadRun;
 using Quorvel.Online;
 using Quorvel.Platform;
 using Quorvel.Player;
+using Quorvel.Rules;
 using Quorvel.Tests.Game;
 using Quorvel.Tests.Online;
 
@@ -14,7 +17,10 @@ public sealed class DailyBoardServerTests : IAsyncLifetime
     private readonly List<ServerCloudClient> _clients = [];
     private ServerRig? _rig;
 
-    public async Task InitializeAsync() => _rig = await ServerRig.Sqlite(Path.Combine(_folder, "server"));
+    // The server's day is the game's Christmas Eve; its deals are stamped an hour back, so a result goes at once.
+    public async Task InitializeAsync() => _rig = await ServerRig.Sqlite(Path.Combine(_folder, "server"),
+        new Dictionary<string, string?> { ["Runs:DealtSecondsAgo"] = "3600" },
+        s => s.AddSingleton<TimeProvider>(new ServerRig.ManualClock(DailyChallengeTests.ChristmasEve)));
 
     public async Task DisposeAsync()
     {
@@ -30,21 +36,36 @@ public sealed class DailyBoardServerTests : IAsyncLifetime
         return c;
     }
 
-    private async Task Player(string name, string board, long value)
+    /// <summary>
+    /// Plays <paramref name="day"/>'s daily run as the server deals it, <paramref name="wordsPerMode"/> words a mode:
+    /// every player of a day has the same letters, so more words score more. Its verified score.
+    /// </summary>
+    private static async Task<long> PlayDaily(ServerCloudClient c, string id, string day, int wordsPerMode)
+    {
+        var answer = await c.DealRunAsync(id, day);
+        Assert.True(answer.recordTry);
+        var deal = new RunDeal(answer.runId!, 0, DayKey.TryParse(day, out var d) ? d : null, true, answer.timePerRound, answer.expiresUtc);
+        var verdict = await c.SubmitRunAsync(id, answer.runId!, HonestRun.Play(WordDictionary.Shipped, deal, wordsPerMode));
+        Assert.True(verdict.passed, verdict.refusal);
+        Assert.Equal(day, verdict.verified!.day);
+        return verdict.verified.score;
+    }
+
+    private async Task<long> Player(string name, string day, int wordsPerMode)
     {
         var c = Client(name);
         await c.CheckAvailabilityAsync();
         var id = await c.SignInAnonymouslyAsync(null);
         Assert.Equal(NameClaim.Claimed, await c.ClaimUserNameAsync(id, name));
-        await c.PostToBoardAsync(id, board, value);
+        return await PlayDaily(c, id, day, wordsPerMode);
     }
 
     [Fact]
     public async Task The_days_board_is_read_from_the_server_with_the_players_place_and_not_another_days_entries()
     {
-        await Player("Bettina", "Daily-2026-12-24", 4000);
-        await Player("Carl", "Daily-2026-12-24", 100);
-        await Player("Yolanda", "Daily-2026-12-23", 9000);
+        var bettina = await Player("Bettina", "2026-12-24", 60);
+        var carl = await Player("Carl", "2026-12-24", 3);
+        var yolanda = await Player("Yolanda", "2026-12-23", 90);
 
         ServerCloudClient? client = null;
         var dataDir = Path.Combine(_folder, "game");
@@ -61,8 +82,10 @@ public sealed class DailyBoardServerTests : IAsyncLifetime
         var claim = client!.ClaimUserNameAsync(me, "Alice");
         Assert.True(g.host.StepUntilDone(() => claim.IsCompleted, 20), "the server did not answer");
         Assert.Equal(NameClaim.Claimed, await claim);
-        var post = client.PostToBoardAsync(me, "Daily-2026-12-24", 2500);
-        Assert.True(g.host.StepUntilDone(() => post.IsCompleted, 20), "the server did not answer");
+        var played = PlayDaily(client, me, "2026-12-24", 12);
+        Assert.True(g.host.StepUntilDone(() => played.IsCompleted, 20), "the server did not answer");
+        var alice = await played;
+        Assert.True(bettina > alice && alice > carl && yolanda > bettina, $"{bettina}, {alice}, {carl}, {yolanda}");
         LoadPlayerData.userName = "Alice";
 
         DailyChallengeTests.OpenDaily(g);

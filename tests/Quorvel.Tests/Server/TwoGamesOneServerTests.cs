@@ -14,7 +14,8 @@ namespace Quorvel.Tests.Server;
 
 /// <summary>
 /// Two headless games, each with its own data folder and player, on one real server over loopback: each claims a
-/// name through the name panel, plays a whole run, and reads the boards through the board screen.
+/// name through the name panel, plays a whole run the server deals and verifies, and reads the boards through the
+/// board screen.
 /// </summary>
 public abstract class TwoGamesOneServerTests : IAsyncLifetime
 {
@@ -22,11 +23,12 @@ public abstract class TwoGamesOneServerTests : IAsyncLifetime
     private ServerRig? _rig;
 
     protected virtual string? skipReason => null;
-    private protected abstract Task<ServerRig> StartServer(string folder);
+    private protected abstract Task<ServerRig> StartServer(string folder, IDictionary<string, string?> settings);
 
     public async Task InitializeAsync()
     {
-        if (skipReason == null) _rig = await StartServer(Path.Combine(_folder, "server"));
+        // Deals stamped an hour back: a headless run takes a moment of real time, not its modes' minutes.
+        if (skipReason == null) _rig = await StartServer(Path.Combine(_folder, "server"), new Dictionary<string, string?> { ["Runs:DealtSecondsAgo"] = "3600" });
     }
 
     public async Task DisposeAsync()
@@ -55,10 +57,12 @@ public abstract class TwoGamesOneServerTests : IAsyncLifetime
             Do(() =>
             {
                 Directory.CreateDirectory(dataDir);
+                // The shipped word list: the server scores every word against it.
                 _g = new GameHost(7, dataDir, rt =>
                 {
-                    rt.resources.AddText("wordsIndexed", GameFixtures.FixtureJson(GameFixtures.FixtureWords));
                     rt.State<GameProcess>().platform.cloud = client = new ServerCloudClient(server, dataDir);
+                    // The deal over loopback comes in milliseconds; a busy machine must not make the run offline.
+                    rt.State<GameProcess>().dealtRun.waitSeconds = 600;
                 });
             });
         }
@@ -123,21 +127,42 @@ public abstract class TwoGamesOneServerTests : IAsyncLifetime
         g.host.Step();
     }
 
-    /// <summary>A whole run with the words typed in its first mode; the run's (score, words, longest word).</summary>
-    private static (long score, long words, long longest) PlayRun(GameHost g, string[] words)
+    /// <summary>
+    /// A whole dealt run: in its first mode <paramref name="pick"/> chooses the words typed from the shipped words
+    /// that start with the dealt letters, a second apart. The server's verified (score, words, longest word).
+    /// </summary>
+    private static (long score, long words, long longest) PlayRun(GameHost g, Func<IEnumerable<string>, IEnumerable<string>> pick)
     {
         g.StartGame();
+        Assert.True(g.host.StepUntilDone(() => g.controller.isActive), "the easy mode did not start");
+        Assert.NotNull(DealtRuns.state.deal);
+        var letters = g.entry;
+        var words = pick(WordDictionary.Shipped.words.Where(w => w.Length > letters.Length && w.StartsWith(letters, StringComparison.Ordinal))).ToList();
         foreach (var (mode, next) in new[] { ("easy", "C_MM_Next"), ("medium", "C_HM_Next"), ("hard", "") })
         {
             if (mode == "easy")
-                foreach (var w in words) g.Submit(w);
+            {
+                foreach (var w in words)
+                {
+                    g.host.StepSeconds(1);
+                    g.Submit(w);
+                }
+            }
             g.RunOutTheClock();
             if (next.Length > 0) g.Continue(next);
         }
-        Assert.True(g.host.StepUntilDone(() => g.controller.cloudSave!.IsCompleted), "the run's cloud work did not end");
+        Assert.True(g.host.StepUntilDone(() => g.controller.cloudSave!.IsCompleted && DealtRuns.state.status != RunVerdictStatus.Checking),
+            "the run's cloud work did not end");
         Assert.Equal(1, LoadPlayerData.completedGames);
-        return (g.data.totalScore, g.data.totalWords, ReferencesMaster.longestWord);
+        Assert.Equal(RunVerdictStatus.Verified, DealtRuns.state.status);
+        var v = DealtRuns.state.verified!;
+        // Played honestly, the server's values are the game's own.
+        Assert.Equal((g.data.totalScore, (long)g.data.totalWords, (long)ReferencesMaster.longestWord), (v.score, v.words, v.longestWord));
+        Assert.Equal(words.Count, v.words);
+        return (v.score, v.words, v.longestWord);
     }
+
+    private static readonly string[] RunBoards = [BoardLimits.Score, BoardLimits.WordsEntered, BoardLimits.WordsLength];
 
     private sealed record Card(string rank, string name, string value, float y);
 
@@ -191,7 +216,12 @@ public abstract class TwoGamesOneServerTests : IAsyncLifetime
         Skip.If(skipReason != null, skipReason);
         using var a = new Game(_rig!.uri, Path.Combine(_folder, "a"));
         using var b = new Game(_rig.uri, Path.Combine(_folder, "b"));
-        var players = new[] { (game: a, name: "Alpha Words", words: new[] { "abcda", "abcdaaaaaaaa" }), (game: b, name: "Bravo", words: new[] { "abcde", "abcdo", "abcdu", "abcdi" }) };
+        // Alpha types the longest word of its letters and one more; Bravo four of the shortest.
+        var players = new[]
+        {
+            (game: a, name: "Alpha Words", words: (Func<IEnumerable<string>, IEnumerable<string>>)(ws => ws.OrderByDescending(w => w.Length).Take(2))),
+            (game: b, name: "Bravo", words: ws => ws.OrderBy(w => w.Length).Take(4)),
+        };
 
         var ids = new Dictionary<string, string>();
         var results = new Dictionary<string, long[]>();
@@ -200,9 +230,9 @@ public abstract class TwoGamesOneServerTests : IAsyncLifetime
             ids[name] = game.Do(g => { StartMenu(g); ClaimName(g, name); return LoadPlayerData.userId!; });
             var (score, count, longest) = game.Do(g => PlayRun(g, words));
             results[name] = [score, count, longest];
-            // The posts go out on worker threads: wait until all three reached the server.
+            // The server put its verified values on the three run boards itself.
             var id = ids[name];
-            Assert.True(game.Do(g => g.host.StepUntilDone(() => BoardLimits.Boards.All(board => Wait(game.client!.ReadOwnEntryAsync(board, id)) != null))), $"{name}'s posts did not arrive");
+            Assert.Equal(results[name].Select(v => (long?)v), RunBoards.Select(board => Wait(game.client!.ReadOwnEntryAsync(board, id))?.value));
         }
         Assert.NotEqual(ids["Alpha Words"], ids["Bravo"]);
         // The runs differ on every board, and not in the same direction on all of them.
@@ -228,8 +258,8 @@ public abstract class TwoGamesOneServerTests : IAsyncLifetime
         }
 
         // Neither game can post as the other: asked to act for the other's id, its client can only sign in a new player
-        // of its own (the server makes every id), who has no name to post under; and its own token, sent straight to
-        // the other's entries, is forbidden. Nothing of the other's changes.
+        // of its own (the server makes every id), whose direct post is refused; its own token, sent straight to the
+        // other's entries or the other's run, is forbidden. Nothing of the other's changes.
         using var http = new HttpClient { BaseAddress = _rig.uri };
         foreach (var (game, name, _) in players)
         {
@@ -252,6 +282,17 @@ public abstract class TwoGamesOneServerTests : IAsyncLifetime
                 using var answer = http.Send(put);
                 Assert.Equal(System.Net.HttpStatusCode.Forbidden, answer.StatusCode);
             }
+            // A run dealt to the other cannot be settled by this player, under its own id or the other's.
+            var othersRun = Wait(other.game.client!.DealRunAsync(otherId, null));
+            var settled = Wait(game.client!.SubmitRunAsync(ids[name], othersRun.runId!, new Quorvel.Rules.Wire.RunPlayBody([])));
+            Assert.False(settled.passed);
+            Assert.Contains("another player", settled.refusal, StringComparison.Ordinal);
+            using var settle = new HttpRequestMessage(HttpMethod.Put, $"v1/players/{Uri.EscapeDataString(otherId)}/runs/{Uri.EscapeDataString(othersRun.runId!)}")
+            {
+                Content = new StringContent("{\"modes\":[]}", System.Text.Encoding.UTF8, "application/json"),
+            };
+            settle.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", TokenOf(game, ids[name]));
+            using (var answer = http.Send(settle)) Assert.Equal(System.Net.HttpStatusCode.Forbidden, answer.StatusCode);
             // A claim made for the other's id names a new player of this game's own, never the other.
             Assert.Equal(NameClaim.Claimed, Wait(game.client!.ClaimUserNameAsync(otherId, "Impostor" + name[0])));
             var after = BoardLimits.Boards.Select(board => Wait(other.game.client!.ReadOwnEntryAsync(board, otherId))).ToArray();
@@ -263,12 +304,12 @@ public abstract class TwoGamesOneServerTests : IAsyncLifetime
 
 public sealed class SqliteTwoGamesOneServerTests : TwoGamesOneServerTests
 {
-    private protected override Task<ServerRig> StartServer(string folder) => ServerRig.Sqlite(folder);
+    private protected override Task<ServerRig> StartServer(string folder, IDictionary<string, string?> settings) => ServerRig.Sqlite(folder, settings);
 }
 
 public sealed class PostgresTwoGamesOneServerTests : TwoGamesOneServerTests
 {
     protected override string? skipReason => ServerRig.postgres == null ? ServerRig.PostgresMissing : null;
 
-    private protected override Task<ServerRig> StartServer(string folder) => ServerRig.Postgres();
+    private protected override Task<ServerRig> StartServer(string folder, IDictionary<string, string?> settings) => ServerRig.Postgres(settings);
 }
