@@ -80,7 +80,7 @@ public sealed class Options
                             "boards" => Mode.Boards,
                             "results" => Mode.Results,
                             "runs" => Mode.Runs,
-                            var m => throw new FormatException($"--mode is boards, results or runs, not '{m}'"),
+                            var m => throw new FormatException($"--mode is runs, boards or results, not '{m}'"),
                         };
                         break;
                     case "--writes":

@@ -43,6 +43,8 @@ public class LoadRunTests
     [InlineData(new[] { "--mix", "0:0:0" }, "a share above 0")]
     [InlineData(new[] { "--mix", "1:2" }, "three whole numbers")]
     [InlineData(new[] { "--mode", "chaos" }, "boards or results")]
+    [InlineData(new[] { "--writes", "chaos" }, "runs or posts")]
+    [InlineData(new[] { "--run-words", "301" }, "--run-words takes")]
     [InlineData(new[] { "--frobnicate" }, "unknown option")]
     public void Options_out_of_bounds_or_off_this_machine_are_refused_with_the_reason(string[] args, string reason)
     {
