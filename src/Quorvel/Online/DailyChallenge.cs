@@ -134,14 +134,6 @@ public static class DailyChallenge
     /// </summary>
     internal static async Task SendWaiting(ICloudService cloud, string user, CloudOutbox box, DailyEntry e)
     {
-        if (e.result is { } unverified && cloud is IRunReferee)
-        {
-            // Queued before this game was on a server that keeps only verified results: the day counts as started.
-            if (!e.recorded) await cloud.BeginDailyAsync(user, e.day);
-            Log.Info($"The daily result of {e.day} ({unverified.score} points) was played without a dealt run; it stays on this computer.");
-            box.RemoveDaily(e.day);
-            return;
-        }
         if (e.result is not { } result)
         {
             await cloud.BeginDailyAsync(user, e.day);
@@ -162,6 +154,14 @@ public static class DailyChallenge
                 return;
             }
             box.MarkDailyRecorded(e.day);
+        }
+        if (cloud is IRunReferee)
+        {
+            // A server puts only runs it dealt and scored on a board: this try counts for the player's own day (the
+            // daily card, the streak), not on the day's board.
+            Log.Info($"The daily try of {e.day} was played without a dealt run; it is kept as the player's, not on the day's board.");
+            box.RemoveDaily(e.day);
+            return;
         }
         var (_, kept) = await cloud.ReadDailyAsync(user, e.day);
         if (kept == result && DayKey.TryParse(e.day, out var day))

@@ -209,7 +209,7 @@ public abstract partial class CloudContractTests
     {
         var c = await Opened();
         Assert.Equal(NameClaim.Offensive, await c.ClaimUserNameAsync("u1", name));
-        Assert.Equal(BoardPostOutcome.NoName, (await c.PostToBoardAsync("u1", S, 1)).outcome);
+        Assert.Equal(BoardPostOutcome.NoName, (await Post(c, "u1", S, 1)).outcome);
     }
 
     [SkippableFact]

@@ -109,12 +109,9 @@ public sealed class ServerOutageTests : IAsyncLifetime, IDisposable
         Assert.Equal(1, bad.Passed($"PUT {player}/results/"));
         Assert.Equal(1, bad.Passed($"PUT {player}/statistics/"));
         Assert.Equal(1, bad.Passed($"PUT {player}/daily/2026-12-24/result"));
-        if (!fromTheStart)
-        {
-            // A player with a name has the day's entry too.
-            Assert.Equal(score, (await store.OwnEntryAsync("Daily-2026-12-24", me, default))?.value);
-            Assert.Equal(1, bad.Passed($"PUT /v1/boards/Daily-2026-12-24/players/{Uri.EscapeDataString(me)}"));
-        }
+        // A run the server could not deal is the player's own, even with a name: nothing reaches the day's board.
+        Assert.Null(await store.OwnEntryAsync("Daily-2026-12-24", me, default));
+        Assert.Equal(0, bad.Passed("PUT /v1/boards/"));
         Assert.Contains(Log.recent, l => l.message.Contains("sent from the outbox", StringComparison.Ordinal) || l.message.Contains("Signed in to the game server", StringComparison.Ordinal));
     }
 }
