@@ -129,7 +129,7 @@ public abstract class ServerRunTests : ServerHttpTests
     {
         var player = await SignIn();
         var better = await PlayVerified(player, 9);
-        await PlayVerified(player, 3);
+        var worse = await PlayVerified(player, 3);
         // Long after: the runs themselves are dropped by a later deal.
         clock.now += TimeSpan.FromDays(3);
         await Deal(player);
@@ -138,9 +138,10 @@ public abstract class ServerRunTests : ServerHttpTests
 
         Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, $"v1/players/{player.id}/name", player.token, """{"userName":"Later"}""")).status);
         var entries = await Entries(player.id);
-        Assert.Equal(better.score, entries[BoardLimits.Score]);
+        // Each board's best on its own: the shorter run may hold the longer word.
+        Assert.Equal(Math.Max(better.score, worse.score), entries[BoardLimits.Score]);
         Assert.Equal(better.words, entries[BoardLimits.WordsEntered]);
-        Assert.Equal(better.longestWord, entries[BoardLimits.WordsLength]);
+        Assert.Equal(Math.Max(better.longestWord, worse.longestWord), entries[BoardLimits.WordsLength]);
         // Brought once: a rename later does not post them again, and a removed player's are gone with their entries.
         var store = (SqlServerStore)Rig.store;
         Assert.Equal(3, (await store.RemovePlayerEntriesAsync(player.id, clock.now.UtcTicks, default)).entries);
