@@ -18,10 +18,8 @@ public static class StartUpSceneBuilder
     public const float fadeInTime = 0.7f, fadeOutTime = 0.5f;
 
     public const string PrivacyText =
-        "Quorvel keeps your progress (coins, designs, records) and a list of what happened in your runs on this computer. " +
-        "Nothing leaves it unless you name a game server.\n\n" +
-        "Between rounds the game shows offers from its own shop. Personalised offers would be chosen from how you play " +
-        "on this computer; they stay off unless you switch them on below.";
+        "Quorvel keeps your progress (coins, designs, records) on this computer. Nothing leaves it unless you name a game server.\n\n" +
+        "Between rounds it shows offers from its own shop. Personalised offers, chosen from how you play, stay off unless you switch them on below.";
 
     /// <summary>What the switch's second line says in each state.</summary>
     public const string OptedInDetail = "On: offers may follow how you play", OptedOutDetail = "Off: offers are not based on how you play";
