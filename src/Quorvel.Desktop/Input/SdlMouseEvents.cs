@@ -39,6 +39,7 @@ public sealed class SdlMouseEvents : IDisposable
         try
         {
             if (!TryLoadSdl(out var lib)) return;
+            AllowFocusClick(lib);
             if (!NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out var add) ||
                 !NativeLibrary.TryGetExport(lib, "SDL_DelEventWatch", out var del)) return;
             _filter = OnEvent;
@@ -51,6 +52,19 @@ public sealed class SdlMouseEvents : IDisposable
         {
             Log.Warning($"Mouse presses are polled once a frame ({e.Message}).");
         }
+    }
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int SetHint([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value);
+
+    /// <summary>
+    /// The window library drops a click that comes with the window's focus (on X11, one within a few milliseconds of
+    /// it), so the click that brings the game to the front would do nothing; a player means it, so it counts.
+    /// </summary>
+    private static void AllowFocusClick(IntPtr lib)
+    {
+        if (!NativeLibrary.TryGetExport(lib, "SDL_SetHint", out var set)) return;
+        Marshal.GetDelegateForFunctionPointer<SetHint>(set)("SDL_MOUSE_FOCUS_CLICKTHROUGH", "1");
     }
 
     internal static bool TryLoadSdl(out IntPtr lib)

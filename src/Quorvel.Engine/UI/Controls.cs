@@ -102,6 +102,8 @@ public sealed class InputField : Selectable
     public bool isFocused { get; internal set; }
     public UIEvent<string> onValueChanged { get; } = new();
     public UIEvent<string> onEndEdit { get; } = new();
+    /// <summary>Return in a one-line field: the player means "done, send it" (a field left by Tab or a click is not submitted).</summary>
+    public UIEvent<string> onSubmit { get; } = new();
     public bool multiLine;
 
     public string text
@@ -143,12 +145,20 @@ public sealed class InputField : Selectable
         foreach (var ch in s)
         {
             if (ch == '\b') { if (_text.Length > 0) text = _text[..^1]; }
-            else if (ch is '\r' or '\n') { if (multiLine) text = _text + "\n"; else { onEndEdit.Invoke(_text); Runtime.Current.ui.Focus(null); return; } }
+            else if (ch is '\r' or '\n') { if (multiLine) text = _text + "\n"; else { Submit(); return; } }
             else if (!char.IsControl(ch)) text = _text + ch;
         }
     }
 
     internal void Blurred() => onEndEdit.Invoke(_text);
+
+    private void Submit()
+    {
+        var submitted = _text;
+        // Leaving the field ends the edit (once); the submit follows, so its work sees the field already left.
+        if (isFocused) Runtime.Current.ui.Focus(null); else onEndEdit.Invoke(submitted);
+        onSubmit.Invoke(submitted);
+    }
 }
 
 public sealed class Slider : Selectable

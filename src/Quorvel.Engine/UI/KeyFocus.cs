@@ -32,6 +32,15 @@ public sealed class KeyFocus
     // Canvas pixels: the canvas is twice the default window, so each band is at least 2 window pixels there.
     public const float RingBand = 5, RingEdgeWidth = 4, RingGap = 2;
 
+    // Controls that went under a panel while they had the ring (the last one on top): the ring comes back to them
+    // when the panel closes.
+    private readonly List<Selectable> _covered = new();
+    // The reachable controls in order when the ring last moved, and where the ring stood: a control that goes away
+    // under the ring hands it to what now sits there, or lets the next Tab carry on after it.
+    private readonly List<Selectable> _order = new();
+    private Vector2 _spot;
+    private Selectable? _gone;
+
     internal KeyFocus(UISystem ui) { _ui = ui; }
 
     private static bool Shift(InputState i) => i.GetKey(KeyCode.LeftShift) || i.GetKey(KeyCode.RightShift);
@@ -39,7 +48,8 @@ public sealed class KeyFocus
     internal void Process(InputState input)
     {
         if (input.pointerPressedThisFrame && ringShown) { ringShown = false; _ui.MarkDirty(); }
-        if (current != null && !Reachable(current)) { current = null; _ui.MarkDirty(); }
+        if (current != null && !Reachable(current)) Lost(current);
+        else if (current == null && _covered.Count > 0) Uncovered();
         if (input.keysDown.Count == 0) return;
         if (typingHoldsKeys?.Invoke() == true && _ui.focused == null)
         {
@@ -68,8 +78,50 @@ public sealed class KeyFocus
         {
             input.Consume(KeyCode.Return);
             input.Consume(KeyCode.Space);
-            Press(current);
+            var pressed = current;
+            Press(pressed);
+            // Whatever the press changed (a switch turned, a panel opened or closed) decides where the ring goes now,
+            // before the frame is drawn.
+            if (ReferenceEquals(current, pressed) && !Reachable(pressed)) Lost(pressed);
         }
+    }
+
+    /// <summary>The control under the ring can no longer be reached: covered by a panel, hidden, or gone.</summary>
+    private void Lost(Selectable s)
+    {
+        _ui.MarkDirty();
+        current = null;
+        if (s.IsAlive && s.gameObject.activeInHierarchy && s.IsInteractable())
+        {
+            // Still there but covered: remembered for when the cover goes.
+            _covered.Remove(s);
+            _covered.Add(s);
+            _gone = null;
+            return;
+        }
+        // A panel closing: the ring goes back to the control that opened it.
+        if (Uncovered()) return;
+        // A switch showing its other state, a button swapped for another: the ring stays where the eye is.
+        if (OnCanvas(_spot) && _ui.ControlAt(_spot) is { } there && Reachable(there)) { current = there; _gone = null; return; }
+        _gone = s;
+    }
+
+    /// <summary>Gives the ring back to the last covered control that can be reached again; false when none can.</summary>
+    private bool Uncovered()
+    {
+        for (var i = _covered.Count - 1; i >= 0; i--)
+        {
+            var c = _covered[i];
+            if (!c.IsAlive || !c.gameObject.activeInHierarchy) { _covered.RemoveAt(i); continue; }
+            if (!Reachable(c)) continue;
+            _covered.RemoveRange(i, _covered.Count - i);
+            current = c;
+            _spot = Centre(c);
+            _gone = null;
+            _ui.MarkDirty();
+            return true;
+        }
+        return false;
     }
 
     private static readonly (KeyCode key, Vector2 dir)[] Arrows =
@@ -92,6 +144,8 @@ public sealed class KeyFocus
     {
         current = s;
         ringShown = s != null;
+        _gone = null;
+        if (s != null) Remember(s);
         _ui.MarkDirty();
     }
 
@@ -101,7 +155,16 @@ public sealed class KeyFocus
         if (ScrollerOf(s) is { } sr) IntoView(sr, s);
         current = s;
         ringShown = true;
+        _gone = null;
+        Remember(s);
         _ui.MarkDirty();
+    }
+
+    private void Remember(Selectable s)
+    {
+        _spot = Centre(s);
+        _order.Clear();
+        _order.AddRange(_targets);
     }
 
     private void Step(int by)
@@ -109,9 +172,23 @@ public sealed class KeyFocus
         var t = Targets();
         if (t.Count == 0) return;
         var i = current == null ? -1 : IndexOf(t, current);
+        if (i < 0 && _gone != null && AfterGone(t, by) is { } after) { Show(after); return; }
         // With nothing under the ring, Tab starts at the first control and Shift+Tab at the last.
         var next = i < 0 ? (by > 0 ? 0 : t.Count - 1) : ((i + by) % t.Count + t.Count) % t.Count;
         Show(t[next]);
+    }
+
+    /// <summary>The control that came after (or before) the one that went away, in the order of that time, if still reachable.</summary>
+    private Selectable? AfterGone(List<Selectable> t, int by)
+    {
+        var at = IndexOf(_order, _gone!);
+        if (at < 0) return null;
+        for (var k = 1; k < _order.Count; k++)
+        {
+            var c = _order[((at + by * k) % _order.Count + _order.Count) % _order.Count];
+            if (IndexOf(t, c) >= 0) return c;
+        }
+        return null;
     }
 
     private static int IndexOf(List<Selectable> list, Selectable s)

@@ -34,7 +34,14 @@ public sealed class Firebase_SetLeaderboardUsername : Component
 
     // The label's markup takes colours as hex; these read on the panel's white card.
     private const string Red = "#B3261E", Green = "#1B6E35";
-    public const string USERNAME_DESCRIPTION_TEXT = "Hello there! \n \nPlease set a username so you can enter your high scores to our cross platform leaderboard";
+    public const string DescriptionHere = "Choose a name to put your best score, most words and longest word on the boards of this computer, beside the other players who play Quorvel here.";
+    public const string DescriptionOnServer = "Choose a name to put your best score, most words and longest word on the game server's shared boards, beside every player who plays on it.";
+
+    /// <summary>Whether the boards are the game server's, shared with every player on it, rather than this computer's.</summary>
+    public static bool boardsShared => PlatformServices.cloud is ServerCloudClient;
+
+    /// <summary>What the panel says before a name is chosen: where the boards the name goes on really are.</summary>
+    public static string USERNAME_DESCRIPTION_TEXT => boardsShared ? DescriptionOnServer : DescriptionHere;
     public const string REGEX_ERROR_TEXT = "<color=" + Red + ">FAILED</color>\n \nNo special characters allowed, only letters between a-z, numbers 0-9 and single spaces are allowed, please try again";
     public const string TOO_SHORT_TEXT = "<color=" + Red + ">FAILED</color>\n \nA username needs at least 3 letters or numbers, please try again";
     public const string TOO_LONG_TEXT = "<color=" + Red + ">FAILED</color>\n \nA username can be at most 16 characters long, please try again";
@@ -45,9 +52,11 @@ public sealed class Firebase_SetLeaderboardUsername : Component
     public const string RENAME_TOO_SOON_FORMAT = "<color=" + Red + ">NOT YET</color>\n \nYou changed your name a short while ago. You can choose a new one from {0}";
     public const string RENAME_LATER_TEXT = "<color=" + Red + ">NOT YET</color>\n \nYou changed your name a short while ago. Please try again later";
     public const string NoNameText = "You have no user name yet. Choose one to take part; your runs count from then on.";
-    public const string NAME_TAKEN_HERE_FORMAT = "Your name <b>{0}</b> is taken by another player on this server. Please choose another one; your best results follow it.";
+    public const string NAME_TAKEN_ON_SERVER_FORMAT = "Your name <b>{0}</b> is taken by another player on the game server. Please choose another one; your best results follow it.";
+    public const string NAME_TAKEN_HERE_ONLY_FORMAT = "Your name <b>{0}</b> is taken by another player on this computer. Please choose another one; your best results follow it.";
+    public static string NAME_TAKEN_HERE_FORMAT => boardsShared ? NAME_TAKEN_ON_SERVER_FORMAT : NAME_TAKEN_HERE_ONLY_FORMAT;
     private const string OwnNamePrefix = "Your name on the boards is ";
-    public const string FAILURE_TEXT = "Somethings gone wrong.. please try again";
+    public const string FAILURE_TEXT = "Something went wrong. Please try again.";
     public const string USERNAME_ALREADY_EXISTS_FORMAT = "Username <i><color=" + Red + "> {0} </color></i>  has already been taken, please try another one";
     public const string USERNAME_SUCCESS_FORMAT = "Username <i><color=" + Green + "> {0} </color></i>  has been set successfully!";
     public string USERNAME_ALREADY_EXISTS_TEXT = "", USERNAME_SUCCESS_TEXT = "", RENAME_TOO_SOON_TEXT = RENAME_LATER_TEXT;
@@ -61,6 +70,7 @@ public sealed class Firebase_SetLeaderboardUsername : Component
         if (userMessageTextbox != null) userMessageTextbox.text = USERNAME_DESCRIPTION_TEXT;
         Log.Info("username: " + LoadPlayerData.userName);
         button?.onClick.AddListener(SubmitUsername);
+        userNameInputText?.onSubmit.AddListener(SubmitTypedName);
         if (userNameInputText != null) userNameInputText.characterLimit = UserNameRule.MaxLength + 8;
         ShowOwnName();
         if (sdkMaster == null) return;
@@ -71,6 +81,7 @@ public sealed class Firebase_SetLeaderboardUsername : Component
     protected override void OnDisable()
     {
         button?.onClick.RemoveListener(SubmitUsername);
+        userNameInputText?.onSubmit.RemoveListener(SubmitTypedName);
         if (sdkMaster == null) return;
         sdkMaster.ShowUsernamePanel -= ShowUsernamePanel;
         sdkMaster.CloseUsernamePanel -= CloseUsernamePanel;
@@ -141,6 +152,9 @@ public sealed class Firebase_SetLeaderboardUsername : Component
         if (userMessageTextbox != null && registration.IsCompleted && userMessageTextbox.text == USERNAME_DESCRIPTION_TEXT)
             userMessageTextbox.text = OwnNamePrefix + "<b>" + Escape(name!) + "</b>.";
     }
+
+    /// <summary>Return in the name field sends the name, as the submit button does.</summary>
+    private void SubmitTypedName(string typed) => SubmitUsername();
 
     public void SubmitUsername()
     {

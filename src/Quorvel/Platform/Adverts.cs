@@ -36,8 +36,11 @@ public sealed class LocalAdvertisingIdProvider : IAdvertisingIdProvider
         Task.FromResult(new AdvertisingIdAnswer("", false, ""));
 }
 
-/// <summary>A picture of an advert as the game draws it: a sprite key in a colour, with an optional short text on it.</summary>
-public readonly record struct AdPicture(string sprite, Engine.Color color, string glyph = "");
+/// <summary>
+/// A picture of an advert as the game draws it: a sprite key in a colour, with an optional short text on it, in
+/// <paramref name="glyphColor"/> when one is given (the slot's own text colour otherwise).
+/// </summary>
+public readonly record struct AdPicture(string sprite, Engine.Color color, string glyph = "", Engine.Color? glyphColor = null);
 
 /// <summary>
 /// One advert's parts, which the game lays out itself. <paramref name="link"/> is where the call to action leads:

@@ -19,7 +19,8 @@ public class SetData : Component
     /// <summary>Whether this process began with the very first start of the game (no save file yet).</summary>
     public static bool firstStart => Core.GameProcess.current.instances.firstStart;
 
-    public bool optIn = true;
+    /// <summary>Personalised adverts start off: the privacy notice asks, it does not assume.</summary>
+    public bool optIn;
     public string startingLanguage = "not localised yet";
     public bool startingMuteFX;
     public bool startingMuteMusic;

@@ -119,11 +119,12 @@ public static class GameSceneBuilder
 
         var pause = controller.AddComponent<PauseRestart>();
         pause.pauseGamePanel = l.pausePanel;
-        // In a run the back key pauses and resumes; on the cards between and after the modes it does not.
+        // In a run and on the cards between the modes the back key pauses and resumes; on the results card it leaves.
         var back = controller.AddComponent<BackButton>();
         back.pausePanel = l.pausePanel;
         back.resultsPanel = l.finalPanel.transform;
         back.resultsPanelShown = GameSceneLayout.ModePanelShown;
+        back.resultsPanelHidden = GameSceneLayout.ModePanelHidden;
         back.resultsMenuButton = l.finalPanel.FindChild("C_ME_Final")!.GetComponent<Button>();
         // After the last card: statistics, the rating prompt or the feedback form, chosen at random.
         // The name is offered on the results card, and its panel opens over the card only when asked for.

@@ -133,8 +133,10 @@ public sealed partial class GameSceneLayout
         bodyText.enableWordWrapping = true; bodyText.enableAutoSizing = true; bodyText.fontSizeMax = TextSize.Note; bodyText.fontSizeMin = TextSize.Tiny;
         (ad.bodyTextPrefab, ad.bodyTextTransform) = body;
 
+        // The picture carries its own words (what the offer costs), so it is never a bare block of colour.
         var image = Element("AdImage", pad, rowTop, half, AdMetrics.RowHeight);
         Ui.Image(image.template, Theme.Muted, "rounded-24");
+        Fit(Ui.TextFill(image.template, "Text", "", TextSize.Body, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold, Ui.ButtonLabelInset), TextSize.Caption);
         (ad.adImagePrefab, ad.adBackgroundTransform) = image;
 
         var button = Element("CallToActionButton", pad + half + AdMetrics.RowGap, rowTop, half, AdMetrics.RowHeight);
@@ -189,7 +191,11 @@ public sealed partial class GameSceneLayout
         card.advertiser = Ui.Text(Ui.Band(root, "Advertiser", AdMetrics.BreakAdvertiserTop, AdMetrics.BreakAdvertiserHeight, AdMetrics.BreakMargin), "", TextSize.Small, Theme.ChalkDim);
         card.body = Ui.Text(Ui.Band(root, "Body", AdMetrics.BreakBodyTop, AdMetrics.BreakBodyHeight, AdMetrics.BreakMargin), "", TextSize.Paragraph, Theme.ChalkSoft);
         card.body.enableWordWrapping = true;
-        card.image = Ui.Image(Ui.At(root, "AdImage", Ui.Top, AdMetrics.BreakImageOffset, AdMetrics.BreakImageSize), Theme.Muted, "rounded-36");
+        var image = Ui.At(root, "AdImage", Ui.Top, AdMetrics.BreakImageOffset, AdMetrics.BreakImageSize);
+        card.image = Ui.Image(image, Theme.Muted, "rounded-36");
+        Fit(Ui.TextFill(image, "Text", "", TextSize.Title, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold, Ui.ButtonLabelInset), TextSize.Label);
+        card.iconGlyphColor = Theme.Ink;
+        card.imageGlyphColor = Theme.Ink;
         card.callToActionButton = Ui.Button(Ui.At(root, BreakCallToActionName, Ui.Top, AdMetrics.BreakButtonOffset, AdMetrics.BreakButtonSize), Theme.Accent, "", 0, Theme.Ink, "pill");
         card.callToActionText = Ui.TextFill(card.callToActionButton.gameObject, "Text", "", TextSize.Label, Theme.OnBright, TextAnchor.MiddleCenter, FontStyle.Bold, Ui.ButtonLabelInset);
         var note = Ui.Text(Ui.Band(root, "Note", AdMetrics.BreakNoteTop, AdMetrics.BreakNoteHeight, AdMetrics.BreakMargin),

@@ -18,12 +18,11 @@ public static class StartUpSceneBuilder
     public const float fadeInTime = 0.7f, fadeOutTime = 0.5f;
 
     public const string PrivacyText =
-        "Quorvel keeps your progress (coins, designs, records) in a save file on this device.\n\n" +
-        "The game shows adverts now and then, and may send anonymous information about runs so we can improve it. " +
-        "Personalised adverts are chosen with your device's advertising identifier; you can switch them off below.";
+        "Quorvel keeps your progress (coins, designs, records) on this computer. Nothing leaves it unless you name a game server.\n\n" +
+        "Between rounds it shows offers from its own shop. Personalised offers, chosen from how you play, stay off unless you switch them on below.";
 
     /// <summary>What the switch's second line says in each state.</summary>
-    public const string OptedInDetail = "On: adverts may be chosen for you", OptedOutDetail = "Off: adverts are not based on you";
+    public const string OptedInDetail = "On: offers may follow how you play", OptedOutDetail = "Off: offers are not based on how you play";
 
     /// <summary>Where things sit on the 1080 x 1920 canvas (pixels from the top unless said otherwise).</summary>
     private static class Metrics

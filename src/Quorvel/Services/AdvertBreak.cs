@@ -43,20 +43,25 @@ public sealed class AdvertBreak : Component
         if (body != null) body.text = ad.body;
         if (advertiser != null) advertiser.text = ad.advertiser;
         if (callToActionText != null) callToActionText.text = ad.callToAction;
-        Paint(icon, ad.icon);
-        if (ad.images.Count > 0) Paint(image, ad.images[0]);
+        Paint(icon, ad.icon, iconGlyphColor);
+        if (ad.images.Count > 0) Paint(image, ad.images[0], imageGlyphColor);
         gameObject.SetActive(true);
         Refresh();
         Time.timeScale = 0;
     }
 
-    private static void Paint(Image? target, AdPicture picture)
+    /// <summary>The colour of a picture's text when the advert names none.</summary>
+    public Color iconGlyphColor = Color.black, imageGlyphColor = Color.black;
+
+    private static void Paint(Image? target, AdPicture picture, Color glyphColor)
     {
         if (target == null || string.IsNullOrEmpty(picture.sprite)) return;
         target.sprite = Resources.LoadSprite(picture.sprite);
         target.color = picture.color;
         var glyph = target.gameObject.GetComponentInChildren<Label>(includeInactive: true);
-        if (glyph != null) glyph.text = picture.glyph;
+        if (glyph == null) return;
+        glyph.text = picture.glyph;
+        glyph.color = picture.glyphColor ?? glyphColor;
     }
 
     // Late, so it runs after the restart's own step that sets the clock going again.

@@ -224,7 +224,9 @@ public partial class GoogleAdMobNativeAds : Component
         image.sprite = Resources.LoadSprite(picture.sprite);
         image.color = picture.color;
         var glyph = element!.GetComponentInChildren<Label>(includeInactive: true);
-        if (glyph != null) glyph.text = picture.glyph;
+        if (glyph == null) return;
+        glyph.text = picture.glyph;
+        if (picture.glyphColor is { } c) glyph.color = c;
     }
 
     private void OnCallToAction()

@@ -21,19 +21,32 @@ public static class HouseAdvertCatalogue
         var list = new List<NativeAdvert>();
         foreach (var d in Theme.Backgrounds)
             if (!Owned(LoadPlayerData.gameShopDesignInventoryBackgrounds, d.key) && d.price > 0)
-                list.Add(Design(d.title + " background", $"Play on a {d.title.ToLowerInvariant()} screen. {Coins(d.price)} in the shop.", d.color, "square"));
+                list.Add(Design(d.title + " background", $"Play on {Article.With(d.title.ToLowerInvariant())} screen.", d.price, d.color, "square"));
         foreach (var b in ShopContent.Boosters)
-            list.Add(new NativeAdvert(b.title, $"{b.description} {Coins(b.price)} for one.", Advertiser, BoosterAction,
-                new AdPicture(ShopContent.BoosterIconSprite, b.color, b.glyph), new[] { new AdPicture("rounded-24", b.color) }, AdChoices, AdvertLinks.ShopBoostersAction));
+            list.Add(new NativeAdvert(b.title, b.description, Advertiser, BoosterAction,
+                new AdPicture(ShopContent.BoosterIconSprite, b.color, b.glyph), new[] { PriceTag(b.color, Coins(b.price) + " each") }, AdChoices, AdvertLinks.ShopBoostersAction));
         foreach (var d in Theme.Keyboards)
             if (!Owned(LoadPlayerData.gameShopDesignInventoryKeyboards, d.key) && d.price > 0)
-                list.Add(Design(d.title + " keys", $"Type on {d.title.ToLowerInvariant()} keys. {Coins(d.price)} in the shop.", d.color, Theme.KeySprite));
+                list.Add(Design(d.title + " keys", $"Type on {d.title.ToLowerInvariant()} keys.", d.price, d.color, Theme.KeySprite));
         // Designs and boosters take turns, so two slots in a row seldom show the same kind.
         return Interleave(list);
     }
 
-    private static NativeAdvert Design(string title, string body, Color color, string sprite) =>
-        new(title, body, Advertiser, DesignAction, new AdPicture(sprite, color), new[] { new AdPicture("rounded-24", color) }, AdChoices, AdvertLinks.ShopDesignsAction);
+    private static NativeAdvert Design(string title, string body, int price, Color color, string sprite) =>
+        new(title, body, Advertiser, DesignAction, new AdPicture(sprite, color), new[] { PriceTag(color, Coins(price)) }, AdChoices, AdvertLinks.ShopDesignsAction);
+
+    /// <summary>The advert's large picture: the offer's colour, saying what it costs, in whichever of ink and white reads better on it.</summary>
+    private static AdPicture PriceTag(Color color, string price) => new("rounded-24", color, price, TextOn(color));
+
+    internal static Color TextOn(Color c) => Contrast(c, Theme.Ink) >= Contrast(c, Theme.Light) ? Theme.Ink : Theme.Light;
+
+    private static float Contrast(Color a, Color b)
+    {
+        static float Channel(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        static float Luminance(Color c) => 0.2126f * Channel(c.r) + 0.7152f * Channel(c.g) + 0.0722f * Channel(c.b);
+        float la = Luminance(a), lb = Luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
 
     private static string Coins(int price) => price.ToString("N0", CultureInfo.InvariantCulture) + " coins";
 

@@ -32,6 +32,8 @@ public sealed class BackButton : Component
     /// <summary>The results card, where it rests when shown, and its way out to the menu.</summary>
     public RectTransform? resultsPanel;
     public Vector2 resultsPanelShown;
+    /// <summary>Where the results card waits off screen while the mode cards come and go.</summary>
+    public Vector2 resultsPanelHidden;
     public Button? resultsMenuButton;
     /// <summary>The game scene's definition card: the key closes it before anything under it.</summary>
     public DefinitionCard? definitionCard;
@@ -136,17 +138,21 @@ public sealed class BackButton : Component
     }
 
     /// <summary>
-    /// On a mode-complete card the key does nothing: the card's one button starts the next, timed mode, which a
-    /// back key should not do, and the pause card it used to open offers a restart that costs a life. On the
-    /// results card, once it has come to rest, it leaves for the menu as the card's MENU button does. A pause
-    /// card left open over a card is still closed by the key.
+    /// On a mode-complete card the key does what it does in a run: it opens (or closes) the pause card, with its
+    /// restart and its way to the menu; the clock is not running, so nothing is lost while it is up. On the results
+    /// card, once it has come to rest, it leaves for the menu as the card's MENU button does.
     /// </summary>
     public bool ModeCard()
     {
         if (!Shown(modeCardMarker) || Shown(pausePanel)) return false;
-        if (resultsPanel.Live() is { } r && r.gameObject.activeInHierarchy && r.anchoredPosition == resultsPanelShown)
-            resultsMenuButton.Live()?.Click();
-        return true;
+        if (resultsPanel.Live() is { } r && r.gameObject.activeInHierarchy && r.anchoredPosition != resultsPanelHidden)
+        {
+            // Sliding in, the key waits; at rest, it goes to the menu.
+            if (r.anchoredPosition == resultsPanelShown) resultsMenuButton.Live()?.Click();
+            return true;
+        }
+        // A mode card: the pause step that follows takes the key.
+        return false;
     }
 
     /// <summary>A scene with a pause panel toggles pause on every back press, shown or not.</summary>

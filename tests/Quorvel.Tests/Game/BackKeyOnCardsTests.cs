@@ -4,7 +4,7 @@ using Quorvel.Scenes;
 
 namespace Quorvel.Tests.Game;
 
-/// <summary>The back key on the cards between and after the modes: never the pause card and its paid restart.</summary>
+/// <summary>The back key on the cards between and after the modes: the pause card between them, the menu after them.</summary>
 public class BackKeyOnCardsTests
 {
     private static readonly (string panel, string button)[] Cards =
@@ -24,13 +24,19 @@ public class BackKeyOnCardsTests
         }
     }
 
+    private static bool Under(Quorvel.Engine.GameObject o, Quorvel.Engine.GameObject ancestor)
+    {
+        for (var p = o; p != null; p = p.parent) if (ReferenceEquals(p, ancestor)) return true;
+        return false;
+    }
+
     private static bool AtRest(GameHost g, string panel) => g.host.Get(panel).transform.anchoredPosition == GameSceneLayout.ModePanelShown;
 
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
-    public void On_a_mode_complete_card_the_back_key_does_nothing_and_the_card_button_still_leads_on(int mode)
+    public void On_a_mode_complete_card_the_back_key_opens_the_pause_card_and_closes_it_again(int mode)
     {
         using var g = GameFixtures.FixtureGame();
         ReachCard(g, mode);
@@ -41,10 +47,16 @@ public class BackKeyOnCardsTests
 
         g.host.Back();
         g.host.StepSeconds(1);
-        g.host.Back();
+        Assert.True(g.host.Get("PausePanel").activeInHierarchy);
+        // The pause card is on top: its restart and menu can be reached, the card's button under it cannot.
+        var pause = g.host.Get("PausePanel");
+        var targets = g.host.runtime.ui.keyFocus.Targets();
+        Assert.NotEmpty(targets);
+        Assert.All(targets, t => Assert.True(Under(t.gameObject, pause), $"{t.gameObject.name} is reachable beside the pause card"));
+        Assert.False(g.controller.isActive);
+
         g.host.Back();
         g.host.StepSeconds(1);
-
         Assert.False(g.host.Get("PausePanel").activeSelf);
         Assert.True(AtRest(g, panel));
         Assert.False(g.controller.isActive);
@@ -91,7 +103,8 @@ public class BackKeyOnCardsTests
 
         g.host.Back();
         Assert.False(g.host.Get("PausePanel").activeSelf);
+        // Over the mode card the key opens it again, as it would in a run.
         g.host.Back();
-        Assert.False(g.host.Get("PausePanel").activeSelf);
+        Assert.True(g.host.Get("PausePanel").activeSelf);
     }
 }

@@ -167,8 +167,8 @@ public class ReadableTextTests
     private static readonly Dictionary<string, Screen> Screens = new()
     {
         ["splash"] = new(g => { g.host.LoadScene(StartUpSceneBuilder.SceneName); g.host.StepSeconds(StartUpSceneBuilder.fadeInTime); }, "QUORVEL"),
-        ["privacy notice, adverts on"] = new(g => { g.host.LoadScene(StartUpSceneBuilder.SceneName); g.host.StepSeconds(SplashSeconds); }, "Personalised adverts"),
-        ["privacy notice, adverts off"] = new(g => { g.host.LoadScene(StartUpSceneBuilder.SceneName); g.host.StepSeconds(SplashSeconds); Click(g, "OptInTrue"); }, "OFF"),
+        ["privacy notice, adverts off"] = new(g => { g.host.LoadScene(StartUpSceneBuilder.SceneName); g.host.StepSeconds(SplashSeconds); }, "OFF"),
+        ["privacy notice, adverts on"] = new(g => { g.host.LoadScene(StartUpSceneBuilder.SceneName); g.host.StepSeconds(SplashSeconds); Click(g, "OptInFalse"); }, "ON"),
         ["privacy policy copy"] = new(g => { g.host.LoadScene(StartUpSceneBuilder.SceneName); g.host.StepSeconds(SplashSeconds); Click(g, "ReadPrivacyButton"); g.host.StepSeconds(0.5f); }, "Privacy policy"),
         ["start-up quit question"] = new(g => { g.host.LoadScene(StartUpSceneBuilder.SceneName); g.host.StepSeconds(SplashSeconds); Show(g, "QuitPanel"); }, "Leave Quorvel?"),
         ["home"] = new(g => Menu(g), "HOW TO PLAY"),
@@ -205,7 +205,7 @@ public class ReadableTextTests
         ["user name form, refused"] = new(g => { Menu(g); NameMessage(g, Quorvel.Online.Firebase_SetLeaderboardUsername.FAILED_SPACES); }, "Only single spaces"),
         ["user name form, taken"] = new(g => { Menu(g); NameMessage(g, Quorvel.Online.Firebase_SetLeaderboardUsername.USERNAME_ALREADY_EXISTS, "Wordsmith"); }, "already"),
         ["user name form, set"] = new(g => { Menu(g); NameMessage(g, Quorvel.Online.Firebase_SetLeaderboardUsername.USERNAME_SUCCESS, "Wordsmith"); }, "successfully"),
-        ["user name form, failed"] = new(g => { Menu(g); NameMessage(g, ""); }, "Somethings gone wrong"),
+        ["user name form, failed"] = new(g => { Menu(g); NameMessage(g, ""); }, "Something went wrong"),
         ["best score board, empty"] = new(g => { Menu(g); BoardScreens.Open(g, BoardScreens.Board.HighScore, 0); }, "Choose a name to see"),
         ["best score board, 3 entries"] = new(g => { Menu(g); BoardScreens.Open(g, BoardScreens.Board.HighScore, 3); }, "End of the board"),
         ["best score board, 60 entries"] = new(g => { Menu(g); BoardScreens.Open(g, BoardScreens.Board.HighScore, 60); }, "End of the board"),
@@ -272,7 +272,7 @@ public class ReadableTextTests
         ["final card, checked by the server"] = new(g => { FinalCard(g); Verdict(g, Quorvel.Online.RunVerdictStatus.Verified); }, "Checked by the server"),
         ["final card, refused by the server"] = new(g => { FinalCard(g); Verdict(g, Quorvel.Online.RunVerdictStatus.Refused); }, "Not on the shared boards"),
         ["final card, waiting to be sent"] = new(g => { FinalCard(g); Verdict(g, Quorvel.Online.RunVerdictStatus.Waiting); }, "Not sent yet"),
-        ["final card, the name panel over it"] = new(g => { FinalCard(g); Click(g, Quorvel.Scenes.GameSceneLayout.NameOfferButton); g.host.Step(); }, "Hello there!"),
+        ["final card, the name panel over it"] = new(g => { FinalCard(g); Click(g, Quorvel.Scenes.GameSceneLayout.NameOfferButton); g.host.Step(); }, "Choose a name to put"),
         ["statistics graphs, seven runs"] = new(g => { Menu(g); SevenRuns(g, "LOAD_STATS_PANEL_BUTTON"); ScrollToGraphs(g); }, "Mar 20"),
         ["statistics graphs, seven runs, scrolled down"] = new(g => { Menu(g); SevenRuns(g, "LOAD_STATS_PANEL_BUTTON"); ScrollDown(g, "StatsView"); }, "Longest Word Made"),
         ["end-of-run graphs"] = new(g =>

@@ -36,10 +36,10 @@ public class ButtonLabelTests
         m.host.LoadScene(GameSetup.DefaultScene);
         m.host.StepSeconds(StartUpSceneBuilder.fadeInTime + StartUpSceneBuilder.fadeOutTime + 0.1f);
         var detail = m.host.Get<Label>("Detail");
-        Assert.True(LoadPlayerData.optInPerAds);
-        Assert.Equal("On: adverts may be chosen for you", detail.text);
+        Assert.False(LoadPlayerData.optInPerAds);
+        Assert.Equal(StartUpSceneBuilder.OptedOutDetail, detail.text);
 
-        foreach (var (press, optedIn, words) in new[] { ("OptInTrue", false, "Off: adverts are not based on you"), ("OptInFalse", true, "On: adverts may be chosen for you") })
+        foreach (var (press, optedIn, words) in new[] { ("OptInFalse", true, StartUpSceneBuilder.OptedInDetail), ("OptInTrue", false, StartUpSceneBuilder.OptedOutDetail) })
         {
             m.host.runtime.ui.Layout();
             var height = m.host.Get(press).transform.worldRect.height * DefaultWindowScale;

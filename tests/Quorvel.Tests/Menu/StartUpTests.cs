@@ -26,16 +26,19 @@ public class StartUpTests
         Assert.Equal(StartUpSceneBuilder.SceneName, m.activeScene);
         Assert.False(m.Saved().storedPrivacyPolicyAccepted);
 
-        m.Click("OptInTrue"); // the switch is on at first: pressing it turns it off
+        // The switch is off at first: the player is asked, and pressing it agrees.
         Assert.False(LoadPlayerData.optInPerAds);
         Assert.True(m.Shown("OptInFalse"));
         Assert.False(m.Shown("OptInTrue"));
+        m.Click("OptInFalse");
+        Assert.True(LoadPlayerData.optInPerAds);
+        Assert.True(m.Shown("OptInTrue"));
 
         m.Click("AcceptPrivacyButton");
         Assert.Equal(MainMenuSceneBuilder.SceneName, m.activeScene);
         var saved = m.Saved();
         Assert.True(saved.storedPrivacyPolicyAccepted);
-        Assert.False(saved.storedOptInPerAds);
+        Assert.True(saved.storedOptInPerAds);
     }
 
     [Fact]

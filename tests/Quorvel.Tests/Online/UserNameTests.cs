@@ -76,6 +76,24 @@ public class UserNameTests
     }
 
     [Fact]
+    public void The_panel_says_the_boards_are_on_this_computer_and_Return_in_the_field_sends_the_name()
+    {
+        using var g = Menu();
+        ReferencesMaster.sdkMaster!.CallEventShowUsernamePanel();
+        g.host.Step();
+        Assert.Equal(Firebase_SetLeaderboardUsername.DescriptionHere, g.host.Get<Label>("UsernameMessage").text);
+
+        Assert.True(g.host.Click("UsernameField"));
+        g.host.TypeText("Quill Pen");
+        g.host.PressKeys(KeyCode.Return);
+        var panel = Panel(g);
+        Assert.True(g.host.StepUntilDone(() => panel.registration.IsCompleted && !panel.startLoader), "the registration did not end");
+        g.host.Step();
+        Assert.Equal("Quill Pen", LoadPlayerData.userName);
+        Assert.Equal(Firebase_SetLeaderboardUsername.USERNAME_SUCCESS_FORMAT.Replace("{0}", "Quill Pen", StringComparison.Ordinal), g.host.Get<Label>("UsernameMessage").text);
+    }
+
+    [Fact]
     public void A_name_another_player_holds_in_any_case_is_refused_and_the_player_may_try_again()
     {
         using var g = Menu();

@@ -56,6 +56,22 @@ public class PlayerStateSceneTests : PlayerStateTestBase
         Assert.Equal([(true, 77)], _appOpened);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_later_start_keeps_the_advert_consent_the_save_holds(bool agreed)
+    {
+        LoadPlayerData.optInPerAds = agreed;
+        Assert.True(SavePlayerData.Save());
+        NewProcess();
+        ListenAndRegister();
+
+        host.LoadScene("Start");
+
+        Assert.Equal(agreed, LoadPlayerData.optInPerAds);
+        Assert.Equal(agreed, ReadFile(SavePath).storedOptInPerAds);
+    }
+
     [Fact]
     public void Damaged_file_at_start_up_leaves_a_playable_first_start_and_keeps_the_damaged_file()
     {

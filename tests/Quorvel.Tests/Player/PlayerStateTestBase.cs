@@ -46,7 +46,7 @@ public abstract class PlayerStateTestBase : IDisposable
         Assert.Equal("", d.storedUserId);
         Assert.Equal("", d.storedUserName);
         Assert.False(d.storedPrivacyPolicyAccepted);
-        Assert.True(d.storedOptInPerAds);
+        Assert.False(d.storedOptInPerAds); // asked on the privacy notice, never assumed
         Assert.True(d.storedCanPlayAds);
         Assert.Equal("not localised yet", d.storedLanguageSet);
         Assert.Null(d.storedGameShopDesignInventoryThemes);

@@ -117,6 +117,8 @@ public abstract class TwoGamesOneServerTests : IAsyncLifetime
     {
         ReferencesMaster.sdkMaster!.CallEventShowUsernamePanel();
         g.host.Step();
+        // The name goes on the server's shared boards, and the panel says so rather than speaking of this computer.
+        Assert.Equal(Firebase_SetLeaderboardUsername.DescriptionOnServer, g.host.Get<Label>("UsernameMessage").text);
         g.host.Get<InputField>("UsernameField").text = name;
         Assert.True(g.host.Click("UsernameSubmitButton"), "the submit button could not be clicked");
         var panel = g.host.runtime.scenes.activeScene.AllObjects().Select(o => o.GetComponent<Firebase_SetLeaderboardUsername>()).Single(c => c != null)!;
