@@ -18,6 +18,8 @@ public sealed class DesktopOptions
     public int windowHeight { get; set; } = DefaultHeight;
     /// <summary>True when --window set the size; otherwise the window fits the display or takes the remembered size.</summary>
     public bool windowSizeGiven { get; set; }
+    /// <summary>The window shape the canvas is laid out for whatever the window (--shape); null to follow the window.</summary>
+    public WindowSize? shape { get; set; }
     public bool pauseWhenUnfocused { get; set; } = true;
     public bool showHelp { get; set; }
     public string? script { get; set; }
@@ -32,8 +34,10 @@ public sealed class DesktopOptions
           --data-dir DIR          keep the save file, settings and quorvel.log in DIR
                                   (QUORVEL_DATA_DIR does the same)
           --scene NAME            start in the scene NAME instead of the default one
-          --screenshot PATH       save the 1080x1920 canvas as a PNG at PATH, then quit
-                                  (needs --exit-after: the time to wait before saving)
+          --screenshot PATH       save the canvas as a PNG at PATH (1080x1920 portrait, or 1080 high landscape),
+                                  then quit (needs --exit-after: the time to wait before saving)
+          --shape SHAPE           lay the screens out for SHAPE whatever the window: portrait, landscape (16:9)
+                                  or a window size WxH such as 1366x768 (for screenshots and checks)
           --exit-after SECONDS    quit after SECONDS of running
           --window WxH            open the window at W x H pixels (default: the size it had last time,
                                   or the largest portrait size up to 540x960 that fits the screen)
@@ -95,6 +99,9 @@ public sealed class DesktopOptions
                     (o.windowWidth, o.windowHeight) = ParseSize(Value());
                     o.windowSizeGiven = true;
                     break;
+                case "--shape":
+                    o.shape = ParseShape(Value());
+                    break;
                 case "--no-pause-unfocused":
                     if (inline != null) throw new OptionsException("--no-pause-unfocused takes no value.");
                     o.pauseWhenUnfocused = false;
@@ -123,6 +130,25 @@ public sealed class DesktopOptions
 
     private static string NotBlank(string option, string v) =>
         string.IsNullOrWhiteSpace(v) ? throw new OptionsException($"{option} needs a value that is not empty.") : v;
+
+    /// <summary>The 16:9 window a landscape canvas is taken for when no size is given.</summary>
+    public static readonly WindowSize LandscapeShape = new(1920, 1080), PortraitShape = new(1080, 1920);
+
+    private static WindowSize ParseShape(string v)
+    {
+        switch (v.ToLowerInvariant())
+        {
+            case "portrait": return PortraitShape;
+            case "landscape": return LandscapeShape;
+        }
+        var parts = v.ToLowerInvariant().Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 120 and <= 16384 && h is >= 120 and <= 16384)
+            return new WindowSize(w, h);
+        throw new OptionsException($"--shape needs portrait, landscape or a window size like 1366x768 (each side 120 to 16384), not '{v}'.");
+    }
 
     private static (int, int) ParseSize(string v)
     {

@@ -9,12 +9,12 @@ using XnaColor = Microsoft.Xna.Framework.Color;
 namespace Quorvel.Desktop;
 
 /// <summary>
-/// The window: runs the engine's frame loop and draws its draw list letterboxed into whatever size the window
-/// has, at the window's own pixels. A frame that would look like the last one drawn is not drawn again.
+/// The window: runs the engine's frame loop and draws its draw list into whatever size the window has, at the
+/// window's own pixels. The canvas takes the window's shape (portrait, or landscape for a scene arranged for it), so
+/// bars show only beyond the shapes a canvas takes. A frame that would look like the last one drawn is not drawn again.
 /// </summary>
 public sealed class QuorvelGame : Game
 {
-    private const int CanvasW = (int)Canvas.ReferenceWidth, CanvasH = (int)Canvas.ReferenceHeight;
     private const float MaxFrameSeconds = 0.1f;
     private static readonly XnaColor BarColor = new(8, 9, 13);
 
@@ -191,7 +191,10 @@ public sealed class QuorvelGame : Game
         var real = gameTime.ElapsedGameTime.TotalSeconds;
         _runSeconds += real;
         var pp = GraphicsDevice.PresentationParameters;
-        _box = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, CanvasW, CanvasH);
+        // A resize or full screen changes the canvas at once; --shape holds it to the shape asked for.
+        if (_options.shape is { } shape) _runtime.ui.SetWindow(shape.width, shape.height);
+        else _runtime.ui.SetWindow(pp.BackBufferWidth, pp.BackBufferHeight);
+        _box = Fit(pp);
 
         var running = !paused;
         _input.DrainKeyboard(_runtime.input, running);
@@ -215,6 +218,8 @@ public sealed class QuorvelGame : Game
                 Log.Exception(e, "the frame loop");
             }
         }
+        // A scene that came in during the frames may take another canvas.
+        _box = Fit(pp);
         if (_options.exitAfterSeconds is { } limit && _runSeconds >= limit && !_finishing)
             _finishing = true; // the next draw takes the screenshot, if any, then the loop ends
         base.Update(gameTime);
@@ -225,6 +230,12 @@ public sealed class QuorvelGame : Game
             SuppressDraw(); // the picture on screen is still right
         // The window library runs one update before its loop; pacing that would only hold back the first picture.
         if (_firstFrameDrawn) LimitFrameRate();
+    }
+
+    private Letterbox Fit(PresentationParameters pp)
+    {
+        var c = _runtime.ui.canvas;
+        return Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, c.width, c.height);
     }
 
     protected override void Draw(GameTime gameTime)
@@ -270,13 +281,15 @@ public sealed class QuorvelGame : Game
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            // The picture is the whole canvas at its own size, whatever the window's size.
-            using var canvas = new RenderTarget2D(GraphicsDevice, CanvasW, CanvasH, false, SurfaceFormat.Color, DepthFormat.None);
+            // The picture is the whole canvas at its own size and shape, whatever the window's size.
+            var size = _runtime.ui.canvas;
+            int w = (int)size.width, h = (int)size.height;
+            using var canvas = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
             GraphicsDevice.SetRenderTarget(canvas);
-            try { _renderer!.Draw(_runtime.ui.drawList, CanvasW, CanvasH, Letterbox.Fit(CanvasW, CanvasH, CanvasW, CanvasH), BarColor); }
+            try { _renderer!.Draw(_runtime.ui.drawList, w, h, Letterbox.Fit(w, h, w, h), BarColor); }
             finally { GraphicsDevice.SetRenderTarget(null); }
             using (var fs = File.Create(full))
-                canvas.SaveAsPng(fs, CanvasW, CanvasH);
+                canvas.SaveAsPng(fs, w, h);
             Log.Info($"Screenshot saved to {full}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -7,13 +7,16 @@ public readonly record struct WindowSize(int width, int height)
 }
 
 /// <summary>
-/// How big the first window is: the portrait canvas at the largest size that fits the part of the display that
-/// windows may use, never above the canvas's default size; or the size the player last chose, shrunk to fit.
+/// How big the first window is: on a display wider than tall, the largest 16:9 landscape window that fits the part of
+/// the display that windows may use, never above <see cref="LargestLandscape"/>; on a tall one, the portrait canvas's
+/// shape up to its default size; or the size the player last chose, shrunk to fit.
 /// </summary>
 public static class WindowFit
 {
     public static readonly WindowSize Largest = new(DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
     public static readonly WindowSize Smallest = new(270, 480);
+    /// <summary>The first landscape window: 16:9, as large as a small laptop's screen allows.</summary>
+    public static readonly WindowSize LargestLandscape = new(1280, 720);
 
     /// <summary>Room for the title bar and borders the window manager adds around the inner size.</summary>
     public const int DecorationWidth = 16, DecorationHeight = 48;
@@ -40,7 +43,8 @@ public static class WindowFit
             var h = Math.Clamp((int)Math.Floor(r.height * scale), min.height, space.height);
             return new WindowSize(w, h);
         }
-        return room is { } s ? Portrait(s) : Largest;
+        if (room is not { } s) return Largest;
+        return usableWidth > usableHeight ? Landscape(s) : Portrait(s);
     }
 
     /// <summary>The smallest size the player may drag the window to: <see cref="Smallest"/>, or less on a display too small for it.</summary>
@@ -56,6 +60,13 @@ public static class WindowFit
     {
         if (usableWidth <= 0 || usableHeight <= 0) return null;
         return new WindowSize(Math.Max(1, usableWidth - DecorationWidth), Math.Max(1, usableHeight - DecorationHeight));
+    }
+
+    /// <summary>The largest exact 16:9 size (whole steps of 16 x 9) within the space and the largest landscape window.</summary>
+    private static WindowSize Landscape(WindowSize space)
+    {
+        var steps = Math.Min(LargestLandscape.width / 16, Math.Min(space.width / 16, space.height / 9));
+        return steps >= 1 ? new WindowSize(steps * 16, steps * 9) : Portrait(space);
     }
 
     /// <summary>The largest exact 9:16 size (whole steps of 9 x 16) within the space and the default size.</summary>

@@ -16,6 +16,17 @@ public sealed class Scene
 
     public IReadOnlyList<GameObject> roots => rootList;
 
+    /// <summary>True when one of its canvases has a landscape arrangement: only such a scene gets a landscape canvas.</summary>
+    public bool hasLandscapeArrangement
+    {
+        get
+        {
+            foreach (var r in rootList)
+                if (r.IsAlive && r.activeSelf && r.GetComponent<Canvas>() is { landscapeArranged: true }) return true;
+            return false;
+        }
+    }
+
     internal Scene(string name) { this.name = name; }
 
     internal void AddRoot(GameObject g) { if (!rootList.Contains(g)) rootList.Add(g); }

@@ -30,6 +30,16 @@ public sealed class HeadlessHost : IDisposable
     public string dataDir => runtime.application.persistentDataPath;
     public InputState input => runtime.input;
 
+    /// <summary>
+    /// Gives the host a window of this size, so the canvas takes the shape a real window of that shape gives
+    /// (a scene with a landscape arrangement goes landscape in a wide one). Laid out at once.
+    /// </summary>
+    public void SetWindow(int width, int height)
+    {
+        runtime.ui.SetWindow(width, height);
+        runtime.ui.Layout();
+    }
+
     public void Register(string sceneName, Action<Scene> builder) => runtime.scenes.Register(sceneName, builder);
 
     /// <summary>Loads a scene at once and runs one frame, so every Start has run.</summary>
@@ -99,7 +109,7 @@ public sealed class HeadlessHost : IDisposable
         runtime.ui.Layout();
         var centre = g.transform.worldRect.center;
         // A pointer cannot reach what lies off the canvas, such as a panel parked outside it.
-        if (centre.X < 0 || centre.Y < 0 || centre.X > Canvas.ReferenceWidth || centre.Y > Canvas.ReferenceHeight) return false;
+        if (!runtime.ui.canvas.Contains(centre)) return false;
         var control = runtime.ui.ControlAt(centre);
         if (control == null || control.gameObject != g && control.gameObject != g.GetComponentInParent<Selectable>()?.gameObject) return false;
         ClickAt(centre);

@@ -104,6 +104,14 @@ public sealed class TweenRunner
 
     internal void DropDead() => _tweens.RemoveAll(t => !t.alive);
 
+    /// <summary>True while a move tween is carrying the rectangle to another place.</summary>
+    public bool IsSliding(RectTransform rt)
+    {
+        foreach (var tw in _tweens)
+            if (tw.alive && !tw.isComplete && ReferenceEquals(tw.sliding, rt)) return true;
+        return false;
+    }
+
     /// <summary>Adds every rectangle a running move tween is carrying to another place.</summary>
     internal void CollectSliding(List<RectTransform> into)
     {

@@ -3,11 +3,21 @@ using System.Text;
 
 namespace Quorvel.Engine;
 
-/// <summary>The root of a tree of widgets: the fixed 1080 x 1920 portrait canvas.</summary>
+/// <summary>The root of a tree of widgets: the UI system's canvas, 1080 x 1920 portrait or 1080 high landscape.</summary>
 public sealed class Canvas : Component
 {
-    public const float ReferenceWidth = 1080, ReferenceHeight = 1920;
+    /// <summary>The portrait canvas, which every scene without a landscape arrangement keeps.</summary>
+    public const float ReferenceWidth = CanvasShapes.PortraitWidth, ReferenceHeight = CanvasShapes.PortraitHeight;
     private int _sortingOrder;
+    private bool _landscapeArranged;
+
+    /// <summary>
+    /// Set by a screen whose widgets are arranged for a landscape canvas too. A scene with such a canvas gets the
+    /// landscape canvas in a wide window; any canvas that does not say so is laid out on the portrait canvas and shown
+    /// whole, scaled to fit and centred, so every screen stays whole until it has a landscape arrangement of its own.
+    /// </summary>
+    public bool landscapeArranged { get => _landscapeArranged; set { _landscapeArranged = value; Runtime.Current.ui.MarkDirty(); } }
+
     public int sortingOrder { get => _sortingOrder; set { _sortingOrder = value; Runtime.Current.ui.MarkDirty(); } }
     protected override void OnEnable() => Runtime.Current.ui.MarkDirty();
     protected override void OnDisable() => Runtime.Current.ui.MarkDirty();

@@ -256,7 +256,7 @@ public sealed class KeyFocus
         return false;
     }
 
-    private static bool OnCanvas(Vector2 c) => c.X >= 0 && c.Y >= 0 && c.X <= Canvas.ReferenceWidth && c.Y <= Canvas.ReferenceHeight;
+    private bool OnCanvas(Vector2 c) => _ui.canvas.Contains(c);
 
     private static ScrollRect? ScrollerOf(Selectable s)
     {

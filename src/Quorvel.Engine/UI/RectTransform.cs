@@ -143,6 +143,15 @@ public sealed class RectTransform : Component
         world = Matrix3x2.Identity;
     }
 
+    /// <summary>A canvas of its own size shown scaled to fit, centred, on a larger one (a portrait canvas on a landscape one).</summary>
+    internal void ComputeAsInset(float width, float height, float outerWidth, float outerHeight)
+    {
+        localRect = new Rect(0, 0, width, height);
+        var scale = MathF.Min(outerWidth / width, outerHeight / height);
+        localPositionComputed = new Vector2((outerWidth - width * scale) / 2, (outerHeight - height * scale) / 2);
+        world = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(localPositionComputed);
+    }
+
     internal void CopyGeometryFrom(RectTransform o)
     {
         _anchorMin = o._anchorMin; _anchorMax = o._anchorMax; _pivot = o._pivot;

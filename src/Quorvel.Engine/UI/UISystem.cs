@@ -52,6 +52,40 @@ public sealed class UISystem
     /// </summary>
     public long drawListVersion { get; private set; }
 
+    /// <summary>The canvas the scenes lay out on now; it follows the window's shape (see <see cref="CanvasShapes"/>).</summary>
+    public CanvasSize canvas { get; private set; } = CanvasSize.Portrait;
+
+    /// <summary>
+    /// Raised when the canvas changes size or shape (the window was resized, or a scene with another arrangement came
+    /// in). Handlers place their groups again; the layout of the same frame follows.
+    /// </summary>
+    public event Action? canvasChanged;
+
+    /// <summary>The window's inner size in pixels changed (or is told again): the canvas follows it at once.</summary>
+    public void SetWindow(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
+        _rt.screen.width = width;
+        _rt.screen.height = height;
+        UpdateCanvas();
+    }
+
+    /// <summary>Takes the canvas the window and the scene call for; raises <see cref="canvasChanged"/> when it is new.</summary>
+    public void UpdateCanvas()
+    {
+        var scene = _rt.scenes.activeScene;
+        var next = CanvasShapes.For(_rt.screen.width, _rt.screen.height, scene.hasLandscapeArrangement);
+        if (next == canvas) return;
+        canvas = next;
+        MarkDirty();
+        if (canvasChanged is not { } handlers) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action)d)(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { Log.Exception(e, "a canvas change handler"); }
+        }
+    }
+
     /// <summary>The focus ring that keys move over the controls.</summary>
     public KeyFocus keyFocus { get; }
 
@@ -83,6 +117,8 @@ public sealed class UISystem
     public void Layout()
     {
         if (_inLayout) return;
+        // A scene that came in this frame may have another arrangement; its groups are placed before they are laid out.
+        UpdateCanvas();
         _inLayout = true;
         try
         {
@@ -113,11 +149,16 @@ public sealed class UISystem
     // The scenes' own list is an iterator, which would cost an allocation every frame.
     private Scene LoadedScene(int k) => k == 0 ? _rt.scenes.activeScene : _rt.scenes.persistent;
 
-    private static void ComputeOne(RectTransform rt)
+    private void ComputeOne(RectTransform rt)
     {
         var g = rt.gameObject;
         if (g.parent is { } p) rt.Compute(p.transform.localRect, p.transform.world);
-        else if (g.GetComponent<Canvas>() != null) rt.ComputeAsCanvas(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        else if (g.GetComponent<Canvas>() is { } c)
+        {
+            if (canvas.landscape && !c.landscapeArranged)
+                rt.ComputeAsInset(CanvasShapes.PortraitWidth, CanvasShapes.PortraitHeight, canvas.width, canvas.height);
+            else rt.ComputeAsCanvas(canvas.width, canvas.height);
+        }
         else rt.Compute(new Rect(0, 0, 0, 0), Matrix3x2.Identity);
     }
 
@@ -139,12 +180,12 @@ public sealed class UISystem
         g.GetComponent<LayoutGroup>() is { isActiveAndEnabled: true } || g.GetComponent<ContentSizeFitter>() is { isActiveAndEnabled: true };
 
     /// <summary>Widths first, then heights at those widths: a wrapped label's height needs its final width.</summary>
-    private static void Settle(RectTransform root)
+    private void Settle(RectTransform root)
     {
         for (var axis = 0; axis < 2; axis++) SettleAxis(root.gameObject, axis);
     }
 
-    private static void SettleAxis(GameObject g, int axis)
+    private void SettleAxis(GameObject g, int axis)
     {
         var rt = g.transform;
         if (g.GetComponent<ContentSizeFitter>() is { isActiveAndEnabled: true } fitter &&

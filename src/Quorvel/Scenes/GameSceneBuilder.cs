@@ -180,6 +180,7 @@ public static class GameSceneBuilder
         modes.finalModeCompletePanel = Shown(l.finalPanel, GameSceneLayout.ModePanelShown, GameSceneLayout.ModePanelHidden);
 
         l.timerTrack.gameObject.AddComponent<TimerAnimation>();
+        l.BuildLandscapeArrangement(modes, graphs);
 
         var idle = l.canvas.AddComponent<UIOverlayNotPlaying>();
         idle.overlayUI = l.idleOverlay;

@@ -51,7 +51,7 @@ public sealed class KeyShortcut : Component
         var b = button;
         if (b == null || !b.IsAlive || !b.gameObject.activeInHierarchy || !b.IsInteractable()) return false;
         centre = b.transform.worldRect.center;
-        if (centre.X < 0 || centre.Y < 0 || centre.X > Canvas.ReferenceWidth || centre.Y > Canvas.ReferenceHeight) return false;
+        if (!Runtime.Current.ui.canvas.Contains(centre)) return false;
         for (var g = Runtime.Current.ui.HitTest(centre); g != null; g = g.parent)
             if (g.GetComponent<Selectable>() is { isActiveAndEnabled: true } s) return s == b;
         return false;

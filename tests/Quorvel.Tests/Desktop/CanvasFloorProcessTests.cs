@@ -42,7 +42,9 @@ public sealed class CanvasFloorProcessTests : IDisposable
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
         var parts = window.Split('x');
         Assert.Equal((int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture)), (image.Width, image.Height));
-        var box = Quorvel.Desktop.Rendering.Letterbox.Fit(image.Width, image.Height, 1080, 1920);
+        // The run has a landscape arrangement, so a wide window gets a canvas of its shape; the menu stays portrait.
+        var canvas = Quorvel.Engine.CanvasShapes.For(image.Width, image.Height, landscapeArranged: scene == "GameScene");
+        var box = Quorvel.Desktop.Rendering.Letterbox.Fit(image.Width, image.Height, canvas.width, canvas.height);
         var backdrop = Theme.Backgrounds[0].color;
         var expected = ((byte)MathF.Round(backdrop.r * 255), (byte)MathF.Round(backdrop.g * 255), (byte)MathF.Round(backdrop.b * 255));
         // Half-way down the canvas's left edge nothing lies over the backdrop on these screens.

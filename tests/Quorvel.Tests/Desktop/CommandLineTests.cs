@@ -1,3 +1,4 @@
+using Quorvel.Desktop;
 namespace Quorvel.Tests.Desktop;
 
 /// <summary>The executable's command line: bad options are refused before any window opens.</summary>
@@ -5,6 +6,37 @@ namespace Quorvel.Tests.Desktop;
 [Collection(WholeProcess.Name)]
 public sealed class CommandLineTests
 {
+    [Theory]
+    [InlineData("portrait", 1080, 1920)]
+    [InlineData("landscape", 1920, 1080)]
+    [InlineData("1366x768", 1366, 768)]
+    [InlineData("LANDSCAPE", 1920, 1080)]
+    public void The_shape_option_names_the_window_shape_screens_are_laid_out_for(string value, int w, int h) =>
+        Assert.Equal(new WindowSize(w, h), DesktopOptions.Parse(["--shape", value]).shape);
+
+    [Theory]
+    [InlineData("square")]
+    [InlineData("10x10")]
+    [InlineData("1366x")]
+    public void A_shape_that_is_not_one_is_refused_with_a_message(string value) =>
+        Assert.Contains("--shape needs", Assert.Throws<OptionsException>(() => DesktopOptions.Parse(["--shape", value])).Message);
+
+    [Theory]
+    // Tall windows keep the portrait canvas; wide ones follow their shape, clamped, for an arranged scene only.
+    [InlineData(405, 720, true, 1080, 1920)]
+    [InlineData(720, 720, true, 1080, 1920)]
+    [InlineData(1280, 720, true, 1920, 1080)]
+    [InlineData(1366, 768, true, 1921, 1080)]
+    [InlineData(800, 720, true, 1350, 1080)]
+    [InlineData(3440, 1000, true, 2592, 1080)]
+    [InlineData(1366, 768, false, 1080, 1920)]
+    public void The_canvas_takes_the_window_shape_within_its_range(int w, int h, bool arranged, float cw, float ch)
+    {
+        var c = Quorvel.Engine.CanvasShapes.For(w, h, arranged);
+        Assert.Equal((cw, ch), (c.width, c.height));
+        Assert.Equal(cw > ch, c.landscape);
+    }
+
     [Theory]
     [InlineData("Unknown option '--bogus'", "--bogus")]
     [InlineData("--exit-after needs a value", "--exit-after")]

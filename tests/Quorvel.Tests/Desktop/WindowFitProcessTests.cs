@@ -26,12 +26,14 @@ public sealed class WindowFitProcessTests : IDisposable
     }
 
     [SkippableTheory]
-    [InlineData("1366x768", null, "405x720")]
-    [InlineData("1920x1080", null, "540x960")]
+    // A landscape screen opens a landscape window.
+    [InlineData("1366x768", null, "1280x720")]
+    [InlineData("1920x1080", null, "1280x720")]
+    [InlineData("768x1366", null, "540x960")]
     // Remembered on a bigger display: shrunk to this one.
     [InlineData("1366x768", """{"window": {"width": 1000, "height": 1800}}""", "400x720")]
     [InlineData("1920x1080", """{"window": {"width": 480, "height": 860}}""", "480x860")]
-    [InlineData("1366x768", "540x960 please", "405x720")]
+    [InlineData("1366x768", "540x960 please", "1280x720")]
     public void The_window_opens_at_the_size_that_fits_the_screen(string screen, string? settings, string opened)
     {
         if (settings != null) File.WriteAllText(DesktopSettings.PathIn(_data), settings);

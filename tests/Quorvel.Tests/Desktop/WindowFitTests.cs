@@ -6,28 +6,42 @@ namespace Quorvel.Tests.Desktop;
 public sealed class WindowFitTests
 {
     [Theory]
-    // A small laptop: the 540 x 960 default would not fit, so the largest 9:16 that does (with room for a title bar).
-    [InlineData(1366, 768, 405, 720)]
-    // The same laptop with a desktop panel taking 27 pixels.
-    [InlineData(1366, 741, 387, 688)]
-    [InlineData(1920, 1080, 540, 960)]
-    [InlineData(1920, 1040, 540, 960)]
-    // Never above the default, however large the display.
-    [InlineData(3840, 2160, 540, 960)]
+    // A tall display: the 540 x 960 default would not fit, so the largest 9:16 that does (with room for a title bar).
+    [InlineData(800, 1280, 540, 960)]
+    [InlineData(768, 1000, 531, 944)]
     // Narrow but tall: the width decides.
     [InlineData(376, 1200, 360, 640)]
-    // Unknown area: the default.
-    [InlineData(0, 0, 540, 960)]
-    public void Without_a_remembered_size_the_window_is_the_largest_portrait_that_fits(int usableW, int usableH, int w, int h)
+    public void On_a_tall_display_the_window_is_the_largest_portrait_that_fits(int usableW, int usableH, int w, int h)
     {
         var size = WindowFit.Choose(usableW, usableH, null);
         Assert.Equal(new WindowSize(w, h), size);
-        if (usableW > 0)
-        {
-            Assert.True(size.width + WindowFit.DecorationWidth <= usableW && size.height + WindowFit.DecorationHeight <= usableH);
-            Assert.Equal(9 * size.height, 16 * size.width);
-        }
+        Assert.True(size.width + WindowFit.DecorationWidth <= usableW && size.height + WindowFit.DecorationHeight <= usableH);
+        Assert.Equal(9 * size.height, 16 * size.width);
     }
+
+    [Theory]
+    // A small laptop: 1280 x 720 fits beside the decorations.
+    [InlineData(1366, 768, 1280, 720)]
+    // The same laptop with a desktop panel taking 27 pixels: the largest 16:9 under it.
+    [InlineData(1366, 741, 1232, 693)]
+    [InlineData(1920, 1080, 1280, 720)]
+    [InlineData(1920, 1040, 1280, 720)]
+    // Never above the first landscape size, however large the display.
+    [InlineData(3840, 2160, 1280, 720)]
+    // An old 4:3 screen and a square one: the width decides.
+    [InlineData(1024, 768, 1008, 567)]
+    [InlineData(1000, 999, 976, 549)]
+    public void On_a_wide_display_the_window_opens_landscape_at_a_size_that_fits(int usableW, int usableH, int w, int h)
+    {
+        var size = WindowFit.Choose(usableW, usableH, null);
+        Assert.Equal(new WindowSize(w, h), size);
+        Assert.True(size.width + WindowFit.DecorationWidth <= usableW && size.height + WindowFit.DecorationHeight <= usableH);
+        Assert.Equal(9 * size.width, 16 * size.height);
+    }
+
+    [Fact]
+    public void With_the_display_unknown_the_window_is_the_portrait_default() =>
+        Assert.Equal(new WindowSize(540, 960), WindowFit.Choose(0, 0, null));
 
     [Theory]
     // The player's size is kept when it fits, whatever its shape.

@@ -68,7 +68,7 @@ public static class ContrastWalk
                 {
                     var local = new Vector2(d.run.x + fx * width, d.run.y - fy * height);
                     var p = Vector2.Transform(local, d.world);
-                    if (p.X < 0 || p.Y < 0 || p.X > Canvas.ReferenceWidth || p.Y > Canvas.ReferenceHeight) continue;
+                    if (!Runtime.Current.ui.canvas.Contains(p)) continue;
                     if (d.clip is { } c && !c.Contains(p)) continue;
                     if (At(items, i, p) is { } r) worst = Math.Min(worst, r);
                 }
