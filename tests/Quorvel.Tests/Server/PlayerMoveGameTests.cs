@@ -10,6 +10,7 @@ using Quorvel.Platform;
 using Quorvel.Player;
 using Quorvel.Tests.Game;
 using Quorvel.Tests.Online;
+using Quorvel.Tests.Support;
 
 namespace Quorvel.Tests.Server;
 
@@ -37,77 +38,17 @@ public abstract class PlayerMoveGameTests : IAsyncLifetime
         try { Directory.Delete(_folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    /// <summary>One game process on a thread of its own, since a runtime is current per flow.</summary>
-    private sealed class Computer : IDisposable
+    /// <summary>This folder's current player on the server, and its token.</summary>
+    private static (string current, string serverId, string token) SignIn(ThreadedGame computer)
     {
-        private readonly BlockingCollection<Action> _work = new();
-        private readonly Thread _thread;
-        private GameHost? _g;
-        private ServerCloudClient? _client;
-        public readonly string dataDir;
-
-        public Computer(Uri server, string dataDir)
-        {
-            this.dataDir = dataDir;
-            _thread = new Thread(() => { foreach (var a in _work.GetConsumingEnumerable()) a(); }) { IsBackground = true };
-            _thread.Start();
-            Do(() =>
-            {
-                Directory.CreateDirectory(dataDir);
-                _g = new GameHost(7, dataDir, rt =>
-                {
-                    rt.resources.AddText("wordsIndexed", GameFixtures.FixtureJson(GameFixtures.FixtureWords));
-                    rt.State<GameProcess>().platform.cloud = _client = new ServerCloudClient(server, dataDir);
-                });
-            });
-        }
-
-        public T Do<T>(Func<GameHost, T> f)
-        {
-            var result = default(T)!;
-            Do(() => result = f(_g!));
-            return result;
-        }
-
-        private void Do(Action a)
-        {
-            ExceptionDispatchInfo? failed = null;
-            using var done = new ManualResetEventSlim();
-            _work.Add(() =>
-            {
-                try { a(); }
-                catch (Exception e) { failed = ExceptionDispatchInfo.Capture(e); }
-                finally { done.Set(); }
-            });
-            Assert.True(done.Wait(TimeSpan.FromMinutes(2)), "the game's thread did not answer");
-            failed?.Throw();
-        }
-
-        /// <summary>This folder's current player on the server, and its token.</summary>
-        public (string current, string serverId, string token) SignIn()
-        {
-            var server = JsonNode.Parse(File.ReadAllText(Path.Combine(dataDir, ServerCloudClient.TokenFileName)))!["servers"]!.AsObject().Single().Value!;
-            var current = server["current"]!.GetValue<string>();
-            var id = server["players"]![current]!.GetValue<string>();
-            return (current, id, server["tokens"]![id]!.GetValue<string>());
-        }
-
-        public void Dispose()
-        {
-            try { Do(g => { g.Dispose(); return 0; }); } catch (InvalidOperationException) { }
-            _work.CompleteAdding();
-            _thread.Join(TimeSpan.FromSeconds(10));
-            _client?.Dispose();
-            _work.Dispose();
-        }
+        var server = JsonNode.Parse(File.ReadAllText(Path.Combine(computer.dataDir, ServerCloudClient.TokenFileName)))!["servers"]!.AsObject().Single().Value!;
+        var current = server["current"]!.GetValue<string>();
+        var id = server["players"]![current]!.GetValue<string>();
+        return (current, id, server["tokens"]![id]!.GetValue<string>());
     }
 
-    private static void StartMenu(GameHost g)
-    {
-        g.host.LoadScene("MainMenu");
-        Assert.True(g.host.StepUntilDone(() => Firebase_Config.startup.IsCompleted && Firebase_Config.firebaseCanBeUsed, 20), "the cloud did not start");
-        Assert.False(string.IsNullOrEmpty(LoadPlayerData.userId));
-    }
+    private ThreadedGame Computer(string dataDir) =>
+        new(_rig!.uri, dataDir, rt => rt.resources.AddText("wordsIndexed", GameFixtures.FixtureJson(GameFixtures.FixtureWords)));
 
     private static MovePanel OpenMoveCard(GameHost g)
     {
@@ -152,19 +93,19 @@ public abstract class PlayerMoveGameTests : IAsyncLifetime
     public async Task A_code_from_one_game_moves_its_player_to_another_the_newer_save_winning_and_the_older_kept_aside(bool hereIsNewer)
     {
         Skip.If(skipReason != null, skipReason);
-        using var first = new Computer(_rig!.uri, Path.Combine(_folder, "first"));
-        using var second = new Computer(_rig.uri, Path.Combine(_folder, "second"));
+        using var first = Computer(Path.Combine(_folder, "first"));
+        using var second = Computer(Path.Combine(_folder, "second"));
 
         // The first computer plays and saves; its save reaches the server within a few seconds of game time.
         var (playerId, serverId) = first.Do(g =>
         {
-            StartMenu(g);
+            ThreadedGame.StartMenu(g);
             Progress(g, coins: 4321, played: true, name: "Traveller");
             return (LoadPlayerData.userId!, "");
         });
-        serverId = first.SignIn().serverId;
-        var firstToken = first.SignIn().token;
-        first.Do(g => g.host.StepUntilDone(() => _rig.store.SaveAsync(serverId, default).GetAwaiter().GetResult() is { } s
+        serverId = SignIn(first).serverId;
+        var firstToken = SignIn(first).token;
+        first.Do(g => g.host.StepUntilDone(() => _rig!.store.SaveAsync(serverId, default).GetAwaiter().GetResult() is { } s
             && s.bytes.AsSpan().IndexOf("Traveller"u8) >= 0));
         var code = first.Do(g =>
         {
@@ -180,16 +121,16 @@ public abstract class PlayerMoveGameTests : IAsyncLifetime
         // The second computer is a player of its own until the code is typed.
         second.Do(g =>
         {
-            StartMenu(g);
+            ThreadedGame.StartMenu(g);
             Progress(g, coins: hereIsNewer ? 999 : 5, played: hereIsNewer, name: "Somebody Else");
             return 0;
         });
-        var before = second.SignIn();
+        var before = SignIn(second);
         Assert.NotEqual(serverId, before.serverId);
         if (hereIsNewer)
         {
             // This computer saved after the server kept the first one's save.
-            var keptAt = new DateTime((await _rig.store.SaveAsync(serverId, default))!.Value.savedTicks, DateTimeKind.Utc);
+            var keptAt = new DateTime((await _rig!.store.SaveAsync(serverId, default))!.Value.savedTicks, DateTimeKind.Utc);
             File.SetLastWriteTimeUtc(Path.Combine(second.dataDir, LoadPlayerData.FileName), keptAt.AddMinutes(1));
         }
 
@@ -207,7 +148,7 @@ public abstract class PlayerMoveGameTests : IAsyncLifetime
         Assert.Equal(playerId, userId);
         Assert.Equal("Traveller", userName);
         Assert.Equal(hereIsNewer ? 999 : 4321, coins);
-        var after = second.SignIn();
+        var after = SignIn(second);
         Assert.Equal((playerId, serverId), (after.current, after.serverId));
         Assert.NotEqual(firstToken, after.token);
         Assert.Equal(HttpStatusCode.OK, await SessionStatus(after.token));
@@ -217,7 +158,7 @@ public abstract class PlayerMoveGameTests : IAsyncLifetime
         var older = Quorvel.Player.SaveFile.PlayerDataReader.Read(new MemoryStream(File.ReadAllBytes(aside)));
         Assert.Equal(hereIsNewer ? 4321 : 5, older.storedCoins);
         // The code is used up.
-        using (var http = new HttpClient { BaseAddress = _rig.uri })
+        using (var http = new HttpClient { BaseAddress = _rig!.uri })
         using (var again = await http.PostAsync(new Uri("v1/move", UriKind.Relative), new StringContent($$"""{"code":"{{code}}"}""", System.Text.Encoding.UTF8, "application/json")))
             Assert.Equal(HttpStatusCode.Forbidden, again.StatusCode);
 

@@ -9,6 +9,7 @@ using Quorvel.Player;
 using Quorvel.Tests.Game;
 using Quorvel.Tests.Online;
 using Quorvel.Rules;
+using Quorvel.Tests.Support;
 
 namespace Quorvel.Tests.Server;
 
@@ -37,80 +38,14 @@ public abstract class TwoGamesOneServerTests : IAsyncLifetime
         try { Directory.Delete(_folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    /// <summary>
-    /// One game process on a thread of its own: a runtime is current per flow and a second one in the same flow
-    /// would shut the first down, so each game keeps its own thread for all its frames.
-    /// </summary>
-    private sealed class Game : IDisposable
-    {
-        private readonly BlockingCollection<Action> _work = new();
-        private readonly Thread _thread;
-        private GameHost? _g;
-        public ServerCloudClient? client;
-        public readonly string dataDir;
-
-        public Game(Uri server, string dataDir)
-        {
-            this.dataDir = dataDir;
-            _thread = new Thread(() => { foreach (var a in _work.GetConsumingEnumerable()) a(); }) { IsBackground = true };
-            _thread.Start();
-            Do(() =>
-            {
-                Directory.CreateDirectory(dataDir);
-                // The shipped word list: the server scores every word against it.
-                _g = new GameHost(7, dataDir, rt =>
-                {
-                    rt.State<GameProcess>().platform.cloud = client = new ServerCloudClient(server, dataDir);
-                    // The deal over loopback comes in milliseconds; a busy machine must not make the run offline.
-                    rt.State<GameProcess>().dealtRun.waitSeconds = 600;
-                });
-            });
-        }
-
-        public T Do<T>(Func<GameHost, T> f)
-        {
-            var result = default(T)!;
-            Do(() => result = f(_g!));
-            return result;
-        }
-
-        public void Do(Action<GameHost> f) => Do(() => f(_g!));
-
-        private void Do(Action a)
-        {
-            ExceptionDispatchInfo? failed = null;
-            using var done = new ManualResetEventSlim();
-            _work.Add(() =>
-            {
-                try { a(); }
-                catch (Exception e) { failed = ExceptionDispatchInfo.Capture(e); }
-                finally { done.Set(); }
-            });
-            Assert.True(done.Wait(TimeSpan.FromMinutes(2)), "the game's thread did not answer");
-            failed?.Throw();
-        }
-
-        public void Dispose()
-        {
-            try { Do(g => g.Dispose()); } catch (InvalidOperationException) { }
-            _work.CompleteAdding();
-            _thread.Join(TimeSpan.FromSeconds(10));
-            client?.Dispose();
-            _work.Dispose();
-        }
-    }
+    // The shipped word list, which the server scores every word against; the deal over loopback comes in
+    // milliseconds, and a busy machine must not make the run offline.
+    private ThreadedGame Game(string dataDir) => new(_rig!.uri, dataDir, rt => rt.State<GameProcess>().dealtRun.waitSeconds = 600);
 
     private static T Wait<T>(Task<T> t)
     {
         Assert.True(t.Wait(TimeSpan.FromSeconds(20)), "the server did not answer");
         return t.Result;
-    }
-
-    private static void StartMenu(GameHost g)
-    {
-        g.host.LoadScene("MainMenu");
-        Assert.True(g.host.StepUntilDone(() => Firebase_Config.startup.IsCompleted && Firebase_Config.firebaseCanBeUsed, 20), "the cloud did not start");
-        Assert.False(string.IsNullOrEmpty(LoadPlayerData.userId));
     }
 
     private static void ClaimName(GameHost g, string name)
@@ -206,7 +141,7 @@ public abstract class TwoGamesOneServerTests : IAsyncLifetime
     }
 
     /// <summary>The bearer token the game's client keeps for its own player.</summary>
-    private static string TokenOf(Game game, string userId)
+    private static string TokenOf(ThreadedGame game, string userId)
     {
         var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(game.dataDir, ServerCloudClient.TokenFileName)))!;
         return root["servers"]!.AsObject().Select(s => s.Value?["tokens"]?[userId]?.GetValue<string>()).Single(t => t != null)!;
@@ -216,8 +151,8 @@ public abstract class TwoGamesOneServerTests : IAsyncLifetime
     public void Two_players_on_two_games_each_finish_a_run_share_every_board_in_rank_order_see_their_own_rank_and_cannot_post_as_each_other()
     {
         Skip.If(skipReason != null, skipReason);
-        using var a = new Game(_rig!.uri, Path.Combine(_folder, "a"));
-        using var b = new Game(_rig.uri, Path.Combine(_folder, "b"));
+        using var a = Game(Path.Combine(_folder, "a"));
+        using var b = Game(Path.Combine(_folder, "b"));
         // Alpha types the longest word of its letters and one more; Bravo four of the shortest.
         var players = new[]
         {
@@ -229,7 +164,7 @@ public abstract class TwoGamesOneServerTests : IAsyncLifetime
         var results = new Dictionary<string, long[]>();
         foreach (var (game, name, words) in players)
         {
-            ids[name] = game.Do(g => { StartMenu(g); ClaimName(g, name); return LoadPlayerData.userId!; });
+            ids[name] = game.Do(g => { ThreadedGame.StartMenu(g); ClaimName(g, name); return LoadPlayerData.userId!; });
             var (score, count, longest) = game.Do(g => PlayRun(g, words));
             results[name] = [score, count, longest];
             // The server put its verified values on the three run boards itself.
@@ -262,7 +197,7 @@ public abstract class TwoGamesOneServerTests : IAsyncLifetime
         // Neither game can post as the other: asked to act for the other's id, its client can only sign in a new player
         // of its own (the server makes every id), whose direct post is refused; its own token, sent straight to the
         // other's entries or the other's run, is forbidden. Nothing of the other's changes.
-        using var http = new HttpClient { BaseAddress = _rig.uri };
+        using var http = new HttpClient { BaseAddress = _rig!.uri };
         foreach (var (game, name, _) in players)
         {
             var other = players.Single(p => p.name != name);
