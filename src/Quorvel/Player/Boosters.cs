@@ -5,6 +5,34 @@ using Quorvel.Engine;
 
 namespace Quorvel.Player;
 
+/// <summary>
+/// The boosters a run has spent so far. A run that is restarted was never finished, so what it spent is given back;
+/// a run that ends keeps its boosters spent.
+/// </summary>
+public static class RunBoosters
+{
+    public const int Freeze = 0, Word = 1, Hint = 2;
+
+    private static int[] Spent => GameProcess.current.run.boostersSpent;
+
+    public static int SpentThisRun(int kind) => Spent[kind];
+
+    internal static void Spend(int kind) => Spent[kind]++;
+
+    /// <summary>The run ended, or a new one starts: nothing it spent is owed any more.</summary>
+    public static void Keep() => Array.Clear(Spent);
+
+    /// <summary>Puts back what the abandoned run spent; the caller saves.</summary>
+    public static void GiveBack()
+    {
+        var s = Spent;
+        LoadPlayerData.boosterFT = LoadPlayerData.AddCount(LoadPlayerData.boosterFT, s[Freeze]);
+        LoadPlayerData.boosterGW = LoadPlayerData.AddCount(LoadPlayerData.boosterGW, s[Word]);
+        LoadPlayerData.boosterGH = LoadPlayerData.AddCount(LoadPlayerData.boosterGH, s[Hint]);
+        Array.Clear(s);
+    }
+}
+
 internal static class BoosterRules
 {
     /// <summary>Boosters act only inside a mode; between modes a press neither works nor costs.</summary>
@@ -45,6 +73,7 @@ public sealed class FreezeTime : Component
         if (!BoosterRules.ModeRunning) return;
         if (LoadPlayerData.boosterFT <= 0) { soundMaster.Live()?.PlayNotEnoughSound(); return; }
         LoadPlayerData.boosterFT--;
+        RunBoosters.Spend(RunBoosters.Freeze);
         soundMaster.Live()?.PlayFreezeSound();
         gameManagerMaster.Live()?.CallEventRefreshUI();
         SavePlayerData.instance.Live()?.SaveData();
@@ -105,6 +134,7 @@ public sealed class GiveWords : Component
             return;
         }
         LoadPlayerData.boosterGW--;
+        RunBoosters.Spend(RunBoosters.Word);
         SavePlayerData.instance.Live()?.SaveData();
         var word = boosterMaster.Live()?.CallEventGetWordToSubmit();
         var label = ReferencesMaster.inputText.Live();
@@ -140,6 +170,7 @@ public sealed class GiveHints : Component
         // With no hint left, the booster is kept, as give-word keeps its own.
         if (LoadPlayerData.boosterGH <= 0 || BoosterRules.NoHintLeft) { soundMaster.Live()?.PlayNotEnoughSound(); return; }
         LoadPlayerData.boosterGH--;
+        RunBoosters.Spend(RunBoosters.Hint);
         soundMaster.Live()?.PlayHintSound();
         SavePlayerData.instance.Live()?.SaveData();
         var gm = gameManagerMaster.Live();
