@@ -109,6 +109,7 @@ internal sealed partial class MainMenuLayout
         BuildQuitPanel();
         BuildOnlinePanels();
         BuildNotEnoughCoins(purchaseDesign);
+        BuildPurchaseQuestion(purchaseDesign);
         BuildLoadingScreen(switchScene);
     }
 
