@@ -187,6 +187,7 @@ public static class GameSceneBuilder
         controller.AddComponent<ModeCompleteMarker>().marker = marker;
         back.modeCardMarker = marker;
         back.definitionCard = l.definitionCard;
+        back.missedWordsPanel = l.missedWordsPanel;
         idle.timeTillShowUI = idleOverlaySeconds;
 
         var fx = l.fxOn.parent!.AddComponent<MuteFX>();

@@ -57,7 +57,7 @@ public sealed partial class GameSceneLayout
         public const float WideKeyWidth = 300, WideKeyPitch = 330;
 
         // The score cards.
-        public static readonly Vector2 ModeCardSize = new(900, 1080), FinalCardSize = new(940, 1680);
+        public static readonly Vector2 ModeCardSize = new(900, 1342), FinalCardSize = new(940, 1818);
         public const float CardMargin = 60, BandTitleMargin = 40;
         public const float ModeBandHeight = 300, FinalBandHeight = 240, BandFoot = 80;
         public const float ModeTitleTop = 70, ModeTitleHeight = 100, ModeSubtitleTop = 170, ModeSubtitleHeight = 70;
