@@ -18,6 +18,8 @@ public sealed partial class GameSceneLayout
     public static readonly Vector2 TopShown = new(0, 0), TopHidden = new(0, 1150);
     public static readonly Vector2 BottomShown = new(0, 0), BottomHidden = new(0, -900);
     public static readonly Vector2 ModePanelShown = new(0, 40), ModePanelHidden = new(1200, 40);
+    /// <summary>The mode cards rest higher than the results card, so the advert under them stays on the screen.</summary>
+    public static readonly Vector2 ModeCardShown = new(0, 171), ModeCardHidden = new(1200, 171);
     public static readonly Vector2 BoostersShown = new(0, -200), BoostersHidden = new(-1100, -200);
 
     /// <summary>Sizes and places of the game screen (canvas pixels, tops measured down from the parent's top).</summary>
@@ -134,7 +136,7 @@ public sealed partial class GameSceneLayout
     /// <summary>A card shown between modes: the mode's score, its word count and the way on.</summary>
     private GameObject ModePanel(string name, string title, string subtitle, Color colour, string buttonName, string buttonText, PlayerRoundScoring scoring)
     {
-        var panel = Ui.At(canvas, name, Ui.Centre, ModePanelHidden, Metrics.ModeCardSize);
+        var panel = Ui.At(canvas, name, Ui.Centre, ModeCardHidden, Metrics.ModeCardSize);
         Ui.Image(panel, Theme.Paper, "rounded-48");
         var band = Ui.Band(panel, "Band", 0, Metrics.ModeBandHeight);
         Ui.Image(band, colour, "rounded-48");

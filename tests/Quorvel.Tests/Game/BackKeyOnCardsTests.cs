@@ -24,7 +24,8 @@ public class BackKeyOnCardsTests
         }
     }
 
-    private static bool AtRest(GameHost g, string panel) => g.host.Get(panel).transform.anchoredPosition == GameSceneLayout.ModePanelShown;
+    private static bool AtRest(GameHost g, string panel) => g.host.Get(panel).transform.anchoredPosition
+        == (panel == "FinalModeCompletePanel" ? GameSceneLayout.ModePanelShown : GameSceneLayout.ModeCardShown);
 
     [Theory]
     [InlineData(0)]

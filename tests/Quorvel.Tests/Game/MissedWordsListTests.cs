@@ -98,8 +98,8 @@ public partial class MissedWordsListTests
         g.RunOutTheClock();
         var easy = Tracker(g).easy;
         Assert.True(easy.more!.gameObject.activeInHierarchy);
-        g.rt.ui.Layout();
-        g.host.ClickAt(easy.more.transform.worldRect.center);
+        // ALL WORDS is reached by the keys as well as by a click.
+        g.host.KeyPress("MissedWordsAll");
         g.host.Step();
 
         var panel = g.host.Get<MissedWordsPanel>("MissedWordsListPanel");
