@@ -59,7 +59,7 @@ public sealed partial class GameSceneLayout
         public const float WideKeyWidth = 300, WideKeyPitch = 330;
 
         // The score cards.
-        public static readonly Vector2 ModeCardSize = new(900, 1342), FinalCardSize = new(940, 1768);
+        public static readonly Vector2 ModeCardSize = new(900, 1342), FinalCardSize = new(940, 1795);
         public const float CardMargin = 60, BandTitleMargin = 40;
         public const float ModeBandHeight = 300, FinalBandHeight = 240, BandFoot = 80;
         public const float ModeTitleTop = 70, ModeTitleHeight = 100, ModeSubtitleTop = 170, ModeSubtitleHeight = 70;
@@ -70,10 +70,10 @@ public sealed partial class GameSceneLayout
         public const float TotalCaptionTop = 280, TotalTop = 330;
         public const float StatsTop = 530, StatsHeight = 190, StatsSpacing = 30;
         public const float StatCaptionTop = 22, StatCaptionHeight = 44, StatValueTop = 66, StatValueHeight = 110, StatInset = 10;
-        public const float RecordsTop = 760, RecordsHeight = 210, WideMargin = 80;
-        public const float CoinsEarnedTop = 990, CoinsEarnedHeight = 100, CoinsEarnedMargin = 200;
+        public const float RecordsTop = 760, RecordsHeight = 180, WideMargin = 80;
+        public const float CoinsEarnedTop = 950, CoinsEarnedHeight = 90, CoinsEarnedMargin = 200;
         public static readonly Vector2 FinalButtonSize = new(380, 150);
-        public const float FinalButtonX = 200, FinalButtonLift = 70;
+        public const float FinalButtonX = 200, FinalButtonLift = 55;
 
         // The pause card.
         public static readonly Vector2 PauseCardSize = new(820, 1160);

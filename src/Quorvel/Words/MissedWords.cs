@@ -117,10 +117,13 @@ public static class MissedWords
 
     /// <summary>
     /// The words <paramref name="w"/> may be a regular form of: plurals (-s, -es, -ies), -ed (-d, -ied, a doubled
-    /// last letter), -ing (dropping an e, a doubled letter) and -er (-r, -ier, a doubled letter). A stem only counts
-    /// when the list holds it, so "corner" folds under "corn" only where both were allowed.
+    /// last letter), -ing (dropping an e, a doubled letter) and -er (-r, -ier, a doubled letter), the longest first,
+    /// so "composed" is a form of "compose" before it is one of "compos". A stem only counts when the list holds it,
+    /// so "corner" folds under "corn" only where both were allowed.
     /// </summary>
-    public static IEnumerable<string> Stems(string w)
+    public static IEnumerable<string> Stems(string w) => StemsOf(w).OrderByDescending(s => s.Length);
+
+    private static IEnumerable<string> StemsOf(string w)
     {
         ArgumentNullException.ThrowIfNull(w);
         var n = w.Length;

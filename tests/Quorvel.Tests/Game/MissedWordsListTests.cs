@@ -41,6 +41,16 @@ public partial class MissedWordsListTests
         Assert.Equal("You found 2 of 20", all.summary);
     }
 
+    [Fact]
+    public void A_form_folds_under_its_longest_stem_so_a_family_is_not_swallowed_by_a_shorter_word()
+    {
+        var words = WordDictionary.FromWords(["co", "compo", "compos", "compose", "composed", "composer", "composes", "composing"]);
+        var all = MissedWords.Gather(words, null, ["co"], new HashSet<string>(StringComparer.Ordinal));
+        var families = all.groups.SelectMany(g => g.families).ToDictionary(f => f.head, f => f.forms);
+        Assert.Equal(new[] { "compos" }, families["compo"]);
+        Assert.Equal(new[] { "composed", "composer", "composes", "composing" }, families["compose"]);
+    }
+
     public static TheoryData<int, string[]> UsefulOrders => new()
     {
         // Four to seven letters before the rest, the word with more forms first, then the shorter, then by letter;
