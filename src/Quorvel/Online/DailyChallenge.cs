@@ -166,9 +166,10 @@ public static class DailyChallenge
         {
             // The store knows whether the player holds a name; one without a name has no board entry.
             var post = await cloud.PostToBoardAsync(user, DayKey.DailyBoard(day), result.score);
-            if (post.outcome == BoardPostOutcome.NoName && day == TodayUtc())
+            // A game server puts a nameless player's runs on the boards itself once the name is claimed; the store
+            // of this computer keeps no such list, so the try waits here for the name the player may choose today.
+            if (post.outcome == BoardPostOutcome.NoName && day == TodayUtc() && cloud is not ServerCloudClient)
             {
-                // Kept for the name the player may still choose today: its claim posts it.
                 Log.Info("The daily result is not on the day's board yet: the player has no name; it goes there once one is chosen today.");
                 box.MarkDailyAwaitingName(e.day);
                 return;
