@@ -223,6 +223,7 @@ public partial class GameController : Component
                 gm?.CallEventResetBlackboard();
                 gm?.CallEventRefreshUI();
                 gm?.CallEventModeHardComplete();
+                RunBoosters.Keep();
                 gm?.CallEventScoreForHardMode();
                 anim?.CallEventLoadOutBoosterAnimation();
                 gm?.CallEventFinalScore();

@@ -113,6 +113,8 @@ public sealed class RunValues
     public int longestWord;
     /// <summary>The run's found words by length bucket, added up as each mode is scored.</summary>
     public readonly long[] wordsByLength = new long[LengthBuckets.Count];
+    /// <summary>Freeze, give-word and give-hint boosters spent in the run being played; a restart gives them back.</summary>
+    public readonly int[] boostersSpent = new int[3];
     public int quorvelRookieScore = 5000;
     public int quorvelProScore = 10000;
     public int quorvelDemigodScore = 20000;

@@ -10,8 +10,9 @@ using Quorvel.Rules.Wire;
 namespace Quorvel.Online;
 
 /// <summary>A daily record try the cloud has not been told of yet: its UTC day and, once the run ended, its result.
-/// <paramref name="recorded"/> is set once the result was kept and only the day's board post is left.</summary>
-internal sealed record DailyEntry(string day, DailyResult? result, bool recorded = false);
+/// <paramref name="recorded"/> is set once the result was kept and only the day's board post is left;
+/// <paramref name="awaitingName"/> once the board turned it away for want of a name, so it goes when one is claimed.</summary>
+internal sealed record DailyEntry(string day, DailyResult? result, bool recorded = false, bool awaitingName = false);
 
 /// <summary>
 /// What has not reached the cloud yet: dealt runs' results for the server to score, run results, each run's statistics and the daily challenge's record tries,
@@ -55,6 +56,9 @@ internal sealed class CloudOutbox
 
     /// <summary>Every waiting piece, of every kind.</summary>
     public int count => _results.Count + _statistics.Count + _daily.Count + _runs.Count;
+
+    /// <summary>How many pieces the cloud can take now: a daily try that waits for a name is not owed until there is one.</summary>
+    public int Owed(bool hasName) => count - (hasName ? 0 : _daily.Count(e => e.awaitingName));
 
     /// <summary>The outbox of a data folder; a damaged file is kept aside and the outbox starts empty.</summary>
     public static CloudOutbox Load(string dataFolder)
@@ -110,7 +114,8 @@ internal sealed class CloudOutbox
                 return true;
             case DailyKind:
                 if (!DayKey.TryParse(r.day, out _) || (r.hasResult && !RunFits(r.score, r.words))) return false;
-                _daily.Add(new DailyEntry(r.day!, r.hasResult ? new DailyResult(r.day!, r.score, r.words) : null, r.hasResult && r.recorded));
+                _daily.Add(new DailyEntry(r.day!, r.hasResult ? new DailyResult(r.day!, r.score, r.words) : null, r.hasResult && r.recorded,
+                    r.hasResult && r.recorded && r.awaitingName));
                 return true;
             default:
                 return false;
@@ -226,6 +231,15 @@ internal sealed class CloudOutbox
         Save();
     }
 
+    /// <summary>The day's kept result could not go on its board because the player has no name yet.</summary>
+    public void MarkDailyAwaitingName(string day)
+    {
+        var at = _daily.FindIndex(e => e.day == day);
+        if (at < 0 || !_daily[at].recorded || _daily[at].awaitingName) return;
+        _daily[at] = _daily[at] with { awaitingName = true };
+        Save();
+    }
+
     /// <summary>The waiting daily try of <paramref name="day"/>, or null.</summary>
     public DailyEntry? DailyOf(string day) => _daily.Find(e => e.day == day);
 
@@ -255,7 +269,7 @@ internal sealed class CloudOutbox
         var rows = new List<Row>(count + 1);
         rows.AddRange(_results.Select(e => new Row { id = e.id, totalWordsEntered = e.totalWordsEntered, totalScore = e.totalScore, longestWordInGame = e.longestWordInGame, updateDateTicks = e.updateDate.Ticks }));
         rows.AddRange(_statistics.Select(e => new Row { kind = StatisticsKind, id = e.id, day = e.localDay, score = e.score, words = e.words, wordsByLength = e.wordsByLength.ToArray(), updateDateTicks = NoDate }));
-        rows.AddRange(_daily.Select(e => new Row { kind = DailyKind, day = e.day, hasResult = e.result != null, score = e.result?.score ?? 0, words = e.result?.words ?? 0, recorded = e.recorded, updateDateTicks = NoDate }));
+        rows.AddRange(_daily.Select(e => new Row { kind = DailyKind, day = e.day, hasResult = e.result != null, score = e.result?.score ?? 0, words = e.result?.words ?? 0, recorded = e.recorded, awaitingName = e.awaitingName, updateDateTicks = NoDate }));
         // A run's row keeps its expiry where a result keeps its date.
         rows.AddRange(_runs.Select(e => new Row { kind = RunKind, runId = e.runId, updateDateTicks = e.expiresUtc.Ticks, play = JsonSerializer.Serialize(e.played, PlayJson) }));
         if (_lastId >= 0) rows.Add(new Row { kind = LastIdKind, id = _lastId, updateDateTicks = NoDate });
@@ -288,5 +302,6 @@ internal sealed class CloudOutbox
         [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)] public bool recorded { get; set; }
         [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public string? runId { get; set; }
         [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public string? play { get; set; }
+        [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)] public bool awaitingName { get; set; }
     }
 }

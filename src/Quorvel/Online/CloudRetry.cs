@@ -17,7 +17,8 @@ internal static class CloudRetry
     private static CloudState C => GameProcess.current.cloud;
 
     /// <summary>Whether anything is owed to the cloud: it is away, or pieces wait for it.</summary>
-    private static bool Needed() => CloudPresence.offline || (C.user != null && Firebase_DatabaseService.Outbox.count > 0);
+    private static bool Needed() => CloudPresence.offline
+        || (C.user != null && Firebase_DatabaseService.Outbox.Owed(!string.IsNullOrEmpty(Player.LoadPlayerData.userName)) > 0);
 
     /// <summary>Called every frame with the unscaled time.</summary>
     public static void Tick(double now)

@@ -134,6 +134,17 @@ public static class DailyChallenge
     /// </summary>
     internal static async Task SendWaiting(ICloudService cloud, string user, CloudOutbox box, DailyEntry e)
     {
+        if (e.awaitingName)
+        {
+            // Only the day's own board takes a late name's try, and only once there is a name.
+            if (!DayKey.TryParse(e.day, out var of) || of != TodayUtc())
+            {
+                Log.Info($"The daily try of {e.day} waited for a name past its day; it stays off that day's board.");
+                box.RemoveDaily(e);
+                return;
+            }
+            if (string.IsNullOrEmpty(LoadPlayerData.userName)) return;
+        }
         if (e.result is not { } result)
         {
             await cloud.BeginDailyAsync(user, e.day);
@@ -168,7 +179,15 @@ public static class DailyChallenge
         {
             // The store knows whether the player holds a name; one without a name has no board entry.
             var post = await cloud.PostToBoardAsync(user, DayKey.DailyBoard(day), result.score);
-            if (post.outcome == BoardPostOutcome.NoName) Log.Info("The daily result is not on the day's board: the player has no name yet.");
+            // A game server puts a nameless player's runs on the boards itself once the name is claimed; the store
+            // of this computer keeps no such list, so the try waits here for the name the player may choose today.
+            if (post.outcome == BoardPostOutcome.NoName && day == TodayUtc() && cloud is not ServerCloudClient)
+            {
+                Log.Info("The daily result is not on the day's board yet: the player has no name; it goes there once one is chosen today.");
+                box.MarkDailyAwaitingName(e.day);
+                return;
+            }
+            if (post.outcome == BoardPostOutcome.NoName) Log.Info("The daily result is not on the day's board: the player had no name that day.");
             else if (post.outcome == BoardPostOutcome.Refused) Log.Warning($"The daily result could not be posted to the day's board: {post.reason}");
         }
         else Log.Info($"The daily try of {e.day} reached the cloud after another result of that day; it counts as practice.");

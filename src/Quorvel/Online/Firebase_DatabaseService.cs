@@ -130,6 +130,21 @@ public partial class Firebase_DatabaseService : Component
         else await SendOutbox();
     }
 
+    /// <summary>After a name is claimed: a record try of today that waited for one goes on the day's board. A failure
+    /// is logged and the try waits for the next start.</summary>
+    internal static async Task SendAfterNameClaim()
+    {
+        if (Cloud == null || !Outbox.daily.Any(e => e.awaitingName)) return;
+        try
+        {
+            await SendWaitingResults();
+        }
+        catch (Exception e)
+        {
+            LogWaiting($"The day's board could not take the daily try yet ({e.Message})");
+        }
+    }
+
     private static async Task FirstSave()
     {
         if (!await WriteUserRecord()) return;

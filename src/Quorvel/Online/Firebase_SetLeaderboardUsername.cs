@@ -63,6 +63,8 @@ public sealed class Firebase_SetLeaderboardUsername : Component
 
     /// <summary>The registration under way, for whoever must know when it is over.</summary>
     internal Task registration = Task.CompletedTask;
+    /// <summary>The post of today's waiting daily try after a claim; tests wait on it.</summary>
+    internal Task dailyCatchUp = Task.CompletedTask;
 
     protected override void OnEnable()
     {
@@ -210,6 +212,7 @@ public sealed class Firebase_SetLeaderboardUsername : Component
                     UserMessageHandler(USERNAME_SUCCESS);
                     SavePlayerData.instance.Live()?.SaveData();
                     sdk?.CallEventUpdateAndroidIOSDBWithUsername();
+                    dailyCatchUp = Firebase_DatabaseService.SendAfterNameClaim();
                     break;
                 case NameClaim.Taken:
                     USERNAME_ALREADY_EXISTS_TEXT = USERNAME_ALREADY_EXISTS_FORMAT.Replace("{0}", Escape(name), StringComparison.Ordinal);

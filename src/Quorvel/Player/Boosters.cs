@@ -6,6 +6,34 @@ using Quorvel.Rules;
 
 namespace Quorvel.Player;
 
+/// <summary>
+/// The boosters a run has spent so far. A run that is restarted was never finished, so what it spent is given back;
+/// a run that ends keeps its boosters spent.
+/// </summary>
+public static class RunBoosters
+{
+    public const int Freeze = 0, Word = 1, Hint = 2;
+
+    private static int[] Spent => GameProcess.current.run.boostersSpent;
+
+    public static int SpentThisRun(int kind) => Spent[kind];
+
+    internal static void Spend(int kind) => Spent[kind]++;
+
+    /// <summary>The run ended, or a new one starts: nothing it spent is owed any more.</summary>
+    public static void Keep() => Array.Clear(Spent);
+
+    /// <summary>Puts back what the abandoned run spent; the caller saves.</summary>
+    public static void GiveBack()
+    {
+        var s = Spent;
+        LoadPlayerData.boosterFT = LoadPlayerData.AddCount(LoadPlayerData.boosterFT, s[Freeze]);
+        LoadPlayerData.boosterGW = LoadPlayerData.AddCount(LoadPlayerData.boosterGW, s[Word]);
+        LoadPlayerData.boosterGH = LoadPlayerData.AddCount(LoadPlayerData.boosterGH, s[Hint]);
+        Array.Clear(s);
+    }
+}
+
 internal static class BoosterRules
 {
     /// <summary>Boosters act only inside a mode; between modes a press neither works nor costs.</summary>
@@ -47,6 +75,7 @@ public sealed class FreezeTime : Component
         if (LoadPlayerData.boosterFT <= 0) { soundMaster.Live()?.PlayNotEnoughSound(); return; }
         LoadPlayerData.boosterFT--;
         Online.DealtRuns.Booster(RunShape.FreezeTime);
+        RunBoosters.Spend(RunBoosters.Freeze);
         soundMaster.Live()?.PlayFreezeSound();
         gameManagerMaster.Live()?.CallEventRefreshUI();
         SavePlayerData.instance.Live()?.SaveData();
@@ -109,6 +138,7 @@ public sealed class GiveWords : Component
         LoadPlayerData.boosterGW--;
         // Its word is accepted in this same frame, at this same time on the mode's clock.
         Online.DealtRuns.Booster(RunShape.GiveWord);
+        RunBoosters.Spend(RunBoosters.Word);
         SavePlayerData.instance.Live()?.SaveData();
         var word = boosterMaster.Live()?.CallEventGetWordToSubmit();
         var label = ReferencesMaster.inputText.Live();
@@ -145,6 +175,7 @@ public sealed class GiveHints : Component
         if (LoadPlayerData.boosterGH <= 0 || BoosterRules.NoHintLeft) { soundMaster.Live()?.PlayNotEnoughSound(); return; }
         LoadPlayerData.boosterGH--;
         Online.DealtRuns.Booster(RunShape.GiveHint);
+        RunBoosters.Spend(RunBoosters.Hint);
         soundMaster.Live()?.PlayHintSound();
         SavePlayerData.instance.Live()?.SaveData();
         var gm = gameManagerMaster.Live();

@@ -24,6 +24,8 @@ public sealed class PauseRestart : Component
         gameManagerMaster = ReferencesMaster.gameManagerMaster;
         soundMaster = ReferencesMaster.soundMaster;
         isPaused = false;
+        // The game scene is loaded for each run: whatever an earlier run spent is no longer owed.
+        RunBoosters.Keep();
         if (LoadPlayerData.playerLifes == 1) gameManagerMaster.Live()?.CallEventRequestVideoAd();
         if (gameManagerMaster != null)
         {
@@ -83,6 +85,8 @@ public sealed class PauseRestart : Component
         gm?.CallEventDestroyModeCompleteEasyNativeAd(0);
         gm?.CallEventDestroyModeCompleteMediumNativeAd(0);
         gm?.CallEventDestroyModeCompleteHardNativeAd(0);
+        // The abandoned run's boosters come back; the life's save below keeps them.
+        RunBoosters.GiveBack();
         await HandlePlayerLives();
         gameManagerMaster.Live()?.CallEventReloadScene();
         Time.timeScale = 1;

@@ -174,9 +174,9 @@ public static class GameSceneBuilder
         modes.soundDelay = modeCompleteSoundDelay;
         modes.gamePanelTop = Shown(l.gamePanelTop, GameSceneLayout.TopShown, GameSceneLayout.TopHidden);
         modes.gamePanelBottom = Shown(l.gamePanelBottom, GameSceneLayout.BottomShown, GameSceneLayout.BottomHidden);
-        modes.easyModeCompletePanel = Shown(l.easyPanel, GameSceneLayout.ModePanelShown, GameSceneLayout.ModePanelHidden);
-        modes.mediumModeCompletePanel = Shown(l.mediumPanel, GameSceneLayout.ModePanelShown, GameSceneLayout.ModePanelHidden);
-        modes.hardModeCompletePanel = Shown(l.hardPanel, GameSceneLayout.ModePanelShown, GameSceneLayout.ModePanelHidden);
+        modes.easyModeCompletePanel = Shown(l.easyPanel, GameSceneLayout.ModeCardShown, GameSceneLayout.ModeCardHidden);
+        modes.mediumModeCompletePanel = Shown(l.mediumPanel, GameSceneLayout.ModeCardShown, GameSceneLayout.ModeCardHidden);
+        modes.hardModeCompletePanel = Shown(l.hardPanel, GameSceneLayout.ModeCardShown, GameSceneLayout.ModeCardHidden);
         modes.finalModeCompletePanel = Shown(l.finalPanel, GameSceneLayout.ModePanelShown, GameSceneLayout.ModePanelHidden);
 
         l.timerTrack.gameObject.AddComponent<TimerAnimation>();
@@ -191,6 +191,7 @@ public static class GameSceneBuilder
         controller.AddComponent<ModeCompleteMarker>().marker = marker;
         back.modeCardMarker = marker;
         back.definitionCard = l.definitionCard;
+        back.missedWordsPanel = l.missedWordsPanel;
         idle.timeTillShowUI = idleOverlaySeconds;
 
         var fx = l.fxOn.parent!.AddComponent<MuteFX>();

@@ -12,7 +12,7 @@ public sealed partial class GameSceneLayout
     private static class RunGraphsMetrics
     {
         /// <summary>The board's heading peeks in under the final card, so the player sees there is more below.</summary>
-        public const float BoardTop = 1790, HeadingHeight = 80, CardsTop = 110, BoardFoot = 60;
+        public const float BoardTop = 1830, HeadingHeight = 80, CardsTop = 110, BoardFoot = 60;
         public const float BoardHeight = CardsTop + GraphCards.Metrics.Total + BoardFoot;
         public const float ContentHeight = BoardTop + BoardHeight;
         public const float WheelStep = 160;

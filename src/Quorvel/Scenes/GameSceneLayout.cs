@@ -18,6 +18,8 @@ public sealed partial class GameSceneLayout
     public static readonly Vector2 TopShown = new(0, 0), TopHidden = new(0, 1150);
     public static readonly Vector2 BottomShown = new(0, 0), BottomHidden = new(0, -900);
     public static readonly Vector2 ModePanelShown = new(0, 40), ModePanelHidden = new(1200, 40);
+    /// <summary>The mode cards rest higher than the results card, so the advert under them stays on the screen.</summary>
+    public static readonly Vector2 ModeCardShown = new(0, 171), ModeCardHidden = new(1200, 171);
     public static readonly Vector2 BoostersShown = new(0, -200), BoostersHidden = new(-1100, -200);
 
     /// <summary>Sizes and places of the game screen (canvas pixels, tops measured down from the parent's top).</summary>
@@ -57,7 +59,7 @@ public sealed partial class GameSceneLayout
         public const float WideKeyWidth = 300, WideKeyPitch = 330;
 
         // The score cards.
-        public static readonly Vector2 ModeCardSize = new(900, 1080), FinalCardSize = new(940, 1680);
+        public static readonly Vector2 ModeCardSize = new(900, 1342), FinalCardSize = new(940, 1817);
         public const float CardMargin = 60, BandTitleMargin = 40;
         public const float ModeBandHeight = 300, FinalBandHeight = 240, BandFoot = 80;
         public const float ModeTitleTop = 70, ModeTitleHeight = 100, ModeSubtitleTop = 170, ModeSubtitleHeight = 70;
@@ -68,12 +70,12 @@ public sealed partial class GameSceneLayout
         public const float TotalCaptionTop = 280, TotalTop = 330;
         public const float StatsTop = 530, StatsHeight = 190, StatsSpacing = 30;
         public const float StatCaptionTop = 22, StatCaptionHeight = 44, StatValueTop = 66, StatValueHeight = 110, StatInset = 10;
-        public const float RecordsTop = 760, RecordsHeight = 160, WideMargin = 80;
+        public const float RecordsTop = 760, RecordsHeight = 150, WideMargin = 80;
         /// <summary>The server's verdict on the run, between the records and the coins: up to three lines.</summary>
-        public const float VerdictTop = 924, VerdictHeight = 100;
-        public const float CoinsEarnedTop = 1030, CoinsEarnedHeight = 100, CoinsEarnedMargin = 200;
+        public const float VerdictTop = 912, VerdictHeight = 100;
+        public const float CoinsEarnedTop = 1016, CoinsEarnedHeight = 84, CoinsEarnedMargin = 200;
         public static readonly Vector2 FinalButtonSize = new(380, 150);
-        public const float FinalButtonX = 200, FinalButtonLift = 70;
+        public const float FinalButtonX = 200, FinalButtonLift = 55;
 
         // The pause card.
         public static readonly Vector2 PauseCardSize = new(820, 1160);
@@ -136,7 +138,7 @@ public sealed partial class GameSceneLayout
     /// <summary>A card shown between modes: the mode's score, its word count and the way on.</summary>
     private GameObject ModePanel(string name, string title, string subtitle, Color colour, string buttonName, string buttonText, PlayerRoundScoring scoring)
     {
-        var panel = Ui.At(canvas, name, Ui.Centre, ModePanelHidden, Metrics.ModeCardSize);
+        var panel = Ui.At(canvas, name, Ui.Centre, ModeCardHidden, Metrics.ModeCardSize);
         Ui.Image(panel, Theme.Paper, "rounded-48");
         var band = Ui.Band(panel, "Band", 0, Metrics.ModeBandHeight);
         Ui.Image(band, colour, "rounded-48");

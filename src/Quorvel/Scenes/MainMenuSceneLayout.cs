@@ -110,6 +110,7 @@ internal sealed partial class MainMenuLayout
         BuildQuitPanel();
         BuildOnlinePanels();
         BuildNotEnoughCoins(purchaseDesign);
+        BuildPurchaseQuestion(purchaseDesign);
         BuildLoadingScreen(switchScene);
     }
 

@@ -11,6 +11,8 @@ public sealed class PurchaseBoosters : Component
     public GameShopMaster? gameShopMaster;
     public GameManagerMaster? gameManagerMaster;
     public SoundMaster? soundMaster;
+    /// <summary>The card that asks before coins are spent; without one a press buys at once.</summary>
+    public PurchaseQuestion? question;
 
     protected override void OnEnable()
     {
@@ -31,12 +33,21 @@ public sealed class PurchaseBoosters : Component
         gameShopMaster.PurchaseGiveHints -= PurchaseGiveHints;
     }
 
-    public void PurchaseFreezeTime() => Buy(ContentManagementSystemMaster._costCoinsBooster1, () => LoadPlayerData.boosterFT = LoadPlayerData.AddCount(LoadPlayerData.boosterFT, 1));
-    public void PurchaseGiveWords() => Buy(ContentManagementSystemMaster._costCoinsBooster2, () => LoadPlayerData.boosterGW = LoadPlayerData.AddCount(LoadPlayerData.boosterGW, 1));
-    public void PurchaseGiveHints() => Buy(ContentManagementSystemMaster._costCoinsBooster3, () => LoadPlayerData.boosterGH = LoadPlayerData.AddCount(LoadPlayerData.boosterGH, 1));
+    public void PurchaseFreezeTime() => Ask(ContentManagementSystemMaster._titleBooster1, ContentManagementSystemMaster._costCoinsBooster1, () => LoadPlayerData.boosterFT = LoadPlayerData.AddCount(LoadPlayerData.boosterFT, 1));
+    public void PurchaseGiveWords() => Ask(ContentManagementSystemMaster._titleBooster2, ContentManagementSystemMaster._costCoinsBooster2, () => LoadPlayerData.boosterGW = LoadPlayerData.AddCount(LoadPlayerData.boosterGW, 1));
+    public void PurchaseGiveHints() => Ask(ContentManagementSystemMaster._titleBooster3, ContentManagementSystemMaster._costCoinsBooster3, () => LoadPlayerData.boosterGH = LoadPlayerData.AddCount(LoadPlayerData.boosterGH, 1));
+
+    // A booster the coins do not cover is not offered: the press does nothing, as its dimmed price says.
+    private void Ask(string title, int price, Action addOne)
+    {
+        if (LoadPlayerData.coins < price) return;
+        if (question.Live() is { } q) q.Ask(title, price, () => Buy(price, addOne));
+        else Buy(price, addOne);
+    }
 
     private void Buy(int price, Action addOne)
     {
+        // The coins are counted again: they may have changed while the question was up.
         if (LoadPlayerData.coins < price) return;
         LoadPlayerData.coins -= price;
         addOne();
@@ -53,6 +64,8 @@ public sealed class PurchaseDesign : Component
     public GameManagerMaster? gameManagerMaster;
     public GameObject? notEnoughCoins;
     public SoundMaster? soundMaster;
+    /// <summary>The card that asks before coins are spent; without one a press buys at once.</summary>
+    public PurchaseQuestion? question;
 
     protected override void OnEnable()
     {
@@ -89,11 +102,25 @@ public sealed class PurchaseDesign : Component
                     soundMaster.Live()?.PlaySelectSound();
                     continue;
                 }
-                LoadPlayerData.coins -= price;
-                PurchaseItem(nameOfDesignPurchased, gameShopDesignInventory);
-                soundMaster.Live()?.PlayBuyBoostersSound();
+                if (question.Live() is { } q)
+                {
+                    var inventory = gameShopDesignInventory;
+                    q.Ask(ShopContent.TitleOf(nameOfDesignPurchased), price, () => BuyDesign(nameOfDesignPurchased, inventory, price));
+                    return;
+                }
+                BuyDesign(nameOfDesignPurchased, gameShopDesignInventory, price);
             }
         }
+    }
+
+    private void BuyDesign(string design, List<GameShopDesignInventory> inventory, int price)
+    {
+        // Counted again: the coins or the inventory may have changed while the question was up.
+        var entry = inventory.Find(e => e.name == design);
+        if (entry == null || entry.hasBeenPurchased || LoadPlayerData.coins < price) return;
+        LoadPlayerData.coins -= price;
+        PurchaseItem(design, inventory);
+        soundMaster.Live()?.PlayBuyBoostersSound();
     }
 
     public void PurchaseItem(string nameOfDesignPurchased, List<GameShopDesignInventory> gameShopDesignInventory)

@@ -37,6 +37,10 @@ public sealed class BackButton : Component
     public Button? resultsMenuButton;
     /// <summary>The game scene's definition card: the key closes it before anything under it.</summary>
     public DefinitionCard? definitionCard;
+    /// <summary>The list of every word a card's letters allowed: the key closes it next.</summary>
+    public MissedWordsPanel? missedWordsPanel;
+    /// <summary>The shop's purchase question: the key cancels it before anything under it.</summary>
+    public Shop.PurchaseQuestion? purchaseQuestion;
 
     protected override void OnEnable()
     {
@@ -67,6 +71,8 @@ public sealed class BackButton : Component
     public void BackButtonPressed()
     {
         if (definitionCard.Live() is { showing: not null } card) { card.Hide(); return; }
+        if (missedWordsPanel.Live() is { shown: true } words) { words.Close(); return; }
+        if (purchaseQuestion.Live() is { asking: true } question) { question.Cancel(); return; }
         if (SetUserName()) return;
         if (AchievementsPanel()) return;
         if (dailyPanel.Live() is { shown: true } daily) { daily.Back(); return; }

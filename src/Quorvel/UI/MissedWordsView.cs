@@ -5,41 +5,175 @@ using Quorvel.Rules;
 
 namespace Quorvel.UI;
 
-/// <summary>The "words you missed" rows of one card: a note line and the word chips.</summary>
+/// <summary>The "words you missed" part of one card: how many were found, the six most useful missed words, and ALL WORDS.</summary>
 public sealed class MissedWordsList
 {
-    public Label? note;
+    public Label? note, summary;
     public GameObject[] chips = Array.Empty<GameObject>();
     public Label[] chipLabels = Array.Empty<Label>();
+    public Button? more;
+    public MissedWordsPanel? panel;
 
-    /// <summary>The words the card shows now, longest first.</summary>
+    /// <summary>Everything the card's letters allowed, as last shown.</summary>
+    public LetterWords words { get; private set; } = LetterWords.None;
+
+    /// <summary>The words the chips show now, most useful first.</summary>
     public List<string> shown { get; } = new();
 
     public const string NoneMissedText = "None: you found every word.";
+    public const string OnlyLongText = "Only long words left: ALL WORDS lists them.";
+    public const string NoWordsText = "No word starts with these letters.";
 
-    public void Show(IReadOnlyList<string> words)
+    public void Show(LetterWords all)
     {
+        ArgumentNullException.ThrowIfNull(all);
+        words = all;
         shown.Clear();
-        shown.AddRange(words.Take(chips.Length));
+        shown.AddRange(all.useful.Take(chips.Length));
         for (var i = 0; i < chips.Length; i++)
         {
             var on = i < shown.Count;
             chips[i].SetActive(on);
             if (on) chipLabels[i].text = shown[i];
         }
-        note?.gameObject.SetActive(shown.Count == 0);
-        if (note != null) note.text = NoneMissedText;
+        if (note != null)
+        {
+            note.gameObject.SetActive(shown.Count == 0);
+            note.text = all.total == 0 ? NoWordsText : all.found == all.total ? NoneMissedText : OnlyLongText;
+        }
+        if (summary != null) summary.text = all.total > 0 ? all.summary : "";
+        more?.gameObject.SetActive(all.total > 0);
+    }
+
+    public void OpenAll() => panel.Live()?.Open(words);
+}
+
+/// <summary>
+/// The card with every word a card's letters allowed, by length, a page at a time: each word with its folded forms
+/// after it, the found ones in grey and the missed ones in bold. PREVIOUS and NEXT turn the pages (keys too); CLOSE
+/// and the back key close it.
+/// </summary>
+public sealed class MissedWordsPanel : Component
+{
+    public GameObject? overlay;
+    public Label? title, summary, pageText;
+    public Label[] rows = Array.Empty<Label>();
+    public Button? previous, next;
+
+    /// <summary>A line this long (letters, without the colour marks) is as much as a row holds in two lines.</summary>
+    public int rowLetters = 60;
+
+    /// <summary>The found words' colour: grey that still reads 4.5:1 on the card.</summary>
+    public string foundColour = "#5F6778";
+
+    private readonly List<List<string>> _pages = new();
+    private Selectable? _opener;
+    private bool _ringWasShown;
+
+    public int page { get; private set; }
+    public int pageCount => Math.Max(1, _pages.Count);
+    public bool shown => overlay is { activeInHierarchy: true };
+
+    /// <summary>The lines of the page shown now, colour marks included.</summary>
+    public IReadOnlyList<string> pageLines => page < _pages.Count ? _pages[page] : Array.Empty<string>();
+
+    /// <summary>Every line of every page, in order.</summary>
+    public IEnumerable<string> allLines => _pages.SelectMany(p => p);
+
+    public static string TitleFor(LetterWords words) =>
+        words.letters.Count == 0 ? "Words" : "Words starting " + string.Join(", ", words.letters.Select(l => l.ToUpperInvariant()));
+
+    public static string HeaderFor(LengthGroup g) => $"{g.length} LETTERS \u00b7 FOUND {g.found:N0} OF {g.total:N0}";
+
+    public void Open(LetterWords words)
+    {
+        ArgumentNullException.ThrowIfNull(words);
+        if (overlay == null) return;
+        var focus = Runtime.Current.ui.keyFocus;
+        _opener = focus.current;
+        _ringWasShown = focus.ringShown;
+        Paginate(words);
+        page = 0;
+        if (title != null) title.text = TitleFor(words);
+        if (summary != null) summary.text = words.summary;
+        overlay.SetActive(true);
+        Fill();
+    }
+
+    public void Next() { if (page + 1 < pageCount) { page++; Fill(); } }
+    public void Previous() { if (page > 0) { page--; Fill(); } }
+
+    public void Close()
+    {
+        if (overlay == null || !overlay.activeSelf) return;
+        overlay.SetActive(false);
+        if (_ringWasShown && _opener is { IsAlive: true } opener) Runtime.Current.ui.keyFocus.Set(opener);
+        _opener = null;
+    }
+
+    private void Fill()
+    {
+        var lines = pageLines;
+        for (var i = 0; i < rows.Length; i++) rows[i].text = i < lines.Count ? lines[i] : "";
+        if (pageText != null) pageText.text = $"Page {page + 1} of {pageCount}";
+        if (previous != null) previous.interactable = page > 0;
+        if (next != null) next.interactable = page + 1 < pageCount;
+    }
+
+    // A length's heading never ends a page: it goes over at least one of its words.
+    private void Paginate(LetterWords words)
+    {
+        _pages.Clear();
+        var per = Math.Max(2, rows.Length);
+        var current = new List<string>();
+        void Add(string line)
+        {
+            if (current.Count == per) { _pages.Add(current); current = new List<string>(); }
+            current.Add(line);
+        }
+        foreach (var g in words.groups)
+        {
+            if (current.Count >= per - 1) { _pages.Add(current); current = new List<string>(); }
+            Add("<b>" + HeaderFor(g) + "</b>");
+            foreach (var f in g.families) Add(Line(f));
+        }
+        if (current.Count > 0) _pages.Add(current);
+    }
+
+    private string Word(string w, bool found) => found ? $"<color={foundColour}>{w}</color>" : $"<b>{w}</b>";
+
+    /// <summary>The head word, then its forms; forms that would overflow the row are counted instead.</summary>
+    private string Line(WordFamily f)
+    {
+        var text = Word(f.head, f.headFound);
+        var letters = f.head.Length;
+        for (var i = 0; i < f.forms.Count; i++)
+        {
+            var left = f.forms.Count - i;
+            var more = left > 1 ? $" +{left - 1} more".Length : 0;
+            if (letters + 2 + f.forms[i].Length + more > rowLetters)
+            {
+                text += $"  +{left} more";
+                break;
+            }
+            text += (i == 0 ? "  " : ", ") + Word(f.forms[i], f.formsFound[i]);
+            letters += 2 + f.forms[i].Length;
+        }
+        return text;
     }
 }
 
 /// <summary>
-/// Keeps each mode's letters as the mode starts and, when it ends, fills its card with the longest words
-/// with those letters that were not found; after the last mode, the results card gets the same for the run.
+/// Keeps each mode's letters as the mode starts and, when it ends, fills its card with every word those letters
+/// allowed and the most useful missed ones; after the last mode, the results card gets the same for the run.
 /// Reads the game's state only: nothing it does changes a score or a save.
 /// </summary>
 public sealed class MissedWordsTracker : Component
 {
     public MissedWordsList easy = new(), medium = new(), hard = new(), run = new();
+
+    /// <summary>The longest word a chip holds at its text size; longer ones are only in the full list.</summary>
+    public int chipLetters = int.MaxValue;
 
     private readonly Dictionary<string, string> _prefixes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _letters = new(StringComparer.Ordinal);
@@ -83,24 +217,24 @@ public sealed class MissedWordsTracker : Component
     private void OnHardComplete()
     {
         Fill(hard, HintWindow.HardMode);
-        run.Show(Missed(_prefixes.Values));
+        run.Show(Gather(_prefixes.Values));
     }
 
     // The mode's starting word stays in the run record until the next mode draws one.
     private void Fill(MissedWordsList list, string mode)
     {
         var word = ReferencesMaster.startingWord;
-        if (word == null || !_letters.TryGetValue(mode, out var letters)) { list.Show(new List<string>()); return; }
+        if (word == null || !_letters.TryGetValue(mode, out var letters)) { list.Show(LetterWords.None); return; }
         _prefixes[mode] = StartingLetters.Prefix(word, letters).ToLowerInvariant();
         if (DictionaryManager.instance is { } dm) _hintWords.AddRange(dm.listOfHintWords);
-        list.Show(Missed(new[] { _prefixes[mode] }));
+        list.Show(Gather(new[] { _prefixes[mode] }));
     }
 
-    private List<string> Missed(IEnumerable<string> prefixes)
+    private LetterWords Gather(IEnumerable<string> prefixes)
     {
         var dictionary = DictionaryManager.instance?.words ?? WordDictionary.Empty;
         var found = new HashSet<string>(ReferencesMaster.listOfAllValidWords, StringComparer.Ordinal);
-        return MissedWords.Find(dictionary, _hintWords, prefixes, found);
+        return MissedWords.Gather(dictionary, _hintWords, prefixes, found, chipLetters);
     }
 }
 

@@ -86,6 +86,9 @@ public sealed partial class PlayThroughProcessTest : IDisposable
         Click("LOAD_GAME_SHOP_PANEL_BUTTON");
         Thread.Sleep(1000);
         Click("ruby");
+        // The shop asks before it spends.
+        AwaitScreen("the purchase question", ("BuyPurchaseButton", Theme.Accent));
+        Click("BuyPurchaseButton");
         AwaitScreen("the shop in the bought design", ("background", ruby.color));
         Click("LOAD_HOME_PANEL_BUTTON");
         AwaitScreen("the home tab", ("PLAY_BUTTON", Theme.Accent));
@@ -200,6 +203,12 @@ public sealed partial class PlayThroughProcessTest : IDisposable
             Assert.True(ReferenceEquals(ruby, m.host.runtime.ui.ControlAt(centre)?.gameObject),
                 $"the design at {ruby.transform.worldRect} is not in reach: {m.host.runtime.ui.ControlAt(centre)?.gameObject.name}; designs tab shown {m.Shown("LOAD_GAME_SHOP_DESIGNS_PANEL")}");
             at["ruby.click"] = centre;
+            m.host.ClickAt(centre);
+            m.host.Step();
+            m.host.runtime.ui.Layout();
+            at["BuyPurchaseButton"] = Fill(m.host.Get("BuyPurchaseButton"));
+            at["BuyPurchaseButton.click"] = Centre(m.host.Get("BuyPurchaseButton"));
+            m.Click("CancelPurchaseButton");
 
             m.Click("LOAD_HOME_PANEL_BUTTON");
             m.Settle();

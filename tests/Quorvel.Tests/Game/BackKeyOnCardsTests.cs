@@ -30,7 +30,8 @@ public class BackKeyOnCardsTests
         return false;
     }
 
-    private static bool AtRest(GameHost g, string panel) => g.host.Get(panel).transform.anchoredPosition == GameSceneLayout.ModePanelShown;
+    private static bool AtRest(GameHost g, string panel) => g.host.Get(panel).transform.anchoredPosition
+        == (panel == "FinalModeCompletePanel" ? GameSceneLayout.ModePanelShown : GameSceneLayout.ModeCardShown);
 
     [Theory]
     [InlineData(0)]

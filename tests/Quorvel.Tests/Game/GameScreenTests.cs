@@ -42,12 +42,12 @@ public class GameScreenTests
         Assert.Equal(GameSceneLayout.TopShown, Pos(g, "GamePanelTop"));
         Assert.Equal(GameSceneLayout.BottomShown, Pos(g, "GamePanelBottom"));
         Assert.Equal(GameSceneLayout.BoostersShown, Pos(g, "BoosterBar"));
-        Assert.Equal(GameSceneLayout.ModePanelHidden, Pos(g, "EasyModeCompletePanel"));
+        Assert.Equal(GameSceneLayout.ModeCardHidden, Pos(g, "EasyModeCompletePanel"));
 
         g.Submit("abcda");
         g.RunOutTheClock();
         Settle(g);
-        Assert.Equal(GameSceneLayout.ModePanelShown, Pos(g, "EasyModeCompletePanel"));
+        Assert.Equal(GameSceneLayout.ModeCardShown, Pos(g, "EasyModeCompletePanel"));
         Assert.Equal(GameSceneLayout.TopHidden, Pos(g, "GamePanelTop"));
         Assert.Equal(GameSceneLayout.BottomHidden, Pos(g, "GamePanelBottom"));
         Assert.Equal(GameSceneLayout.BoostersHidden, Pos(g, "BoosterBar"));
@@ -58,7 +58,7 @@ public class GameScreenTests
         Settle(g);
         Assert.False(g.host.Get<Button>("C_MM_Next").interactable);
         Assert.Equal("MEDIUM_MODE", g.data.CURRENT_MODE);
-        Assert.Equal(GameSceneLayout.ModePanelHidden, Pos(g, "EasyModeCompletePanel"));
+        Assert.Equal(GameSceneLayout.ModeCardHidden, Pos(g, "EasyModeCompletePanel"));
         Assert.Equal(GameSceneLayout.TopShown, Pos(g, "GamePanelTop"));
         Assert.Equal(GameSceneLayout.BoostersShown, Pos(g, "BoosterBar"));
         Assert.True(g.host.Click("Q"));             // keys react again
@@ -66,14 +66,14 @@ public class GameScreenTests
 
         g.RunOutTheClock();
         Settle(g);
-        Assert.Equal(GameSceneLayout.ModePanelShown, Pos(g, "MediumModeCompletePanel"));
+        Assert.Equal(GameSceneLayout.ModeCardShown, Pos(g, "MediumModeCompletePanel"));
         Click(g, "C_HM_Next");
         Settle(g);
         g.Submit("abcdo");
         var coinsBefore = LoadPlayerData.coins;
         g.RunOutTheClock();
         Settle(g);
-        Assert.Equal(GameSceneLayout.ModePanelShown, Pos(g, "HardModeCompletePanel"));
+        Assert.Equal(GameSceneLayout.ModeCardShown, Pos(g, "HardModeCompletePanel"));
         var earned = ReferencesMaster.score / 50;
         Assert.Equal(coinsBefore + earned, LoadPlayerData.coins);
         Assert.Equal("Coins: " + earned, g.host.TextOf("CoinsEarned"));
@@ -81,7 +81,7 @@ public class GameScreenTests
         Click(g, "C_FM_Results");
         Settle(g);
         Assert.Equal(GameSceneLayout.ModePanelShown, Pos(g, "FinalModeCompletePanel"));
-        Assert.Equal(GameSceneLayout.ModePanelHidden, Pos(g, "HardModeCompletePanel"));
+        Assert.Equal(GameSceneLayout.ModeCardHidden, Pos(g, "HardModeCompletePanel"));
         Assert.Equal(GameSceneLayout.TopHidden, Pos(g, "GamePanelTop"));
         Assert.Equal(ReferencesMaster.score.ToString(System.Globalization.CultureInfo.InvariantCulture), g.host.TextOf("TotalScore"));
         Assert.Equal(coinsBefore + earned, LoadPlayerData.coins);

@@ -50,49 +50,38 @@ public class MissedWordsAndDefinitionsTests
             && t.word == word && o.parent?.name is "OddColumn" or "EvenColumn");
 
     [Fact]
-    public void Each_card_lists_the_longest_words_with_its_letters_that_were_not_found()
+    public void Each_card_offers_the_most_useful_missed_words_with_its_letters_and_leaves_out_the_found_and_the_long()
     {
         using var g = Game();
         Assert.Equal("ab", g.entry);
-        g.Submit("abcdeeeeeeee");
-        g.Submit("abcdaaaaaaa");
+        g.Submit("abcd");
+        g.Submit("abcde");
         g.RunOutTheClock();
-        Assert.Equal(new[]
-        {
-            "abzzzzzzzzzzzzzz",
-            "abcdaaaaaaaa", "abcdiiiiiiii", "abcdoooooooo", "abcduuuuuuuu",
-            "abcdeeeeeee",
-        }, Tracker(g).easy.shown);
+        // Four to seven letters first, shorter before longer: not the longest ones.
+        Assert.Equal(new[] { "abcda", "abcdi", "abcdo", "abcdu", "abcdaa", "abcdee" }, Tracker(g).easy.shown);
         Assert.Equal(MissedWords.MaxShown, Tracker(g).easy.chips.Length);
         Assert.All(Tracker(g).easy.chips, c => Assert.True(c.activeInHierarchy));
+        // Every word of the fixture but the one that shares only the first letter; two of them found.
+        Assert.Equal("You found 2 of 77", Tracker(g).easy.summary!.text);
 
         g.Continue("C_MM_Next");
         Assert.Equal("abc", g.entry);
-        g.Submit("abcdaaaaaaaa");
+        g.Submit("abcda");
         g.RunOutTheClock();
         // Medium's three letters leave out "abz…"; what the easy mode found stays found.
-        Assert.Equal(new[]
-        {
-            "abcdiiiiiiii", "abcdoooooooo", "abcduuuuuuuu",
-            "abcdeeeeeee", "abcdiiiiiii", "abcdooooooo",
-        }, Tracker(g).medium.shown);
+        Assert.Equal(new[] { "abcdi", "abcdo", "abcdu", "abcdaa", "abcdee", "abcdii" }, Tracker(g).medium.shown);
+        Assert.Equal("You found 3 of 76", Tracker(g).medium.summary!.text);
 
         g.Continue("C_HM_Next");
-        g.Submit("abcdiiiiiiii");
+        g.Submit("abcdi");
         g.RunOutTheClock();
-        Assert.Equal(new[]
-        {
-            "abcdoooooooo", "abcduuuuuuuu",
-            "abcdeeeeeee", "abcdiiiiiii", "abcdooooooo", "abcduuuuuuu",
-        }, Tracker(g).hard.shown);
-        // The whole run: the easy mode's two letters reach "abz…" again, and nothing found in any mode is listed.
-        Assert.Equal(new[]
-        {
-            "abzzzzzzzzzzzzzz",
-            "abcdoooooooo", "abcduuuuuuuu",
-            "abcdeeeeeee", "abcdiiiiiii", "abcdooooooo",
-        }, Tracker(g).run.shown);
-        Assert.DoesNotContain("azzzzzzzzzzzzzzzzz", Tracker(g).run.shown);
+        Assert.Equal(new[] { "abcdo", "abcdu", "abcdaa", "abcdee", "abcdii", "abcdla" }, Tracker(g).hard.shown);
+        // The whole run: the easy mode's two letters reach "abz…" again, and nothing found in any mode is offered.
+        Assert.Equal(new[] { "abcdo", "abcdu", "abcdaa", "abcdee", "abcdii", "abcdla" }, Tracker(g).run.shown);
+        Assert.Equal("You found 4 of 77", Tracker(g).run.summary!.text);
+        Assert.DoesNotContain("abzzzzzzzzzzzzzz", Tracker(g).run.shown);
+        Assert.Contains("abzzzzzzzzzzzzzz", Tracker(g).run.words.groups.SelectMany(x => x.families).Select(f => f.head));
+        Assert.DoesNotContain("azzzzzzzzzzzzzzzzz", Tracker(g).run.words.groups.SelectMany(x => x.families).Select(f => f.head));
     }
 
     /// <summary>A list where a mode's letters are themselves a word: "ab", and "abc" for a mode of three letters.</summary>
@@ -186,16 +175,16 @@ public class MissedWordsAndDefinitionsTests
         Assert.True(g.host.StepUntilDone(() => Card(g).definitions != null, 30));
         g.RunOutTheClock();
         var easy = Tracker(g).easy;
-        Assert.Equal("abzzzzzzzzzzzzzz", easy.shown[0]);
+        Assert.Equal("abcd", easy.shown[0]);
         Tap(g, easy.chips[0]);
-        Assert.Equal("abzzzzzzzzzzzzzz", Card(g).showing);
+        Assert.Equal("abcd", Card(g).showing);
         Assert.Equal(Definitions.NoDefinitionText, Card(g).glossText!.text);
         Assert.Equal("", Card(g).formText!.text);
         Tap(g, Card(g).overlay!);
 
         // An inflected form with no gloss of its own is glossed under its base form, and the card says which.
-        var i = easy.shown.IndexOf("abcdeeeeeeee");
-        Assert.True(i >= 0, "the test needs abcdeeeeeeee among the missed words");
+        var i = easy.shown.IndexOf("abcde");
+        Assert.True(i >= 0, "the test needs abcde among the missed words");
         easy.chipLabels[i].text = "abcdes";
         Tap(g, easy.chips[i]);
         Assert.Equal("to stand in for a real verb", Card(g).glossText!.text);

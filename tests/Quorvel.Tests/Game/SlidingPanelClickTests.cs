@@ -25,6 +25,10 @@ public class SlidingPanelClickTests
     {
         using var g = GameFixtures.FixtureGame();
         g.StartGame();
+        // Where the WORD booster rests while a mode runs: the card, its chips and its button slide away over it.
+        g.host.StepSeconds(GameSceneBuilder.boosterMoveDuration + 0.1f);
+        g.rt.ui.Layout();
+        var at = g.host.Get("B_GW").transform.worldRect.center;
         g.RunOutTheClock();
         if (next == "C_HM_Next")
         {
@@ -33,12 +37,13 @@ public class SlidingPanelClickTests
         }
         LoadPlayerData.boosterGW = 5;
         g.rt.ui.Layout();
-        var at = g.host.Get(next).transform.worldRect.center;
+        Assert.True(g.host.Get(next.StartsWith("C_MM", StringComparison.Ordinal) ? "EasyModeCompletePanel" : "MediumModeCompletePanel").transform.worldRect.Contains(at));
 
         Assert.True(g.host.Click(next));
         Assert.True(ClickRepeatedly(g.host, at, GameSceneBuilder.boosterMoveDuration) >= 6);
         Assert.Equal(5, LoadPlayerData.boosterGW);
         Assert.Equal(0, CompletedWordsStore.instance!.countTotalWords);
+        Assert.Null(g.host.Get<Quorvel.UI.DefinitionCard>("Canvas").showing);
 
         // The WORD booster has come to rest under the button's place, where the stray clicks were going.
         g.host.StepSeconds(0.1f);
@@ -79,6 +84,7 @@ public class SlidingPanelClickTests
 
         m.Settle();
         m.host.ClickAt(at);
+        m.Answer(buy: true);
         Assert.True(LoadPlayerData.coins < 5000);
         Assert.Equal(owned.Append(GameShopConstants.BACKGROUND_PLAIN_RED).Order(), Owned().Order());
     }

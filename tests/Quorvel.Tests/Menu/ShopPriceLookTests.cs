@@ -36,6 +36,7 @@ public class ShopPriceLookTests
 
         // Buying the last it can afford leaves the player short: the pill dims at once.
         m.Click(button);
+        m.Answer(buy: true);
         m.host.Step(1);
         Assert.Equal(0, LoadPlayerData.coins);
         Assert.False(look.affordable);

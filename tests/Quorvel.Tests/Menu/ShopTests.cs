@@ -46,7 +46,7 @@ public class ShopTests
     {
         var price = PriceOf(Red);
         using var m = OpenShop(price);
-        m.ClickDesign(Red);
+        m.BuyDesign(Red);
         var backgrounds = LoadPlayerData.gameShopDesignInventoryBackgrounds!;
         Assert.Equal(0, LoadPlayerData.coins);
         Assert.True(Entry(backgrounds, Red).hasBeenPurchased);
@@ -77,8 +77,8 @@ public class ShopTests
     public void A_bought_design_is_chosen_again_for_free_and_each_list_keeps_one_design_in_use()
     {
         using var m = OpenShop(2000);
-        m.ClickDesign(Red);
-        m.ClickDesign(Cherry);
+        m.BuyDesign(Red);
+        m.BuyDesign(Cherry);
         var afterBuying = LoadPlayerData.coins;
         Assert.Equal(2000 - PriceOf(Red) - PriceOf(Cherry), afterBuying);
         m.ClickDesign(Blue);
@@ -109,6 +109,7 @@ public class ShopTests
         var before = Owned();
         Assert.Equal(ShopContent.Boosters[row].title, m.host.Get("Booster" + (row + 1)).FindChild("Title")!.GetComponent<Label>()!.text);
         m.Click(button);
+        m.Answer(buy: true);
         Assert.Equal(0, LoadPlayerData.coins);
         Assert.Equal(before + 1, Owned());
         Assert.Equal(before + 1, m.Saved() is var s ? row switch { 0 => s.storedBoosterFT, 1 => s.storedBoosterGW, _ => s.storedBoosterGH } : 0);
@@ -139,8 +140,8 @@ public class ShopTests
     public void The_chosen_background_and_keyboard_reach_the_game_scene()
     {
         using var m = OpenShop(2000);
-        m.ClickDesign(Red);
-        m.ClickDesign(Cherry);
+        m.BuyDesign(Red);
+        m.BuyDesign(Cherry);
         m.game.StartGame();
         var ui = Quorvel.Core.ReferencesMaster.uiMaster!;
         Assert.Equal(Theme.Backgrounds.Single(d => d.key == Red).color, ui.customisableUI.background!.color);
@@ -170,7 +171,7 @@ public sealed class ShopAfterARunTests
         m.Click("LOAD_GAME_SHOP_PANEL_BUTTON");
         m.Settle();
         foreach (var d in Theme.Backgrounds.Concat(Theme.Keyboards)) Assert.NotNull(m.Item(d.key));
-        m.ClickDesign(GameShopConstants.BACKGROUND_PLAIN_RED);
+        m.BuyDesign(GameShopConstants.BACKGROUND_PLAIN_RED);
         Assert.True(LoadPlayerData.gameShopDesignInventoryBackgrounds!.Single(e => e.name == GameShopConstants.BACKGROUND_PLAIN_RED).hasBeenPurchased);
     }
 }

@@ -171,6 +171,7 @@ public class HostileSaveFileTests : PlayerStateTestBase
         LoadPlayerData.boosterFT = int.MaxValue;
 
         Quorvel.Core.ReferencesMaster.gameShopMaster!.CallEventPurchaseFreezeTime();
+        menu.Answer(buy: true);
 
         Assert.Equal(int.MaxValue, LoadPlayerData.boosterFT);
         Assert.Equal(100_000 - ContentManagementSystemMaster._costCoinsBooster1, LoadPlayerData.coins);

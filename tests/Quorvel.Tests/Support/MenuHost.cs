@@ -47,6 +47,22 @@ internal sealed class MenuHost : IDisposable
 
     public bool Shown(string name) => host.Get(name).activeInHierarchy;
 
+    /// <summary>Answers the purchase question that a press opened: BUY, or CANCEL.</summary>
+    public void Answer(bool buy)
+    {
+        host.Step();
+        Assert.True(Shown("PurchaseQuestionPanel"), "no purchase question was asked");
+        Click(buy ? "BuyPurchaseButton" : "CancelPurchaseButton");
+        host.Step();
+    }
+
+    /// <summary>Presses a design and answers BUY to the question.</summary>
+    public void BuyDesign(string key)
+    {
+        ClickDesign(key);
+        Answer(buy: true);
+    }
+
     /// <summary>The player state as it is in the save file now.</summary>
     public PlayerData Saved()
     {

@@ -9,7 +9,7 @@ internal sealed class SwitchableCloud : ICloudService
     public SwitchableCloud(ICloudService inner) { _inner = inner; }
 
 #pragma warning disable CS0649 // set by the tests that need them
-    public bool unavailable, failSignIn, failUserRecord, failWrites, failReads;
+    public bool unavailable, failSignIn, failUserRecord, failWrites, failReads, failPosts;
     public string? signInAnswer;
     public int checks, signIns, userRecordWrites, resultWrites, latestReads, pageReads;
     public readonly List<(string board, long value)> posts = new();
@@ -62,7 +62,7 @@ internal sealed class SwitchableCloud : ICloudService
     public Task<BoardPost> PostToBoardAsync(string userId, string board, long value)
     {
         posts.Add((board, value));
-        return failWrites ? Task.FromException<BoardPost>(new CloudUnavailableException("post failed")) : _inner.PostToBoardAsync(userId, board, value);
+        return failWrites || failPosts ? Task.FromException<BoardPost>(new CloudUnavailableException("post failed")) : _inner.PostToBoardAsync(userId, board, value);
     }
 
     public async Task<IReadOnlyList<BoardEntry>> ReadBoardPageAsync(string board, BoardCursor? after, int limit)
