@@ -183,7 +183,7 @@ public sealed partial class GameSceneLayout
         var verdict = s.verdictText = Ui.Text(Ui.Band(panel, "RunVerdict", Metrics.VerdictTop, Metrics.VerdictHeight, Metrics.WideMargin), "", TextSize.Small, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         verdict.enableWordWrapping = true; verdict.enableAutoSizing = true; verdict.fontSizeMin = TextSize.Caption; verdict.fontSizeMax = TextSize.Small;
         verdict.gameObject.SetActive(false);
-        var coins = Ui.Band(panel, "CoinsEarned", Metrics.CoinsEarnedTop, Metrics.CoinsEarnedHeight, Metrics.CoinsEarnedMargin);
+        var coins = Ui.At(panel, "CoinsEarned", Ui.TopLeft, new Vector2(ShareMetrics.CoinsLeft, -Metrics.CoinsEarnedTop), new Vector2(ShareMetrics.CoinsWidth, Metrics.CoinsEarnedHeight));
         Ui.Image(coins, Theme.Coin.WithAlpha(0.25f), "pill");
         s.coinsText = Ui.Text(coins, "Coins: 0", TextSize.Label, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         var again = Ui.At(panel, "C_GO_PlayAgain", Ui.Bottom, new Vector2(-Metrics.FinalButtonX, Metrics.FinalButtonLift), Metrics.FinalButtonSize);
@@ -191,6 +191,7 @@ public sealed partial class GameSceneLayout
         var menu = Ui.At(panel, "C_ME_Final", Ui.Bottom, new Vector2(Metrics.FinalButtonX, Metrics.FinalButtonLift), Metrics.FinalButtonSize);
         Ui.Command(menu, Theme.Ink, "MENU", TextSize.Label, Theme.Light, "pill");
         BuildRecordBadge(panel);
+        BuildShare(panel, coins);
     }
 
     private static Label StatTile(GameObject parent, string name, string caption)

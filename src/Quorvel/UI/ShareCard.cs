@@ -9,7 +9,7 @@ namespace Quorvel.UI;
 /// <param name="day">The daily challenge's day ("yyyy-MM-dd") for a daily run; null for any other run.</param>
 /// <param name="place">The player's place on the day's board, when the board has them.</param>
 /// <param name="streak">Days in a row the player has played, when the statistics could be read.</param>
-public sealed record ShareFacts(long score, long words, IReadOnlyList<long> buckets, DateTime at, string? day = null, bool practice = false, int? place = null, int? streak = null);
+public sealed record ShareFacts(long score, long words, IReadOnlyList<long>? buckets, DateTime at, string? day = null, bool practice = false, int? place = null, int? streak = null);
 
 /// <summary>What came of a press of SHARE: the file written (null when none), whether the picture and the line reached the clipboard, and what the card says.</summary>
 public sealed record ShareOutcome(string? path, bool pictureCopied, bool lineCopied, string message);
@@ -76,13 +76,14 @@ public static class ShareCard
             Value(Ui.Band(t, "Value", Metrics.TileValueTop, Metrics.TileValueHeight, Metrics.TileInset), tiles[i].value, TextSize.Poster, TextAnchor.MiddleCenter);
         }
 
+        if (f.buckets is not { } counts) return root;
         var buckets = Ui.Band(root, "Buckets", Metrics.BucketsTop, Metrics.BucketsHeight, Metrics.Margin);
         var n = BucketNames.Length;
         var bucketWidth = (rowWidth - (n - 1) * Metrics.BucketGap) / n;
-        var most = Math.Max(1, f.buckets.DefaultIfEmpty(0).Max());
+        var most = Math.Max(1, counts.DefaultIfEmpty(0).Max());
         for (var i = 0; i < n; i++)
         {
-            var count = i < f.buckets.Count ? Math.Max(0, f.buckets[i]) : 0;
+            var count = i < counts.Count ? Math.Max(0, counts[i]) : 0;
             var b = Ui.At(buckets, "Bucket" + BucketNames[i], Ui.Left, new Vector2(i * (bucketWidth + Metrics.BucketGap), 0), new Vector2(bucketWidth, Metrics.BucketsHeight));
             Ui.Image(b, Theme.Well, "rounded-22");
             var fill = Ui.Image(Ui.Fill(b, "Gauge", Metrics.BucketInset), Theme.Buckets[Math.Min(i, Theme.Buckets.Length - 1)].WithAlpha(0.4f), "rounded-16");
@@ -148,13 +149,11 @@ public static class ShareCard
         }
     }
 
-    /// <summary>The folder a picture is saved in: the one set, else the player's Pictures folder, else the data folder.</summary>
-    public static string Folder()
-    {
-        if (PlatformServices.pictureFolder is { Length: > 0 } set) return set;
-        var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
-        return pictures.Length > 0 && Directory.Exists(pictures) ? pictures : Engine.Application.persistentDataPath;
-    }
+    /// <summary>The folder a picture is saved in: the one the desktop names (the player's Pictures folder), else the data folder.</summary>
+    public static string Folder() => PlatformServices.pictureFolder is { Length: > 0 } set ? set : Engine.Application.persistentDataPath;
+
+    /// <summary>The folder as the card names it: short, the whole path is in the log.</summary>
+    public static string FolderName() => PlatformServices.pictureFolder is { Length: > 0 } set ? Path.GetFileName(Path.TrimEndingDirectorySeparator(set)) : "the game's data folder";
 
     /// <summary>
     /// Builds the card, checks it holds nothing secret, draws it into a PNG in <see cref="Folder"/>, and copies the
@@ -192,8 +191,8 @@ public static class ShareCard
             File.Move(temp, path, overwrite: true);
             var copied = PlatformServices.pictureClipboard.SetPng(path);
             Log.Info($"Shared picture saved to {path}{(copied ? " and copied" : "")}");
-            var said = copied ? "Picture copied and saved to " + path : "Picture saved to " + path;
-            return new ShareOutcome(path, copied, lineCopied, lineCopied && !copied ? said + ". The line is copied." : said);
+            var said = $"{(copied ? "Picture copied, and saved" : "Saved")} in {FolderName()} as {Path.GetFileName(path)}.";
+            return new ShareOutcome(path, copied, lineCopied, lineCopied && !copied ? said + " The line is copied." : said);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidOperationException)
         {
