@@ -182,6 +182,9 @@ public sealed class DailyPanel : Component
             if (note != null) note.text = "Finish today's run first.";
             return;
         }
+        // The line goes at once, as it always did; the picture follows when the place and streak are read.
+        var copied = PlatformServices.clipboard.SetText(DailyChallenge.ShareText(c.result, c.practice));
+        if (note != null) note.text = copied ? "Copied. Paste it anywhere to share." : "The clipboard would not take it.";
         if (sharing) return;
         sharing = true;
         _ = Share(c.result, c.practice);

@@ -35,7 +35,7 @@ public static class ShareCard
         public const float ScoreSize = 190, TitleSize = TextSize.Title;
     }
 
-    public const string Title = "QUORVEL", PointsCaption = "POINTS", WordsCaption = "WORDS", PlaceCaption = "PLACE", StreakCaption = "DAYS IN A ROW";
+    public const string Title = "QUORVEL", PointsCaption = "POINTS", WordsCaption = "WORDS", PlaceCaption = "PLACE", StreakCaption = "DAY STREAK";
     public const string RunKind = "RUN", DailyKind = "DAILY CHALLENGE", PracticeKind = "DAILY PRACTICE";
     private static readonly string[] BucketNames = ["2-4", "5", "6", "7", "8", "9", "10+"];
 
