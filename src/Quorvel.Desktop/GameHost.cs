@@ -112,6 +112,10 @@ public static class GameHost
             Log.Info("Analytics are off (quorvel-settings.json).");
         }
         Quorvel.Platform.PlatformServices.clipboard = new SdlClipboard();
+        Quorvel.Platform.PlatformServices.pictureClipboard = new CommandPictureClipboard();
+        // Shared pictures go where the player keeps pictures; without such a folder, to the data folder.
+        var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+        if (pictures.Length > 0 && Directory.Exists(pictures)) Quorvel.Platform.PlatformServices.pictureFolder = pictures;
         if (ServerFor(options, dataPath) is { } server)
         {
             var client = new Quorvel.Platform.ServerCloudClient(server, dataPath);

@@ -146,6 +146,8 @@ public sealed class QuorvelGame : Game
             _ahead.Join();
             return _takeFonts();
         });
+        // Shared pictures are drawn by this renderer, on this thread, between frames.
+        Quorvel.Platform.PlatformServices.pictures = new CardPictures(GraphicsDevice, _renderer);
         Log.Info($"Window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, " +
                  $"graphics {GraphicsDevice.Adapter.Description}");
         if (RasterizerThreads.Running() is > 0 and var threads)

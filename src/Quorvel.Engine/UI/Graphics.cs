@@ -19,6 +19,14 @@ public sealed class Canvas : Component
     public bool landscapeArranged { get => _landscapeArranged; set { _landscapeArranged = value; Runtime.Current.ui.MarkDirty(); } }
 
     public int sortingOrder { get => _sortingOrder; set { _sortingOrder = value; Runtime.Current.ui.MarkDirty(); } }
+
+    /// <summary>
+    /// A canvas of a picture the game draws for itself (a card to save as a file): it is never on the window and
+    /// never hit; <see cref="UISystem.DrawListOf"/> lays it out at its own size.
+    /// </summary>
+    public bool offScreen { get => _offScreen; set { _offScreen = value; Runtime.Current.ui.MarkDirty(); } }
+    private bool _offScreen;
+
     protected override void OnEnable() => Runtime.Current.ui.MarkDirty();
     protected override void OnDisable() => Runtime.Current.ui.MarkDirty();
 }

@@ -220,6 +220,7 @@ public sealed class UISystem
             {
                 if (!root.IsAlive || !root.activeSelf) continue;
                 var c = root.GetComponent<Canvas>();
+                if (c is { offScreen: true }) continue;
                 _canvases.Add((root, c?.sortingOrder ?? 0, idx++));
             }
         // A stable order: by sorting order, then as the scenes list them.
@@ -227,6 +228,47 @@ public sealed class UISystem
         foreach (var (g, _, _) in _canvases) Collect(g, null);
         keyFocus.AddRing(_draw);
         if (!SameItems(_draw, _lastDraw)) drawListVersion++;
+    }
+
+    /// <summary>
+    /// Lays out <paramref name="root"/> (an off-screen canvas) as a canvas of its own of the given size and returns
+    /// what it draws, back to front, in that canvas's coordinates; the window's draw list is left as it was.
+    /// </summary>
+    public List<DrawItem> DrawListOf(GameObject root, float width, float height)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var items = new List<DrawItem>();
+        if (!root.IsAlive || _inLayout) return items;
+        Layout();
+        _inLayout = true;
+        var kept = _draw;
+        try
+        {
+            root.transform.ComputeAsCanvas(width, height);
+            foreach (var ch in root.childList)
+                if (ch.IsAlive) ComputeTree(ch);
+            // Groups inside the card settle at the card's size, as they would on a window of that size.
+            for (var round = 0; round < 8 && _rebuild.Count > 0; round++)
+            {
+                _rebuildBatch.Clear();
+                _rebuildBatch.AddRange(_rebuild);
+                _rebuild.Clear();
+                foreach (var rt in _rebuildBatch)
+                    if (rt.gameObject is { } g && g.IsAlive) Settle(rt);
+                foreach (var ch in root.childList)
+                    if (ch.IsAlive) ComputeTree(ch);
+            }
+            _draw = items;
+            foreach (var ch in root.childList) Collect(ch, null);
+        }
+        finally
+        {
+            _draw = kept;
+            _inLayout = false;
+            // The window's next layout places everything again at the window's canvas.
+            _dirty = true;
+        }
+        return items;
     }
 
     private static bool SameItems(List<DrawItem> a, List<DrawItem> b)

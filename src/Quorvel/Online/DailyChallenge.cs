@@ -21,6 +21,8 @@ public sealed class DailyState
     /// <summary>The last daily run finished in this process, for copying.</summary>
     public DailyResult? lastFinished;
     public bool lastFinishedWasPractice;
+    /// <summary>The last finished daily run's words by length bucket, for its shared picture.</summary>
+    public long[]? lastFinishedBuckets;
     /// <summary>The day whose record try was begun in this process, whether or not the cloud has heard of it yet.</summary>
     public DateOnly? recordTryDay;
 }
@@ -123,6 +125,7 @@ public static class DailyChallenge
         var result = new DailyResult(DayKey.Of(s.day), Math.Clamp(score, 0, BoardLimits.Game.maxScore), Math.Clamp(words, 0, BoardLimits.Game.maxWords));
         s.lastFinished = result;
         s.lastFinishedWasPractice = !s.forRecord;
+        s.lastFinishedBuckets = ReferencesMaster.runWordsByLength.ToArray();
         // A dealt run's result reaches the day's board as the server verified it; only a run without one waits here.
         if (s.forRecord && DealtRuns.state.pendingRunId == null) Firebase_DatabaseService.Outbox.AddDailyResult(result);
     }

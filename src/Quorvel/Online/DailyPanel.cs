@@ -174,6 +174,7 @@ public sealed class DailyPanel : Component
         game.CallEventReloadScene();
     }
 
+    /// <summary>SHARE: the day's picture saved (and copied where the desktop takes pictures), and the line copied.</summary>
     public void Copy()
     {
         if (ResultToCopy() is not { } c)
@@ -181,7 +182,33 @@ public sealed class DailyPanel : Component
             if (note != null) note.text = "Finish today's run first.";
             return;
         }
+        // The line goes at once, as it always did; the picture follows when the place and streak are read.
         var copied = PlatformServices.clipboard.SetText(DailyChallenge.ShareText(c.result, c.practice));
         if (note != null) note.text = copied ? "Copied. Paste it anywhere to share." : "The clipboard would not take it.";
+        if (sharing) return;
+        sharing = true;
+        _ = Share(c.result, c.practice);
+    }
+
+    private bool sharing;
+
+    /// <summary>The last share's outcome, for what the card says.</summary>
+    public UI.ShareOutcome? lastShare { get; private set; }
+
+    private async Task Share(DailyResult result, bool practice)
+    {
+        try
+        {
+            var line = DailyChallenge.ShareText(result, practice);
+            var (place, streak) = await SharedFigures.Read(practice ? null : result.day);
+            if (!IsAlive) return;
+            var facts = new UI.ShareFacts(result.score, result.words, SharedFigures.BucketsOf(result), PlatformServices.clock.GetLocalNow().DateTime,
+                result.day, practice, place, streak);
+            var outcome = lastShare = UI.ShareCard.Share(facts, line, ReferencesMaster.listOfAllValidWords, null);
+            if (note != null)
+                note.text = outcome.path != null ? outcome.message
+                    : outcome.lineCopied ? "Copied. Paste it anywhere to share." : "The clipboard would not take it.";
+        }
+        finally { sharing = false; }
     }
 }

@@ -67,4 +67,25 @@ public static class PlatformServices
         get => P.clipboard;
         set => P.clipboard = value ?? new MemoryClipboard();
     }
+
+    /// <summary>Draws the cards the player shares as pictures; until set, the block renderer.</summary>
+    public static IPictureRenderer pictures
+    {
+        get => P.pictures;
+        set => P.pictures = value ?? new BlockPictureRenderer();
+    }
+
+    /// <summary>The clipboard for pictures; until set, none (a shared picture stays a file).</summary>
+    public static IPictureClipboard pictureClipboard
+    {
+        get => P.pictureClipboard;
+        set => P.pictureClipboard = value ?? new NoPictureClipboard();
+    }
+
+    /// <summary>Where shared pictures are saved; null for the player's Pictures folder, or the data folder without one.</summary>
+    public static string? pictureFolder
+    {
+        get => P.pictureFolder;
+        set => P.pictureFolder = value;
+    }
 }

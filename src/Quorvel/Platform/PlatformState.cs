@@ -24,4 +24,8 @@ public sealed class PlatformState
     /// <summary>Where the game reads the date and time of day (the daily challenge, the statistics' days).</summary>
     public TimeProvider clock = TimeProvider.System;
     public IClipboard clipboard = new MemoryClipboard();
+    public IPictureRenderer pictures = new BlockPictureRenderer();
+    public IPictureClipboard pictureClipboard = new NoPictureClipboard();
+    /// <summary>Where shared pictures go; null for the player's Pictures folder (the data folder where there is none).</summary>
+    public string? pictureFolder;
 }

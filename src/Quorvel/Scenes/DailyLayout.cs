@@ -15,9 +15,9 @@ public static class DailyLayout
         public const float TitleTop = 44, TitleHeight = 80, DateTop = 130, DateHeight = 56;
         public const float StatusTop = 210, StatusHeight = 200;
         public const float PlayTop = 440, PlayHeight = 130, CopyTop = 600, CopyHeight = 110, ButtonMargin = 120;
-        /// <summary>COPY RESULT and TODAY'S BOARD share the row under the play button.</summary>
+        /// <summary>SHARE and TODAY'S BOARD share the row under the play button.</summary>
         public const float RowButtonWidth = 400, RowGap = 28;
-        public const float NoteTop = 730, NoteHeight = 56;
+        public const float NoteTop = 724, NoteHeight = 84;
     }
 
     public const int CanvasOrder = 35;
@@ -37,9 +37,11 @@ public static class DailyLayout
         var row = Ui.Band(d, "DailyRow", Metrics.CopyTop, Metrics.CopyHeight, Metrics.Margin);
         var rowButton = new Vector2(Metrics.RowButtonWidth, Metrics.CopyHeight);
         const float halfStep = (Metrics.RowButtonWidth + Metrics.RowGap) / 2;
-        MenuUi.Wired(Ui.At(row, "DailyCopyButton", Ui.Centre, new Vector2(-halfStep, 0), rowButton), "COPY RESULT", Theme.InkButton, Theme.Ink, view.Copy, TextSize.Body);
+        MenuUi.Wired(Ui.At(row, "DailyCopyButton", Ui.Centre, new Vector2(-halfStep, 0), rowButton), "SHARE", Theme.InkButton, Theme.Ink, view.Copy, TextSize.Body);
         MenuUi.Wired(Ui.At(row, "DailyBoardButton", Ui.Centre, new Vector2(halfStep, 0), rowButton), "TODAY'S BOARD", Theme.InkButton, Theme.Ink, view.OpenBoard, TextSize.Body);
         view.note = Ui.Text(Ui.Band(d, "DailyNote", Metrics.NoteTop, Metrics.NoteHeight, Metrics.Margin), "", TextSize.Small, Theme.MutedDark);
+        // Where a shared picture went can take two lines.
+        view.note.enableWordWrapping = true; view.note.enableAutoSizing = true; view.note.fontSizeMin = TextSize.Caption; view.note.fontSizeMax = TextSize.Small;
         view.panel = panel;
         panel.SetActive(false);
         return view;

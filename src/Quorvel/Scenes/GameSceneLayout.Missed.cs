@@ -18,10 +18,10 @@ public sealed partial class GameSceneLayout
         public const int Columns = 3, Rows = 2;
         public const float HeadHeight = 128, CaptionHeight = 44, SummaryTop = 48, SummaryHeight = 72;
         public static readonly Vector2 MoreSize = new(320, 128);
-        public const float GridTop = 140, ChipHeight = 128, ChipGap = 12, ChipInset = 6;
+        public const float GridTop = HeadHeight + 4, ChipHeight = 128, ChipGap = 8, ChipInset = 6;
         public const float BlockHeight = GridTop + Rows * ChipHeight + (Rows - 1) * ChipGap;
         /// <summary>Where the part starts on a mode card (under "Words found") and on the results card (under the coins).</summary>
-        public const float ModeTop = 684, FinalTop = 1104;
+        public const float ModeTop = 684, FinalTop = 1128;
         /// <summary>One size for every chip: 42 canvas pixels are about 16 window pixels at the default window.</summary>
         public const float ChipText = TextSize.Body;
         /// <summary>An average bold letter's width, in ems, for how many letters a chip holds.</summary>

@@ -16,7 +16,7 @@ public sealed partial class GameSceneLayout
     private static class NameMetrics
     {
         /// <summary>Between the missed words and the card's two buttons.</summary>
-        public const float Top = 1516, Height = 90, Margin = 120;
+        public const float Top = 1528, Height = 84, Margin = 120;
     }
 
     /// <summary>The card's button that raises the hub's ShowUsernamePanel; its name is the one the menu's button has.</summary>

@@ -70,10 +70,11 @@ public sealed partial class GameSceneLayout
         public const float TotalCaptionTop = 280, TotalTop = 330;
         public const float StatsTop = 530, StatsHeight = 190, StatsSpacing = 30;
         public const float StatCaptionTop = 22, StatCaptionHeight = 44, StatValueTop = 66, StatValueHeight = 110, StatInset = 10;
-        public const float RecordsTop = 760, RecordsHeight = 150, WideMargin = 80;
+        public const float RecordsTop = 760, RecordsHeight = 130, WideMargin = 80;
         /// <summary>The server's verdict on the run, between the records and the coins: up to three lines.</summary>
-        public const float VerdictTop = 912, VerdictHeight = 100;
-        public const float CoinsEarnedTop = 1016, CoinsEarnedHeight = 84, CoinsEarnedMargin = 200;
+        public const float VerdictTop = 892, VerdictHeight = 100;
+        /// <summary>The row of the coins earned and SHARE, as tall as a target.</summary>
+        public const float CoinsEarnedTop = 996, CoinsEarnedHeight = 128, CoinsEarnedMargin = 200;
         public static readonly Vector2 FinalButtonSize = new(380, 150);
         public const float FinalButtonX = 200, FinalButtonLift = 55;
 
@@ -185,7 +186,7 @@ public sealed partial class GameSceneLayout
         var verdict = s.verdictText = Ui.Text(Ui.Band(panel, "RunVerdict", Metrics.VerdictTop, Metrics.VerdictHeight, Metrics.WideMargin), "", TextSize.Small, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         verdict.enableWordWrapping = true; verdict.enableAutoSizing = true; verdict.fontSizeMin = TextSize.Caption; verdict.fontSizeMax = TextSize.Small;
         verdict.gameObject.SetActive(false);
-        var coins = Ui.Band(panel, "CoinsEarned", Metrics.CoinsEarnedTop, Metrics.CoinsEarnedHeight, Metrics.CoinsEarnedMargin);
+        var coins = Ui.At(panel, "CoinsEarned", Ui.TopLeft, new Vector2(ShareMetrics.CoinsLeft, -Metrics.CoinsEarnedTop), new Vector2(ShareMetrics.CoinsWidth, Metrics.CoinsEarnedHeight));
         Ui.Image(coins, Theme.Coin.WithAlpha(0.25f), "pill");
         s.coinsText = Ui.Text(coins, "Coins: 0", TextSize.Label, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         var again = Ui.At(panel, "C_GO_PlayAgain", Ui.Bottom, new Vector2(-Metrics.FinalButtonX, Metrics.FinalButtonLift), Metrics.FinalButtonSize);
@@ -193,6 +194,7 @@ public sealed partial class GameSceneLayout
         var menu = Ui.At(panel, "C_ME_Final", Ui.Bottom, new Vector2(Metrics.FinalButtonX, Metrics.FinalButtonLift), Metrics.FinalButtonSize);
         Ui.Command(menu, Theme.Ink, "MENU", TextSize.Label, Theme.Light, "pill");
         BuildRecordBadge(panel);
+        BuildShare(panel, coins);
     }
 
     private static Label StatTile(GameObject parent, string name, string caption)
