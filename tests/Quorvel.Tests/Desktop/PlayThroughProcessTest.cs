@@ -95,24 +95,7 @@ public sealed partial class PlayThroughProcessTest : IDisposable
 
         // A whole run, typed on the keyboard: words of the dictionary for the letters the log says were given.
         Click("PLAY_BUTTON");
-        var dictionary = DictionaryWords();
-        var typed = new List<string>();
-        string[] modes = ["EASY_MODE", "MEDIUM_MODE", "HARD_MODE"];
-        string[] cards = ["C_MM_Next", "C_HM_Next", "C_FM_Results"];
-        Color[] cardColours = [Theme.Easy, Theme.Medium, Theme.Hard];
-        for (var m = 0; m < 3; m++)
-        {
-            var letters = AwaitStartingLetters(modes[m]);
-            foreach (var word in WordsFor(dictionary, letters, 3))
-            {
-                Run("xdotool", "type", "--delay", "25", word[letters.Length..]);
-                Run("xdotool", "key", "Return");
-                typed.Add(word);
-                Step($"typed {word} in {modes[m]}");
-            }
-            AwaitScreen($"the {modes[m]} card", (cards[m], cardColours[m]));
-            Click(cards[m]);
-        }
+        var typed = TypeARun(3);
         DismissWhatComesWithTheResults();
         AwaitScreen("the results card", ("C_ME_Final", Theme.Ink), ("C_GO_PlayAgain", Theme.Easy), ("FinalBand", Theme.Accent));
         Click("C_ME_Final");
@@ -140,7 +123,7 @@ public sealed partial class PlayThroughProcessTest : IDisposable
         Assert.True(inUse.hasBeenPurchased);
 
         var log = File.ReadAllText(Path.Combine(data, "quorvel.log"));
-        foreach (var mode in modes) Assert.Contains($"Mode {mode} starts with letters '", log);
+        foreach (var mode in RunModes) Assert.Contains($"Mode {mode} starts with letters '", log);
         Assert.Contains("Quorvel closed.", log);
         Assert.DoesNotContain("[Error]", log);
         Console.WriteLine(Steps("the play-through, step by step", withLog: false));
@@ -479,5 +462,32 @@ public sealed partial class PlayThroughProcessTest : IDisposable
             return "\nthe game's log, last lines:\n" + string.Join("\n", lines.TakeLast(40));
         }
         catch (IOException e) { return "\nthe game's log could not be read: " + e.Message; }
+    }
+
+    private static readonly string[] RunModes = ["EASY_MODE", "MEDIUM_MODE", "HARD_MODE"];
+
+    /// <summary>Types a whole run on the keyboard, <paramref name="wordsPerMode"/> words of the list for the letters the
+    /// log says each mode gave, and presses each mode card's button; the words typed.</summary>
+    private List<string> TypeARun(int wordsPerMode)
+    {
+        var dictionary = DictionaryWords();
+        var typed = new List<string>();
+        var modes = RunModes;
+        string[] cards = ["C_MM_Next", "C_HM_Next", "C_FM_Results"];
+        Color[] cardColours = [Theme.Easy, Theme.Medium, Theme.Hard];
+        for (var m = 0; m < 3; m++)
+        {
+            var letters = AwaitStartingLetters(modes[m]);
+            foreach (var word in WordsFor(dictionary, letters, wordsPerMode))
+            {
+                Run("xdotool", "type", "--delay", "25", word[letters.Length..]);
+                Run("xdotool", "key", "Return");
+                typed.Add(word);
+                Step($"typed {word} in {modes[m]}");
+            }
+            AwaitScreen($"the {modes[m]} card", (cards[m], cardColours[m]));
+            Click(cards[m]);
+        }
+        return typed;
     }
 }

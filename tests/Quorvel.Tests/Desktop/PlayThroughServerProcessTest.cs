@@ -35,24 +35,7 @@ public sealed partial class PlayThroughProcessTest
         var runId = AwaitLogLine("Playing the dealt run ", "that the run was dealt").Split(' ')[0];
         Step($"playing the dealt run {runId}");
 
-        var dictionary = DictionaryWords();
-        var typed = new List<string>();
-        string[] modes = ["EASY_MODE", "MEDIUM_MODE", "HARD_MODE"];
-        string[] cards = ["C_MM_Next", "C_HM_Next", "C_FM_Results"];
-        Color[] cardColours = [Theme.Easy, Theme.Medium, Theme.Hard];
-        for (var m = 0; m < 3; m++)
-        {
-            var letters = AwaitStartingLetters(modes[m]);
-            foreach (var word in WordsFor(dictionary, letters, 2))
-            {
-                Run("xdotool", "type", "--delay", "25", word[letters.Length..]);
-                Run("xdotool", "key", "Return");
-                typed.Add(word);
-                Step($"typed {word} in {modes[m]}");
-            }
-            AwaitScreen($"the {modes[m]} card", (cards[m], cardColours[m]));
-            Click(cards[m]);
-        }
+        var typed = TypeARun(2);
         var verdict = AwaitLogLine($"The game server verified run {runId}: ", "the server's verdict on the run");
         Step($"verified: {verdict}");
         DismissWhatComesWithTheResults();
