@@ -22,7 +22,7 @@ public static class GameSceneShortcuts
         public const float BoosterTitleLift = 26;
         public static readonly Vector2 BoosterKeyOffset = new(58, -30), BoosterKeySize = new(120, 52);
         /// <summary>LAST WORD's legend along its foot; the label keeps to the part above it.</summary>
-        public const float KeyLegendHeight = 46, KeyLegendFoot = 2, LabelAboveLegend = 44, LabelInset = 6;
+        public const float KeyLegendHeight = 46, KeyLegendFoot = 2, LabelAboveLegend = 50, LabelInset = 4;
         public const float CardLegendGap = 6, CardLegendHeight = 40;
     }
 
