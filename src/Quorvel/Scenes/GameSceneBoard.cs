@@ -11,18 +11,20 @@ public static class GameSceneBoard
     private static class Metrics
     {
         public const float FrameWidth = 14;
-        public const float TitleTop = 10, TitleHeight = 44, Padding = 24;
+        public const float TitleTop = 8, TitleHeight = 56, Padding = 24;
         /// <summary>The word columns start under the board's title and keep clear of its foot.</summary>
-        public const float ColumnsTop = 60, ColumnsFoot = 10, ColumnGap = 12, WordSpacing = 2;
-        public static readonly Vector2 WordSize = new(440, 44);
+        public const float ColumnsTop = 68, ColumnsFoot = 10, ColumnGap = 12, WordSpacing = 2;
+        public static readonly Vector2 WordSize = new(440, 52);
+        /// <summary>The words' size at the standard text size; their rows grow with the player's text size.</summary>
+        public const float WordText = 40;
         /// <summary>The scroll bar: a thin chalk line in the right margin.</summary>
         public const float BarWidth = 6, BarInset = 9;
         /// <summary>Canvas pixels the board moves per wheel notch: two rows.</summary>
-        public const float WheelStep = 92;
+        public const float WheelStep = 108;
     }
 
-    /// <summary>Autosized entries shrink down to this size.</summary>
-    private const float SmallestText = 20;
+    /// <summary>A long word shrinks to fit its column, never below what reads in a run.</summary>
+    private const float SmallestText = TextSize.Least;
 
     public static BlackboardScroll Build(GameObject top, UIMaster ui, float boardTop, float boardHeight, float boardMargin)
     {
@@ -30,7 +32,7 @@ public static class GameSceneBoard
         Ui.Image(frame, Theme.ChalkFrame, "rounded-28");
         var board = Ui.Fill(frame, "Board", Metrics.FrameWidth);
         Ui.Image(board, Theme.Chalkboard, "rounded-20");
-        var title = Ui.Text(Ui.Band(board, "BoardTitle", Metrics.TitleTop, Metrics.TitleHeight, Metrics.Padding), "FOUND WORDS", TextSize.Tiny, Theme.ChalkFaint, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var title = Ui.Text(Ui.Band(board, "BoardTitle", Metrics.TitleTop, Metrics.TitleHeight, Metrics.Padding), "FOUND WORDS", TextSize.Least, Theme.ChalkFaint, TextAnchor.MiddleLeft, FontStyle.Bold);
 
         // The view clips the content; a clear image under the words catches the wheel and drags.
         const float pad = Metrics.Padding, gap = Metrics.ColumnGap;
@@ -87,8 +89,8 @@ public static class GameSceneBoard
     {
         var t = Ui.Node(parent, name);
         t.transform.sizeDelta = Metrics.WordSize;
-        var label = Ui.Text(t, "", TextSize.Small, Theme.Chalk, TextAnchor.MiddleLeft);
-        label.enableAutoSizing = true; label.fontSizeMin = SmallestText; label.fontSizeMax = TextSize.Small; label.enableWordWrapping = false;
+        var label = Ui.Text(t, "", Metrics.WordText, Theme.Chalk, TextAnchor.MiddleLeft);
+        label.enableAutoSizing = true; label.fontSizeMin = SmallestText; label.fontSizeMax = Metrics.WordText; label.enableWordWrapping = false;
         t.SetActive(false);
         return t.transform;
     }

@@ -28,8 +28,8 @@ public sealed partial class GameSceneLayout
         // The top panel: bar, timer, hint, buckets, chalkboard.
         public const float TopPanelHeight = 1090;
         public static readonly Vector2 PauseOffset = new(36, -30), PauseSize = new(112, 112);
-        public static readonly Vector2 ModeTitleOffset = new(0, -34), ModeTitleSize = new(560, 64);
-        public static readonly Vector2 RoundLineOffset = new(0, -96), RoundLineSize = new(560, 40);
+        public static readonly Vector2 ModeTitleOffset = new(0, -28), ModeTitleSize = new(560, 64);
+        public static readonly Vector2 RoundLineOffset = new(0, -94), RoundLineSize = new(560, 58);
         public static readonly Vector2 CoinsOffset = new(-36, -38), CoinsSize = new(230, 96);
         public static readonly Vector2 CoinIconOffset = new(16, 0), CoinIconSize = new(60, 60);
         public static readonly Vector2 CoinsTextOffset = new(-22, 0), CoinsTextSize = new(140, 80);
@@ -39,7 +39,7 @@ public sealed partial class GameSceneLayout
         public const float BucketsTop = 298, BucketsHeight = 232, BoardMargin = 34, BucketSpacing = 10;
         public const float BucketHighlightSpread = 6, BucketGaugeInset = 8;
         public static readonly Vector2 BucketCountOffset = new(0, 14), BucketCountSize = new(120, 90);
-        public static readonly Vector2 BucketNameOffset = new(0, 16), BucketNameSize = new(120, 44);
+        public static readonly Vector2 BucketNameOffset = new(0, 8), BucketNameSize = new(120, 58);
         public static readonly Vector2 BurstSize = new(10, 10);
         public const int BurstCount = 18;
         public const float BurstSpeed = 380;
@@ -48,13 +48,14 @@ public sealed partial class GameSceneLayout
         // The bottom panel: entry, the verdict's room under it, booster bar, keyboard.
         public const float BottomPanelHeight = 830;
         public const float EntryHeight = 128, EntryMargin = 60, EntryPadding = 16;
-        public static readonly Vector2 BoosterBarSize = new(960, 100);
+        // Tall enough for a title over its key hint, both at the least readable size.
+        public static readonly Vector2 BoosterBarSize = new(960, 130);
         public const float BoosterSpacing = 24;
         public static readonly Vector2 BoosterDotOffset = new(20, 0), BoosterDotSize = new(24, 24);
-        public static readonly Vector2 BoosterTitleOffset = new(58, 0), BoosterTitleSize = new(156, 80);
+        public static readonly Vector2 BoosterTitleOffset = new(58, 0), BoosterTitleSize = new(150, 56);
         public static readonly Vector2 BadgeOffset = new(-16, 0), BadgeSize = new(70, 70);
-        public const float KeyboardTop = 312, KeyboardHeight = 512, KeyboardMargin = 12;
-        public const float KeyWidth = 96, KeyHeight = 116, KeyGap = 9.5f, KeyRowGap = 14, KeyLabelInset = 6;
+        public const float KeyboardTop = 336, KeyboardHeight = 488, KeyboardMargin = 12;
+        public const float KeyWidth = 96, KeyHeight = 116, KeyGap = 9.5f, KeyRowGap = 6, KeyLabelInset = 6;
         /// <summary>LAST WORD, DELETE and ENTER: their width and the distance between their centres.</summary>
         public const float WideKeyWidth = 300, WideKeyPitch = 330;
 
@@ -278,7 +279,7 @@ public sealed partial class GameSceneLayout
         var modeTitle = Ui.At(top, "ModeTitle", Ui.Top, Metrics.ModeTitleOffset, Metrics.ModeTitleSize);
         var title = Ui.Text(modeTitle, "GET READY", TextSize.Body, Theme.Light, TextAnchor.MiddleCenter, FontStyle.Bold);
         var roundLine = Ui.At(top, "RoundLine", Ui.Top, Metrics.RoundLineOffset, Metrics.RoundLineSize);
-        var round = Ui.Text(roundLine, "", TextSize.Caption, Theme.ChalkDim);
+        var round = Ui.Text(roundLine, "", TextSize.Least, Theme.ChalkDim);
         top.AddComponent<ModeTitle>().Bind(title, round);
 
         var coins = Ui.At(top, "Coins", Ui.TopRight, Metrics.CoinsOffset, Metrics.CoinsSize);
@@ -305,7 +306,7 @@ public sealed partial class GameSceneLayout
 
         // Hint line.
         var hint = Ui.Band(top, "HintLine", Metrics.HintTop, Metrics.HintHeight, Metrics.HintMargin);
-        ui.playerHintText.hintText = Ui.Text(hint, "", TextSize.Small, Theme.Accent, TextAnchor.MiddleCenter, FontStyle.Italic);
+        ui.playerHintText.hintText = Ui.Text(hint, "", TextSize.Least, Theme.Accent, TextAnchor.MiddleCenter, FontStyle.Italic);
 
         // Seven length buckets.
         var row = Ui.Band(top, "Buckets", Metrics.BucketsTop, Metrics.BucketsHeight, Metrics.BoardMargin);
@@ -325,7 +326,7 @@ public sealed partial class GameSceneLayout
             gf.type = ImageType.Filled; gf.fillMethod = FillMethod.Vertical; gf.fillAmount = 0;
             fills[i] = gf;
             counts[i] = Ui.Text(Ui.At(b, "Count", Ui.Centre, Metrics.BucketCountOffset, Metrics.BucketCountSize), "0", TextSize.Title, Theme.Light, TextAnchor.MiddleCenter, FontStyle.Bold);
-            Ui.Text(Ui.At(b, "Name", Ui.Bottom, Metrics.BucketNameOffset, Metrics.BucketNameSize), GameSceneBuilder.bucketLabels[i], TextSize.Caption, Theme.Light);
+            Ui.Text(Ui.At(b, "Name", Ui.Bottom, Metrics.BucketNameOffset, Metrics.BucketNameSize), GameSceneBuilder.bucketLabels[i], TextSize.Least, Theme.Light);
             var fx = Ui.At(b, "FX", Ui.Centre, Vector2.Zero, Metrics.BurstSize).AddComponent<ParticleBurst>();
             fx.startColor = BucketColour(i); fx.count = Metrics.BurstCount; fx.speed = Metrics.BurstSpeed;
             bucketRects[i] = b.transform; bucketFx[i] = fx;
@@ -392,8 +393,8 @@ public sealed partial class GameSceneLayout
         }
         var y4 = -3 * rowPitch;
         var wide = new Vector2(Metrics.WideKeyWidth, keyH);
-        Key(keys, "LAW_LastWord", new Vector2(-Metrics.WideKeyPitch, y4), wide, TextSize.Small);
-        Key(keys, "DEL_Backspace", new Vector2(0, y4), wide, TextSize.Small);
+        Key(keys, "LAW_LastWord", new Vector2(-Metrics.WideKeyPitch, y4), wide, TextSize.Least);
+        Key(keys, "DEL_Backspace", new Vector2(0, y4), wide, TextSize.Least);
         Key(keys, "RET_Return", new Vector2(Metrics.WideKeyPitch, y4), wide, TextSize.Body, Theme.Accent);
         BuildWordFeedback(bottom, entry);
     }
@@ -405,10 +406,10 @@ public sealed partial class GameSceneLayout
         var g = Ui.Node(bar, name);
         Ui.Command(g, Theme.Well.WithAlpha(0.6f), "", 0, Theme.Light, "rounded-26");
         Ui.Image(Ui.At(g, "Dot", Ui.Left, Metrics.BoosterDotOffset, Metrics.BoosterDotSize), accent, "circle");
-        Ui.Text(Ui.At(g, "Title", Ui.Left, Metrics.BoosterTitleOffset, Metrics.BoosterTitleSize), title, TextSize.Small, Theme.Light, TextAnchor.MiddleLeft, FontStyle.Bold);
+        Ui.Text(Ui.At(g, "Title", Ui.Left, Metrics.BoosterTitleOffset, Metrics.BoosterTitleSize), title, TextSize.Least, Theme.Light, TextAnchor.MiddleLeft, FontStyle.Bold);
         var badge = Ui.At(g, "Badge", Ui.Right, Metrics.BadgeOffset, Metrics.BadgeSize);
         Ui.Image(badge, accent, "circle");
-        count = Ui.Text(badge, "0", TextSize.Small, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        count = Ui.Text(badge, "0", TextSize.Least, Theme.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         return g;
     }
 

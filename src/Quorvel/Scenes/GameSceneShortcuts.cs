@@ -19,9 +19,10 @@ public static class GameSceneShortcuts
     private static class Metrics
     {
         /// <summary>A booster's title moves up to make room for its key under it.</summary>
-        public const float BoosterTitleLift = 16;
-        public static readonly Vector2 BoosterKeyOffset = new(58, -28), BoosterKeySize = new(120, 36);
-        public const float KeyLegendHeight = 32, KeyLegendFoot = 4;
+        public const float BoosterTitleLift = 26;
+        public static readonly Vector2 BoosterKeyOffset = new(58, -30), BoosterKeySize = new(120, 52);
+        /// <summary>LAST WORD's legend along its foot; the label keeps to the part above it.</summary>
+        public const float KeyLegendHeight = 46, KeyLegendFoot = 2, LabelAboveLegend = 50, LabelInset = 4;
         public const float CardLegendGap = 6, CardLegendHeight = 40;
     }
 
@@ -42,7 +43,7 @@ public static class GameSceneShortcuts
         var g = bar.FindChild(name)!;
         var title = g.FindChild("Title")!.transform;
         title.anchoredPosition += new Vector2(0, Metrics.BoosterTitleLift);
-        var legend = Ui.Text(Ui.At(g, "Key", Ui.Left, Metrics.BoosterKeyOffset, Metrics.BoosterKeySize), key, TextSize.Tiny, Theme.ChalkDim, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var legend = Ui.Text(Ui.At(g, "Key", Ui.Left, Metrics.BoosterKeyOffset, Metrics.BoosterKeySize), key, TextSize.Least, Theme.ChalkDim, TextAnchor.MiddleLeft, FontStyle.Bold);
         var s = g.AddComponent<KeyShortcut>();
         s.keys = keys;
         s.legend = legend;
@@ -50,9 +51,11 @@ public static class GameSceneShortcuts
 
     private static void LastWord(GameObject key)
     {
-        var legend = Ui.Text(Ui.Band(key, "KeyLegend", 0, Metrics.KeyLegendHeight), LastWordLegend, TextSize.Tiny, Theme.Light, TextAnchor.MiddleCenter);
+        var legend = Ui.Text(Ui.Band(key, "KeyLegend", 0, Metrics.KeyLegendHeight), LastWordLegend, TextSize.Least, Theme.Light, TextAnchor.MiddleCenter);
         // Along the key's foot, in the colour its label takes for the chosen keyboard design.
         legend.transform.Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, Metrics.KeyLegendFoot), new Vector2(0, Metrics.KeyLegendHeight));
+        const float inset = Metrics.LabelInset, below = Metrics.LabelAboveLegend;
+        key.FindChild("Text")!.transform.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0, (below - inset) / 2), new Vector2(-2 * inset, -(below + inset)));
         var s = key.AddComponent<KeyShortcut>();
         s.keys = LastWordKeys;
         s.legend = legend;

@@ -16,14 +16,17 @@ public sealed class BlackboardScroll : Component
     public RectTransform? content;
     public Label? title;
     public string titleText = "FOUND WORDS";
-    /// <summary>The height of one entry and the gap between two rows, as the columns lay them out.</summary>
-    public float rowHeight = 44, rowSpacing = 2;
+    /// <summary>The height of one entry at the standard text size and the gap between two rows.</summary>
+    public float rowHeight = 52, rowSpacing = 2;
+    /// <summary>The row height in use: it grows with the player's text size, so larger words keep their size.</summary>
+    public float RowHeight => rowHeight * _scale;
     /// <summary>Rows kept drawn above and below the view, so a drag never shows a gap before the next pass.</summary>
     public int spareRows = 1;
 
     private int _shownCount = -1;
     private float _shownScroll = float.NaN;
     private int _culledCount = -1;
+    private float _scale = 1f;
 
     public int wordCount => uiMaster?.listOfWordsOnBlackboard.Count ?? 0;
 
@@ -36,13 +39,20 @@ public sealed class BlackboardScroll : Component
     protected override void LateUpdate()
     {
         var n = wordCount;
+        var scale = Runtime.Current.textScale;
+        if (scale != _scale)
+        {
+            _scale = scale;
+            Resize();
+            _shownCount = -1;
+        }
         if (n == _shownCount) return;
         var grew = n > _shownCount;
         _shownCount = n;
         if (title != null) title.text = titleText + " \u00B7 " + n.ToString(CultureInfo.InvariantCulture);
         if (content == null) return;
         var rows = (n + 1) / 2;
-        content.sizeDelta = new Vector2(content.sizeDelta.X, rows == 0 ? 0 : rows * rowHeight + (rows - 1) * rowSpacing);
+        content.sizeDelta = new Vector2(content.sizeDelta.X, rows == 0 ? 0 : rows * RowHeight + (rows - 1) * rowSpacing);
         // A new word scrolls to the bottom row, where it was added; a cleared board starts at the top.
         content.anchoredPosition = new Vector2(content.anchoredPosition.X, grew ? HiddenHeight() : 0);
         if (scroll?.verticalScrollbar is { } bar)
@@ -52,6 +62,16 @@ public sealed class BlackboardScroll : Component
             if (!fits) scroll.verticalNormalizedPosition = scroll.verticalNormalizedPosition;
         }
         Cull();
+    }
+
+    /// <summary>Gives every entry, and the templates new ones are copied from, the row height of the text size in use.</summary>
+    private void Resize()
+    {
+        if (uiMaster == null) return;
+        var h = RowHeight;
+        foreach (var r in uiMaster.listOfWordsOnBlackboard.Append(uiMaster.oddWordPrefab).Append(uiMaster.evenWordPrefab))
+            if (r != null && r.IsAlive) r.sizeDelta = new Vector2(r.sizeDelta.X, h);
+        _shownScroll = float.NaN;
     }
 
     /// <summary>How far the content reaches below the view; 0 while every row fits.</summary>
@@ -69,7 +89,7 @@ public sealed class BlackboardScroll : Component
         if (top == _shownScroll && _culledCount == wordCount) return;
         _shownScroll = top;
         _culledCount = wordCount;
-        var pitch = rowHeight + rowSpacing;
+        var pitch = RowHeight + rowSpacing;
         var first = (int)MathF.Floor(top / pitch) - spareRows;
         var last = (int)MathF.Ceiling((top + view.rect.height) / pitch) + spareRows;
         var list = uiMaster.listOfWordsOnBlackboard;

@@ -109,6 +109,8 @@ public static class TextSize
 
     /// <summary>The chalkboard's small title.</summary>
     public const float Tiny = 26;
+    /// <summary>The least text a player reads in a run: 14 pixels of the default window.</summary>
+    public const float Least = 38;
     /// <summary>Small captions: tab labels, card titles, details under a row.</summary>
     public const float Caption = 30;
     /// <summary>Notes and secondary lines.</summary>

@@ -21,7 +21,7 @@ public class ReadableTextTests
     public ReadableTextTests(ITestOutputHelper output) => _out = output;
 
     /// <summary>How a screen is reached; the text that shows it was reached; what to change after every frame.</summary>
-    private sealed record Screen(Action<GameHost> open, string mustShow, Action<GameHost>? afterFrame = null, bool everyKeyboard = false);
+    internal sealed record Screen(Action<GameHost> open, string mustShow, Action<GameHost>? afterFrame = null, bool everyKeyboard = false);
 
     private static float SplashSeconds => StartUpSceneBuilder.fadeInTime + StartUpSceneBuilder.fadeOutTime + 0.1f;
 
@@ -164,7 +164,8 @@ public class ReadableTextTests
         g.host.Step();
     }
 
-    private static readonly Dictionary<string, Screen> Screens = new()
+    /// <summary>Every screen the walks visit; the text-fit walk reads the same list, so a screen added here is walked by both.</summary>
+    internal static readonly Dictionary<string, Screen> Screens = new()
     {
         ["splash"] = new(g => { g.host.LoadScene(StartUpSceneBuilder.SceneName); g.host.StepSeconds(StartUpSceneBuilder.fadeInTime); }, "QUORVEL"),
         ["privacy notice, adverts off"] = new(g => { g.host.LoadScene(StartUpSceneBuilder.SceneName); g.host.StepSeconds(SplashSeconds); }, "OFF"),
