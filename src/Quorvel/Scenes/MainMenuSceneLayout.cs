@@ -111,6 +111,7 @@ internal sealed partial class MainMenuLayout
         BuildOnlinePanels();
         BuildNotEnoughCoins(purchaseDesign);
         BuildLoadingScreen(switchScene);
+        BuildLandscapeArrangement();
     }
 
     private Panels TabPanel(GameObject parent, string name, bool shown, Action<GameObject> content)

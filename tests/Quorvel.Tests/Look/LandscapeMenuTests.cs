@@ -1,0 +1,131 @@
+using System.Numerics;
+using Quorvel.Engine;
+using Quorvel.Tests.Menu;
+using Quorvel.Tests.Support;
+
+namespace Quorvel.Tests.Look;
+
+/// <summary>The menu on a landscape canvas: the tabs as a rail, each tab's panel beside it, readable and reachable.</summary>
+public sealed class LandscapeMenuTests
+{
+    // The tab bar's command and the panel it shows.
+    private static readonly (string tab, string panel)[] Tabs =
+    {
+        ("LOAD_HOME_PANEL_BUTTON", "HomePanel"), ("LOAD_MAIN_MENU_PANEL_BUTTON", "MainMenuPanel"), ("LOAD_STATS_PANEL_BUTTON", "StatsPanel"),
+        ("LOAD_LEADERBOARD_PANEL_BUTTON", "LeaderboardPanel"), ("LOAD_GAME_SHOP_PANEL_BUTTON", "GameShopPanel"),
+    };
+
+    public static readonly TheoryData<int, int, string, string> TabsAtSizes = Cases();
+
+    private static TheoryData<int, int, string, string> Cases()
+    {
+        var d = new TheoryData<int, int, string, string>();
+        foreach (var (w, h) in new[] { (1280, 720), (1366, 768), (2592, 1080) })
+            foreach (var (tab, panel) in Tabs)
+                d.Add(w, h, tab, panel);
+        return d;
+    }
+
+    private static MenuHost Menu(int w, int h, string tab)
+    {
+        var m = new MenuHost();
+        if (w > 0) m.host.SetWindow(w, h);
+        m.OpenMenu();
+        m.Click(tab);
+        m.Settle();
+        return m;
+    }
+
+    // One host at a time: the game's process-wide state belongs to the newest runtime.
+    private static List<LayoutFinding> Portrait(string tab)
+    {
+        using var m = Menu(0, 0, tab);
+        return LayoutWalk.Walk(m.host.runtime);
+    }
+
+    private static bool IsUnder(GameObject g, string name)
+    {
+        for (var p = g; p != null; p = p.parent) if (p.name == name) return true;
+        return false;
+    }
+
+    private static float WindowPerCanvas(Runtime rt, int w, int h) => MathF.Min(w / rt.ui.canvas.width, h / rt.ui.canvas.height);
+
+    [Theory]
+    [MemberData(nameof(TabsAtSizes))]
+    public void Each_tab_in_a_wide_window_stands_beside_the_rail_with_nothing_broken_small_or_hard_to_hit(int w, int h, string tab, string panel)
+    {
+        var baseline = Portrait(tab);
+        using var m = Menu(w, h, tab);
+        var rt = m.host.runtime;
+        var c = rt.ui.canvas;
+        Assert.Equal(CanvasShape.Landscape, c.shape);
+        Assert.True(m.Shown(panel), $"{panel} is shown");
+
+        var added = LayoutWalk.NewIn(LayoutWalk.Walk(rt), baseline);
+        Assert.True(added.Count == 0, string.Join("\n", added));
+
+        // The rail: every tab on the left edge, one under another, the panel to its right.
+        var rail = m.host.Get("TabBar").transform.worldRect;
+        Assert.True(rail.xMin <= 0.5f && rail.height >= c.height - 1 && rail.width < c.width / 4, $"rail {rail} on {c}");
+        var tabs = Tabs.Select(t => m.host.Get(t.tab).transform.worldRect).ToList();
+        for (var i = 0; i < tabs.Count; i++)
+        {
+            Assert.True(tabs[i].xMin >= rail.xMin - 1 && tabs[i].xMax <= rail.xMax + 1, $"{Tabs[i].tab} {tabs[i]} in the rail {rail}");
+            if (i > 0) Assert.True(tabs[i].yMin >= tabs[i - 1].yMax - 1 || tabs[i].yMax <= tabs[i - 1].yMin + 1, $"{Tabs[i].tab} apart from the tab before");
+        }
+        var shown = m.host.Get(panel).transform.worldRect;
+        Assert.True(shown.xMin >= rail.xMax - 1 && shown.xMax <= c.width + 1, $"{panel} {shown} right of the rail");
+
+        var scale = WindowPerCanvas(rt, w, h);
+        var canvasRect = new Rect(0, 0, c.width, c.height);
+        foreach (var s in m.host.runtime.scenes.activeScene.AllObjects().Select(o => o.GetComponent<Selectable>()).OfType<Selectable>())
+        {
+            if (!s.isActiveAndEnabled || !(IsUnder(s.gameObject, panel) || IsUnder(s.gameObject, "TabBar") || IsUnder(s.gameObject, "TopBar"))) continue;
+            var r = s.gameObject.transform.worldRect;
+            if (!(r.xMin < canvasRect.xMax && r.xMax > 0 && r.yMin < canvasRect.yMax && r.yMax > 0)) continue;
+            Assert.True(r.width * scale >= 48 && r.height * scale >= 48, $"{LayoutWalk.PathOf(s.gameObject)} is {r.width * scale:0}x{r.height * scale:0} window px");
+        }
+        foreach (var d in rt.ui.drawList)
+        {
+            if (d.kind != DrawKind.Text || string.IsNullOrWhiteSpace(d.run.text) || d.source is not { activeInHierarchy: true } src) continue;
+            if (!IsUnder(src, panel) && !IsUnder(src, "TabBar") && !IsUnder(src, "TopBar")) continue;
+            var px = d.run.size * new Vector2(d.world.M11, d.world.M12).Length() * scale;
+            Assert.True(px >= 14, $"\"{d.run.text}\" at {LayoutWalk.PathOf(src)} is {px:0.0} window px");
+        }
+    }
+
+    [Fact]
+    public void Turning_the_window_with_settings_and_the_accessibility_panel_open_keeps_both_and_the_portrait_places()
+    {
+        using var m = Menu(405, 720, "LOAD_MAIN_MENU_PANEL_BUTTON");
+        string[] groups = { "TabBar", "TopBar", "MainMenuPanel", "SettingsPanel", "LOAD_STATS_PANEL_BUTTON", "AccessibilityRow" };
+        var portrait = groups.Select(n => m.host.Get(n).transform.worldRect).ToArray();
+        m.Click("AccessibilityRow");
+        m.Settle();
+        var access = m.host.runtime.scenes.activeScene.AllObjects().First(o => o.name == "AccessibilityPanel");
+        Assert.True(access.activeInHierarchy, "the accessibility panel opened");
+
+        m.host.SetWindow(1366, 768);
+        m.host.Step();
+        Assert.Equal(CanvasShape.Landscape, m.host.runtime.ui.canvas.shape);
+        Assert.True(access.activeInHierarchy, "the accessibility panel is still open");
+        Assert.True(m.Shown("SettingsPanel"), "settings is still the tab shown");
+        Assert.True(m.host.Get("TabBar").transform.worldRect.xMin <= 0.5f, "the tabs went to the rail");
+
+        // Closed in landscape, the tab under it still takes a click, and the stats tab comes up beside the rail.
+        m.host.PressKeys(Input.BackKey);
+        m.host.Step(2);
+        m.Settle();
+        Assert.False(access.activeInHierarchy, "Escape closed the panel");
+        m.Click("LOAD_STATS_PANEL_BUTTON");
+        m.Settle();
+        Assert.True(m.Shown("StatsPanel"));
+        m.Click("LOAD_MAIN_MENU_PANEL_BUTTON");
+        m.Settle();
+
+        m.host.SetWindow(405, 720);
+        m.host.Step();
+        Assert.Equal(portrait, groups.Select(n => m.host.Get(n).transform.worldRect).ToArray());
+    }
+}
