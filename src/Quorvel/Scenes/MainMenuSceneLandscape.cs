@@ -19,7 +19,7 @@ internal sealed partial class MainMenuLayout
         /// <summary>The top bar is lower than in portrait: the height is the short side here, and the tabs need it.</summary>
         public const float TopBarHeight = 100;
         /// <summary>One column of the home tab, and how far up its right column's content moves.</summary>
-        public const float HomeColumnWidth = 960, HomeHeight = 880, HomeRightShift = 850;
+        public const float HomeColumnWidth = Ui.CanvasWidth, HomeHeight = 880, HomeRightShift = 850;
         /// <summary>How tall each tab's content is once laid out for a landscape canvas (the portrait panel's height is more).</summary>
         public const float MenuHeight = 1290, StatsHeight = 1230, LeaderboardsHeight = 1230, ShopHeight = 1385;
         public const float StatsViewHeight = 900, RefreshTop = 1110;
@@ -89,8 +89,12 @@ internal sealed partial class MainMenuLayout
         rail.padding = LayoutMetrics.TabBarPadding;
     }
 
-    private static void SlideTab(ShapeArrangement a, Panels tab, Func<CanvasSize, Vector2> size, Func<CanvasSize, float> scale) =>
-        a.Slide(tab, c => Placement.At(Ui.Top, Vector2.Zero, size(c), scale(c)), c => (new Vector2(c.width, 0), Vector2.Zero));
+    // A tab shorter than its room stands in the middle of it, not under the top bar with a gap below.
+    private static void SlideTab(ShapeArrangement a, Panels tab, Func<CanvasSize, Vector2> size, Func<CanvasSize, float> scale)
+    {
+        Vector2 Shown(CanvasSize c) => new(0, -MathF.Max(0, (AreaHeight(c) - size(c).Y * scale(c)) / 2));
+        a.Slide(tab, c => Placement.At(Ui.Top, Shown(c), size(c), scale(c)), c => (Shown(c) + new Vector2(c.width, 0), Shown(c)));
+    }
 }
 
 /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Engine;
+using Quorvel.Scenes;
 using Quorvel.Tests.Menu;
 using Quorvel.Tests.Support;
 
@@ -56,6 +57,9 @@ public sealed class LandscapeMenuTests
     public void Each_tab_in_a_wide_window_stands_beside_the_rail_with_nothing_broken_small_or_hard_to_hit(int w, int h, string tab, string panel)
     {
         var baseline = Portrait(tab);
+        int[]? portraitLines = null;
+        if (panel == "HomePanel")
+            using (var p = Menu(0, 0, tab)) portraitLines = BoardLines(p);
         using var m = Menu(w, h, tab);
         var rt = m.host.runtime;
         var c = rt.ui.canvas;
@@ -64,6 +68,8 @@ public sealed class LandscapeMenuTests
 
         var added = LayoutWalk.NewIn(LayoutWalk.Walk(rt), baseline);
         Assert.True(added.Count == 0, string.Join("\n", added));
+        // The message board types its text in over time: every message, whole, takes no more lines than in portrait.
+        if (portraitLines != null) Assert.Equal(portraitLines, BoardLines(m));
 
         // The rail: every tab on the left edge, one under another, the panel to its right.
         var rail = m.host.Get("TabBar").transform.worldRect;
@@ -94,6 +100,15 @@ public sealed class LandscapeMenuTests
             Assert.True(px >= 14, $"\"{d.run.text}\" at {LayoutWalk.PathOf(src)} is {px:0.0} window px");
         }
     }
+
+    private static int[] BoardLines(MenuHost m) => MainMenuSceneBuilder.messageBoard.Select(message =>
+    {
+        var board = m.host.Get("BoardText").GetComponent<Label>()!;
+        board.text = message;
+        board.maxVisibleCharacters = message.Length;
+        m.host.Step();
+        return m.host.runtime.ui.drawList.Count(d => d.kind == DrawKind.Text && d.source == board.gameObject && !string.IsNullOrWhiteSpace(d.run.text));
+    }).ToArray();
 
     [Fact]
     public void Turning_the_window_with_settings_and_the_accessibility_panel_open_keeps_both_and_the_portrait_places()
