@@ -49,7 +49,23 @@ internal sealed partial class MainMenuLayout
         SlideTab(a, _tabs.mainMenuPanel, _ => new Vector2(Ui.CanvasWidth, LandscapeMetrics.MenuHeight), c => ColumnScale(c, LandscapeMetrics.MenuHeight));
         SlideTab(a, _tabs.statsPanel, _ => new Vector2(Ui.CanvasWidth, LandscapeMetrics.StatsHeight), c => ColumnScale(c, LandscapeMetrics.StatsHeight));
         SlideTab(a, _tabs.leaderboardPanel, _ => new Vector2(Ui.CanvasWidth, LandscapeMetrics.LeaderboardsHeight), c => ColumnScale(c, LandscapeMetrics.LeaderboardsHeight));
-        SlideTab(a, _tabs.gameShopPanel, _ => new Vector2(Ui.CanvasWidth, LandscapeMetrics.ShopHeight), c => ColumnScale(c, LandscapeMetrics.ShopHeight));
+        // The shop's strips run across the whole room: more designs in view at once.
+        float ShopScale(CanvasSize c) => ColumnScale(c, LandscapeMetrics.ShopHeight);
+        float ShopWidth(CanvasSize c) => MathF.Max(Ui.CanvasWidth, (AreaWidth(c) - 2 * LandscapeMetrics.Gap) / ShopScale(c));
+        SlideTab(a, _tabs.gameShopPanel, c => new Vector2(ShopWidth(c), LandscapeMetrics.ShopHeight), ShopScale);
+        var shop = _tabs.gameShopPanel.rectTransform!.gameObject;
+        if (shop.GetComponent<GameShopAnimations>() is { } shopTabs)
+            // The boosters' list keeps its portrait width: its rows read badly stretched.
+            foreach (var (page, wide) in new[] { (shopTabs.designsPanel, true), (shopTabs.boostersPanel, false) })
+            {
+                var size = page.rectTransform!.sizeDelta;
+                a.Slide(page, c => Placement.At(Ui.Top, ShopPageShown, new Vector2(wide ? ShopWidth(c) : size.X, size.Y)), c => (ShopPageHidden with { X = ShopWidth(c) }, ShopPageShown));
+            }
+        if (shop.FindChild("ShopTabs") is { } shopTabRow)
+        {
+            var p = Placement.Of(shopTabRow.transform);
+            a.Place(shopTabRow.transform, _ => Placement.At(Ui.Top, p.position, new Vector2(Ui.CanvasWidth + p.size.X, p.size.Y)));
+        }
 
         // Settings and credits fill the menu tab, whichever its height.
         // Each waits a canvas's width away (in the tab's own, scaled, units), so it is wholly off the canvas.
