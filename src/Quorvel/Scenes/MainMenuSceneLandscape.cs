@@ -23,6 +23,8 @@ internal sealed partial class MainMenuLayout
         /// <summary>How tall each tab's content is once laid out for a landscape canvas (the portrait panel's height is more).</summary>
         public const float MenuHeight = 1290, StatsHeight = 1230, LeaderboardsHeight = 1230, ShopHeight = 1385;
         public const float StatsViewHeight = 900, RefreshTop = 1110;
+        /// <summary>Room kept round a dialog over the menu.</summary>
+        public const float DialogRoom = 40;
     }
 
     private static float AreaWidth(CanvasSize c) => c.width - LandscapeMetrics.RailWidth;
@@ -98,6 +100,8 @@ internal sealed partial class MainMenuLayout
             a.Place(refresh.transform, _ => p with { position = new Vector2(p.position.X, -LandscapeMetrics.RefreshTop) });
         }
 
+        ArrangeOverlays();
+
         var rail = _tabCanvas.AddComponent<TabRail>();
         rail.tabs = _tabs;
         rail.bar = _tabCanvas.FindChild("TabBar")!.transform;
@@ -106,6 +110,28 @@ internal sealed partial class MainMenuLayout
     }
 
     // A tab shorter than its room stands in the middle of it, not under the top bar with a gap below.
+    // A dialog over the menu (accessibility, moving, the quit question, a name...) stays a card in the middle: its
+    // dimmer covers the whole wide canvas, and the card shrinks only as far as the height needs. The whole group of
+    // centred parts shrinks about the centre together, so a card and what sits beside it keep their places.
+    private void ArrangeOverlays()
+    {
+        _overlay.GetComponent<Canvas>()!.landscapeArranged = true;
+        var a = _overlay.AddComponent<ShapeArrangement>();
+        foreach (var screen in _overlay.children)
+        {
+            var own = Placement.Of(screen.transform);
+            if (own.anchorMin != Vector2.Zero || own.anchorMax != Vector2.One) continue;
+            var parts = screen.children.Where(ch => Placement.Of(ch.transform) is { anchorMin: var lo, anchorMax: var hi } && lo == Ui.Centre && hi == Ui.Centre).ToList();
+            foreach (var part in parts)
+            {
+                var p = Placement.Of(part.transform);
+                var reach = new Vector2(p.size.X + 2 * MathF.Abs(p.position.X), p.size.Y + 2 * MathF.Abs(p.position.Y));
+                float Scale(CanvasSize c) => Placement.FitScale(reach, new Vector2(c.width, c.height) - new Vector2(2 * LandscapeMetrics.DialogRoom));
+                a.Place(part.transform, c => p with { position = p.position * Scale(c), scale = p.scale * Scale(c) });
+            }
+        }
+    }
+
     private static void SlideTab(ShapeArrangement a, Panels tab, Func<CanvasSize, Vector2> size, Func<CanvasSize, float> scale)
     {
         Vector2 Shown(CanvasSize c) => new(0, -MathF.Max(0, (AreaHeight(c) - size(c).Y * scale(c)) / 2));

@@ -101,6 +101,12 @@ public sealed class LandscapeMenuTests
         }
     }
 
+    private static Dictionary<string, Vector2> Targets(MenuHost m, string dialog, float windowPerCanvas) =>
+        m.host.runtime.scenes.activeScene.AllObjects().First(o => o.name == dialog).SelfAndDescendants()
+            .Select(o => o.GetComponent<Selectable>()).OfType<Selectable>().Where(s => s.isActiveAndEnabled)
+            .GroupBy(s => LayoutWalk.PathOf(s.gameObject))
+            .ToDictionary(g => g.Key, g => new Vector2(g.First().gameObject.transform.worldRect.width, g.First().gameObject.transform.worldRect.height) * windowPerCanvas);
+
     private static int[] BoardLines(MenuHost m) => MainMenuSceneBuilder.messageBoard.Select(message =>
     {
         var board = m.host.Get("BoardText").GetComponent<Label>()!;
@@ -109,6 +115,57 @@ public sealed class LandscapeMenuTests
         m.host.Step();
         return m.host.runtime.ui.drawList.Count(d => d.kind == DrawKind.Text && d.source == board.gameObject && !string.IsNullOrWhiteSpace(d.run.text));
     }).ToArray();
+
+    // The tab, the control that opens the dialog, and the dialog.
+    [Theory]
+    [InlineData(1280, 720, "LOAD_MAIN_MENU_PANEL_BUTTON", "AccessibilityRow", "AccessibilityPanel")]
+    [InlineData(1366, 768, "LOAD_MAIN_MENU_PANEL_BUTTON", "MoveRow", "MovePanel")]
+    [InlineData(2592, 1080, "LOAD_MAIN_MENU_PANEL_BUTTON", "LOAD_MAIN_MENU_FEEDBACK_PANEL", "FeedbackPanel")]
+    [InlineData(1366, 768, "LOAD_MAIN_MENU_PANEL_BUTTON", "____LOAD_SET_USERNAME", "UsernamePanel")]
+    public void A_dialog_over_the_wide_menu_is_a_centred_card_under_a_dimmer_over_the_whole_canvas(int w, int h, string tab, string opener, string dialog)
+    {
+        List<LayoutFinding> baseline;
+        Dictionary<string, Vector2> portraitTargets;
+        using (var p = Menu(0, 0, tab))
+        {
+            p.Click(opener);
+            p.Settle();
+            baseline = LayoutWalk.Walk(p.host.runtime);
+            portraitTargets = Targets(p, dialog, 405f / CanvasShapes.PortraitWidth);
+        }
+        using var m = Menu(w, h, tab);
+        m.Click(opener);
+        m.Settle();
+        var rt = m.host.runtime;
+        var c = rt.ui.canvas;
+        Assert.Equal(CanvasShape.Landscape, c.shape);
+        var screen = m.host.runtime.scenes.activeScene.AllObjects().First(o => o.name == dialog);
+        Assert.True(screen.activeInHierarchy, $"{dialog} opened");
+        var dim = screen.transform.worldRect;
+        Assert.True(dim.xMin <= 0.5f && dim.xMax >= c.width - 0.5f && dim.yMin <= 0.5f && dim.yMax >= c.height - 0.5f, $"the dimmer {dim} covers {c}");
+        foreach (var card in screen.children.Where(ch => ch.activeInHierarchy))
+        {
+            var r = card.transform.worldRect;
+            Assert.True(r.xMin >= -1 && r.yMin >= -1 && r.xMax <= c.width + 1 && r.yMax <= c.height + 1, $"{card.name} {r} on {c}");
+        }
+        var added = LayoutWalk.NewIn(LayoutWalk.Walk(rt), baseline);
+        Assert.True(added.Count == 0, string.Join("\n", added));
+
+        // At least 48 window px, or (for a control the dialog draws smaller than that even at the default tall
+        // window) no smaller than it is there.
+        var scale = WindowPerCanvas(rt, w, h);
+        foreach (var (path, size) in Targets(m, dialog, scale))
+        {
+            var least = portraitTargets.TryGetValue(path, out var tall) ? Vector2.Min(new Vector2(48), tall) : new Vector2(48);
+            Assert.True(size.X >= least.X - 0.5f && size.Y >= least.Y - 0.5f, $"{path} is {size.X:0}x{size.Y:0} window px, under {least.X:0}x{least.Y:0}");
+        }
+        foreach (var d in rt.ui.drawList)
+        {
+            if (d.kind != DrawKind.Text || string.IsNullOrWhiteSpace(d.run.text) || d.source is not { activeInHierarchy: true } src || !IsUnder(src, dialog)) continue;
+            var px = d.run.size * new Vector2(d.world.M11, d.world.M12).Length() * scale;
+            Assert.True(px >= 14, $"\"{d.run.text}\" at {LayoutWalk.PathOf(src)} is {px:0.0} window px");
+        }
+    }
 
     [Fact]
     public void Turning_the_window_with_settings_and_the_accessibility_panel_open_keeps_both_and_the_portrait_places()
