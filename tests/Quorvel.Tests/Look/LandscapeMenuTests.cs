@@ -68,6 +68,7 @@ public sealed class LandscapeMenuTests
 
         var added = LayoutWalk.NewIn(LayoutWalk.Walk(rt), baseline);
         Assert.True(added.Count == 0, string.Join("\n", added));
+        Unreadable(rt);
         // The message board types its text in over time: every message, whole, takes no more lines than in portrait.
         if (portraitLines != null) Assert.Equal(portraitLines, BoardLines(m));
 
@@ -99,6 +100,13 @@ public sealed class LandscapeMenuTests
             var px = d.run.size * new Vector2(d.world.M11, d.world.M12).Length() * scale;
             Assert.True(px >= 14, $"\"{d.run.text}\" at {LayoutWalk.PathOf(src)} is {px:0.0} window px");
         }
+    }
+
+    // Text the wide layout puts on a background it does not reach 4.5:1 (3:1 when large) against.
+    private static void Unreadable(Runtime rt)
+    {
+        var faint = ContrastWalk.Measure(rt).Where(t => !t.passes).ToList();
+        Assert.True(faint.Count == 0, string.Join("\n", faint));
     }
 
     private static Dictionary<string, Vector2> Targets(MenuHost m, string dialog, float windowPerCanvas) =>
@@ -150,6 +158,7 @@ public sealed class LandscapeMenuTests
         }
         var added = LayoutWalk.NewIn(LayoutWalk.Walk(rt), baseline);
         Assert.True(added.Count == 0, string.Join("\n", added));
+        Unreadable(rt);
 
         // At least 48 window px, or (for a control the dialog draws smaller than that even at the default tall
         // window) no smaller than it is there.
