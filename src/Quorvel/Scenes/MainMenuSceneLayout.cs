@@ -112,6 +112,7 @@ internal sealed partial class MainMenuLayout
         BuildNotEnoughCoins(purchaseDesign);
         BuildPurchaseQuestion(purchaseDesign);
         BuildLoadingScreen(switchScene);
+        BuildLandscapeArrangement();
     }
 
     private Panels TabPanel(GameObject parent, string name, bool shown, Action<GameObject> content)

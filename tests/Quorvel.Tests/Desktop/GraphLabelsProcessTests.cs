@@ -20,7 +20,7 @@ public sealed class GraphLabelsProcessTests : IDisposable
     {
         var shot = Path.Combine(_dir, "stats.png");
         var data = Path.Combine(_dir, "data");
-        string[] args = ["--data-dir", data, "--scene", "MainMenu", "--script", "wait 1; click LOAD_STATS_PANEL_BUTTON; wait 1; drag StatsView 0 950; wait 1", "--screenshot", shot, "--exit-after", "5"];
+        string[] args = ["--data-dir", data, "--scene", "MainMenu", "--script", "wait 1; click LOAD_STATS_PANEL_BUTTON; wait 1; drag StatsView 0 950; wait 1", "--shape", "portrait", "--screenshot", shot, "--exit-after", "5"];
         var env = new Dictionary<string, string> { ["DOTNET_SYSTEM_GLOBALIZATION_INVARIANT"] = "1" };
         var dll = DesktopProcess.DllPath();
         var dotnet = DesktopProcess.DotnetHost();
@@ -38,6 +38,7 @@ public sealed class GraphLabelsProcessTests : IDisposable
         Assert.DoesNotContain("Reading the last runs failed", log);
         Assert.DoesNotContain("[Error]", log);
 
+        // The portrait layout is pinned: the places probed below are its own, whatever shape the screen gives the window.
         // The value labels of the first graph, left of its plot: grey text on the white card (scrolled past the totals of every run).
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
         var inked = 0;
